@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Skyramp.Game.State;
+using Skyramp.Platform.Store;
+
+namespace Skyramp.App;
+
+/// <summary>`skyramp bench`: headless performance figures, one JSON object per line.</summary>
+public static class BenchCommand
+{
+    public static int Run(Options o)
+    {
+        using var prefs = PrefStore.InMemory();
+        using var game = new HeadlessGame(prefs, o.Seed ?? 1);
+        if (!game.RunUntilScene(SceneNames.MainMenu))
+        {
+            Console.Error.WriteLine("bench: the menu never appeared");
+            return 1;
+        }
+        game.Step(120); // warm up
+
+        var frames = new double[2000];
+        for (int i = 0; i < frames.Length; i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            game.Step();
+            frames[i] = Stopwatch.GetElapsedTime(t).TotalMicroseconds;
+        }
+        Emit("menu_frame_median", Median(frames), "us");
+        Emit("menu_frame_p99", Percentile(frames, 0.99), "us");
+
+        var loads = new double[30];
+        for (int i = 0; i < loads.Length; i++)
+        {
+            var target = i % 2 == 0 ? SceneNames.GamePlay : SceneNames.MainMenu;
+            var t = Stopwatch.GetTimestamp();
+            game.Engine.Scenes.LoadScene(target);
+            game.Step();
+            loads[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            if (game.ActiveScene != target) { Console.Error.WriteLine($"bench: {target} did not load"); return 1; }
+            game.Step(10);
+        }
+        Emit("scene_load_median", Median(loads), "ms");
+        Emit("gameplay_scene_objects", game.Engine.AllObjects.Count, "count");
+        return 0;
+    }
+
+    static void Emit(string name, double value, string unit) =>
+        Console.WriteLine(JsonSerializer.Serialize(new { name, value = Math.Round(value, 3), unit }));
+
+    static double Median(double[] v) => Percentile(v, 0.5);
+
+    static double Percentile(double[] v, double p)
+    {
+        var s = v.OrderBy(x => x).ToArray();
+        return s[Math.Clamp((int)Math.Round(p * (s.Length - 1)), 0, s.Length - 1)];
+    }
+}

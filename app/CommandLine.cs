@@ -1,0 +1,95 @@
+using System.Globalization;
+
+namespace Skyramp.App;
+
+/// <summary>What the player or a script asked for on the command line.</summary>
+public sealed record Options
+{
+    public string Command { get; init; } = "play";
+    public string? DataDir { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public int? Seed { get; init; }
+
+    public string ResolvedDataDir => DataDir ?? DefaultDataDir();
+
+    /// <summary>$XDG_DATA_HOME/skyramp, else ~/.local/share/skyramp.</summary>
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "skyramp");
+    }
+}
+
+public sealed class UsageException(string message) : Exception(message);
+
+public static class CommandLine
+{
+    public const string Usage =
+        "usage: skyramp [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE] [--seed N]\n" +
+        "       skyramp prefs [--data-dir DIR]\n" +
+        "       skyramp bench [--data-dir DIR]";
+
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        int i = 0;
+        if (args.Length > 0 && !args[0].StartsWith('-'))
+        {
+            o = o with { Command = args[0] switch
+            {
+                "prefs" or "bench" => args[0],
+                _ => throw new UsageException($"unknown command '{args[0]}'"),
+            } };
+            i = 1;
+        }
+        var gameOnly = new[] { "--headless", "--frames", "--screenshot", "--seed" };
+        for (; i < args.Length; i++)
+        {
+            var a = args[i];
+            var (name, inline) = a.Contains('=') && a.StartsWith("--") ? (a[..a.IndexOf('=')], a[(a.IndexOf('=') + 1)..]) : (a, null);
+            if (o.Command != "play" && gameOnly.Contains(name) && !(o.Command == "bench" && name == "--seed"))
+                throw new UsageException($"option {name} does not apply to '{o.Command}'");
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Length) throw new UsageException($"option {name} needs a value");
+                return args[++i];
+            }
+            switch (name)
+            {
+                case "--data-dir":
+                    var dir = Value();
+                    if (dir.Length == 0) throw new UsageException("--data-dir needs a folder");
+                    o = o with { DataDir = Path.GetFullPath(dir) };
+                    break;
+                case "--headless": o = o with { Headless = true }; break;
+                case "--frames": o = o with { Frames = PositiveInt(name, Value()) }; break;
+                case "--seed":
+                    var s = Value();
+                    if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                        throw new UsageException($"--seed needs a whole number, not '{s}'");
+                    o = o with { Seed = seed };
+                    break;
+                case "--screenshot":
+                    var file = Value();
+                    if (file.Length == 0) throw new UsageException("--screenshot needs a file name");
+                    o = o with { Screenshot = file };
+                    break;
+                case "--help" or "-h": throw new UsageException("help");
+                default: throw new UsageException($"unknown option '{a}'");
+            }
+        }
+        if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; drop --headless");
+        return o;
+    }
+
+    static int PositiveInt(string name, string v) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : throw new UsageException($"{name} needs a positive whole number, not '{v}'");
+}

@@ -1,0 +1,118 @@
+using System.Collections;
+using Skyramp.Ads.Facade;
+using Skyramp.Game.Play;
+using Skyramp.Game.State;
+using Skyramp.Platform.Core;
+using Skyramp.Platform.UI;
+
+namespace Skyramp.Game.Menu;
+
+/// <summary>
+/// The menu scene's controller. Every menu start resets what a run left behind, and a level is started
+/// through <see cref="LoadLevel"/>.
+/// </summary>
+public sealed class MainMenu : Behaviour
+{
+    /// <summary>The bike the gameplay scene activates.</summary>
+    public static int CurrentBike;
+    public static bool isAcceleormeter;
+    public static MainMenu? instance;
+
+    public static MainMenu? Instance => instance is { IsDestroyed: false } ? instance : null;
+
+    public static void ResetStatics()
+    {
+        CurrentBike = 0;
+        isAcceleormeter = false;
+        instance = null;
+    }
+
+    public GameObject? mainPanel;
+    public GameObject? loadingPanel;
+    public Label? coinsText;
+
+    /// <summary>What this menu start consumed, for the panels that later stages open from it.</summary>
+    public bool ReturnedFromGameplay { get; private set; }
+    public bool OpenLevelSelection { get; private set; }
+
+    protected override void Awake()
+    {
+        instance = this;
+        var ads = Ravenquill.Instance;
+        if (ads is { IsInitialised: false }) ads.initRavenquill(AdmobAdPosition.Top, MaxBannerPosition.TopCenter, false);
+    }
+
+    protected override void OnEnable()
+    {
+        GameConstants.bikeIndex = GameConstants.ClampBike(Engine.Prefs.GetInt(GameConstants.ConfirmedBikeKey, 0));
+    }
+
+    protected override void Start()
+    {
+        var prefs = Engine.Prefs;
+        prefs.SetInt(GameConstants.TryingBikeKey, 0);
+        prefs.SetInt(GameConstants.BikeOwnedKey(0), 1);
+        if (!GameConstants.userSessionChecked)
+        {
+            GameConstants.userSessionChecked = true;
+            prefs.SetInt(GameConstants.newUser, 1);
+        }
+        GamePlayDesign.isInGamePlay = false;
+        Array.Clear(GamePlayDesign.isStar);
+        GamePlayDesign.isCheckPointCollected = false;
+
+        // Flags a finished run leaves for this menu start; each is read once.
+        OpenLevelSelection = GameConstants.levelmodePlayed || GameConstants.ImpossibleModePlayed || GameConstants.NightModePlayed
+            || GamePlayDesign.isLevelComplete;
+        GameConstants.levelmodePlayed = GameConstants.ImpossibleModePlayed = GameConstants.NightModePlayed = false;
+        GamePlayDesign.isLevelComplete = false;
+        ReturnedFromGameplay = prefs.GetInt(GameConstants.ReturnFromGameplayKey, 0) == 1;
+        prefs.SetInt(GameConstants.ReturnFromGameplayKey, 0);
+        GamePlayDesign.LevelPanel = false;
+
+        loadingPanel?.SetActive(false);
+        mainPanel?.SetActive(true);
+        RefreshCoins();
+        Ravenquill.Instance?.ShowBanner(Ravenquill.Placeholders.Menu, "Menu", AdmobAdSize.Banner, AdmobAdPosition.Top, MaxBannerPosition.TopCenter);
+    }
+
+    public void RefreshCoins()
+    {
+        if (coinsText != null) coinsText.Content = Engine.Prefs.GetInt(GameConstants.coins, 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Starts a level of a mode: stores the choice, then loads its gameplay scene.</summary>
+    public void PlayMode(int modeID)
+    {
+        if (loadingPanel is { ActiveSelf: true }) return;
+        var prefs = Engine.Prefs;
+        GameConstants.modeID = modeID;
+        var (modeName, scene) = modeID switch
+        {
+            GameConstants.ChallengeModeID => (GameConstants.challangeMode, SceneNames.ChallengeLevels),
+            GameConstants.ImpossibleModeID => (GameConstants.impossiblemode, SceneNames.GamePlay),
+            GameConstants.NightModeID => (GameConstants.nightmode, SceneNames.GamePlay),
+            _ => (GameConstants.levelmode, SceneNames.GamePlay),
+        };
+        prefs.SetString(GameConstants.selectedModeByUser, modeName);
+        prefs.SetInt(GameConstants.RestartKey, 0);
+        loadingPanel?.SetActive(true);
+        mainPanel?.SetActive(false);
+        StartCoroutine(LoadLevel(scene));
+    }
+
+    /// <summary>The menu's way into a gameplay scene: a short pause for the loading panel, then the load.</summary>
+    public IEnumerator LoadLevel(string sceneToLoad)
+    {
+        yield return new WaitForSeconds(0.5f);
+        var load = Scenes.LoadSceneAsync(sceneToLoad);
+        while (!load.IsDone) yield return null;
+    }
+
+    public void Quit() => Engine.Quit();
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}

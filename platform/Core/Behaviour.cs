@@ -1,0 +1,98 @@
+using System.Collections;
+
+namespace Skyramp.Platform.Core;
+
+/// <summary>
+/// A component with a lifecycle: Awake once when its object first becomes active, OnEnable/OnDisable as it
+/// becomes live or not, Start before its first Update, Update/FixedUpdate/LateUpdate each frame or physics
+/// step while live, OnDestroy at the end. Timed routines and delayed calls belong to their behaviour and
+/// stop with it.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    bool enabled = true;
+
+    internal bool Awakened { get; set; }
+    internal bool Started { get; set; }
+    internal bool EnabledCalled { get; set; }
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (IsAttached) Engine.OnBehaviourEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => enabled && IsAttached && GameObject.ActiveInHierarchy && !IsDestroyed;
+
+    public GameTime Time => Engine.Time;
+    public Input.InputSystem Input => Engine.Input;
+    public Scenes.SceneManager Scenes => Engine.Scenes;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    // Timed routines
+
+    public Routine StartCoroutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
+
+    /// <summary>Starts a routine by the name of a method returning <see cref="IEnumerator"/>; optional single argument.</summary>
+    public Routine StartCoroutine(string methodName, object? argument = null) =>
+        Engine.Routines.Start(this, MethodCache.InvokeRoutine(this, methodName, argument), methodName);
+
+    public void StopCoroutine(Routine? routine)
+    {
+        if (routine != null) Engine.Routines.Stop(routine);
+    }
+
+    public void StopCoroutine(string methodName) => Engine.Routines.StopByName(this, methodName);
+
+    public void StopAllCoroutines() => Engine.Routines.StopAll(this);
+
+    // Delayed calls by name
+
+    /// <summary>Calls a parameterless method by name after <paramref name="delay"/> seconds of scaled time.</summary>
+    public void Invoke(string methodName, float delay) => Engine.Invokes.Schedule(this, methodName, delay, 0f);
+
+    public void InvokeRepeating(string methodName, float delay, float interval) =>
+        Engine.Invokes.Schedule(this, methodName, delay, Math.Max(interval, 0.0001f));
+
+    public void CancelInvoke(string methodName) => Engine.Invokes.Cancel(this, methodName);
+
+    public void CancelInvoke() => Engine.Invokes.Cancel(this, null);
+
+    public bool IsInvoking(string methodName) => Engine.Invokes.IsPending(this, methodName);
+
+    // Objects
+
+    public void Destroy(GameObject target, float delay = 0f) => Engine.Destroy(target, delay);
+    public void Destroy(Component target) => Engine.Destroy(target);
+    public void DontDestroyOnLoad(GameObject target) => Engine.DontDestroyOnLoad(target);
+
+    /// <summary>
+    /// The usual guard of an object that survives scene loads: the first one becomes the instance and is kept;
+    /// a newer duplicate (from reloading the scene that made it) destroys itself. Returns false for a duplicate.
+    /// </summary>
+    protected bool KeepSingleAcrossScenes<T>(ref T? instance) where T : Behaviour
+    {
+        if (instance != null && instance != this && !instance.IsDestroyed)
+        {
+            Engine.Destroy(GameObject);
+            return false;
+        }
+        instance = (T)this;
+        Engine.DontDestroyOnLoad(GameObject.Root);
+        return true;
+    }
+}

@@ -1,0 +1,416 @@
+using Skyramp.Platform.Audio;
+using Skyramp.Platform.Input;
+using Skyramp.Platform.Logging;
+using Skyramp.Platform.Rendering;
+using Skyramp.Platform.Scenes;
+using Skyramp.Platform.Store;
+using Skyramp.Platform.UI;
+
+namespace Skyramp.Platform.Core;
+
+/// <summary>What an engine is built from; the composition root picks real or headless parts.</summary>
+public sealed class EngineOptions
+{
+    public IClock Clock { get; init; } = new ManualClock();
+    public IRenderer Renderer { get; init; } = new NullRenderer();
+    public IInputDevice[] InputDevices { get; init; } = [];
+    public IAudioDevice? Audio { get; init; }
+    public PrefStore? Prefs { get; init; }
+    public string DataDir { get; init; } = Path.GetTempPath();
+    public int Seed { get; init; } = Environment.TickCount;
+    /// <summary>Prepare scenes on worker threads. Off for headless runs, so that they repeat frame for frame.</summary>
+    public bool BackgroundLoading { get; init; }
+    /// <summary>Throw errors from behaviours instead of logging them (tests).</summary>
+    public bool RethrowErrors { get; init; }
+    public int MaxFixedStepsPerFrame { get; init; } = 8;
+}
+
+/// <summary>Steps the physics world; set by the physics layer.</summary>
+public interface IPhysicsStepper
+{
+    void Step(float deltaTime);
+}
+
+/// <summary>
+/// One running game: its objects and scenes, clock, input, interface, store, sound and drawing.
+/// <see cref="Tick"/> runs one frame: input, fixed physics steps, updates, routines, delayed calls,
+/// late updates, the pending scene switch, destruction, then drawing.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    readonly IClock clock;
+    readonly List<GameObject> objects = [];
+    readonly List<Behaviour> behaviours = [];
+    Behaviour[] snapshot = [];
+    bool snapshotDirty;
+    readonly Dictionary<Type, List<Component>> byType = [];
+    readonly List<Behaviour> pendingWake = [];
+    readonly List<object> destroyQueue = [];
+    readonly List<(GameObject Target, double Due)> delayedDestroys = [];
+    readonly List<(string Context, Exception Error)> errors = [];
+    readonly Scene bootScene;
+    int deferDepth;
+    double lastNow;
+    double fixedAccumulator;
+    readonly int maxFixedSteps;
+    readonly bool rethrow;
+
+    public Engine(EngineOptions options)
+    {
+        clock = options.Clock;
+        lastNow = clock.Now;
+        Renderer = options.Renderer;
+        Input = new InputSystem(options.InputDevices);
+        Audio = options.Audio ?? new SilentAudioDevice(() => Time.UnscaledTime);
+        Prefs = options.Prefs ?? PrefStore.InMemory();
+        DataDir = options.DataDir;
+        Random = new Random(options.Seed);
+        Seed = options.Seed;
+        BackgroundLoading = options.BackgroundLoading;
+        rethrow = options.RethrowErrors;
+        maxFixedSteps = options.MaxFixedStepsPerFrame;
+        Routines = new RoutineRunner(this);
+        Invokes = new InvokeScheduler(this);
+        Scenes = new SceneManager(this);
+        UI = new UISystem(this);
+        bootScene = new Scene("(boot)", -1) { IsLoaded = true };
+    }
+
+    public GameTime Time { get; } = new();
+    public InputSystem Input { get; }
+    public SceneManager Scenes { get; }
+    public RoutineRunner Routines { get; }
+    public InvokeScheduler Invokes { get; }
+    public UISystem UI { get; }
+    public IRenderer Renderer { get; }
+    public IAudioDevice Audio { get; }
+    public PrefStore Prefs { get; }
+    public RenderSettings RenderSettings { get; private set; } = new();
+    public string DataDir { get; }
+    public Random Random { get; }
+    public int Seed { get; }
+    public bool BackgroundLoading { get; }
+    public IPhysicsStepper? Physics { get; set; }
+    public bool QuitRequested { get; private set; }
+    public IReadOnlyList<(string Context, Exception Error)> Errors => errors;
+    public IReadOnlyList<GameObject> AllObjects => objects;
+
+    /// <summary>Asks the host to close the game after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    // Objects
+
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        var go = new GameObject(this, name, parent == null ? Scenes.ActiveScene ?? bootScene : null);
+        objects.Add(go);
+        if (parent != null) go.Transform.SetParent(parent.Transform, keepWorld: false);
+        else go.RefreshActive();
+        return go;
+    }
+
+    /// <summary>Keeps an object (and its children) alive through scene switches.</summary>
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        if (go.Transform.Parent != null) throw new InvalidOperationException("Only a root object can be kept across scenes.");
+        go.OwnScene = null;
+    }
+
+    /// <summary>Destroys an object at the end of the frame, or after a delay of scaled time.</summary>
+    public void Destroy(GameObject go, float delay = 0f)
+    {
+        if (go.IsDestroyed || go.DestroyQueued) return;
+        if (delay > 0) { delayedDestroys.Add((go, Time.Time + delay)); return; }
+        go.DestroyQueued = true;
+        destroyQueue.Add(go);
+    }
+
+    public void Destroy(Component c)
+    {
+        if (c.IsDestroyed) return;
+        destroyQueue.Add(c);
+    }
+
+    public GameObject? FindWithTag(string tag) =>
+        objects.FirstOrDefault(o => o.ActiveInHierarchy && !o.DestroyQueued && o.Tag == tag);
+
+    public IEnumerable<GameObject> FindGameObjectsWithTag(string tag) =>
+        objects.Where(o => o.ActiveInHierarchy && !o.DestroyQueued && o.Tag == tag).ToArray();
+
+    public GameObject? Find(string name) => objects.FirstOrDefault(o => o.ActiveInHierarchy && o.Name == name);
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        ComponentsOf<T>(includeInactive).FirstOrDefault();
+
+    public IEnumerable<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
+        ComponentsOf<T>(includeInactive).ToArray();
+
+    /// <summary>Live components of a type (or deriving from it), in creation order.</summary>
+    public IEnumerable<T> ComponentsOf<T>(bool includeInactive = false) where T : class
+    {
+        if (!byType.TryGetValue(typeof(T), out var list)) yield break;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsDestroyed || c.GameObject.DestroyQueued) continue;
+            if (!includeInactive && !c.GameObject.ActiveInHierarchy) continue;
+            yield return (T)(object)c;
+        }
+    }
+
+    // Lifecycle plumbing, called by objects and components
+
+    internal void OnComponentAdded(Component c)
+    {
+        for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType)
+        {
+            if (!byType.TryGetValue(t, out var list)) byType[t] = list = [];
+            list.Add(c);
+        }
+        foreach (var i in c.GetType().GetInterfaces())
+        {
+            if (!byType.TryGetValue(i, out var list)) byType[i] = list = [];
+            list.Add(c);
+        }
+        Guard(c, "OnAttached", c.OnAttached);
+        if (c is Behaviour b)
+        {
+            behaviours.Add(b);
+            snapshotDirty = true;
+        }
+        if (c.GameObject.ActiveInHierarchy) OnBecameActive(c);
+    }
+
+    internal void OnBecameActive(Component c)
+    {
+        if (c is not Behaviour b || b.IsDestroyed) return;
+        if (deferDepth > 0) { if (!pendingWake.Contains(b)) pendingWake.Add(b); return; }
+        Wake(b);
+    }
+
+    void Wake(Behaviour b)
+    {
+        if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy) return;
+        if (!b.Awakened)
+        {
+            b.Awakened = true;
+            Guard(b, "Awake", b.Awake);
+        }
+        if (b.Enabled && !b.EnabledCalled && b.GameObject.ActiveInHierarchy && !b.IsDestroyed)
+        {
+            b.EnabledCalled = true;
+            Guard(b, "OnEnable", b.OnEnable);
+        }
+    }
+
+    internal void OnBecameInactive(Component c)
+    {
+        if (c is not Behaviour b) return;
+        pendingWake.Remove(b);
+        if (b.EnabledCalled)
+        {
+            b.EnabledCalled = false;
+            Guard(b, "OnDisable", b.OnDisable);
+        }
+        Routines.StopAll(b); // routines end with their object's activity, as players of most engines expect
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (!b.GameObject.ActiveInHierarchy) return;
+        if (b.Enabled) { if (deferDepth > 0) pendingWake.Add(b); else Wake(b); }
+        else if (b.EnabledCalled)
+        {
+            b.EnabledCalled = false;
+            Guard(b, "OnDisable", b.OnDisable);
+        }
+    }
+
+    internal void BuildScene(Scene scene, Action<SceneBuildContext> build)
+    {
+        RenderSettings = new RenderSettings();
+        deferDepth++;
+        try { build(new SceneBuildContext(this, scene)); }
+        catch (Exception e) { ReportError($"Building scene '{scene.Name}'", e); }
+        finally { deferDepth--; }
+        // Every object of the scene exists before the first wakes, so references between them resolve.
+        var wake = pendingWake.ToArray();
+        pendingWake.Clear();
+        foreach (var b in wake) Wake(b);
+    }
+
+    internal void DestroySceneObjects(Scene scene)
+    {
+        // Objects made before the first scene go with the first switch too.
+        foreach (var root in objects.Where(o => o.Transform.Parent == null && (o.OwnScene == scene || o.OwnScene == bootScene)).ToArray())
+            DestroyNow(root);
+    }
+
+    void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        foreach (var child in go.Transform.Children.ToArray()) DestroyNow(child.GameObject);
+        var wasActive = go.ActiveInHierarchy;
+        foreach (var c in go.Components.ToArray()) DestroyComponentNow(c, wasActive);
+        go.IsDestroyed = true;
+        go.Transform.DetachForDestroy();
+        objects.Remove(go);
+    }
+
+    void DestroyComponentNow(Component c, bool objectWasActive)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b.EnabledCalled && objectWasActive) { b.EnabledCalled = false; Guard(b, "OnDisable", b.OnDisable); }
+            if (b.Awakened) Guard(b, "OnDestroy", b.OnDestroy);
+            Routines.StopAll(b);
+            Invokes.CancelAll(b);
+            behaviours.Remove(b);
+            pendingWake.Remove(b);
+            snapshotDirty = true;
+        }
+        c.IsDestroyed = true;
+        Guard(c, "OnDetached", c.OnDetached);
+        foreach (var list in byType.Values) list.Remove(c);
+        if (c.IsAttached) c.GameObject.RemoveComponent(c);
+    }
+
+    void Guard(Component c, string what, Action call)
+    {
+        try { call(); }
+        catch (Exception e) { ReportError($"{c.GetType().Name}.{what} on '{(c.IsAttached ? c.GameObject.Name : "?")}'", e); }
+    }
+
+    /// <summary>An error in game code: logged, and the frame goes on (tests may ask for it to be thrown).</summary>
+    public void ReportError(string context, Exception e)
+    {
+        errors.Add((context, e));
+        Log.Error($"{context}: {e}");
+        if (rethrow) throw new InvalidOperationException($"{context}: {e.Message}", e);
+    }
+
+    // The frame
+
+    /// <summary>Runs one frame with the time that has passed on the clock since the last one.</summary>
+    public void Tick()
+    {
+        var now = clock.Now;
+        var real = (float)Math.Max(0, now - lastNow);
+        lastNow = now;
+        var unscaled = Math.Min(real, Time.MaximumDeltaTime);
+        var scaled = unscaled * Time.TimeScale;
+
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaled;
+        Time.UnscaledTime += unscaled;
+        Input.BeginFrame(unscaled);
+
+        RunFixedSteps(scaled);
+
+        Time.DeltaTime = scaled;
+        Time.Time += scaled;
+        UI.ProcessInput();
+        var live = Snapshot();
+        foreach (var b in live)
+        {
+            if (b.Started || !b.IsActiveAndEnabled || !b.Awakened) continue;
+            b.Started = true;
+            Guard(b, "Start", b.Start);
+        }
+        foreach (var b in live)
+            if (b.Started && b.IsActiveAndEnabled) Guard(b, "Update", b.Update);
+        Routines.Resume(Routine.Phase.Update);
+        Invokes.Run();
+        foreach (var b in Snapshot())
+            if (b.Started && b.IsActiveAndEnabled) Guard(b, "LateUpdate", b.LateUpdate);
+        Routines.Resume(Routine.Phase.EndOfFrame);
+        Audio.Update();
+
+        RunDelayedDestroys();
+        FlushDestroys();
+        Scenes.EndOfFrame();
+        FlushDestroys();
+        Draw();
+    }
+
+    void RunFixedSteps(float scaled)
+    {
+        var dt = Time.FixedDeltaTime;
+        fixedAccumulator += scaled;
+        int steps = 0;
+        Time.InFixedStep = true;
+        Time.DeltaTime = dt;
+        while (fixedAccumulator >= dt - 1e-7 && steps < maxFixedSteps)
+        {
+            fixedAccumulator -= dt;
+            Time.FixedTime += dt;
+            steps++;
+            foreach (var b in Snapshot())
+                if (b.Started && b.IsActiveAndEnabled) Guard(b, "FixedUpdate", b.FixedUpdate);
+            if (Physics != null)
+            {
+                try { Physics.Step(dt); }
+                catch (Exception e) { ReportError("Physics step", e); }
+            }
+            Routines.Resume(Routine.Phase.Fixed);
+        }
+        if (steps == maxFixedSteps) fixedAccumulator = Math.Min(fixedAccumulator, dt); // drop a backlog rather than spiral
+        Time.InFixedStep = false;
+    }
+
+    Behaviour[] Snapshot()
+    {
+        if (snapshotDirty) { snapshot = behaviours.ToArray(); snapshotDirty = false; }
+        return snapshot;
+    }
+
+    void RunDelayedDestroys()
+    {
+        if (delayedDestroys.Count == 0) return;
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (go, due) = delayedDestroys[i];
+            if (Time.Time + 1e-9 < due) continue;
+            delayedDestroys.RemoveAt(i);
+            Destroy(go);
+        }
+    }
+
+    void FlushDestroys()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var item in batch)
+            {
+                if (item is GameObject go) DestroyNow(go);
+                else if (item is Component c) DestroyComponentNow(c, c.IsAttached && c.GameObject.ActiveInHierarchy);
+            }
+        }
+    }
+
+    void Draw()
+    {
+        var r = Renderer;
+        var camera = ComponentsOf<Camera>().Where(c => c.Enabled).OrderByDescending(c => c.Depth).FirstOrDefault();
+        r.BeginFrame(camera?.Background ?? RenderSettings.SkyColor);
+        if (camera != null)
+        {
+            r.BeginWorld(camera.View, RenderSettings);
+            foreach (var m in ComponentsOf<MeshRenderer>())
+                if (m.Visible) r.DrawMesh(m.Mesh, m.Transform.LocalToWorld, m.Color);
+            r.EndWorld();
+        }
+        UI.Draw(r);
+        r.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        foreach (var root in objects.Where(o => o.Transform.Parent == null).ToArray()) DestroyNow(root);
+        Audio.Dispose();
+        Renderer.Dispose();
+    }
+}

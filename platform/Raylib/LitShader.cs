@@ -1,0 +1,55 @@
+namespace Skyramp.Platform.Raylib;
+
+/// <summary>Sun, hemisphere ambient and distance fog: enough light to read shapes, cheap on a software renderer.</summary>
+static class LitShader
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec4 base = fragColor * colDiffuse;
+            float diffuse = max(dot(n, -sunDir), 0.0);
+            vec3 sky = ambient * (0.75 + 0.25 * n.y);
+            vec3 lit = base.rgb * (sky + sunColor * diffuse);
+            float fog = 1.0;
+            if (fogDensity > 0.0)
+            {
+                float d = length(viewPos - fragPos) * fogDensity;
+                fog = clamp(exp(-d * d), 0.0, 1.0);
+            }
+            finalColor = vec4(mix(fogColor, lit, fog), base.a);
+        }
+        """;
+}

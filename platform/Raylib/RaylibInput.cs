@@ -1,0 +1,86 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyramp.Platform.Input;
+using RL = Raylib_cs.Raylib;
+using PadButton = Raylib_cs.GamepadButton;
+using PadAxis = Raylib_cs.GamepadAxis;
+
+namespace Skyramp.Platform.Raylib;
+
+/// <summary>Keyboard, mouse and the first game-pad of the window.</summary>
+public sealed class RaylibInput : IInputDevice
+{
+    static readonly Dictionary<Key, KeyboardKey> KeyMap = BuildKeyMap();
+    static readonly Dictionary<Input.GamepadButton, PadButton> PadMap = new()
+    {
+        [Input.GamepadButton.South] = PadButton.RightFaceDown,
+        [Input.GamepadButton.East] = PadButton.RightFaceRight,
+        [Input.GamepadButton.West] = PadButton.RightFaceLeft,
+        [Input.GamepadButton.North] = PadButton.RightFaceUp,
+        [Input.GamepadButton.DpadUp] = PadButton.LeftFaceUp,
+        [Input.GamepadButton.DpadDown] = PadButton.LeftFaceDown,
+        [Input.GamepadButton.DpadLeft] = PadButton.LeftFaceLeft,
+        [Input.GamepadButton.DpadRight] = PadButton.LeftFaceRight,
+        [Input.GamepadButton.LeftShoulder] = PadButton.LeftTrigger1,
+        [Input.GamepadButton.RightShoulder] = PadButton.RightTrigger1,
+        [Input.GamepadButton.LeftTrigger] = PadButton.LeftTrigger2,
+        [Input.GamepadButton.RightTrigger] = PadButton.RightTrigger2,
+        [Input.GamepadButton.Back] = PadButton.MiddleLeft,
+        [Input.GamepadButton.Start] = PadButton.MiddleRight,
+    };
+
+    readonly List<char> typed = [];
+
+    static Dictionary<Key, KeyboardKey> BuildKeyMap()
+    {
+        var map = new Dictionary<Key, KeyboardKey>();
+        for (var k = Key.A; k <= Key.Z; k++) map[k] = KeyboardKey.A + (k - Key.A);
+        for (var k = Key.Digit0; k <= Key.Digit9; k++) map[k] = KeyboardKey.Zero + (k - Key.Digit0);
+        for (var k = Key.F1; k <= Key.F12; k++) map[k] = KeyboardKey.F1 + (k - Key.F1);
+        map[Key.Space] = KeyboardKey.Space; map[Key.Enter] = KeyboardKey.Enter; map[Key.Escape] = KeyboardKey.Escape;
+        map[Key.Backspace] = KeyboardKey.Backspace; map[Key.Tab] = KeyboardKey.Tab;
+        map[Key.Left] = KeyboardKey.Left; map[Key.Right] = KeyboardKey.Right; map[Key.Up] = KeyboardKey.Up; map[Key.Down] = KeyboardKey.Down;
+        map[Key.LeftShift] = KeyboardKey.LeftShift; map[Key.RightShift] = KeyboardKey.RightShift;
+        map[Key.LeftControl] = KeyboardKey.LeftControl; map[Key.RightControl] = KeyboardKey.RightControl;
+        map[Key.LeftAlt] = KeyboardKey.LeftAlt; map[Key.RightAlt] = KeyboardKey.RightAlt;
+        map[Key.PageUp] = KeyboardKey.PageUp; map[Key.PageDown] = KeyboardKey.PageDown; map[Key.Home] = KeyboardKey.Home; map[Key.End] = KeyboardKey.End;
+        return map;
+    }
+
+    public Vector2 MousePosition { get; private set; }
+    public float MouseWheel { get; private set; }
+    public bool GamepadAvailable { get; private set; }
+    public IReadOnlyList<char> TypedCharacters => typed;
+
+    public void Poll()
+    {
+        MousePosition = RL.IsWindowFocused() || RL.IsCursorOnScreen() ? RL.GetMousePosition() : new Vector2(-1, -1);
+        MouseWheel = RL.GetMouseWheelMove();
+        GamepadAvailable = RL.IsGamepadAvailable(0);
+        typed.Clear();
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            if (c < 0x10000) typed.Add((char)c);
+    }
+
+    public bool IsKeyHeld(Key key) => KeyMap.TryGetValue(key, out var k) && RL.IsKeyDown(k);
+
+    public bool IsMouseHeld(Input.MouseButton button) => RL.IsMouseButtonDown(button switch
+    {
+        Input.MouseButton.Right => Raylib_cs.MouseButton.Right,
+        Input.MouseButton.Middle => Raylib_cs.MouseButton.Middle,
+        _ => Raylib_cs.MouseButton.Left,
+    });
+
+    public bool IsGamepadHeld(Input.GamepadButton button) =>
+        GamepadAvailable && PadMap.TryGetValue(button, out var b) && RL.IsGamepadButtonDown(0, b);
+
+    public float GamepadAxisValue(Input.GamepadAxis axis) => !GamepadAvailable ? 0 : RL.GetGamepadAxisMovement(0, axis switch
+    {
+        Input.GamepadAxis.LeftX => PadAxis.LeftX,
+        Input.GamepadAxis.LeftY => PadAxis.LeftY,
+        Input.GamepadAxis.RightX => PadAxis.RightX,
+        Input.GamepadAxis.RightY => PadAxis.RightY,
+        Input.GamepadAxis.LeftTrigger => PadAxis.LeftTrigger,
+        _ => PadAxis.RightTrigger,
+    });
+}

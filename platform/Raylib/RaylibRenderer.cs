@@ -1,0 +1,211 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyramp.Platform.Logging;
+using Skyramp.Platform.Rendering;
+using Skyramp.Platform.Text;
+using Color = Skyramp.Platform.Rendering.Color;
+using Mesh = Skyramp.Platform.Rendering.Mesh;
+using RlColor = Raylib_cs.Color;
+using RlMesh = Raylib_cs.Mesh;
+using RL = Raylib_cs.Raylib;
+
+namespace Skyramp.Platform.Raylib;
+
+/// <summary>Draws into a real window through raylib: lit meshes, rounded panels, TTF text with Arabic glyphs.</summary>
+public sealed unsafe class RaylibRenderer : IRenderer
+{
+    readonly Dictionary<Mesh, RlMesh> meshes = [];
+    readonly Stack<RectF> clips = new();
+    Font regular, bold;
+    Shader shader;
+    Material material;
+    int locSunDir, locSunColor, locAmbient, locViewPos, locFogColor, locFogDensity;
+    bool inWorld;
+
+    public RaylibRenderer(int width, int height, string title, bool vsync = true)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(width, height, title);
+        RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back and pause)
+        RL.SetTargetFPS(60);
+        LoadFonts();
+        shader = RL.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocation(shader, "matModel");
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = RL.GetShaderLocation(shader, "matNormal");
+        locSunDir = RL.GetShaderLocation(shader, "sunDir");
+        locSunColor = RL.GetShaderLocation(shader, "sunColor");
+        locAmbient = RL.GetShaderLocation(shader, "ambient");
+        locViewPos = RL.GetShaderLocation(shader, "viewPos");
+        locFogColor = RL.GetShaderLocation(shader, "fogColor");
+        locFogDensity = RL.GetShaderLocation(shader, "fogDensity");
+        material = RL.LoadMaterialDefault();
+        material.Shader = shader;
+    }
+
+    void LoadFonts()
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        var codepoints = FontCodepoints.All;
+        regular = Load(Path.Combine(dir, "DejaVuSans.ttf"));
+        bold = Load(Path.Combine(dir, "DejaVuSans-Bold.ttf"));
+
+        Font Load(string path)
+        {
+            if (!File.Exists(path))
+            {
+                Log.Warn($"Font {path} is missing; using the built-in font (no Arabic).");
+                return RL.GetFontDefault();
+            }
+            var f = RL.LoadFontEx(path, 48, codepoints, codepoints.Length);
+            RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            return f;
+        }
+    }
+
+    public int Width => RL.GetScreenWidth();
+    public int Height => RL.GetScreenHeight();
+    public bool IsHeadless => false;
+    public bool CloseRequested => RL.WindowShouldClose();
+
+    static RlColor C(Color c) => new(c.R, c.G, c.B, c.A);
+    static Vector3 V(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+    static Rectangle R(RectF r) => new(r.X, r.Y, r.Width, r.Height);
+
+    public void BeginFrame(Color clear)
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(C(clear));
+    }
+
+    public void BeginWorld(CameraView view, RenderSettings s)
+    {
+        var cam = new Camera3D(view.Position, view.Target, view.Up, view.FieldOfView, CameraProjection.Perspective);
+        RL.BeginMode3D(cam);
+        var sun = Vector3.Normalize(s.SunDirection);
+        RL.SetShaderValue(shader, locSunDir, sun, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, locSunColor, V(s.SunColor), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, locAmbient, V(s.Ambient), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, locViewPos, view.Position, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, locFogColor, V(s.FogColor), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, locFogDensity, s.FogDensity, ShaderUniformDataType.Float);
+        inWorld = true;
+    }
+
+    public void DrawMesh(Mesh mesh, Matrix4x4 world, Color color)
+    {
+        if (!inWorld) return;
+        if (!meshes.TryGetValue(mesh, out var gpu)) meshes[mesh] = gpu = Upload(mesh);
+        if (mesh.Kind == MeshKind.Cylinder) world = Matrix4x4.CreateTranslation(0, -0.5f, 0) * world; // raylib's starts at its base
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = C(color);
+        // raylib takes column-vector matrices; System.Numerics builds row-vector ones.
+        RL.DrawMesh(gpu, material, Matrix4x4.Transpose(world));
+    }
+
+    static RlMesh Upload(Mesh m)
+    {
+        switch (m.Kind)
+        {
+            case MeshKind.Cube: return RL.GenMeshCube(1, 1, 1);
+            case MeshKind.Sphere: return RL.GenMeshSphere(0.5f, 16, 20);
+            case MeshKind.Cylinder: return RL.GenMeshCylinder(0.5f, 1f, 24);
+            case MeshKind.Plane: return RL.GenMeshPlane(1, 1, 1, 1);
+        }
+        var mesh = new RlMesh(m.Vertices.Length, m.Indices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        var v = mesh.VerticesAs<Vector3>();
+        var n = mesh.NormalsAs<Vector3>();
+        var idx = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < m.Vertices.Length; i++) { v[i] = m.Vertices[i]; n[i] = m.Normals[i]; }
+        for (int i = 0; i < m.Indices.Length; i++) idx[i] = checked((ushort)m.Indices[i]);
+        if (m.Colors.Length > 0)
+        {
+            mesh.AllocColors();
+            var c = mesh.ColorsAs<RlColor>();
+            for (int i = 0; i < m.Colors.Length; i++) c[i] = C(m.Colors[i]);
+        }
+        RL.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void EndWorld()
+    {
+        if (!inWorld) return;
+        RL.EndMode3D();
+        inWorld = false;
+    }
+
+    public void DrawRect(RectF r, Color c, float radius = 0)
+    {
+        if (radius <= 0.5f) RL.DrawRectangleRec(R(r), C(c));
+        else RL.DrawRectangleRounded(R(r), Roundness(r, radius), 8, C(c));
+    }
+
+    public void DrawRectOutline(RectF r, Color c, float thickness, float radius = 0)
+    {
+        if (radius <= 0.5f) RL.DrawRectangleLinesEx(R(r), thickness, C(c));
+        else RL.DrawRectangleRoundedLinesEx(R(r), Roundness(r, radius), 8, thickness, C(c));
+    }
+
+    static float Roundness(RectF r, float radius) => Math.Clamp(2 * radius / Math.Max(1, Math.Min(r.Width, r.Height)), 0f, 1f);
+
+    public void DrawSector(Vector2 center, float radius, float start, float end, Color c) =>
+        // raylib measures from three o'clock, counter-clockwise on screen; ours from twelve, clockwise.
+        RL.DrawCircleSector(center, radius, start - 90, end - 90, Math.Max(8, (int)((end - start) / 6)), C(c));
+
+    public void DrawText(string text, Vector2 position, float size, Color color, bool isBold = false) =>
+        RL.DrawTextEx(isBold ? bold : regular, text, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), size, size / 24f, C(color));
+
+    public Vector2 MeasureText(string text, float size, bool isBold = false) =>
+        RL.MeasureTextEx(isBold ? bold : regular, text, size, size / 24f);
+
+    public void PushClip(RectF rect)
+    {
+        clips.Push(rect);
+        RL.BeginScissorMode((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count == 0) return;
+        clips.Pop();
+        RL.EndScissorMode();
+        if (clips.TryPeek(out var outer)) RL.BeginScissorMode((int)outer.X, (int)outer.Y, (int)outer.Width, (int)outer.Height);
+    }
+
+    string? screenshotPath;
+
+    public void EndFrame()
+    {
+        if (screenshotPath != null)
+        {
+            // Read the frame before it is presented, so the picture is exactly what was drawn.
+            var full = Path.GetFullPath(screenshotPath);
+            screenshotPath = null;
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            Rlgl.DrawRenderBatchActive(); // shapes and text wait in the batch until presented
+            var image = RL.LoadImageFromScreen();
+            RL.ExportImage(image, full);
+            RL.UnloadImage(image);
+            Log.Info($"Screenshot written to {full}");
+        }
+        RL.EndDrawing();
+    }
+
+    /// <summary>Captures the next frame drawn.</summary>
+    public void TakeScreenshot(string path) => screenshotPath = path;
+
+    public void Dispose()
+    {
+        foreach (var m in meshes.Values) RL.UnloadMesh(m);
+        meshes.Clear();
+        RL.UnloadShader(shader);
+        RL.UnloadFont(regular);
+        RL.UnloadFont(bold);
+        RL.CloseWindow();
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace Skyramp.Platform.Rendering;
+
+/// <summary>
+/// Drawing primitives. Only implementations of this interface talk to the graphics library, so everything
+/// else runs the same without a window.
+/// </summary>
+public interface IRenderer : IDisposable
+{
+    int Width { get; }
+    int Height { get; }
+    bool IsHeadless { get; }
+    /// <summary>The player closed the window.</summary>
+    bool CloseRequested { get; }
+
+    void BeginFrame(Color clear);
+    void BeginWorld(CameraView camera, RenderSettings settings);
+    void DrawMesh(Mesh mesh, Matrix4x4 world, Color color);
+    void EndWorld();
+
+    void DrawRect(RectF rect, Color color, float cornerRadius = 0);
+    void DrawRectOutline(RectF rect, Color color, float thickness, float cornerRadius = 0);
+    /// <summary>A pie slice; angles in degrees clockwise from twelve o'clock.</summary>
+    void DrawSector(Vector2 center, float radius, float startDegrees, float endDegrees, Color color);
+    void DrawText(string text, Vector2 position, float size, Color color, bool bold = false);
+    Vector2 MeasureText(string text, float size, bool bold = false);
+    /// <summary>Limits 2D drawing to a rectangle until <see cref="PopClip"/>.</summary>
+    void PushClip(RectF rect);
+    void PopClip();
+
+    void EndFrame();
+    /// <summary>Writes the next frame drawn to a PNG file.</summary>
+    void TakeScreenshot(string path);
+}
+
+/// <summary>The headless renderer: draws nothing, measures text with a fixed advance.</summary>
+public sealed class NullRenderer(int width = 1280, int height = 720) : IRenderer
+{
+    public int Width { get; set; } = width;
+    public int Height { get; set; } = height;
+    public bool IsHeadless => true;
+    public bool CloseRequested => false;
+    public int FramesDrawn { get; private set; }
+    public int MeshesDrawn { get; private set; }
+
+    public void BeginFrame(Color clear) => MeshesDrawn = 0;
+    public void BeginWorld(CameraView camera, RenderSettings settings) { }
+    public void DrawMesh(Mesh mesh, Matrix4x4 world, Color color) => MeshesDrawn++;
+    public void EndWorld() { }
+    public void DrawRect(RectF rect, Color color, float cornerRadius = 0) { }
+    public void DrawRectOutline(RectF rect, Color color, float thickness, float cornerRadius = 0) { }
+    public void DrawSector(Vector2 center, float radius, float startDegrees, float endDegrees, Color color) { }
+    public void DrawText(string text, Vector2 position, float size, Color color, bool bold = false) { }
+    public Vector2 MeasureText(string text, float size, bool bold = false) => new(text.Length * size * 0.55f, size);
+    public void PushClip(RectF rect) { }
+    public void PopClip() { }
+    public void EndFrame() => FramesDrawn++;
+    public void TakeScreenshot(string path) { }
+    public void Dispose() { }
+}
