@@ -42,7 +42,6 @@ public static class BenchCommand
             game.Step(10);
         }
         Emit("scene_load_median", Median(loads), "ms");
-        Emit("gameplay_scene_objects", game.Engine.AllObjects.Count, "count");
         return 0;
     }
 

@@ -1,0 +1,56 @@
+using Raylib_cs;
+
+namespace Skyramp.Tests.App;
+
+/// <summary>The real window, under the display the test runner has (a virtual one in CI).</summary>
+public class WindowSmokeTests
+{
+    static bool NoWindow(out string why)
+    {
+        why = Environment.GetEnvironmentVariable("SKYRAMP_NO_WINDOW") == "1" ? "test.sh found no display and no Xvfb" : "";
+        if (why.Length == 0 && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("No DISPLAY: run the tests through ./test.sh, which provides a virtual screen.");
+        return why.Length > 0;
+    }
+
+    /// <summary>Counts pixels close to a colour, and distinct colours, in a PNG.</summary>
+    static (int Near, int Distinct) Inspect(string png, (byte R, byte G, byte B) colour)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            Assert.True(image.Width == 1280 && image.Height == 720, $"screenshot is {image.Width}x{image.Height}");
+            int near = 0;
+            var seen = new HashSet<int>();
+            for (int y = 0; y < image.Height; y += 4)
+                for (int x = 0; x < image.Width; x += 4)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    seen.Add(c.R << 16 | c.G << 8 | c.B);
+                    if (Math.Abs(c.R - colour.R) + Math.Abs(c.G - colour.G) + Math.Abs(c.B - colour.B) < 30) near++;
+                }
+            return (near, seen.Count);
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    [Fact]
+    public void TheWindowShowsTheSplashWithItsBar_ThenTheMenu()
+    {
+        if (NoWindow(out var why)) { Console.WriteLine($"Window smoke test not run: {why}"); return; }
+        var dir = AppProcess.TempDir();
+        var splash = Path.Combine(dir, "splash.png");
+        var (code, output, err) = AppProcess.Run("--frames", "90", "--screenshot", splash, "--data-dir", dir);
+        Assert.True(code == 0, $"exit {code}: {output} {err}");
+        var (gold, distinct) = Inspect(splash, (255, 196, 48)); // the title and the loading bar's fill
+        Assert.True(gold > 200, $"only {gold} title-coloured samples");
+        Assert.True(distinct > 20, "the splash looks blank");
+
+        var menu = Path.Combine(dir, "menu.png");
+        (code, output, err) = AppProcess.Run("--frames", "330", "--screenshot", menu, "--data-dir", dir);
+        Assert.True(code == 0, $"exit {code}: {output} {err}");
+        Assert.Contains("Scene 'MainMenu' loaded.", output);
+        var (buttons, _) = Inspect(menu, (255, 176, 32)); // the orange mode buttons
+        Assert.True(buttons > 1000, $"only {buttons} button-coloured samples");
+    }
+}

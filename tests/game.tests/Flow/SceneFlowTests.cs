@@ -1,0 +1,140 @@
+using System.Numerics;
+using Skyramp.App;
+using Skyramp.Game.Menu;
+using Skyramp.Game.Play;
+using Skyramp.Game.State;
+using Skyramp.Platform.Input;
+using Skyramp.Platform.Store;
+using Skyramp.Platform.UI;
+
+namespace Skyramp.Tests.Flow;
+
+[Collection("GlobalState")]
+public class SceneFlowTests
+{
+    static HeadlessGame ToMenu(PrefStore? prefs = null)
+    {
+        var game = new HeadlessGame(prefs, rethrowErrors: true);
+        Assert.Equal(SceneNames.Splash, game.ActiveScene);
+        Assert.True(game.RunUntilScene(SceneNames.MainMenu, 1200), "the menu never came");
+        game.Step(2); // the menu's Start
+        return game;
+    }
+
+    static void Click(HeadlessGame game, Button button)
+    {
+        var canvas = button.GameObject.GetComponentInParent<Canvas>()!;
+        var at = button.GetComponent<UIRect>()!.Rect.Center * canvas.Scale;
+        game.Input.PointerMove(at);
+        game.Step();
+        game.Input.PointerDown(at);
+        game.Step();
+        game.Input.PointerUp();
+        game.Step();
+    }
+
+    static Button ButtonNamed(HeadlessGame game, string name) =>
+        game.Engine.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == name);
+
+    [Fact]
+    public void AFreshInstallGoesFromSplashToMenu_WhichWritesItsStartKeys()
+    {
+        using var game = ToMenu();
+        var prefs = game.Engine.Prefs;
+        Assert.Equal(1, prefs.GetInt("bike0"));
+        Assert.Equal(0, prefs.GetInt("TryingBike", -1));
+        Assert.Equal(1, prefs.GetInt("NewUser"));
+        Assert.True(GameConstants.userSessionChecked);
+        Assert.False(GamePlayDesign.isInGamePlay);
+        Assert.Empty(game.Engine.Errors);
+    }
+
+    [Fact]
+    public void TheMenuStartConsumesWhatARunLeftBehind()
+    {
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt("returnfromGameplay", 1);
+        prefs.SetInt("TryingBike", 1);
+        using var game = new HeadlessGame(prefs, rethrowErrors: true);
+        GamePlayDesign.isLevelComplete = true;
+        GamePlayDesign.isCheckPointCollected = true;
+        GamePlayDesign.isStar[1] = true;
+        GameConstants.levelmodePlayed = true;
+        Assert.True(game.RunUntilScene(SceneNames.MainMenu, 1200));
+        game.Step(2);
+        var menu = MainMenu.Instance!;
+        Assert.True(menu.ReturnedFromGameplay);
+        Assert.True(menu.OpenLevelSelection);
+        Assert.Equal(0, prefs.GetInt("returnfromGameplay"));
+        Assert.Equal(0, prefs.GetInt("TryingBike"));
+        Assert.False(GamePlayDesign.isLevelComplete || GamePlayDesign.isCheckPointCollected || GamePlayDesign.isStar[1] || GameConstants.levelmodePlayed);
+    }
+
+    [Fact]
+    public void TheMouseStartsALevelThroughTheMenusLoadingRoutine_AndEscapeComesBack()
+    {
+        using var game = ToMenu();
+        Click(game, ButtonNamed(game, "CareerButton"));
+        Assert.Equal(SceneNames.MainMenu, game.ActiveScene); // the routine waits half a second first
+        Assert.True(MainMenu.Instance!.loadingPanel!.ActiveSelf);
+        Assert.True(game.RunUntilScene(SceneNames.GamePlay, 60));
+        Assert.Equal("levelmode", game.Engine.Prefs.GetString("SelectedModeByUser"));
+        Assert.Equal(1, GameConstants.modeID);
+        game.Step(2);
+        Assert.True(GamePlayDesign.isInGamePlay);
+        Assert.Equal("Level 1", GamePlayDesign.Instance!.levelNumber!.Content);
+
+        game.Input.Tap(Key.Escape);
+        game.Step(2);
+        Assert.Equal(SceneNames.MainMenu, game.ActiveScene);
+        game.Step(2);
+        Assert.False(GamePlayDesign.isInGamePlay);
+        Assert.Empty(game.Engine.Errors);
+    }
+
+    [Fact]
+    public void TheKeyboardAloneReachesTheChallengeLevels_AndTheMenuButtonReturns()
+    {
+        using var game = ToMenu();
+        game.Input.Tap(Key.Down); // first press focuses the top button
+        game.Step(2);
+        Assert.Equal("CareerButton", game.Engine.UI.Focused?.GameObject.Name);
+        game.Input.Tap(Key.Down);
+        game.Step(2);
+        Assert.Equal("ChallengeButton", game.Engine.UI.Focused?.GameObject.Name);
+        game.Input.Tap(Key.Enter);
+        Assert.True(game.RunUntilScene(SceneNames.ChallengeLevels, 90));
+        Assert.Equal("ChallangeMode", game.Engine.Prefs.GetString("SelectedModeByUser"));
+        game.Step(2);
+        Click(game, ButtonNamed(game, "HomeButton"));
+        Assert.True(game.RunUntilScene(SceneNames.MainMenu, 5));
+    }
+
+    [Fact]
+    public void AStoredLevelOutOfRangeIsClampedWhereItIsUsed()
+    {
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt("userSelectedLevel", 400);
+        prefs.SetInt("bikes", -3);
+        using var game = ToMenu(prefs);
+        Assert.Equal(0, GameConstants.bikeIndex);
+        MainMenu.Instance!.PlayMode(GameConstants.CareerModeID);
+        Assert.True(game.RunUntilScene(SceneNames.GamePlay, 60));
+        game.Step(2);
+        Assert.Equal("Level 29", GamePlayDesign.Instance!.levelNumber!.Content);
+    }
+
+    [Fact]
+    public void TheSameInputsGiveTheSameRun()
+    {
+        string Run()
+        {
+            using var game = ToMenu();
+            Click(game, ButtonNamed(game, "CareerButton"));
+            game.RunUntilScene(SceneNames.GamePlay, 60);
+            game.Step(30);
+            return $"{game.Engine.Time.FrameCount} {game.Engine.Time.Time:R} {GamePlayDesign.timeS:R}";
+        }
+        Assert.Equal(Run(), Run());
+    }
+}
