@@ -18,7 +18,7 @@ public sealed class PrefStore : IDisposable
     // Values of the kind column; written to disk, so never renumber.
     const long KindInt = 0, KindFloat = 1, KindString = 2;
 
-    // Primary SQLite result codes that mean the file itself is bad.
+    // Primary SQLite result codes: a plain error (from an unusable table), and the two that mean a bad file.
     const int SqliteError = 1, SqliteCorrupt = 11, SqliteNotADb = 26;
 
     const string Schema = "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value)";

@@ -138,7 +138,7 @@ public class PrefStoreRecoveryTests
             while (printed.Count < count + 300)
             {
                 var line = killer.StandardOutput.ReadLine();
-                Assert.True(line is not null, $"storekiller ended early: {killer.StandardError.ReadToEnd()}");
+                if (line is null) Assert.Fail($"storekiller ended early: {killer.StandardError.ReadToEnd()}");
                 printed.Add(line);
             }
             killer.Kill();
@@ -147,9 +147,12 @@ public class PrefStoreRecoveryTests
             using var store = PrefStore.Open(dir.Path);
             foreach (var key in printed)
                 Assert.Equal(int.Parse(key[1..]), store.GetInt(key, -1));
+            // Writes past the last printed key may have landed too, but only as an unbroken run from k0.
+            var snapshot = store.Snapshot();
+            for (var i = 0; i < snapshot.Count; i++)
+                Assert.Equal(i, snapshot.GetValueOrDefault($"k{i}"));
             Assert.Empty(dir.MovedAside());
         }
-        Assert.Equal(Enumerable.Range(0, printed.Count).Select(i => $"k{i}"), printed);
     }
 
     static Process StartStoreKiller(string dataDir)
