@@ -25,12 +25,6 @@ public sealed class EngineOptions
     public int MaxFixedStepsPerFrame { get; init; } = 8;
 }
 
-/// <summary>Steps the physics world; set by the physics layer.</summary>
-public interface IPhysicsStepper
-{
-    void Step(float deltaTime);
-}
-
 /// <summary>
 /// One running game: its objects and scenes, clock, input, interface, store, sound and drawing.
 /// <see cref="Tick"/> runs one frame: input, fixed physics steps, updates, routines, delayed calls,
@@ -73,6 +67,7 @@ public sealed class Engine : IDisposable
         Invokes = new InvokeScheduler(this);
         Scenes = new SceneManager(this);
         UI = new UISystem(this);
+        Physics = new Physics.PhysicsWorld(this);
         bootScene = new Scene("(boot)", -1) { IsLoaded = true };
     }
 
@@ -90,7 +85,8 @@ public sealed class Engine : IDisposable
     public Random Random { get; }
     public int Seed { get; }
     public bool BackgroundLoading { get; }
-    public IPhysicsStepper? Physics { get; set; }
+    /// <summary>Rigid bodies, colliders and joints of this engine, stepped in the fixed step.</summary>
+    public Physics.PhysicsWorld Physics { get; }
     public bool QuitRequested { get; private set; }
     public IReadOnlyList<(string Context, Exception Error)> Errors => errors;
     public IReadOnlyList<GameObject> AllObjects => objects;
@@ -276,6 +272,8 @@ public sealed class Engine : IDisposable
         if (c.IsAttached) c.GameObject.RemoveComponent(c);
     }
 
+    internal void SafeCall(Component c, string what, Action call) => Guard(c, what, call);
+
     void Guard(Component c, string what, Action call)
     {
         try { call(); }
@@ -348,11 +346,8 @@ public sealed class Engine : IDisposable
             steps++;
             foreach (var b in Snapshot())
                 if (b.Started && b.IsActiveAndEnabled) Guard(b, "FixedUpdate", b.FixedUpdate);
-            if (Physics != null)
-            {
-                try { Physics.Step(dt); }
-                catch (Exception e) { ReportError("Physics step", e); }
-            }
+            try { Physics.Step(dt); }
+            catch (Exception e) { ReportError("Physics step", e); }
             Routines.Resume(Routine.Phase.Fixed);
         }
         if (steps == maxFixedSteps) fixedAccumulator = Math.Min(fixedAccumulator, dt); // drop a backlog rather than spiral
@@ -410,6 +405,7 @@ public sealed class Engine : IDisposable
     public void Dispose()
     {
         foreach (var root in objects.Where(o => o.Transform.Parent == null).ToArray()) DestroyNow(root);
+        Physics.Dispose();
         Audio.Dispose();
         Renderer.Dispose();
     }
