@@ -42,6 +42,28 @@ public static class BenchCommand
             game.Step(10);
         }
         Emit("scene_load_median", Median(loads), "ms");
+        return Riding(o);
+    }
+
+    /// <summary>A whole frame and a physics step while the autopilot rides the first career level.</summary>
+    static int Riding(Options o)
+    {
+        using var prefs = PrefStore.InMemory();
+        using var game = new HeadlessGame(prefs, o.Seed ?? 1, options: new Options { Play = (GameConstants.CareerModeID, 1), Autopilot = true });
+        game.Step(120);
+        var frames = new List<double>();
+        var steps = new List<double>();
+        for (int i = 0; i < 1500 && game.Engine.Prefs.GetString(GameConstants.gameState) == GameConstants.gamePlay; i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            game.Step();
+            frames.Add(Stopwatch.GetElapsedTime(t).TotalMicroseconds);
+            steps.Add(game.Engine.Physics.LastStepMicroseconds);
+        }
+        if (frames.Count < 100) { Console.Error.WriteLine("bench: the ride ended too soon"); return 1; }
+        Emit("ride_frame_median", Median([.. frames]), "us");
+        Emit("ride_frame_p99", Percentile([.. frames], 0.99), "us");
+        Emit("physics_step_median", Median([.. steps]), "us");
         return 0;
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skyramp.Game.State;
 
 namespace Skyramp.App;
 
@@ -11,6 +12,10 @@ public sealed record Options
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public int? Seed { get; init; }
+    /// <summary>Straight into a level: mode number and level number.</summary>
+    public (int Mode, int Level)? Play { get; init; }
+    public int? Bike { get; init; }
+    public bool Autopilot { get; init; }
 
     public string ResolvedDataDir => DataDir ?? DefaultDataDir();
 
@@ -31,6 +36,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: skyramp [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE] [--seed N]\n" +
+        "               [--play career|impossible|night|challenge:LEVEL] [--bike 0-6] [--autopilot]\n" +
         "       skyramp prefs [--data-dir DIR]\n" +
         "       skyramp bench [--data-dir DIR]";
 
@@ -47,7 +53,7 @@ public static class CommandLine
             } };
             i = 1;
         }
-        var gameOnly = new[] { "--headless", "--frames", "--screenshot", "--seed" };
+        var gameOnly = new[] { "--headless", "--frames", "--screenshot", "--seed", "--play", "--bike", "--autopilot" };
         for (; i < args.Length; i++)
         {
             var a = args[i];
@@ -80,12 +86,35 @@ public static class CommandLine
                     if (file.Length == 0) throw new UsageException("--screenshot needs a file name");
                     o = o with { Screenshot = file };
                     break;
+                case "--play": o = o with { Play = ParsePlay(Value()) }; break;
+                case "--bike":
+                    var b = Value();
+                    if (!int.TryParse(b, NumberStyles.None, CultureInfo.InvariantCulture, out var bike) || bike > 6)
+                        throw new UsageException($"--bike needs a bike number from 0 to 6, not '{b}'");
+                    o = o with { Bike = bike };
+                    break;
+                case "--autopilot": o = o with { Autopilot = true }; break;
                 case "--help" or "-h": throw new UsageException("help");
                 default: throw new UsageException($"unknown option '{a}'");
             }
         }
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; drop --headless");
         return o;
+    }
+
+    static readonly Dictionary<string, int> Modes = new()
+    {
+        ["career"] = GameConstants.CareerModeID, ["impossible"] = GameConstants.ImpossibleModeID,
+        ["challenge"] = GameConstants.ChallengeModeID, ["night"] = GameConstants.NightModeID,
+    };
+
+    static (int, int) ParsePlay(string v)
+    {
+        var parts = v.Split(':');
+        if (parts.Length != 2 || !Modes.TryGetValue(parts[0], out var mode)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1 || level > GameConstants.LevelCount(mode))
+            throw new UsageException($"--play needs MODE:LEVEL with MODE career (1-29), impossible (1-10), night (1-5) or challenge (1-3), not '{v}'");
+        return (mode, level);
     }
 
     static int PositiveInt(string name, string v) =>

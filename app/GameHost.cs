@@ -26,7 +26,7 @@ public static class GameHost
             Seed = seed,
             BackgroundLoading = true,
         });
-        Boot.Start(engine);
+        Boot.Start(engine, o);
         for (int frame = 1; ; frame++)
         {
             var closing = renderer.CloseRequested || engine.QuitRequested;
@@ -42,7 +42,7 @@ public static class GameHost
 
     static int RunHeadless(Options o, PrefStore prefs, int seed)
     {
-        using var game = new HeadlessGame(prefs, seed, o.ResolvedDataDir);
+        using var game = new HeadlessGame(prefs, seed, o.ResolvedDataDir, options: o);
         for (int frame = 1; o.Frames == null || frame < o.Frames; frame++)
         {
             game.Step();

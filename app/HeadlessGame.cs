@@ -1,4 +1,7 @@
 using Skyramp.Game;
+using Skyramp.Game.Menu;
+using Skyramp.Game.Ride;
+using Skyramp.Game.State;
 using Skyramp.Platform.Core;
 using Skyramp.Platform.Input;
 using Skyramp.Platform.Rendering;
@@ -15,7 +18,7 @@ public sealed class HeadlessGame : IDisposable
     public const double FrameSeconds = 1.0 / 60.0;
     readonly bool ownsStore;
 
-    public HeadlessGame(PrefStore? prefs = null, int seed = 1, string? dataDir = null, bool rethrowErrors = false)
+    public HeadlessGame(PrefStore? prefs = null, int seed = 1, string? dataDir = null, bool rethrowErrors = false, Options? options = null)
     {
         ownsStore = prefs == null;
         Clock = new ManualClock();
@@ -32,7 +35,7 @@ public sealed class HeadlessGame : IDisposable
             BackgroundLoading = false,
             RethrowErrors = rethrowErrors,
         });
-        Boot.Start(Engine);
+        Boot.Start(Engine, options);
     }
 
     public Engine Engine { get; }
@@ -73,11 +76,19 @@ public sealed class HeadlessGame : IDisposable
 /// <summary>What every run does first: the scenes, the class-wide state of a new process, the splash.</summary>
 public static class Boot
 {
-    public static void Start(Engine engine)
+    public static void Start(Engine engine, Options? options = null)
     {
         GameScenes.Register(engine);
         GameScenes.ResetProcessState(engine);
         engine.Scenes.LoadScene(0);
         engine.Tick(); // the splash is built at the end of the first frame
+        if (options == null) return;
+        if (options.Bike is { } bike) MainMenu.CurrentBike = bike;
+        if (options.Autopilot) engine.Input.Attach(new Autopilot());
+        if (options.Play is { } play)
+        {
+            // Straight into the level: this load takes over from the splash's held menu load.
+            engine.Scenes.LoadScene(LevelChoice.Store(engine.Prefs, play.Mode, play.Level));
+        }
     }
 }

@@ -12,8 +12,8 @@ public static class GameScenes
     {
         engine.Scenes.Register(new SplashScene());
         engine.Scenes.Register(new MainMenuScene());
-        engine.Scenes.Register(new GamePlayScene(SceneNames.ChallengeLevels));
-        engine.Scenes.Register(new GamePlayScene(SceneNames.GamePlay)); // position 3: the race play-again target
+        engine.Scenes.Register(new GamePlayScene(SceneNames.ChallengeLevels, engine));
+        engine.Scenes.Register(new GamePlayScene(SceneNames.GamePlay, engine)); // position 3: the race play-again target
     }
 
     /// <summary>Resets every class-wide field to its start-of-process value and reads what the store seeds.</summary>
@@ -22,6 +22,9 @@ public static class GameScenes
         GameConstants.Initialize(engine.Prefs);
         MainMenu.ResetStatics();
         GamePlayDesign.ResetStatics();
+        Ride.Motorcycle_Controller.ResetStatics();
+        Ride.BodyTrigger.ResetStatics();
+        Ride.Checkpoint.ResetStatics();
         LoadLevel_splashScript.instance = null;
         LoadLevel_splashScript.is_showad = true;
     }

@@ -82,20 +82,10 @@ public sealed class MainMenu : Behaviour
     }
 
     /// <summary>Starts a level of a mode: stores the choice, then loads its gameplay scene.</summary>
-    public void PlayMode(int modeID)
+    public void PlayMode(int modeID, int level = 0)
     {
         if (loadingPanel is { ActiveSelf: true }) return;
-        var prefs = Engine.Prefs;
-        GameConstants.modeID = modeID;
-        var (modeName, scene) = modeID switch
-        {
-            GameConstants.ChallengeModeID => (GameConstants.challangeMode, SceneNames.ChallengeLevels),
-            GameConstants.ImpossibleModeID => (GameConstants.impossiblemode, SceneNames.GamePlay),
-            GameConstants.NightModeID => (GameConstants.nightmode, SceneNames.GamePlay),
-            _ => (GameConstants.levelmode, SceneNames.GamePlay),
-        };
-        prefs.SetString(GameConstants.selectedModeByUser, modeName);
-        prefs.SetInt(GameConstants.RestartKey, 0);
+        var scene = LevelChoice.Store(Engine.Prefs, modeID, level > 0 ? level : Play.GamePlayScene.CurrentLevel(Engine, modeID));
         loadingPanel?.SetActive(true);
         mainPanel?.SetActive(false);
         StartCoroutine(LoadLevel(scene));

@@ -40,6 +40,8 @@ public sealed class GameObject
     }
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued { get; set; }
+    /// <summary>Destroyed, or to be destroyed at the end of this frame.</summary>
+    public bool IsBeingDestroyed => DestroyQueued || IsDestroyed;
 
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy;

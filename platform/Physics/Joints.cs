@@ -102,8 +102,12 @@ public sealed class SliderJoint : PhysicsJoint
         var axis = AxisNow();
         var x = Offset() - restOffset;
         var v = Vector3.Dot(own.Velocity - other.Velocity, axis);
-        var f = axis * (-Spring * x - Damper * v);
-        own.AddForce(f);
-        other.AddForce(-f);
+        // Applied as impulses now rather than as forces a step late: a late stiff spring pumps energy in.
+        // The damper never removes more than the relative speed, so it cannot overshoot at any step length.
+        var reduced = own.Mass * other.Mass / (own.Mass + other.Mass);
+        var damping = Math.Clamp(-Damper * v * dt, -reduced * MathF.Abs(v), reduced * MathF.Abs(v));
+        var impulse = axis * (-Spring * x * dt + damping);
+        own.AddForce(impulse, ForceMode.Impulse);
+        other.AddForce(-impulse, ForceMode.Impulse);
     }
 }

@@ -19,10 +19,12 @@ public sealed class PhysicsWorld : IDisposable
     sealed class Contact
     {
         public required Collider A, B;
+        public required RigidBodyShape ShapeA, ShapeB;
         public Vector3 NormalForA; // points from B toward A
         public Vector3 Point;
         public float Penetration;
         public bool Trigger;
+        public int Missed;
     }
 
     readonly Engine engine;
@@ -213,7 +215,17 @@ public sealed class PhysicsWorld : IDisposable
 
     // The step
 
+    /// <summary>Cost of the last step, for the benchmark.</summary>
+    public double LastStepMicroseconds { get; private set; }
+
     public void Step(float dt)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { StepInner(dt); }
+        finally { LastStepMicroseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMicroseconds; }
+    }
+
+    void StepInner(float dt)
     {
         Realize();
         foreach (var rb in bodies)
@@ -302,14 +314,14 @@ public sealed class PhysicsWorld : IDisposable
             if (penetration >= (trigger ? 0f : -0.01f))
             {
                 var key = Key(ca, cb);
-                if (!w.current.TryGetValue(key, out var c) || c.Penetration < penetration)
+                if (!w.current.TryGetValue(key, out var c) || c.Penetration < penetration || c.Missed > 0)
                 {
                     var n = J.V(normal);
                     // Jitter2's normal points from A to B; keep it as seen by the lower id.
-                    if (ca.Id > cb.Id) (ca, cb, n) = (cb, ca, -n);
+                    if (ca.Id > cb.Id) (ca, cb, a, b, n) = (cb, ca, b, a, -n);
                     w.current[key] = new Contact
                     {
-                        A = ca, B = cb, NormalForA = -n, Point = (J.V(pointA) + J.V(pointB)) / 2, Penetration = penetration, Trigger = trigger,
+                        A = ca, B = cb, ShapeA = a, ShapeB = b, NormalForA = -n, Point = (J.V(pointA) + J.V(pointB)) / 2, Penetration = penetration, Trigger = trigger,
                     };
                 }
             }
@@ -319,6 +331,15 @@ public sealed class PhysicsWorld : IDisposable
 
     void Dispatch()
     {
+        // A resting touch is kept by the solver's persistent contacts without a new detection every step;
+        // while the pair's arbiter still holds a valid contact point, the touch goes on.
+        foreach (var (key, c) in previous)
+        {
+            if (c.Trigger || current.ContainsKey(key)) continue;
+            if (!c.A.IsActiveAndEnabled || !c.B.IsActiveAndEnabled || Filtered(c.A, c.B)) continue;
+            // At zero distance a touch can drop out of the reports for a step; one missed step is forgiven.
+            if (StillTouching(c.ShapeA, c.ShapeB) || c.Missed++ < 1) current[key] = c;
+        }
         foreach (var (key, c) in current)
         {
             var kind = previous.ContainsKey(key) ? Phase.Stay : Phase.Enter;
@@ -326,6 +347,13 @@ public sealed class PhysicsWorld : IDisposable
         }
         foreach (var (key, c) in previous)
             if (!current.ContainsKey(key)) Send(c, Phase.Exit);
+    }
+
+    unsafe bool StillTouching(RigidBodyShape a, RigidBodyShape b)
+    {
+        var (id1, id2) = a.ShapeId < b.ShapeId ? (a.ShapeId, b.ShapeId) : (b.ShapeId, a.ShapeId);
+        if (!world.GetArbiter(id1, id2, out var arbiter) || arbiter == null) return false;
+        return (arbiter.Handle.Data.UsageMask & 0xF) != 0;
     }
 
     enum Phase { Enter, Stay, Exit }

@@ -16,6 +16,7 @@ public sealed class AsyncOperation : IWait
     public bool IsDone { get; internal set; }
     public bool IsCancelled { get; internal set; }
     public bool AllowSceneActivation { get; set; } = true;
+    internal bool Direct { get; set; }
     internal bool Prepared { get; set; }
     internal object? PreparedData { get; set; }
     internal Task<object?>? PrepareTask { get; set; }

@@ -5,8 +5,8 @@ namespace Skyramp.Platform.Scenes;
 
 /// <summary>
 /// The one place that decides scene switches. At most one switch is pending: a newer request for another
-/// scene cancels it, and a request for the same scene takes it over, so a held background load can never
-/// fire after a direct load has moved on.
+/// scene cancels it (a background load never cancels a direct switch), and a request for the same scene
+/// takes it over, so a held background load can never fire after a direct load has moved on.
 /// </summary>
 public sealed class SceneManager
 {
@@ -46,7 +46,8 @@ public sealed class SceneManager
     /// <summary>Switches at the end of this frame.</summary>
     public AsyncOperation LoadScene(string name)
     {
-        var op = Request(name);
+        var op = Request(name, direct: true);
+        op.Direct = true;
         op.AllowSceneActivation = true;
         op.Prepared = op.Prepared || op.PrepareTask == null;
         return op;
@@ -60,7 +61,8 @@ public sealed class SceneManager
     /// <summary>Starts preparing a scene in the background; it switches once prepared and allowed.</summary>
     public AsyncOperation LoadSceneAsync(string name)
     {
-        var op = Request(name);
+        var op = Request(name, direct: false);
+        if (op.IsDone) return op;
         if (!op.Prepared && op.PrepareTask == null && engine.BackgroundLoading)
         {
             var def = Definition(name);
@@ -71,12 +73,20 @@ public sealed class SceneManager
 
     public AsyncOperation LoadSceneAsync(int buildIndex) => LoadSceneAsync(NameAt(buildIndex));
 
-    AsyncOperation Request(string name)
+    AsyncOperation Request(string name, bool direct)
     {
         Definition(name); // unknown names fail at the call, not a frame later
         if (pending != null)
         {
             if (pending.SceneName == name) return pending;
+            if (pending.Direct && !direct)
+            {
+                // A direct switch is already decided; a background load of another scene comes too late.
+                var refused = new AsyncOperation(name);
+                refused.Finish(cancelled: true);
+                Log.Info($"Scene load of '{name}' refused: the switch to '{pending.SceneName}' is under way.");
+                return refused;
+            }
             Log.Info($"Scene load of '{pending.SceneName}' cancelled by a load of '{name}'.");
             pending.Finish(cancelled: true);
         }

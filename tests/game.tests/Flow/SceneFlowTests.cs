@@ -106,8 +106,11 @@ public class SceneFlowTests
         Assert.True(game.RunUntilScene(SceneNames.ChallengeLevels, 90));
         Assert.Equal("ChallangeMode", game.Engine.Prefs.GetString("SelectedModeByUser"));
         game.Step(2);
-        Click(game, ButtonNamed(game, "HomeButton"));
+        Click(game, ButtonNamed(game, "PauseButton"));
+        Assert.Equal(0, game.Engine.Time.TimeScale);
+        Click(game, ButtonNamed(game, "MENUButton"));
         Assert.True(game.RunUntilScene(SceneNames.MainMenu, 5));
+        Assert.Equal(1, game.Engine.Time.TimeScale);
     }
 
     [Fact]

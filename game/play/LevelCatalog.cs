@@ -1,0 +1,40 @@
+using Skyramp.Game.State;
+using Skyramp.Platform.Logging;
+
+namespace Skyramp.Game.Play;
+
+/// <summary>Where each mode's level files live: assets/levels/&lt;mode&gt;/&lt;number&gt;.json.</summary>
+public static class LevelCatalog
+{
+    public static string Root => Path.Combine(AppContext.BaseDirectory, "assets", "levels");
+
+    public static string Folder(int modeID) => modeID switch
+    {
+        GameConstants.ImpossibleModeID => "impossible",
+        GameConstants.NightModeID => "night",
+        GameConstants.ChallengeModeID => "challenge",
+        _ => "career",
+    };
+
+    public static string PathOf(int modeID, int level) => Path.Combine(Root, Folder(modeID), level + ".json");
+
+    /// <summary>
+    /// The level to play. A missing or broken file is logged with its name and the first career level is
+    /// played instead, so a bad file never stops the game.
+    /// </summary>
+    public static LevelData Load(int modeID, int level)
+    {
+        var path = PathOf(modeID, level);
+        try
+        {
+            return LevelData.Load(path);
+        }
+        catch (Exception e) when (e is InvalidDataException or FileNotFoundException or DirectoryNotFoundException)
+        {
+            Log.Error($"Level {Folder(modeID)}/{level}: {e.Message}");
+            var fallback = PathOf(GameConstants.CareerModeID, 1);
+            if (path == fallback) throw;
+            return LevelData.Load(fallback);
+        }
+    }
+}

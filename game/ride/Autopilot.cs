@@ -1,0 +1,78 @@
+using System.Numerics;
+using Skyramp.Game.Play;
+using Skyramp.Platform.Input;
+
+namespace Skyramp.Game.Ride;
+
+/// <summary>
+/// An input source that rides like a steady player: full gas, and leaning to keep the bike's pitch with the
+/// ground below (in the air, with the ground it will land on). Levels may add hints for hard spots. It
+/// presses only the keys a player would; all game logic runs as usual.
+/// </summary>
+public sealed class Autopilot : IInputDevice
+{
+    readonly HashSet<Key> held = [];
+    LevelData.Hint? lastJumpHint;
+    /// <summary>How far the pitch may stray before the autopilot leans: wide on the ground, where a lean lifts a wheel.</summary>
+    public float AirDeadBandDegrees { get; set; } = 5f;
+    public float GroundDeadBandDegrees { get; set; } = 14f;
+
+    public Vector2 MousePosition => new(-1, -1);
+    public float MouseWheel => 0;
+    public bool GamepadAvailable => false;
+    public IReadOnlyList<char> TypedCharacters => [];
+    public bool IsKeyHeld(Key key) => held.Contains(key);
+    public bool IsMouseHeld(MouseButton button) => false;
+    public bool IsGamepadHeld(GamepadButton button) => false;
+    public float GamepadAxisValue(GamepadAxis axis) => 0;
+
+    public void Poll()
+    {
+        held.Clear();
+        var level = GamePlayDesign.Instance;
+        var bike = level?.Player;
+        if (level == null || bike == null || bike.IsDestroyed || level.levelCompleted || level.levelFailed) return;
+        var x = bike.body.Position.X;
+        var hint = level.Level?.Data.Autopilot.FirstOrDefault(h => x >= h.From && x <= h.To);
+
+        var throttle = hint?.Throttle ?? 1f;
+        if (hint?.Brake == true) held.Add(Key.Down);
+        else if (throttle > 0.5f) held.Add(Key.Up);
+
+        if (hint is { Jump: true } && hint != lastJumpHint)
+        {
+            held.Add(Key.Space);
+            lastJumpHint = hint;
+        }
+
+        if (hint is { Lean: not 0 } forced)
+        {
+            held.Add(forced.Lean > 0 ? Key.Right : Key.Left);
+            return;
+        }
+        var error = Signed(bike.RollDegrees - TargetSlope(level, bike));
+        var band = bike.onGround ? GroundDeadBandDegrees : AirDeadBandDegrees;
+        if (error > band) held.Add(Key.Right);      // nose too high: lean forward
+        else if (error < -band) held.Add(Key.Left); // nose too low: lean back
+    }
+
+    /// <summary>The slope in degrees of the ground under and ahead of the bike.</summary>
+    static float TargetSlope(GamePlayDesign level, Motorcycle_Controller bike)
+    {
+        var physics = level.Engine.Physics;
+        var mask = ~(1 << RideLayers.Motorcycle | 1 << RideLayers.Ragdoll);
+        var p = bike.body.Position;
+        var ahead = bike.inAir ? Math.Clamp(bike.body.Velocity.X * 0.3f, 0.5f, 4f) : 0.6f;
+        if (!physics.Raycast(p + new Vector3(ahead, 0.5f, 0), -Vector3.UnitY, out var hit, 30f, mask)) return 0;
+        var slope = MathF.Atan2(-hit.Normal.X, hit.Normal.Y) * Platform.Core.MathUtil.Rad2Deg;
+        return Math.Clamp(slope, -40f, 40f);
+    }
+
+    static float Signed(float degrees)
+    {
+        var d = degrees % 360f;
+        if (d > 180) d -= 360;
+        if (d < -180) d += 360;
+        return d;
+    }
+}

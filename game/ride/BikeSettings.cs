@@ -1,0 +1,61 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Skyramp.Game.Ride;
+
+/// <summary>How one bike rides; read from the bike data file.</summary>
+public sealed record BikeSettings
+{
+    public string Name { get; init; } = "Bike";
+    public float Speed { get; init; } = 60;
+    public float SpeedUpgradeFactor { get; init; } = 1.12f;
+    public float GroundedWeightFactor { get; init; } = 20;
+    public float GroundedWeightUpgradeFactor { get; init; } = 1.1f;
+    public float WheelieStrength { get; init; } = 15;
+    public float WheelieUpgradeStrength { get; init; } = 1.1f;
+    public float InAirRotationSpeed { get; init; } = 3;
+    public int Fig { get; init; } = 10;
+    public float Accerlation { get; init; } = 0.1f;
+    public float Deceleration { get; init; } = 0.5f;
+    public float BodyMass { get; init; } = 10;
+    public float WheelMass { get; init; } = 2;
+    public float WheelRadius { get; init; } = 0.36f;
+    public float Wheelbase { get; init; } = 1.4f;
+    public float JumpImpulse { get; init; } = 40;
+    public float SpringRate { get; init; } = 1400;
+    public float Damping { get; init; } = 75;
+
+    /// <summary>Why these values cannot ride, or null when they can.</summary>
+    public string? Problem()
+    {
+        float[] positive = [Speed, GroundedWeightFactor, InAirRotationSpeed, BodyMass, WheelMass, WheelRadius, Wheelbase, SpringRate];
+        if (positive.Any(v => !float.IsFinite(v) || v <= 0)) return "speed, lean, masses, wheel size, wheelbase and spring must be positive";
+        if (WheelRadius > 0.8f || Wheelbase < 3 * WheelRadius / 2 || Wheelbase > 3) return "wheel radius and wheelbase are out of proportion";
+        if (SpeedUpgradeFactor < 1 || GroundedWeightUpgradeFactor < 1) return "an upgrade must not weaken the bike";
+        return null;
+    }
+}
+
+/// <summary>The seven bikes, in garage order.</summary>
+public static class BikeCatalog
+{
+    public const int Count = 7;
+    static BikeSettings[]? bikes;
+
+    sealed record FileShape(BikeSettings[] Bikes);
+
+    public static IReadOnlyList<BikeSettings> All => bikes ??= Load(Path.Combine(AppContext.BaseDirectory, "assets", "bikes", "bikes.json"));
+
+    public static BikeSettings Get(int index) => All[Math.Clamp(index, 0, All.Count - 1)];
+
+    public static BikeSettings[] Load(string path)
+    {
+        var json = File.ReadAllText(path);
+        var options = new JsonSerializerOptions { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, ReadCommentHandling = JsonCommentHandling.Skip, UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip };
+        var shape = JsonSerializer.Deserialize<FileShape>(json, options) ?? throw new InvalidDataException($"{path}: empty bike file");
+        if (shape.Bikes is not { Length: Count }) throw new InvalidDataException($"{path}: expected {Count} bikes, found {shape.Bikes?.Length ?? 0}");
+        for (int i = 0; i < shape.Bikes.Length; i++)
+            if (shape.Bikes[i].Problem() is { } p) throw new InvalidDataException($"{path}: bike {i} ({shape.Bikes[i].Name}): {p}");
+        return shape.Bikes;
+    }
+}

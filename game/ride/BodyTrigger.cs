@@ -1,0 +1,331 @@
+using System.Collections;
+using System.Numerics;
+using Skyramp.Ads.Facade;
+using Skyramp.Game.Play;
+using Skyramp.Game.State;
+using Skyramp.Platform.Core;
+using Skyramp.Platform.Physics;
+using Skyramp.Platform.Rendering;
+
+namespace Skyramp.Game.Ride;
+
+/// <summary>
+/// On the rider's body collider: everything the body runs into is dispatched by its tag (checkpoints, stars,
+/// stunt gates, the finish, water), and anything else is a crash. The crash rules choose between a free
+/// respawn, the revive offer and a failed level, and store the run's totals.
+/// </summary>
+public sealed class BodyTrigger : Behaviour
+{
+    public static BodyTrigger? instance;
+    /// <summary>The run has ended: finish line, water or crash.</summary>
+    public static bool finish;
+    /// <summary>Stars taken in this run.</summary>
+    public static int Star;
+
+    public static void ResetStatics()
+    {
+        instance = null;
+        finish = false;
+        Star = 0;
+    }
+
+    public Motorcycle_Controller bike = null!;
+    public int total;
+    public float time, airTime;
+    public int randomNumber = 3;
+    public GameObject? GreenLight, heliEnding, Player;
+
+    Rigidbody[] Bodies => [bike.body, bike.frontFork, bike.rearFork, bike.frontWheel, bike.rearWheel];
+    /// <summary>The stored level state: a run can end only while it reads "GamePlay".</summary>
+    string State
+    {
+        get => Engine.Prefs.GetString(GameConstants.gameState);
+        set => Engine.Prefs.SetString(GameConstants.gameState, value);
+    }
+
+    bool RunOn => State == GameConstants.gamePlay;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnEnable() => finish = false;
+
+    protected override void Start()
+    {
+        GreenLight = Engine.FindWithTag("greenlight");
+        finish = false;
+        heliEnding = Engine.FindWithTag("HeliEnding");
+        Player = Engine.FindWithTag("OurPlayer");
+        randomNumber = 3;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var tag = other.Tag;
+        switch (tag)
+        {
+            case "FreezeTire": HelicopterEnding(); return;
+            case "Finish": if (!Motorcycle_Controller.crash) MissionComplete(); return;
+            case "fan" or "fan2" or "nos" or "Coin": return;
+            case "pipe" when other is BoxCollider: return;
+            case "TreeAnimationTrigger" or "AnimateProp" or "AnimatePro" or "CameraEffectTriggers" or "others" or "CageEndCol" or "HelicopterTrigger" or "Checkpoint":
+                if (tag == "TreeAnimationTrigger") other.GameObject.SetActive(false);
+                return;
+            case "water": Water(); return;
+            case "signal": CheckpointReached(other.GameObject); return;
+            case "greenlight":
+                if (GreenLight?.GetComponent<MeshRenderer>() is { } light) light.Color = new Color(60, 230, 90);
+                return;
+            case "probTriggers": other.GetComponent<ProbEnabler>()?.EnableProb(); return;
+            case "star1": CollectStar(Engine, other.GameObject, 0); return;
+            case "star2": CollectStar(Engine, other.GameObject, 1); return;
+            case "star3": CollectStar(Engine, other.GameObject, 2); return;
+            case "Stunts": StuntGate(other.GameObject); return;
+            default: Crash(); return;
+        }
+    }
+
+    /// <summary>A star counts once, however many parts of the bike touch it in the same step.</summary>
+    public static void CollectStar(Engine engine, GameObject star, int index)
+    {
+        if (star.IsBeingDestroyed) return;
+        GameSounds.Play(engine, GameSounds.Star);
+        GamePlayDesign.isStar[index] = true;
+        engine.Destroy(star);
+        Star++;
+    }
+
+    void HelicopterEnding()
+    {
+        // Only a run still going can end on the helicopter; a crashed rider stays down.
+        if (finish || Motorcycle_Controller.crash || !RunOn) return;
+        GamePlayDesign.Instance?.FollowCamera?.SetLevelEnd();
+        bike.rearWheel.IsKinematic = true;
+        Invoke(nameof(freezetire), 0.1f);
+        bike.frontFork.Constraints |= RigidbodyConstraints.FreezeRotation;
+        bike.rearFork.Constraints |= RigidbodyConstraints.FreezeRotation;
+        if (bike.audioSource != null) bike.audioSource.Pitch = 0.5f;
+        heliEnding?.SetActive(true);
+        Invoke(nameof(EnableVictoryRiders), 0.5f);
+    }
+
+    public void freezetire() => bike.rearWheel.IsKinematic = false;
+
+    public void EnableVictoryRiders()
+    {
+        if (GameConstants.modeID == GameConstants.ChallengeModeID || randomNumber is < 1 or > 3) return;
+        heliEnding?.SetActive(true);
+    }
+
+    void Water()
+    {
+        // Only the first touch of a live run counts; after a crash, a finish or a revive offer the water is inert.
+        if (finish || Motorcycle_Controller.crash || !RunOn) return;
+        finish = true;
+        Motorcycle_Controller.crash = true;
+        var level = GamePlayDesign.Instance;
+        if (GamePlayDesign.isCheckPointCollected)
+        {
+            level?.TryAgainPanel(0);
+            return;
+        }
+        State = GameConstants.gamefail;
+        level?.LevelFail(0.1f);
+    }
+
+    void CheckpointReached(GameObject post)
+    {
+        GamePlayDesign.isCheckPointCollected = true;
+        GameSounds.Play(Engine, GameSounds.Checkpoint);
+        var p = post.Transform.Position;
+        var stored = new Vector3(GamePlayDesign.checkPointsPosition_x, GamePlayDesign.checkPointsPosition_y, GamePlayDesign.checkPointsPosition_z);
+        if (p != stored) Invoke(nameof(PlayCheckPointVo), 1.2f);
+        GamePlayDesign.CheckPoints = p.X;
+        GamePlayDesign.checkPointsPosition_x = p.X;
+        GamePlayDesign.checkPointsPosition_y = p.Y;
+        GamePlayDesign.checkPointsPosition_z = p.Z;
+        GamePlayDesign.Instance?.ShowCheckpointBanner();
+        Engine.Destroy(post, 0.5f);
+    }
+
+    public void PlayCheckPointVo() => GameSounds.Play(Engine, GameSounds.Checkpoint, 0.6f);
+
+    void StuntGate(GameObject gate)
+    {
+        var level = GamePlayDesign.Instance;
+        if (level != null && (level.levelCompleted || level.levelFailed)) return;
+        if (bike.body.Velocity.Length() > 11)
+        {
+            Time.TimeScale = 0.5f;
+            StartCoroutine(StuntRoutine());
+        }
+        gate.SetActive(false);
+    }
+
+    IEnumerator StuntRoutine()
+    {
+        yield return new WaitForSecondsRealtime(0.75f);
+        GameSounds.PlayFlip(Engine);
+        yield return new WaitForSecondsRealtime(1f);
+        if (Time.TimeScale != 0) Time.TimeScale = 1; // a pause during the slow motion stays a pause
+    }
+
+    /// <summary>The rider hit something. Only the first crash of a run acts.</summary>
+    public void Crash()
+    {
+        if (Motorcycle_Controller.crash) return;
+        Motorcycle_Controller.crash = true;
+        GameSounds.Play(Engine, GameSounds.Crash);
+        if (finish) return;
+        finish = true;
+        var prefs = Engine.Prefs;
+        var level = GamePlayDesign.Instance;
+        var career = prefs.GetInt(GameConstants._selectedLevel, 1);
+        var mode = GameConstants.modeID;
+        bool bookkeeping;
+        if (career >= 2) bookkeeping = ReviveOrFail(level);
+        else if (mode == GameConstants.ImpossibleModeID)
+            bookkeeping = prefs.GetInt(GameConstants._selectedimpossibleLevel, 1) >= 1 ? ReviveOrFail(level) : true;
+        else if (mode == GameConstants.NightModeID)
+            bookkeeping = prefs.GetInt(GameConstants._selectednightLevel, 1) >= 1 ? ReviveOrFail(level) : true;
+        else if (mode == GameConstants.EndlessModeID || GameConstants.givingChanceCount > 49) bookkeeping = PlainFail(level);
+        else
+        {
+            // The first career level forgives: back to the start, no questions asked.
+            GameConstants.givingChanceCount++;
+            GamePlayDesign.isCheckPointCollected = true;
+            var start = level?.StartPoint ?? Vector3.Zero;
+            GamePlayDesign.checkPointsPosition_x = start.X;
+            GamePlayDesign.checkPointsPosition_y = bike.body.Position.Y + 3;
+            GamePlayDesign.checkPointsPosition_z = 0;
+            level?.HUD?.SetActive(false);
+            StartCoroutine(ReloadForRespawn());
+            bookkeeping = true;
+        }
+        if (bookkeeping) StoreRunTotals();
+    }
+
+    bool ReviveOrFail(GamePlayDesign? level)
+    {
+        if (!GamePlayDesign.isCheckPointCollected) return PlainFail(level);
+        level?.TryAgainPanel(1.5f);
+        if (!RunOn) return false;
+        State = GameConstants.gamefail;
+        return true;
+    }
+
+    bool PlainFail(GamePlayDesign? level)
+    {
+        if (!RunOn) return false;
+        State = GameConstants.gamefail;
+        level?.LevelFail(1);
+        return true;
+    }
+
+    IEnumerator ReloadForRespawn()
+    {
+        var load = Scenes.LoadSceneAsync(Scenes.ActiveScene!.Name);
+        load.AllowSceneActivation = false;
+        yield return new WaitForSeconds(1.5f);
+        load.AllowSceneActivation = true;
+    }
+
+    void StoreRunTotals()
+    {
+        var p = Engine.Prefs;
+        time = GamePlayDesign.timeS;
+        p.SetInt(GameConstants._backFlips, p.GetInt(GameConstants._backFlips) + Motorcycle_Controller.bFlip);
+        p.SetInt(GameConstants._frontFlips, p.GetInt(GameConstants._frontFlips) + Motorcycle_Controller.fFlip);
+        p.SetFloat(GameConstants._timeSpent, p.GetFloat(GameConstants._timeSpent) + time);
+        p.SetInt(GameConstants.coins, p.GetInt(GameConstants.coins) + total);
+    }
+
+    /// <summary>The finish line: unlock the next level, score the run, store it, and end the ride.</summary>
+    public void MissionComplete()
+    {
+        var p = Engine.Prefs;
+        var level = GamePlayDesign.Instance;
+        var mode = GameConstants.modeID;
+        if (mode != GameConstants.ChallengeModeID)
+        {
+            heliEnding?.SetActive(true);
+            Invoke(nameof(EnableVictoryRiders), 0.5f);
+        }
+        if (p.GetString(GameConstants.gameState) != GameConstants.gamePlay) return;
+        Invoke(nameof(FinishState), 4f);
+        p.SetString(GameConstants.gameState, GameConstants.gameComplete);
+        finish = true;
+        Motorcycle_Controller.isControllable = false;
+        Ravenquill.Instance?.hideBigBanner();
+
+        var L = p.GetInt(GameConstants._selectedLevel, 1);
+        switch (mode)
+        {
+            case GameConstants.CareerModeID:
+                Unlock(p, GameConstants._unlockedLevel, L, GameConstants.maxLevel);
+                break;
+            case GameConstants.ImpossibleModeID:
+                L = p.GetInt(GameConstants._selectedimpossibleLevel, 1);
+                Unlock(p, GameConstants._unlockedImpossibleLevel, L, GameConstants.maxImpossibleLevel);
+                break;
+            case GameConstants.NightModeID:
+                L = p.GetInt(GameConstants._selectednightLevel, 1);
+                Unlock(p, GameConstants._unlockedNightLevel, L, GameConstants.maxNightLevel);
+                break;
+        }
+        level?.SetNextLevelUnlock();
+        level?.LevelComplete();
+
+        p.SetInt(GameConstants._backFlips, p.GetInt(GameConstants._backFlips) + Motorcycle_Controller.bFlip);
+        p.SetInt(GameConstants._frontFlips, p.GetInt(GameConstants._frontFlips) + Motorcycle_Controller.fFlip);
+        var S = Star;
+        time = GamePlayDesign.timeS;
+        airTime = p.GetFloat(GameConstants.InAirTime, 0);
+        p.SetFloat(GameConstants._timeSpent, p.GetFloat(GameConstants._timeSpent) + time);
+        var collected = level?.collectedCoins ?? 0;
+        total = RunReward(L, Motorcycle_Controller.bFlip + Motorcycle_Controller.fFlip, time, S, airTime, collected);
+        p.SetInt(GameConstants.coins, p.GetInt(GameConstants.coins) + total - collected);
+        p.SetInt(GameConstants.TotalRewardInLevelKey, total);
+        level?.ShowRunFigures(this, L);
+    }
+
+    /// <summary>Coins for a finished run.</summary>
+    public static int RunReward(int level, int flips, float time, int stars, float airTime, int collectedCoins) =>
+        40 * level + 10 * flips + (time <= 20 ? 100 : 50) + stars + (int)MathF.Floor(20 * airTime) + collectedCoins;
+
+    static void Unlock(Platform.Store.PrefStore p, string key, int level, int max)
+    {
+        var unlocked = p.GetInt(key, 1);
+        if (level >= unlocked && unlocked < max) p.SetInt(key, unlocked + 1);
+    }
+
+    public void FinishState()
+    {
+        if (GamePlayDesign.Instance?.Hud is { } hud) hud.ReleaseLeft();
+        Engine.Prefs.SetString(GameConstants.gameState, GameConstants.gameComplete);
+        finish = true;
+        Motorcycle_Controller.isControllable = false;
+    }
+
+    /// <summary>Freezes or frees the whole bike (a lift carries it; an empty tank holds it).</summary>
+    public void KinematicRigidBodies(bool flag)
+    {
+        if (GetComponent<Collider>() is { } c) c.Enabled = !flag;
+        foreach (var rb in Bodies) rb.IsKinematic = flag;
+    }
+}
+
+/// <summary>Shows props of the level when the rider reaches a trigger.</summary>
+public sealed class ProbEnabler : Behaviour
+{
+    public GameObject[] props = [];
+
+    public void EnableProb()
+    {
+        foreach (var p in props) p.SetActive(true);
+    }
+}

@@ -1,0 +1,360 @@
+using System.Globalization;
+using System.Numerics;
+using Skyramp.Game.Menu;
+using Skyramp.Game.Play;
+using Skyramp.Game.State;
+using Skyramp.Platform.Audio;
+using Skyramp.Platform.Core;
+using Skyramp.Platform.Input;
+using Skyramp.Platform.Logging;
+using Skyramp.Platform.Physics;
+using Skyramp.Platform.UI;
+
+namespace Skyramp.Game.Ride;
+
+/// <summary>
+/// The player's bike: turns input into wheel torques, lean torques, jumps and the nitro boost on its five
+/// bodies, counts flips and air time, and drives the engine sound.
+/// </summary>
+public sealed class Motorcycle_Controller : Behaviour
+{
+    // Class-wide riding state, read by the contact handlers and the level controller.
+    public static float NOS;
+    public static bool crash, crashed, isControllable = true, TimerCompleted;
+    public static int score, bFlip, fFlip;
+
+    public static void ResetRunState()
+    {
+        NOS = 0;
+        crash = crashed = false;
+        isControllable = true;
+        bFlip = fFlip = 0;
+    }
+
+    public static void ResetStatics()
+    {
+        ResetRunState();
+        score = 0;
+        TimerCompleted = false;
+    }
+
+    // The five bodies and the per-bike settings, set by the bike builder.
+    public Rigidbody body = null!, frontFork = null!, rearFork = null!, frontWheel = null!, rearWheel = null!;
+    public HingeJoint? rearAxle;
+    public float speed = 60, speedUpgradeFactor = 1.12f, groundedWeightFactor = 20, groundedWeightUpgradeFactor = 1.1f;
+    public float wheelieStrength = 15, wheelieUpgradeStrength = 1.1f, inAirRotationSpeed = 10;
+    public int fig = 10;
+    public float accerlation = 0.1f, deceleration = 0.5f, delayInAirTime = 0.5f, jumpImpulse = 40;
+    public bool forMobile, is2D;
+    public int bikeId;
+    public HitGround[] hitGround = [new HitGround()];
+    public Image? nosFillImage;
+
+    // Run-time state.
+    public bool accelerate, brake, left, right, leftORright;
+    public bool isAccBtn, isBrakeBtn, isLeftBtn, isRightBtn;
+    public bool isJump, isNos;
+    public bool usingAccelerometer, onGround, inAir, upgrade;
+    public int bFlipInOneGo, fFlipInOneGo;
+    public float inAirTemp, veliocity, pitch = 1f, NOSCounter;
+    public AudioSource? audioSource;
+    public RaycastHit? hit;
+
+    readonly FlipDetector flips = new();
+    bool jumpLatched;
+    float bestAirRecordedThisFlight = -1;
+
+    /// <summary>The body's roll about the depth axis in degrees, 0..360, growing as the nose rises.</summary>
+    public float RollDegrees
+    {
+        get
+        {
+            var right = Vector3.Transform(Vector3.UnitX, body.Rotation);
+            var deg = MathF.Atan2(right.Y, right.X) * MathUtil.Rad2Deg;
+            return deg < 0 ? deg + 360 : deg;
+        }
+    }
+
+    public bool FlipArmed => flips.Armed;
+
+    protected override void Start()
+    {
+        var level = GamePlayDesign.Instance;
+        usingAccelerometer = MainMenu.isAcceleormeter;
+        if (level?.HUD is { } hud && hud.Transform.ChildCount > 1)
+        {
+            hud.GetChild(0).SetActive(!usingAccelerometer);
+            hud.GetChild(1).SetActive(usingAccelerometer);
+        }
+        ResetRunState();
+        isRightBtn = isJump = isAccBtn = isBrakeBtn = isLeftBtn = false;
+        level?.FollowTarget(body.Transform);
+
+        var physics = Engine.Physics;
+        physics.Layers.IgnoreLayerCollision(RideLayers.Motorcycle, RideLayers.Ragdoll);
+        physics.Layers.IgnoreLayerCollision(RideLayers.Motorcycle, RideLayers.Motorcycle);
+        var bodyCollider = body.GetComponent<Collider>();
+        if (bodyCollider != null)
+            foreach (var w in new[] { frontWheel, rearWheel })
+                if (w.GetComponent<Collider>() is { } wc) physics.IgnoreCollision(bodyCollider, wc);
+
+        audioSource = body.GetComponent<AudioSource>();
+        var prefs = Engine.Prefs;
+        var mode = prefs.GetString(GameConstants.selectedModeByUser, GameConstants.levelmode);
+        upgrade = prefs.GetInt(GameConstants.BikeUpgradeKey(bikeId), 0) == 1 && mode == GameConstants.levelmode;
+        if (upgrade)
+        {
+            speed *= speedUpgradeFactor;
+            groundedWeightFactor *= groundedWeightUpgradeFactor;
+            wheelieStrength *= wheelieUpgradeStrength;
+        }
+        frontWheel.MaxAngularVelocity = speed;
+        rearWheel.MaxAngularVelocity = speed;
+        flips.Reset();
+    }
+
+    protected override void Update()
+    {
+        // A jump asked for in this frame is kept for the next physics step, exactly once.
+        if (Input.GetButtonDown("Jump")) jumpLatched = true;
+        if (BodyTrigger.finish || crash) return;
+        var dt = Time.DeltaTime;
+        if (isControllable)
+        {
+            ReadInput();
+            if (accelerate)
+            {
+                var p = rearWheel.AngularVelocity.LengthSquared() / speed;
+                pitch = 1 + 2 * dt * p;
+            }
+            else pitch -= 2 * dt;
+            pitch = Math.Clamp(pitch, 0.5f, 1.8f);
+        }
+        pitch = Math.Clamp(pitch - 2 * dt, 0.5f, 1.8f);
+        if (audioSource != null) audioSource.Pitch = pitch;
+    }
+
+    void ReadInput()
+    {
+        if (forMobile)
+        {
+            accelerate = brake = left = right = leftORright = false;
+            if (usingAccelerometer)
+            {
+                var x = Input.Acceleration.X;
+                if (x > 0.07f) { left = true; leftORright = true; }
+                else if (x < -0.07f) right = true;
+                leftORright = left || right;
+            }
+            return;
+        }
+        var h = Input.GetAxisRaw("Horizontal");
+        var v = Input.GetAxisRaw("Vertical");
+        leftORright = h != 0 || isLeftBtn || isRightBtn;
+        right = h > 0 || isRightBtn;
+        left = h < 0 || isLeftBtn;
+        accelerate = v > 0 || isAccBtn || Input.GetGamepad(GamepadButton.West) || Input.PadAxis(GamepadAxis.RightTrigger) > 0.3f;
+        brake = v < 0 || isBrakeBtn || Input.GetGamepad(GamepadButton.East) || Input.PadAxis(GamepadAxis.LeftTrigger) > 0.3f;
+    }
+
+    protected override void FixedUpdate()
+    {
+        var dt = Time.DeltaTime;
+        if (BodyTrigger.finish || crashed) return;
+
+        if (isJump || jumpLatched)
+        {
+            if (onGround)
+            {
+                frontWheel.AddForce(Vector3.UnitY * jumpImpulse, ForceMode.Impulse);
+                rearWheel.AddForce(Vector3.UnitY * jumpImpulse, ForceMode.Impulse);
+            }
+            jumpLatched = false;
+            isJump = false;
+            Invoke(nameof(SetFalse), 0.1f);
+        }
+
+        if (!isControllable) return;
+
+        if (!crash) CountFlips();
+
+        if (isNos) Boost(dt);
+
+        var depth = Vector3.UnitZ;
+        if (accelerate)
+        {
+            if (rearAxle != null) rearAxle.Locked = false;
+            rearWheel.AddTorque(-depth * speed * dt, ForceMode.Impulse);
+            frontWheel.AddTorque(-depth * speed * dt, ForceMode.Impulse);
+        }
+        if (rearAxle != null) rearAxle.Locked = brake; // a locked rear wheel exactly while braking
+
+        Lean(dt);
+        if (!usingAccelerometer) GroundEffects();
+        AirTime(dt);
+    }
+
+    void Boost(float dt)
+    {
+        NOS = 85;
+        rearWheel.MaxAngularVelocity = 85;
+        rearWheel.AddTorque(-Vector3.UnitZ * 85 * dt, ForceMode.Impulse);
+        if (rearAxle != null) rearAxle.Locked = false;
+        if (nosFillImage != null) nosFillImage.FillAmount -= dt / 3f;
+        NOSCounter += dt;
+        // Counted in steps of dt, three seconds land a hair either side of 3: allow for it so the boost ends at any rate.
+        if (NOSCounter >= 3f - dt * 0.01f)
+        {
+            NOSCounter = 0;
+            NOS = 1;
+            rearWheel.MaxAngularVelocity = speed;
+            Log.Info("NosFalse");
+            isNos = false;
+            if (nosFillImage != null) nosFillImage.FillAmount = 1;
+        }
+    }
+
+    void Lean(float dt)
+    {
+        if (usingAccelerometer)
+        {
+            var a = forMobile ? MathF.Abs(Input.Acceleration.Y) : -Input.Acceleration.X;
+            var k = inAir ? inAirRotationSpeed : groundedWeightFactor;
+            body.AddTorque(Vector3.UnitZ * (dt * a * k * 100));
+            return;
+        }
+        var m = forMobile ? MathF.Abs(Input.Acceleration.X) : 1f;
+        var (kk, c) = inAir ? (inAirRotationSpeed, 80f) : (groundedWeightFactor, 100f);
+        if (left)
+        {
+            if (veliocity > -0.5f) veliocity -= dt * accerlation;
+            body.AddTorque(Vector3.UnitZ * (dt * m * kk * c * fig));
+            if (!accelerate) rearWheel.AddTorque(Vector3.UnitZ * (200 * dt));
+        }
+        else if (right)
+        {
+            if (veliocity < 0.5f) veliocity += dt * accerlation;
+            body.AddTorque(-Vector3.UnitZ * (dt * m * kk * c * fig));
+            if (!accelerate) frontWheel.AddTorque(-Vector3.UnitZ * (200 * dt));
+        }
+        else if (veliocity > 0.01f) veliocity -= dt * deceleration;
+        else if (veliocity < -0.01f) veliocity += dt * deceleration;
+    }
+
+    void CountFlips()
+    {
+        var (back, front) = flips.Step(RollDegrees);
+        var level = GamePlayDesign.Instance;
+        for (int i = 0; i < back; i++)
+        {
+            bFlipInOneGo++;
+            level?.SetBackFlipTextCounter("x " + bFlipInOneGo.ToString(CultureInfo.InvariantCulture));
+            level?.backflipParticle?.SetActive(true);
+            GameSounds.PlayFlip(Engine);
+            score += 100;
+            bFlip++;
+        }
+        for (int i = 0; i < front; i++)
+        {
+            fFlipInOneGo++;
+            level?.SetFrontFlipTextCounter("x " + fFlipInOneGo.ToString(CultureInfo.InvariantCulture));
+            level?.frontflipParticle?.SetActive(true);
+            GameSounds.PlayFlip(Engine);
+            score += 150;
+            fFlip++;
+        }
+    }
+
+    void GroundEffects()
+    {
+        if (Engine.Physics.Raycast(rearWheel.Position, -Vector3.UnitY, out var h, 0.6f, ~(1 << RideLayers.Motorcycle | 1 << RideLayers.Ragdoll)))
+        {
+            hit = h;
+            if (GameConstants.modeID != GameConstants.CareerModeID) return;
+            foreach (var entry in hitGround)
+            {
+                entry.grounded = h.Collider.CompareTag(entry.tag);
+                if (!entry.grounded) continue;
+                var v = body.Velocity.Length();
+                entry.emitting = (v > 0.5f && accelerate) || (!crash && onGround && !inAir);
+                entry.volume = Math.Min(v / 200f, 1f);
+            }
+        }
+        else
+        {
+            hit = null;
+            foreach (var entry in hitGround) entry.emitting = false;
+        }
+    }
+
+    void AirTime(float dt)
+    {
+        var level = GamePlayDesign.Instance;
+        if (inAir)
+        {
+            if (delayInAirTime > 0) { delayInAirTime -= dt; return; }
+            inAirTemp += dt;
+            if (level?.inAirText != null) level.inAirText.Content = inAirTemp.ToString("0.00", CultureInfo.InvariantCulture) + " s";
+            if (level?.inAirObject is { ActiveSelf: false }) level.ShowAirTime();
+        }
+        else if (level?.inAirObject is { ActiveSelf: true })
+        {
+            level.DisAbleAirTime();
+            inAirTemp = 0;
+        }
+    }
+
+    public void SetFalse() => isJump = false;
+
+    /// <summary>Keeps the longest flight in the store; called at touch-down before anything resets the counter.</summary>
+    public void RecordBestAirTime()
+    {
+        if (inAirTemp <= 0 || inAirTemp == bestAirRecordedThisFlight) return;
+        var prefs = Engine.Prefs;
+        if (prefs.GetFloat(GameConstants.InAirTime, 0) < inAirTemp) prefs.SetFloat(GameConstants.InAirTime, inAirTemp);
+        bestAirRecordedThisFlight = inAirTemp;
+    }
+
+    /// <summary>The rear tyre touches something (every physics step of contact).</summary>
+    public void BikeIsOnGround()
+    {
+        if (onGround) return;
+        if (inAir)
+        {
+            inAir = false;
+            RecordBestAirTime();
+        }
+        bFlipInOneGo = fFlipInOneGo = 0;
+        onGround = true;
+        delayInAirTime = 0.56f;
+        bestAirRecordedThisFlight = -1;
+    }
+
+    /// <summary>The rear tyre left its contact.</summary>
+    public void BikeIsNotOnGround()
+    {
+        if (!onGround) return;
+        onGround = false;
+        inAir = true;
+    }
+
+    /// <summary>Where each body sits relative to the frame when the bike stands upright; set by the builder.</summary>
+    public readonly Dictionary<Rigidbody, Vector3> restOffsets = [];
+
+    /// <summary>Stands the bike upright and at rest with its frame at a point (a checkpoint respawn).</summary>
+    public void PlaceAt(Vector3 bodyPosition)
+    {
+        foreach (var (rb, offset) in restOffsets) rb.Teleport(bodyPosition + offset, Quaternion.Identity);
+        flips.Reset();
+        onGround = inAir = false;
+    }
+}
+
+/// <summary>One kind of surface the rear wheel raises dust from.</summary>
+public sealed class HitGround
+{
+    public string tag = "street";
+    public bool grounded;
+    public bool emitting;
+    public float volume;
+}

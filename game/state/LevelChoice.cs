@@ -1,0 +1,24 @@
+using Skyramp.Platform.Store;
+
+namespace Skyramp.Game.State;
+
+/// <summary>Writes the choice of a mode and level the way the level selection does, and names the scene that plays it.</summary>
+public static class LevelChoice
+{
+    public static string Store(PrefStore prefs, int modeID, int level)
+    {
+        GameConstants.modeID = modeID;
+        level = GameConstants.ClampLevel(modeID, level);
+        var (modeName, key, scene) = modeID switch
+        {
+            GameConstants.ChallengeModeID => (GameConstants.challangeMode, GameConstants._selectedChallangeLevel, SceneNames.ChallengeLevels),
+            GameConstants.ImpossibleModeID => (GameConstants.impossiblemode, GameConstants._selectedimpossibleLevel, SceneNames.GamePlay),
+            GameConstants.NightModeID => (GameConstants.nightmode, GameConstants._selectednightLevel, SceneNames.GamePlay),
+            _ => (GameConstants.levelmode, GameConstants._selectedLevel, SceneNames.GamePlay),
+        };
+        prefs.SetString(GameConstants.selectedModeByUser, modeName);
+        prefs.SetInt(key, level);
+        prefs.SetInt(GameConstants.RestartKey, 0);
+        return scene;
+    }
+}

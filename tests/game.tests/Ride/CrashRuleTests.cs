@@ -1,0 +1,86 @@
+using System.Numerics;
+using Skyramp.Game.Play;
+using Skyramp.Game.Ride;
+using Skyramp.Game.State;
+using Skyramp.Platform.Store;
+
+namespace Skyramp.Tests.Ride;
+
+[Collection("GlobalState")]
+public class CrashRuleTests
+{
+    public enum Outcome { Respawn, Revive, Fail, Nothing }
+
+    [Theory]
+    // mode, career level stored, checkpoint, state before, earlier crash, respawns so far -> outcome, totals stored
+    [InlineData(1, 1, false, "GamePlay", false, 0, Outcome.Respawn, true)]
+    [InlineData(1, 1, false, "GamePlay", false, 50, Outcome.Fail, true)]      // the 51st crash in a row fails
+    [InlineData(3, 1, false, "GamePlay", false, 0, Outcome.Respawn, true)]    // challenge on a fresh career forgives too
+    [InlineData(1, 5, true, "GamePlay", false, 0, Outcome.Revive, true)]
+    [InlineData(1, 5, false, "GamePlay", false, 0, Outcome.Fail, true)]
+    [InlineData(2, 1, true, "GamePlay", false, 0, Outcome.Revive, true)]
+    [InlineData(5, 1, false, "GamePlay", false, 0, Outcome.Fail, true)]
+    [InlineData(1, 5, false, "GameComplete", false, 0, Outcome.Nothing, false)] // after the finish nothing fails
+    [InlineData(1, 5, true, "GameFail", false, 0, Outcome.Revive, false)]
+    [InlineData(1, 5, false, "GamePlay", true, 0, Outcome.Nothing, false)]     // only the first crash acts
+    public void CrashOutcomes(int mode, int careerLevel, bool checkpoint, string state, bool crashedBefore, int respawns, Outcome expected, bool totals)
+    {
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt(GameConstants._selectedLevel, careerLevel);
+        using var f = new RideFixture(mode: mode, level: mode == 1 ? careerLevel : 1, prefs: prefs);
+        GamePlayDesign.isCheckPointCollected = checkpoint;
+        GameConstants.givingChanceCount = respawns;
+        Motorcycle_Controller.bFlip = 2;
+        prefs.SetString(GameConstants.gameState, state);
+        Motorcycle_Controller.crash = crashedBefore;
+
+        var before = f.Level;
+        BodyTrigger.instance!.Crash();
+        f.Seconds(1.7f);
+
+        var actual = GamePlayDesign.Instance != before ? Outcome.Respawn // the scene was reloaded
+            : before.Panels!.RetryOpen ? Outcome.Revive
+            : before.levelFailed ? Outcome.Fail
+            : Outcome.Nothing;
+        Assert.Equal(expected, actual);
+        Assert.Equal(totals ? 2 : 0, prefs.GetInt(GameConstants._backFlips));
+        if (expected == Outcome.Respawn) Assert.Equal(respawns + 1, GameConstants.givingChanceCount);
+    }
+
+    [Fact]
+    public void ACheckpointRevivePutsTheBikeBackAtThePost()
+    {
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt(GameConstants.coins, 800);
+        using var f = new RideFixture(prefs: prefs);
+        var post = f.Engine.FindWithTag("signal")!.Transform.Position;
+        f.PlaceBike(new Vector3(post.X - 0.5f, 0.6f, 0));
+        f.Seconds(0.5f);
+        Assert.True(GamePlayDesign.isCheckPointCollected);
+        Assert.Equal(post.X, GamePlayDesign.checkPointsPosition_x);
+
+        prefs.SetInt(GameConstants._selectedLevel, 5); // past the forgiving first level
+        BodyTrigger.instance!.Crash();
+        f.Seconds(2f);
+        Assert.True(f.Level.Panels!.RetryOpen);
+        f.Level.Panels.ContinueForCoins();
+        Assert.True(f.Game.RunUntil(() => GamePlayDesign.Instance?.Player != null && GamePlayDesign.Instance.Player.body.Position.X > post.X - 3, 30));
+        f.Game.Step(3);
+        Assert.Equal(300, prefs.GetInt(GameConstants.coins));
+        Assert.InRange(GamePlayDesign.Instance!.Player!.body.Position.X, post.X - 1, post.X + 1);
+        Assert.Equal(GameConstants.gamePlay, prefs.GetString(GameConstants.gameState));
+    }
+
+    [Fact]
+    public void WaterActsOnlyWhileTheRunIsOn()
+    {
+        using var f = new RideFixture();
+        var water = f.Engine.FindWithTag("water")!.Transform.Position;
+        Motorcycle_Controller.crash = true; // crashed first: the water must not reopen anything
+        BodyTrigger.finish = true;
+        f.PlaceBike(new Vector3(water.X, water.Y + 1, 0));
+        f.Seconds(2f);
+        Assert.False(f.Level.Panels!.RetryOpen);
+        Assert.False(f.Level.levelFailed);
+    }
+}

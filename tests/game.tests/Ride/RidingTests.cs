@@ -1,0 +1,106 @@
+using System.Numerics;
+using Skyramp.Game.Play;
+using Skyramp.Game.Ride;
+using Skyramp.Game.State;
+using Skyramp.Platform.Input;
+
+namespace Skyramp.Tests.Ride;
+
+[Collection("GlobalState")]
+public class RidingTests
+{
+    [Theory]
+    [InlineData(0.02f)]       // 50 physics steps a second
+    [InlineData(1f / 60f)]    // 60 a second: three seconds of steps no longer sum to exactly 3
+    public void TheNitroBoostEndsAfterThreeSeconds_AndResetsItsCounters(float step)
+    {
+        using var f = new RideFixture(fixedStep: step);
+        var bike = f.Bike;
+        bike.isNos = true;
+        f.Seconds(1.5f);
+        Assert.Equal(85, Motorcycle_Controller.NOS);
+        Assert.Equal(85, bike.rearWheel.MaxAngularVelocity);
+        Assert.InRange(bike.nosFillImage!.FillAmount, 0.4f, 0.6f);
+        f.Seconds(1.6f);
+        Assert.False(bike.isNos);
+        Assert.Equal(0, bike.NOSCounter);
+        Assert.Equal(1, Motorcycle_Controller.NOS);
+        Assert.Equal(bike.speed, bike.rearWheel.MaxAngularVelocity);
+        Assert.Equal(1, bike.nosFillImage.FillAmount);
+    }
+
+    [Fact]
+    public void AJumpPressIsAppliedOnceWhateverTheFrameRate_AndOnlyOnTheGround()
+    {
+        using var f = new RideFixture();
+        var g = f.Game;
+        var bike = f.Bike;
+        Assert.True(bike.onGround);
+        // A short frame carries no physics step: the press must wait for the next one, not be lost.
+        g.Input.Tap(Key.Space);
+        g.Clock.Advance(0.001);
+        g.Engine.Tick();
+        g.Clock.Advance(0.001);
+        g.Engine.Tick();
+        // A long frame carries several steps: the press acts in the first only.
+        g.Clock.Advance(0.06);
+        g.Engine.Tick();
+        var up = bike.body.Velocity.Y;
+        Assert.True(up > 1.5f, $"jump gave only {up} m/s");
+        f.Seconds(0.3f);
+        Assert.False(bike.onGround);
+        var before = bike.body.Velocity.Y;
+        g.Input.Tap(Key.Space); // in the air: consumed, no push
+        g.Step(2);
+        Assert.False(bike.isJump);
+        Assert.True(bike.body.Velocity.Y < before, "a jump in the air must not push");
+    }
+
+    [Fact]
+    public void AirTimeCountsAfterTheGracePeriod_AndTheBestFlightIsStoredAtTouchDown()
+    {
+        using var f = new RideFixture();
+        var bike = f.Bike;
+        f.Lift(12); // a drop of about 1.6 s
+        f.Seconds(0.3f);
+        Assert.True(bike.inAir);
+        Assert.Equal(0, bike.inAirTemp); // still in the grace period
+        Assert.False(f.Level.inAirObject!.ActiveSelf);
+        f.Seconds(0.8f);
+        Assert.True(f.Level.inAirObject!.ActiveSelf);
+        Assert.EndsWith(" s", f.Level.inAirText!.Content);
+        f.Seconds(2f);
+        Assert.True(bike.onGround);
+        var best = f.Prefs.GetFloat(GameConstants.InAirTime);
+        Assert.InRange(best, 0.8f, 1.4f);
+
+        f.Lift(2); // a short hop never lowers the record
+        f.Seconds(2f);
+        Assert.Equal(best, f.Prefs.GetFloat(GameConstants.InAirTime));
+    }
+
+    [Fact]
+    public void TheBikeRidesTheTestTrackOnTheAutopilot_ToTheFinish()
+    {
+        using var f = new RideFixture(autopilot: true);
+        var finished = f.Game.RunUntil(() => f.Prefs.GetString(GameConstants.gameState) == GameConstants.gameComplete, 60 * 90);
+        Assert.True(finished, $"stopped at x = {f.Bike.body.Position.X:0.0}, state {f.Prefs.GetString(GameConstants.gameState)}");
+        Assert.True(f.Prefs.GetInt(GameConstants.coins) >= 40);
+        Assert.Equal(2, f.Prefs.GetInt(GameConstants._unlockedLevel));
+        Assert.Equal(f.Prefs.GetInt(GameConstants.coins), f.Prefs.GetInt(GameConstants.TotalRewardInLevelKey));
+        Assert.True(f.Prefs.GetFloat(GameConstants._timeSpent) > 5);
+        foreach (var rb in new[] { f.Bike.body, f.Bike.frontWheel, f.Bike.rearWheel })
+            Assert.True(float.IsFinite(rb.Position.X) && rb.Position.Y > -1, $"{rb.GameObject.Name} at {rb.Position}");
+    }
+
+    [Fact]
+    public void AStarTouchedByBodyAndWheelsCountsOnce()
+    {
+        using var f = new RideFixture();
+        var star = f.Engine.FindWithTag("star1")!;
+        BodyTrigger.CollectStar(f.Engine, star, 0);
+        BodyTrigger.CollectStar(f.Engine, star, 0);
+        Assert.Equal(1, BodyTrigger.Star);
+        Assert.True(GamePlayDesign.isStar[0]);
+    }
+}
