@@ -12,7 +12,7 @@ namespace Skyramp.Game.Play;
 /// </summary>
 public sealed class Hud : Behaviour
 {
-    public Selectable gas = null!, brake = null!, leanBack = null!, leanForward = null!;
+    public Selectable gas = null!, brake = null!, leanBack = null!, leanForward = null!, tiltGas = null!, tiltBrake = null!;
     public Button jump = null!, nitro = null!, pause = null!;
     public Label clock = null!, coins = null!, title = null!, backflipText = null!, frontflipText = null!, inAirText = null!, tryText = null!;
     public GameObject backflip = null!, frontflip = null!, inAir = null!, checkpointBanner = null!, controls = null!;
@@ -28,8 +28,8 @@ public sealed class Hud : Behaviour
         var bike = GamePlayDesign.Instance?.Player;
         if (bike == null) return;
         if (!leanBack.IsPressed) leftReleased = false;
-        bike.isAccBtn = gas.IsPressed;
-        bike.isBrakeBtn = brake.IsPressed;
+        bike.isAccBtn = gas.IsPressed || tiltGas.IsPressed;
+        bike.isBrakeBtn = brake.IsPressed || tiltBrake.IsPressed;
         bike.isLeftBtn = leanBack.IsPressed && !leftReleased;
         bike.isRightBtn = leanForward.IsPressed;
     }
@@ -41,7 +41,22 @@ public sealed class Hud : Behaviour
         var hud = root.AddComponent<Hud>();
         var shadow = new Color(0, 0, 0, 160);
 
+        // Controls: child 0 the button layout, child 1 the tilt layout (gas and brake only).
+        hud.controls = Ui.Element(root, "Controls");
+        var tilt = Ui.Element(root, "TiltControls");
+        hud.tiltBrake = Hold(tilt, "Brake", "BRAKE", Ui.At(0f, 1f, 30, -30, 170, 140), new Color(230, 80, 70));
+        hud.tiltGas = Hold(tilt, "Gas", "GAS", Ui.At(1f, 1f, -30, -30, 170, 140), new Color(90, 200, 90));
+        tilt.SetActive(false);
+        hud.leanBack = Hold(hud.controls, "LeanBack", "LEAN\nBACK", Ui.At(0f, 1f, 30, -30, 150, 130));
+        hud.leanForward = Hold(hud.controls, "LeanForward", "LEAN\nFWD", Ui.At(0f, 1f, 200, -30, 150, 130));
+        hud.brake = Hold(hud.controls, "Brake", "BRAKE", Ui.At(1f, 1f, -200, -30, 150, 130), new Color(230, 80, 70));
+        hud.gas = Hold(hud.controls, "Gas", "GAS", Ui.At(1f, 1f, -30, -30, 150, 130), new Color(90, 200, 90));
+        hud.jump = Ui.Button(hud.controls, "Jump", "JUMP", level.JumpButton, Ui.At(1f, 1f, -30, -180, 150, 70), new Color(120, 170, 255, 220), 26);
+        hud.jump.Navigable = false;
+        hud.nitro = Ui.Button(hud.controls, "Nitro", "NITRO", level.NosButton, Ui.At(1f, 1f, -200, -180, 150, 70), new Color(255, 120, 200, 220), 26);
+        hud.nitro.Navigable = false;
         hud.pause = Ui.Button(root, "PauseButton", "II", level.LevelPause, Ui.At(0f, 0f, 20, 20, 64, 64), fontSize: 30);
+        hud.pause.Navigable = false; // arrow keys ride the bike; they must not wander over the HUD
         hud.title = Ui.Text(root, "LevelNumber", "", 30, Color.White, Ui.At(0.5f, 0f, 0, 14, 500, 40), bold: true);
         hud.title.Shadow = shadow;
         hud.clock = Ui.Text(root, "GameTimer", "00:00", 34, new Color(255, 230, 120), Ui.At(0.5f, 0f, 0, 52, 300, 44), bold: true);
@@ -72,18 +87,6 @@ public sealed class Hud : Behaviour
         Ui.Text(hud.checkpointBanner, "Text", "CHECKPOINT!", 36, Color.White, bold: true);
         hud.checkpointBanner.SetActive(false);
 
-        // Controls: child 0 the button layout, child 1 the tilt layout (gas and brake only).
-        hud.controls = Ui.Element(root, "Controls");
-        var tilt = Ui.Element(root, "TiltControls");
-        tilt.SetActive(false);
-        hud.leanBack = Hold(hud.controls, "LeanBack", "LEAN\nBACK", Ui.At(0f, 1f, 30, -30, 150, 130));
-        hud.leanForward = Hold(hud.controls, "LeanForward", "LEAN\nFWD", Ui.At(0f, 1f, 200, -30, 150, 130));
-        hud.brake = Hold(hud.controls, "Brake", "BRAKE", Ui.At(1f, 1f, -200, -30, 150, 130), new Color(230, 80, 70));
-        hud.gas = Hold(hud.controls, "Gas", "GAS", Ui.At(1f, 1f, -30, -30, 150, 130), new Color(90, 200, 90));
-        hud.jump = Ui.Button(hud.controls, "Jump", "JUMP", level.JumpButton, Ui.At(1f, 1f, -30, -180, 150, 70), new Color(120, 170, 255, 220), 26);
-        hud.jump.Navigable = false;
-        hud.nitro = Ui.Button(hud.controls, "Nitro", "NITRO", level.NosButton, Ui.At(1f, 1f, -200, -180, 150, 70), new Color(255, 120, 200, 220), 26);
-        hud.nitro.Navigable = false;
         hud.nosFill = Ui.Element(hud.nitro.GameObject, "Gauge", Ui.At(0.5f, 1f, 0, -6, 130, 8))
             .AddComponent(new Image { Color = new Color(255, 255, 255, 220), FillMethod = FillMethod.Horizontal, FillAmount = 1, CornerRadius = 4 });
         return hud;
