@@ -1,6 +1,9 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Skyramp.Ads.Analytics;
 using Skyramp.Ads.Facade;
+using Skyramp.Game.Menu;
 using Skyramp.Game.Ride;
 using Skyramp.Game.State;
 using Skyramp.Platform.Core;
@@ -9,11 +12,11 @@ using Skyramp.Platform.UI;
 namespace Skyramp.Game.Play;
 
 /// <summary>
-/// The controller of a gameplay scene: starts the chosen level with the chosen bike, runs the clock and the
-/// HUD, and ends the run in the fail, revive or complete panels. Its class-wide fields carry a run's state
-/// between the menu and gameplay scenes and across reloads.
+/// The controller of a gameplay scene: starts the chosen level with the chosen bike (intro camera, then
+/// 3-2-1-GO), runs the clock and the HUD, and ends the run in the fail, revive or complete panels. Its
+/// class-wide fields carry a run's state between the menu and gameplay scenes and across reloads.
 /// </summary>
-public sealed class GamePlayDesign : Behaviour
+public sealed partial class GamePlayDesign : Behaviour
 {
     public static bool isInGamePlay;
     public static bool isLevelComplete;
@@ -45,22 +48,33 @@ public sealed class GamePlayDesign : Behaviour
     public GameObject? LoadingPanel, HUD, map;
     public Hud? Hud;
     public LevelPanels? Panels;
-    public Label? levelNumber, inAirText;
-    public GameObject? inAirObject, backflipParticle, frontflipParticle;
+    public StarTimerBarHandler? _starTimerBarHandler;
+    public IntroCamera? bikeCameraAnimation;
+    public Label? levelNumber, inAirText, TimerText;
+    public GameObject? inAirObject, backflipParticle, frontflipParticle, StartingCutscene;
     public FollowCamera? FollowCamera;
     public Motorcycle_Controller? Player;
     public LevelInfo? Level;
 
-    public bool levelCompleted, levelFailed;
+    // Level choice, read at creation.
+    public int selectedLevel, selectedImpossibleLevel, selectedNightLevel, selectedChallangeLevel, selectedBike, retryingCount;
+    public float StartTimer;
+    public float GameStartTimer;
+    public float delayInjump = 0.5f;
+    public bool levelCompleted, levelFailed, lvlcomplete, isPlayingCutScene, threeTwoOneCalled, startUpdate, nowJump = true;
     public int collectedCoins;
     bool runEnded;
+    /// <summary>This level is ridden on a lent bike.</summary>
+    bool trialRide;
 
     public Vector3 StartPoint => Level?.StartPoint ?? Vector3.Zero;
+    string Mode => Engine.Prefs.GetString(GameConstants.selectedModeByUser, GameConstants.levelmode);
 
     protected override void Awake()
     {
-        instance = this;
         isInGamePlay = true;
+        instance = this;
+        isLevelComplete = false;
         if (Hud != null)
         {
             HUD = Hud.GameObject;
@@ -70,52 +84,195 @@ public sealed class GamePlayDesign : Behaviour
             frontflipParticle = Hud.frontflip;
             levelNumber = Hud.title;
         }
+        var p = Engine.Prefs;
+        selectedLevel = GameConstants.ClampLevel(GameConstants.CareerModeID, p.GetInt(GameConstants._selectedLevel, 1));
+        selectedImpossibleLevel = GameConstants.ClampLevel(GameConstants.ImpossibleModeID, p.GetInt(GameConstants._selectedimpossibleLevel, 1));
+        selectedNightLevel = GameConstants.ClampLevel(GameConstants.NightModeID, p.GetInt(GameConstants._selectednightLevel, 1));
+        selectedChallangeLevel = GameConstants.ClampLevel(GameConstants.ChallengeModeID, p.GetInt(GameConstants._selectedChallangeLevel, 1));
+        p.SetInt(GameConstants.totalImpossibleLevels, GameConstants.maxImpossibleLevel);
+        p.SetInt(GameConstants.totalNightLevels, GameConstants.maxNightLevel);
+        p.SetInt(GameConstants.totalLevels, GameConstants.maxLevel);
+        retryingCount = p.GetInt(RetryKey(), 1);
+        selectedBike = GameConstants.ClampBike(MainMenu.CurrentBike);
+        trialRide = p.GetInt(GameConstants.TryingBikeKey) == 1;
     }
+
+    /// <summary>The try counter of the level being played, by mode.</summary>
+    public string RetryKey() => GameConstants.modeID switch
+    {
+        GameConstants.ImpossibleModeID => GameConstants.RetryCountKey(GameConstants.impossibleLevel, selectedImpossibleLevel),
+        GameConstants.NightModeID => GameConstants.RetryCountKey(GameConstants.nightLevel, selectedNightLevel),
+        GameConstants.ChallengeModeID => GameConstants.RetryCountKey(GameConstants.challangelevel, selectedChallangeLevel),
+        _ => GameConstants.RetryCountKey(GameConstants.level, selectedLevel),
+    };
+
+    /// <summary>The played marker of the level being played, by mode.</summary>
+    public string PlayedKey() => GameConstants.modeID switch
+    {
+        GameConstants.ImpossibleModeID => GameConstants.ImpossibleLevelPlayedKey(selectedImpossibleLevel),
+        GameConstants.NightModeID => GameConstants.NightLevelPlayedKey(selectedNightLevel),
+        GameConstants.ChallengeModeID => GameConstants.ChallangeLevelPlayedKey(selectedChallangeLevel),
+        _ => GameConstants.LevelPlayedKey(selectedLevel),
+    };
+
+    protected override void OnEnable()
+    {
+        SetGpCoinCounter(0);
+        var p = Engine.Prefs;
+        p.SetInt(GameConstants.LevelPlayedKey(selectedLevel), 1);
+        p.SetInt(GameConstants.ChallangeLevelPlayedKey(selectedChallangeLevel), 1);
+        if (GameConstants.modeID == GameConstants.ImpossibleModeID) p.SetInt(GameConstants.ImpossibleLevelPlayedKey(selectedImpossibleLevel), 1);
+        if (GameConstants.modeID == GameConstants.NightModeID) p.SetInt(GameConstants.NightLevelPlayedKey(selectedNightLevel), 1);
+
+        var cutsceneKey = GameConstants.CutsceneShowedKey(selectedLevel);
+        if (p.GetInt(cutsceneKey) == 1 || isCheckPointCollected || bikeCameraAnimation == null) ResetPlayCutscene();
+        else
+        {
+            p.SetInt(cutsceneKey, 1);
+            isPlayingCutScene = true;
+            bikeCameraAnimation.Play(this);
+        }
+        threeTwoOneCalled = lvlcomplete = false;
+        nowJump = true;
+        p.SetString(GameConstants.gameState, GameConstants.gamePlay);
+        Report(FirebaseManager.LevelStatus.LevelStart, FirebaseManager.LevelFailReason.NotApplicable);
+    }
+
+    /// <summary>A progression report naming this mode's own level type and number.</summary>
+    void Report(FirebaseManager.LevelStatus status, FirebaseManager.LevelFailReason reason) =>
+        Ravenquill.Instance?.logLevelProgression(status, GameConstants.GetMode(Mode), CurrentLevelNumber(), reason);
 
     protected override void Start()
     {
-        Engine.Prefs.SetString(GameConstants.gameState, GameConstants.gamePlay);
+        LevelPanel = false;
         Time.TimeScale = 1;
-        if (levelNumber != null) levelNumber.Content = LevelTitle();
-        if (Player != null)
+        var p = Engine.Prefs;
+        if (isCheckPointCollected && Player != null)
         {
-            if (isCheckPointCollected)
-                Player.PlaceAt(new Vector3(checkPointsPosition_x, Math.Max(checkPointsPosition_y, StartPoint.Y) + Player.body.Position.Y - StartPoint.Y, 0));
-            if (Hud != null) Player.nosFillImage = Hud.nosFill;
+            var rise = Player.body.Position.Y - StartPoint.Y;
+            Player.PlaceAt(new Vector3(checkPointsPosition_x, Math.Max(checkPointsPosition_y, StartPoint.Y) + rise, 0));
+            StartTimer = -1;
+            Platform.Logging.Log.Info("PlayerRevived");
         }
+        else StartTimer = 3;
+        if (p.GetInt(GameConstants.RestartKey) == 1)
+        {
+            checkPointsPosition_x = checkPointsPosition_y = checkPointsPosition_z = -1;
+            p.SetInt(GameConstants.RestartKey, 0);
+            StartTimer = 3;
+        }
+        startUpdate = true;
+        if (Player != null && Hud != null) Player.nosFillImage = Hud.nosFill;
+        if (levelNumber != null) levelNumber.Content = LevelTitle();
+        if (Hud != null) Hud.tryText.Content = "Try # " + retryingCount.ToString(CultureInfo.InvariantCulture);
+
+        if (GameConstants.modeID is GameConstants.CareerModeID or GameConstants.ImpossibleModeID or GameConstants.NightModeID)
+        {
+            var n = CurrentLevelNumber();
+            if (n == GameConstants.previousLevelPlayed) selectedlevelPlayedCounter++;
+            else
+            {
+                GameConstants.previousLevelPlayed = n;
+                selectedlevelPlayedCounter = 1;
+            }
+        }
+        // The bike waits for GO; a revive starts at once.
+        Motorcycle_Controller.isControllable = StartTimer < 0;
+        if (StartTimer < 0) HUD?.SetActive(true);
         FollowCamera?.SnapToTarget();
-        Ravenquill.Instance?.ShowBanner(Ravenquill.Placeholders.GamePlay, "GamePlay", AdmobAdSize.Banner, AdmobAdPosition.Top, MaxBannerPosition.TopCenter);
+        Ravenquill.Instance?.ShowBanner(Ravenquill.Placeholders.Menu, "GamePlay", AdmobAdSize.Banner, AdmobAdPosition.TopLeft, MaxBannerPosition.TopLeft);
     }
 
-    string LevelTitle()
+    string LevelTitle() => GameConstants.modeID switch
     {
-        var prefs = Engine.Prefs;
-        return GameConstants.modeID switch
-        {
-            GameConstants.ImpossibleModeID => $"Impossible {GameConstants.ClampLevel(2, prefs.GetInt(GameConstants._selectedimpossibleLevel, 1))}",
-            GameConstants.NightModeID => $"Night {GameConstants.ClampLevel(5, prefs.GetInt(GameConstants._selectednightLevel, 1))}",
-            GameConstants.ChallengeModeID => $"Challenge {GameConstants.ClampLevel(3, prefs.GetInt(GameConstants._selectedChallangeLevel, 1))}",
-            _ => $"Level {GameConstants.ClampLevel(1, prefs.GetInt(GameConstants._selectedLevel, 1))}",
-        };
-    }
+        GameConstants.ImpossibleModeID => $"Level {selectedImpossibleLevel}/{GameConstants.maxImpossibleLevel}",
+        GameConstants.NightModeID => $"Level {selectedNightLevel}/{GameConstants.maxNightLevel}",
+        GameConstants.ChallengeModeID => "Challenge Level",
+        _ => $"Level {selectedLevel}/{GameConstants.maxLevel}",
+    };
 
     protected override void Update()
     {
-        if (!runEnded && !BodyTrigger.finish) timeS += Time.DeltaTime;
-        if (Hud != null)
+        if (Input.BackPressed) BackButton();
+        if (Input.GetKeyDown(Platform.Input.Key.N)) NosButton();
+        if (!startUpdate) return;
+        if (isPlayingCutScene)
         {
-            var t = (int)timeS;
-            Hud.clock.Content = $"{t / 60:00}:{t % 60:00}";
-            Hud.coins.Content = Engine.Prefs.GetInt(GameConstants.coins).ToString(CultureInfo.InvariantCulture);
-            if (Level != null && Player != null)
+            TimerText?.GameObject.SetActive(false);
+            if (Input.GetButtonDown("Submit") || Input.GetButtonDown("Jump")) bikeCameraAnimation?.Skip();
+            return;
+        }
+        if (StartTimer > 0.5f && !threeTwoOneCalled)
+        {
+            threeTwoOneCalled = true;
+            HUD?.SetActive(false);
+            StartCoroutine(CountDown());
+        }
+        else if (StartTimer < 0 && !lvlcomplete)
+        {
+            TimerText?.GameObject.SetActive(false);
+            if (!runEnded && HUD is { ActiveSelf: false } && !Panels!.AnyOpen) HUD.SetActive(true);
+            if (!BodyTrigger.finish && !runEnded)
             {
-                var span = Level.FinishX - StartPoint.X;
-                var progress = span <= 0 ? 1 : Math.Clamp((Player.body.Position.X - StartPoint.X) / span, 0f, 1f);
-                Hud.progressMarker.AnchorMin = Hud.progressMarker.AnchorMax = new Vector2(progress, 0.5f);
+                GameStartTimer += Time.DeltaTime;
+                var minutes = (int)(GameStartTimer / 60);
+                var seconds = (int)(GameStartTimer - 60 * minutes);
+                if (Hud != null) Hud.clock.Content = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+                timeS = 60 * minutes + seconds;
             }
         }
-        if (Input.BackPressed) home();
-        if (Input.GetKeyDown(Platform.Input.Key.N)) NosButton();
+        UpdateHud();
+    }
+
+    void UpdateHud()
+    {
+        if (Hud == null || Level == null || Player == null) return;
+        var span = Level.FinishX - StartPoint.X;
+        var progress = span <= 0 ? 1 : Math.Clamp((Player.body.Position.X - StartPoint.X) / span, 0f, 1f);
+        Hud.progressMarker.AnchorMin = Hud.progressMarker.AnchorMax = new Vector2(progress, 0.5f);
+        Hud.coins.Content = Engine.Prefs.GetInt(GameConstants.coins).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>3, 2, 1, GO! on real time; the bike is let go at GO.</summary>
+    IEnumerator CountDown()
+    {
+        var banner = GameConstants.ThreeTwoOneCheck && StartingCutscene != null;
+        if (banner)
+        {
+            StartingCutscene!.SetActive(true);
+            GameConstants.ThreeTwoOneCheck = false;
+        }
+        TimerText?.GameObject.SetActive(true);
+        while (true)
+        {
+            yield return new WaitForSecondsRealtime(0.5f);
+            if (TimerText != null) TimerText.Content = StartTimer.ToString("0", CultureInfo.InvariantCulture);
+            GameSounds.Play(Engine, GameSounds.Flip, 0.5f);
+            StartTimer -= 1;
+            if (StartTimer < 1) break;
+        }
+        yield return new WaitForSecondsRealtime(0.9f);
+        if (TimerText != null) TimerText.Content = "GO!";
+        GameSounds.Play(Engine, GameSounds.Checkpoint, 0.7f);
+        StartingCutscene?.SetActive(false);
+        Motorcycle_Controller.isControllable = true;
+        yield return new WaitForSecondsRealtime(0.5f);
+        StartTimer = -1;
+    }
+
+    /// <summary>The intro camera has ended (played out or skipped).</summary>
+    public void ResetPlayCutscene()
+    {
+        isPlayingCutScene = false;
+        if (FollowCamera != null) { FollowCamera.Enabled = true; FollowCamera.SnapToTarget(); }
+    }
+
+    /// <summary>Escape or the pad's back: pauses a running level, or resumes a paused one.</summary>
+    void BackButton()
+    {
+        if (Panels == null) return;
+        if (Panels.pausePanel.ActiveSelf) LevelResume();
+        else if (!Panels.AnyOpen && !runEnded) LevelPause();
     }
 
     /// <summary>The bike the camera follows.</summary>
@@ -124,6 +281,13 @@ public sealed class GamePlayDesign : Behaviour
         if (FollowCamera == null) return;
         FollowCamera.target = target;
         FollowCamera.SnapToTarget();
+    }
+
+    /// <summary>Coins picked up: shown at once, and stored at once outside challenge mode.</summary>
+    public void SetGpCoinCounter(int amount)
+    {
+        if (Mode == GameConstants.challangeMode) return;
+        if (amount != 0) Engine.Prefs.SetInt(GameConstants.coins, Engine.Prefs.GetInt(GameConstants.coins) + amount);
     }
 
     // Calls from the bike
@@ -147,7 +311,17 @@ public sealed class GamePlayDesign : Behaviour
     }
 
     public void ShowAirTime() => inAirObject?.SetActive(true);
-    public void DisAbleAirTime() => inAirObject?.SetActive(false);
+
+    public void DisAbleAirTime()
+    {
+        if (inAirObject is { ActiveSelf: true }) StartCoroutine(HideAirTimeLater());
+    }
+
+    IEnumerator HideAirTimeLater()
+    {
+        yield return new WaitForSecondsRealtime(1f);
+        inAirObject?.SetActive(false);
+    }
 
     public void ShowCheckpointBanner()
     {
@@ -161,108 +335,52 @@ public sealed class GamePlayDesign : Behaviour
 
     public void JumpButton()
     {
-        if (Player != null) Player.isJump = true;
+        if (!nowJump || Player == null) return;
+        nowJump = false;
+        Player.isJump = true;
+        Invoke(nameof(AllowJump), delayInjump);
     }
 
+    public void AllowJump() => nowJump = true;
+
+    /// <summary>Nitro costs a rewarded video; the boost starts when it has been watched.</summary>
     public void NosButton()
     {
-        if (Player != null && !Player.isNos) Player.isNos = true;
+        if (Player == null || Player.isNos || runEnded) return;
+        Ravenquill.Instance?.showRewardedVideoAds(Ravenquill.Placeholders.Reward, "NOSBoost", () => { if (Player != null) Player.isNos = true; });
     }
 
-    public void LevelPause() => Panels?.Pause(true);
-
-    public void LevelResume() => Panels?.Pause(false);
-
-    // End of a run
-
-    /// <summary>Fails the level after a delay. A run ends once: a second call, or one after the finish, does nothing.</summary>
-    public void LevelFail(float delay)
+    public void LevelPause()
     {
-        if (runEnded || levelCompleted) return;
-        runEnded = true;
-        GameConstants.givingChanceCount = 0;
-        Engine.Prefs.SetString(GameConstants.gameState, GameConstants.gamefail);
-        BodyTrigger.finish = true;
-        Invoke(nameof(Fail), Math.Max(0, delay));
+        if (Panels == null || runEnded || Panels.AnyOpen) return;
         HUD?.SetActive(false);
-        if (FollowCamera != null) FollowCamera.lvlEnd = true;
+        Panels.pausePanel.SetActive(true);
+        var ads = Ravenquill.Instance;
+        if (ads != null && !ads.canShowDoubleBanners()) ads.hideBanner();
+        ads?.showBigBanner(Ravenquill.Placeholders.Menu, "LevelPause", AdmobAdPosition.BottomLeft, MaxAdViewPosition.BottomLeft);
+        Time.TimeScale = 0;
     }
 
-    public void Fail()
+    public void LevelResume()
     {
-        levelFailed = true;
-        Panels?.ShowFail();
-        Ravenquill.Instance?.logLevelProgression(Ads.Analytics.FirebaseManager.LevelStatus.LevelFailed, GameConstants.GetMode(Engine.Prefs.GetString(GameConstants.selectedModeByUser)), CurrentLevelNumber(), Ads.Analytics.FirebaseManager.LevelFailReason.Collided);
+        if (Panels == null) return;
+        Panels.pausePanel.SetActive(false);
+        HUD?.SetActive(true);
+        var ads = Ravenquill.Instance;
+        ads?.hideBigBanner();
+        if (ads != null && !ads.canShowDoubleBanners())
+            ads.ShowBanner(Ravenquill.Placeholders.GamePlay, "LevelResume", AdmobAdSize.Banner, AdmobAdPosition.TopLeft, MaxBannerPosition.TopLeft);
+        Time.TimeScale = 1;
     }
-
-    /// <summary>The revive offer, after a delay; the run is not over until it is declined or runs out.</summary>
-    public void TryAgainPanel(float delay)
-    {
-        if (runEnded || levelCompleted) return;
-        Invoke(nameof(OpenRetry), Math.Max(0, delay));
-    }
-
-    public void OpenRetry() => Panels?.ShowRetry();
-
-    public void SetNextLevelUnlock()
-    {
-        var p = Engine.Prefs;
-        var mode = GameConstants.modeID;
-        if (mode is not (GameConstants.CareerModeID or GameConstants.ImpossibleModeID or GameConstants.NightModeID)) return;
-        var n = CurrentLevelNumber();
-        if (n < GameConstants.LevelCount(mode)) p.SetInt(GameConstants.ModeLevelUnlockedKey(mode, n + 1), 1);
-    }
-
-    public void LevelComplete()
-    {
-        runEnded = true;
-        levelCompleted = true;
-        HUD?.SetActive(false);
-    }
-
-    public void ShowRunFigures(BodyTrigger run, int level) => Panels?.ShowComplete(run.total, level, Motorcycle_Controller.bFlip, Motorcycle_Controller.fFlip, timeS);
 
     /// <summary>The level number being played in the current mode.</summary>
-    public int CurrentLevelNumber()
+    public int CurrentLevelNumber() => GameConstants.modeID switch
     {
-        var p = Engine.Prefs;
-        return GameConstants.modeID switch
-        {
-            GameConstants.ImpossibleModeID => GameConstants.ClampLevel(2, p.GetInt(GameConstants._selectedimpossibleLevel, 1)),
-            GameConstants.NightModeID => GameConstants.ClampLevel(5, p.GetInt(GameConstants._selectednightLevel, 1)),
-            GameConstants.ChallengeModeID => GameConstants.ClampLevel(3, p.GetInt(GameConstants._selectedChallangeLevel, 1)),
-            _ => GameConstants.ClampLevel(1, p.GetInt(GameConstants._selectedLevel, 1)),
-        };
-    }
-
-    /// <summary>Leaves the level for the menu's main panel.</summary>
-    public void home()
-    {
-        if (LoadingPanel is { ActiveSelf: true }) return;
-        Time.TimeScale = 1;
-        LevelPanel = true;
-        isCheckPointCollected = false;
-        LoadingPanel?.SetActive(true);
-        Scenes.LoadScene(SceneNames.MainMenu);
-    }
-
-    /// <summary>Plays the level again from its start.</summary>
-    public void Restart()
-    {
-        Time.TimeScale = 1;
-        isCheckPointCollected = false;
-        Engine.Prefs.SetInt(GameConstants.RestartKey, 1);
-        LoadingPanel?.SetActive(true);
-        Scenes.ReloadActiveScene();
-    }
-
-    /// <summary>Back at the stored checkpoint, as the revive offer promises.</summary>
-    public void Revive()
-    {
-        Time.TimeScale = 1;
-        LoadingPanel?.SetActive(true);
-        Scenes.ReloadActiveScene();
-    }
+        GameConstants.ImpossibleModeID => selectedImpossibleLevel,
+        GameConstants.NightModeID => selectedNightLevel,
+        GameConstants.ChallengeModeID => selectedChallangeLevel,
+        _ => selectedLevel,
+    };
 
     protected override void OnDestroy()
     {

@@ -35,12 +35,22 @@ public sealed class GamePlayScene(string name, Platform.Core.Engine engine) : Sc
         cameraGo.Tag = "MainCamera";
         cameraGo.AddComponent(new Camera { FieldOfView = 50 });
         var follow = cameraGo.AddComponent(new FollowCamera { target = bike.body.Transform });
+        var intro = cameraGo.AddComponent<IntroCamera>();
 
         var canvas = Ui.Canvas(e, "Canvas");
         var controllerGo = ctx.Create("GameplayController");
         controllerGo.Tag = "scripts";
-        var controller = new GamePlayDesign { Player = bike, Level = level, FollowCamera = follow };
+        var controller = new GamePlayDesign { Player = bike, Level = level, FollowCamera = follow, bikeCameraAnimation = intro };
         controller.Hud = Hud.Build(canvas, controller);
+        controller._starTimerBarHandler = StarTimerBarHandler.Build(controller.Hud.GameObject);
+        var timer = Ui.Text(canvas, "TimerText", "", 150, new Color(255, 214, 64), Ui.Centered(0, -40, 600, 200), bold: true);
+        timer.Shadow = new Color(0, 0, 0, 170);
+        timer.GameObject.SetActive(false);
+        controller.TimerText = timer;
+        var banner = Ui.Panel(canvas, "StartingCutscene", new Color(10, 14, 30, 200), Ui.Centered(0, 150, 700, 90), cornerRadius: 24);
+        Ui.Text(banner, "Text", "GET READY!", 48, Color.White, bold: true);
+        banner.SetActive(false);
+        controller.StartingCutscene = banner;
         controller.Panels = LevelPanels.Build(canvas, controller);
         var loading = Ui.Panel(canvas, "LoadingPanel", new Color(10, 14, 26, 245));
         Ui.Text(loading, "LoadingText", "Loading...", 40, Color.White, bold: true);

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Skyramp.Ads.Facade;
+using Skyramp.Game.Ride;
 using Skyramp.Game.State;
 using Skyramp.Platform.Core;
 using Skyramp.Platform.Rendering;
@@ -7,126 +7,216 @@ using Skyramp.Platform.UI;
 
 namespace Skyramp.Game.Play;
 
-/// <summary>The pause, fail, revive and result panels of a level.</summary>
+/// <summary>The panels of a level: pause, fail, revive offer, result, bike trial and the small dialogs.</summary>
 public sealed class LevelPanels : Behaviour
 {
-    public const int ContinueCost = 500;
     public GamePlayDesign level = null!;
-    public GameObject pausePanel = null!, failPanel = null!, retryPanel = null!, completePanel = null!;
-    public Label retryTimer = null!, retryCoins = null!, completeFigures = null!, completeTitle = null!;
-    public float StartTimer;
-    bool retryRunning;
+    public GameObject pausePanel = null!, failPanel = null!, retryPanel = null!, completePanel = null!, promptDialog = null!;
+    public GameObject tryBikeOffer = null!, tryBikeEnd = null!, bikeUnlocked = null!, levelCompleteSplash = null!;
+    public GameObject doubleOffer = null!, completeButtons = null!, retrySkip = null!;
+    public Label retryTimer = null!, retryCoins = null!, completeTitle = null!, completeFigures = null!, totalText = null!, promptText = null!;
+    public Image retrySpinner = null!;
+    public Image[] resultStars = [];
+    /// <summary>Seconds the revive offer waits for an answer.</summary>
+    public float StartTimer = 10.5f;
+    public bool stopTimer = true;
+    float shownTotal, targetTotal;
 
+    public bool AnyOpen => pausePanel.ActiveSelf || failPanel.ActiveSelf || retryPanel.ActiveSelf || completePanel.ActiveSelf
+        || tryBikeOffer.ActiveSelf || tryBikeEnd.ActiveSelf || bikeUnlocked.ActiveSelf || levelCompleteSplash.ActiveSelf;
     public bool RetryOpen => retryPanel.ActiveSelf;
-
-    public void Pause(bool paused)
-    {
-        if (level.levelCompleted || level.levelFailed || RetryOpen) return;
-        pausePanel.SetActive(paused);
-        Time.TimeScale = paused ? 0 : 1;
-    }
 
     public void ShowFail()
     {
-        retryPanel.SetActive(false);
+        HideRetry();
         failPanel.SetActive(true);
     }
 
-    public void ShowRetry()
+    public void ShowRetry(bool skipAllowed)
     {
         StartTimer = 10.5f;
-        retryRunning = true;
-        retryCoins.Content = Engine.Prefs.GetInt(GameConstants.coins).ToString(CultureInfo.InvariantCulture);
+        stopTimer = false;
+        retrySpinner.FillAmount = 1;
+        retryCoins.Content = "Coins: " + Engine.Prefs.GetInt(GameConstants.coins).ToString(CultureInfo.InvariantCulture);
+        retrySkip.SetActive(skipAllowed);
         retryPanel.SetActive(true);
     }
 
-    protected override void Update()
+    public void HideRetry()
     {
-        if (!retryRunning || !retryPanel.ActiveSelf) return;
-        StartTimer -= Time.DeltaTime;
-        retryTimer.Content = Math.Max(0, (int)StartTimer).ToString(CultureInfo.InvariantCulture);
-        if (StartTimer > 0.5f) return;
-        retryRunning = false;
+        stopTimer = true;
         retryPanel.SetActive(false);
-        level.LevelFail(0.01f);
-    }
-
-    public void ContinueForCoins()
-    {
-        var p = Engine.Prefs;
-        var coins = p.GetInt(GameConstants.coins);
-        if (coins < ContinueCost)
-        {
-            Engine.UI.ShowToast("Not enough coins: a continue costs 500.");
-            return;
-        }
-        p.SetInt(GameConstants.coins, coins - ContinueCost);
-        retryRunning = false;
-        level.Revive();
-    }
-
-    public void ContinueForVideo()
-    {
-        retryRunning = false;
-        Ravenquill.Instance?.showRewardedVideoAds(Ravenquill.Placeholders.Revive, "Continue", level.Revive, () => retryRunning = true);
     }
 
     public void DeclineRetry()
     {
-        retryRunning = false;
-        retryPanel.SetActive(false);
+        HideRetry();
         level.LevelFail(0.01f);
     }
 
-    public void ShowComplete(int total, int levelNumber, int backFlips, int frontFlips, float seconds)
+    public void ShowPrompt(string text)
     {
-        completeTitle.Content = $"LEVEL {levelNumber} COMPLETE";
-        completeFigures.Content =
-            $"Level bonus  {40 * levelNumber}\nFlips  {backFlips} back, {frontFlips} front\nTime  {seconds:0}s\nStars  {Ride.BodyTrigger.Star}\n\nTotal  {total}";
-        Invoke(nameof(OpenComplete), 1.5f);
+        promptText.Content = text;
+        promptDialog.SetActive(true);
     }
 
-    public void OpenComplete() => completePanel.SetActive(true);
+    public void HidePrompt() => promptDialog.SetActive(false);
+
+    protected override void Update()
+    {
+        if (retryPanel.ActiveSelf && !stopTimer)
+        {
+            if (StartTimer > 0.5f) StartTimer -= Time.DeltaTime;
+            retryTimer.Content = Math.Max(0, (int)StartTimer).ToString(CultureInfo.InvariantCulture);
+            if (StartTimer <= 4.1f) retrySpinner.FillAmount -= Time.DeltaTime / Math.Max(0.5f, StartTimer);
+            if (StartTimer <= 0.5f)
+            {
+                stopTimer = true;
+                retryPanel.SetActive(false);
+                level.LevelFail(0.01f);
+            }
+        }
+        if (completePanel.ActiveSelf && shownTotal < targetTotal)
+        {
+            // The coins count up rather than appear, so the reward is felt.
+            shownTotal = Math.Min(targetTotal, shownTotal + Math.Max(1, targetTotal) * Time.UnscaledDeltaTime / 1.2f);
+            totalText.Content = ((int)shownTotal).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void SetFigures(RunFigures f)
+    {
+        completeTitle.Content = f.ModeID switch
+        {
+            GameConstants.ChallengeModeID => "CHALLENGE COMPLETE",
+            _ => $"LEVEL {f.Level} COMPLETE",
+        };
+        var bonus = f.Time <= 20 ? 100 : 50;
+        completeFigures.Content = string.Join('\n',
+            $"Level bonus   {40 * f.Level}",
+            $"Back flips   {f.BackFlips} x 10",
+            $"Front flips   {f.FrontFlips} x 10",
+            $"Time   {f.Time:0}s   +{bonus}",
+            $"Best air time   {f.AirTime:0.00}s   +{(int)MathF.Floor(20 * f.AirTime)}",
+            $"Stars   {f.Stars}     Coins   {f.Coins}");
+        targetTotal = f.Total;
+        shownTotal = 0;
+        totalText.Content = "0";
+    }
+
+    public void ShowComplete()
+    {
+        levelCompleteSplash.SetActive(true);
+        Invoke(nameof(OpenComplete), 2f);
+    }
+
+    public void OpenComplete()
+    {
+        levelCompleteSplash.SetActive(false);
+        var stars = level._starTimerBarHandler?.gaindStar ?? 0;
+        for (int i = 0; i < resultStars.Length; i++) resultStars[i].Color = i < stars ? new Color(255, 214, 40) : new Color(70, 70, 80);
+        doubleOffer.SetActive(true);
+        completeButtons.SetActive(true);
+        completePanel.SetActive(true);
+    }
+
+    public void ShowDoubled(int total)
+    {
+        targetTotal = total;
+        HideDoubleOffer();
+    }
+
+    public void HideDoubleOffer() => doubleOffer.SetActive(false);
+
+    public void ShowTryBikeOffer()
+    {
+        completePanel.SetActive(false);
+        tryBikeOffer.SetActive(true);
+    }
+
+    public void ShowTryBikeEnd()
+    {
+        completePanel.SetActive(false);
+        tryBikeEnd.SetActive(true);
+    }
+
+    public void ShowBikeUnlocked()
+    {
+        tryBikeEnd.SetActive(false);
+        bikeUnlocked.SetActive(true);
+    }
 
     public static LevelPanels Build(GameObject canvas, GamePlayDesign level)
     {
         var holder = Ui.Element(canvas, "Panels");
-        var panels = holder.AddComponent(new LevelPanels { level = level });
+        var p = holder.AddComponent(new LevelPanels { level = level });
+        var gold = new Color(255, 196, 48);
 
-        panels.pausePanel = Dialog(holder, "LevelPausePanel", "PAUSED", out var pauseBody);
-        Row(pauseBody, ("RESUME", level.LevelResume), ("RESTART", level.Restart), ("MENU", level.home));
+        p.pausePanel = Dialog(holder, "LevelPausePanel", "PAUSED", out var pause);
+        Row(pause, -40, ("RESUME", level.LevelResume), ("RESTART", () => level.GameButtonDesign("restart")), ("HOME", () => level.GameButtonDesign("home")));
 
-        panels.failPanel = Dialog(holder, "LevelFailPanel", "LEVEL FAILED", out var failBody);
-        Ui.Text(failBody, "Hint", "Crashed! Land on both wheels and keep your head up.", 26, Color.White, Ui.Centered(0, -40, 620, 60));
-        Row(failBody, ("RESTART", level.Restart), ("MENU", level.home));
+        p.failPanel = Dialog(holder, "LevelFailPanel", "LEVEL FAILED", out var fail);
+        Ui.Text(fail, "Hint", "Land on both wheels and keep your head up.", 26, Color.White, Ui.Centered(0, -30, 640, 60));
+        Row(fail, -40, ("RESTART", () => level.RestartButtonPressed("FailDialog")), ("HOME", () => level.GameButtonDesign("FailHomePressed")));
 
-        panels.retryPanel = Dialog(holder, "LevelRetryPanel", "CONTINUE?", out var retryBody);
-        panels.retryTimer = Ui.Text(retryBody, "Timer", "10", 64, new Color(255, 214, 64), Ui.Centered(0, -60, 200, 80), bold: true);
-        panels.retryCoins = Ui.Text(retryBody, "Coins", "0", 24, Color.White, Ui.Centered(0, 0, 400, 36));
-        Row(retryBody, ($"{ContinueCost} COINS", panels.ContinueForCoins), ("WATCH VIDEO", panels.ContinueForVideo), ("NO THANKS", panels.DeclineRetry));
+        p.retryPanel = Dialog(holder, "LevelRetryPanel", "CONTINUE?", out var retry);
+        p.retrySpinner = Ui.Element(retry, "Spinner", Ui.Centered(0, -70, 120, 120)).AddComponent(new Image { Color = new Color(255, 176, 32), FillMethod = FillMethod.Radial360 });
+        p.retryTimer = Ui.Text(retry, "Timer", "10", 54, Color.White, Ui.Centered(0, -70, 120, 120), bold: true);
+        p.retryCoins = Ui.Text(retry, "Coins", "", 24, Color.White, Ui.Centered(0, 12, 400, 36));
+        Row(retry, -110, ($"{GamePlayDesign.ContinueCost} COINS", () => level.GameButtonDesign("continueBySpendingCoins")), ("WATCH VIDEO", () => level.GameButtonDesign("continue")));
+        Row(retry, -24, ("NO THANKS", p.DeclineRetry));
+        p.retrySkip = Ui.Button(retry, "SkipLevelButton", "SKIP LEVEL", level.SkipLevelGameplay, Ui.At(1f, 0f, -20, -60, 200, 50), new Color(200, 200, 210), 22).GameObject;
 
-        panels.completePanel = Dialog(holder, "LevelCompletePanel", "LEVEL COMPLETE", out var completeBody);
-        panels.completeTitle = completeBody.Transform.Parent!.GameObject.FindChild("Title")!.GetComponent<Label>()!;
-        panels.completeFigures = Ui.Text(completeBody, "Figures", "", 26, Color.White, Ui.Centered(0, -40, 560, 220));
-        Row(completeBody, ("RESTART", level.Restart), ("MENU", level.home));
-        return panels;
+        p.levelCompleteSplash = Ui.Panel(holder, "LevelCompleteSplash", new Color(0, 0, 0, 90));
+        Ui.Text(p.levelCompleteSplash, "Text", "FINISH!", 96, gold, bold: true).Shadow = new Color(0, 0, 0, 180);
+        p.levelCompleteSplash.SetActive(false);
+
+        p.completePanel = Dialog(holder, "LevelCompletePanel", "LEVEL COMPLETE", out var complete, 880, 660);
+        p.completeTitle = complete.Transform.Parent!.GameObject.FindChild("Title")!.GetComponent<Label>()!;
+        p.resultStars = new Image[3];
+        for (int i = 0; i < 3; i++)
+            p.resultStars[i] = Ui.Panel(complete, "Star" + (i + 1), new Color(70, 70, 80), Ui.At(0.5f, 0f, (i - 1) * 80, 100, 60, 60), cornerRadius: 30).GetComponent<Image>()!;
+        p.completeFigures = Ui.Text(complete, "Figures", "", 24, Color.White, Ui.At(0.5f, 0f, 0, 172, 700, 190));
+        Ui.Text(complete, "TotalCaption", "COINS", 24, gold, Ui.At(0.5f, 0f, -120, 388, 200, 40), bold: true);
+        p.totalText = Ui.Text(complete, "Total", "0", 46, Color.White, Ui.At(0.5f, 0f, 60, 380, 260, 54), bold: true);
+        p.doubleOffer = Ui.Element(complete, "DoubleOffer");
+        Row(p.doubleOffer, -110, ("DOUBLE COINS", () => level.GameButtonDesign("double")), ("NO THANKS", level.NoThanksCliked));
+        p.completeButtons = Ui.Element(complete, "CompleteButtons");
+        Row(p.completeButtons, -24, ("HOME", () => level.GameButtonDesign("CompleteHomePressed")), ("RESTART", () => level.RestartButtonPressed("CompleteDialog")), ("NEXT", () => level.NextButtonPressed("CompleteDialog")));
+
+        p.tryBikeOffer = Dialog(holder, "TryNewBikePopUpPanel", "TRY A NEW BIKE?", out var offer);
+        Ui.Text(offer, "Text", "Ride the next level on a bike you do not own yet.", 26, Color.White, Ui.Centered(0, -30, 640, 60));
+        Row(offer, -40, ("TRY IT", () => level.GameButtonDesign("tryBike")), ("NO THANKS", level.NextButtonFunction));
+
+        p.tryBikeEnd = Dialog(holder, "TryBikeEndPanel", "KEEP THIS BIKE?", out var end);
+        Ui.Text(end, "Text", "Watch a video to keep the bike you just rode.", 26, Color.White, Ui.Centered(0, -30, 640, 60));
+        Row(end, -40, ("KEEP IT", () => level.GameButtonDesign("unlockTriedBike")), ("NO THANKS", level.NextButtonFunction));
+
+        p.bikeUnlocked = Dialog(holder, "BikeUnlockCongratsDialog", "BIKE UNLOCKED!", out var congrats);
+        Row(congrats, -40, ("GREAT", level.NextButtonFunction));
+
+        p.promptDialog = Dialog(holder, "PromtDialog", "", out var prompt, 620, 300);
+        p.promptText = Ui.Text(prompt, "Text", "", 28, Color.White, Ui.Centered(0, -20, 560, 80));
+        Row(prompt, -24, ("OK", () => level.GameButtonDesign("close")));
+        return p;
     }
 
-    static GameObject Dialog(GameObject parent, string name, string title, out GameObject body)
+    static GameObject Dialog(GameObject parent, string name, string title, out GameObject body, float w = 780, float h = 460)
     {
         var shade = Ui.Panel(parent, name, new Color(0, 0, 0, 150));
-        var box = Ui.Panel(shade, "Box", Ui.PanelColor, Ui.Centered(0, 0, 760, 460), cornerRadius: 28);
-        Ui.Text(box, "Title", title, 48, new Color(255, 196, 48), Ui.At(0.5f, 0f, 0, 24, 700, 64), bold: true);
+        var box = Ui.Panel(shade, "Box", Ui.PanelColor, Ui.Centered(0, 0, w, h), cornerRadius: 28);
+        Ui.Text(box, "Title", title, 46, new Color(255, 196, 48), Ui.At(0.5f, 0f, 0, 22, w - 60, 64), bold: true);
         body = Ui.Element(box, "Body");
         shade.SetActive(false);
         return shade;
     }
 
-    static void Row(GameObject body, params (string Label, Action Click)[] buttons)
+    static void Row(GameObject body, float bottom, params (string Label, Action Click)[] buttons)
     {
-        var width = 220f;
+        const float width = 230;
         var start = -(buttons.Length - 1) * (width + 20) / 2;
         for (int i = 0; i < buttons.Length; i++)
-            Ui.Button(body, buttons[i].Label.Replace(" ", "") + "Button", buttons[i].Label, buttons[i].Click, Ui.At(0.5f, 1f, start + i * (width + 20), -36, width, 76), fontSize: 26);
+            Ui.Button(body, buttons[i].Label.Replace(" ", "") + "Button", buttons[i].Label, buttons[i].Click,
+                Ui.At(0.5f, 1f, start + i * (width + 20), bottom, width, 70), fontSize: 25);
     }
 }

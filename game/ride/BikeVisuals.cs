@@ -21,8 +21,8 @@ public static class BikeVisuals
             RiderSuit: new(40, 108, 210), Helmet: new(252, 208, 44), Style: BikeStyle.Dirt),
         new("Streak", Frame: new(212, 28, 40), Accent: new(245, 245, 248), Seat: new(32, 32, 36), Rim: new(232, 182, 40),
             RiderSuit: new(44, 44, 52), Helmet: new(222, 36, 48), Style: BikeStyle.Sport),
-        new("Longhorn", Frame: new(122, 22, 46), Accent: new(214, 216, 222), Seat: new(128, 74, 36), Rim: new(216, 218, 224),
-            RiderSuit: new(96, 60, 38), Helmet: new(28, 28, 30), Style: BikeStyle.Chopper),
+        new("Longhorn", Frame: new(152, 28, 56), Accent: new(214, 216, 222), Seat: new(128, 74, 36), Rim: new(216, 218, 224),
+            RiderSuit: new(128, 82, 48), Helmet: new(28, 28, 30), Style: BikeStyle.Chopper),
         new("Hopper", Frame: new(124, 206, 44), Accent: new(36, 36, 40), Seat: new(30, 30, 34), Rim: new(250, 206, 20),
             RiderSuit: new(236, 238, 240), Helmet: new(124, 206, 44), Style: BikeStyle.Trial),
         new("Dustdevil", Frame: new(216, 186, 128), Accent: new(66, 96, 72), Seat: new(96, 58, 32), Rim: new(190, 190, 196),
@@ -127,7 +127,7 @@ public static class BikeVisuals
             float a = MathF.Tau * i / 5 + 0.3f;
             s.Box(rim, new Vector3(MathF.Cos(a), MathF.Sin(a), 0) * 0.415f, new(0.29f, 0.034f, 0.03f), a);
         }
-        return s.Build($"wheel {rim.R:X2}{rim.G:X2}{rim.B:X2}");
+        return s.Build($"wheel {tyre.R:X2}{tyre.G:X2}{tyre.B:X2}/{rim.R:X2}{rim.G:X2}{rim.B:X2}");
     }
 }
 
@@ -168,7 +168,7 @@ file sealed class Rig
             BikeStyle.Chopper => (34f, 0.85f, new Vector2(-0.25f, 0.28f), 0.40f, new Vector2(-0.24f, 0.26f), -4f, new Vector2(0.30f, 0.0f), new Vector2(-0.22f, 0.0f)),
             BikeStyle.Trial => (22f, 0.72f, new Vector2(-0.08f, 0.16f), 0.38f, new Vector2(-0.1f, 0.54f), 25f, new Vector2(-0.05f, 0.02f), new Vector2(-0.15f, 0.04f)),
             BikeStyle.Scrambler => (26f, 0.72f, new Vector2(-0.10f, 0.12f), 0.37f, new Vector2(-0.24f, 0.45f), 12f, new Vector2(-0.08f, 0.0f), new Vector2(-0.18f, 0.04f)),
-            BikeStyle.Supermoto => (25f, 0.72f, new Vector2(-0.08f, 0.12f), 0.36f, new Vector2(-0.22f, 0.44f), 20f, new Vector2(-0.10f, 0.02f), new Vector2(-0.17f, 0.05f)),
+            BikeStyle.Supermoto => (25f, 0.72f, new Vector2(-0.08f, 0.12f), 0.36f, new Vector2(-0.2f, 0.44f), 28f, new Vector2(-0.10f, 0.02f), new Vector2(-0.17f, 0.05f)),
             BikeStyle.Rocket => (24f, 0.62f, new Vector2(-0.09f, -0.02f), 0.28f, new Vector2(-0.24f, 0.44f), 40f, new Vector2(-0.28f, 0.10f), new Vector2(-0.16f, 0.06f)),
             _ => (25f, 0.78f, new Vector2(-0.08f, 0.12f), 0.36f, new Vector2(-0.22f, 0.47f), 22f, new Vector2(-0.10f, 0.0f), new Vector2(-0.17f, 0.06f)),
         };
@@ -330,14 +330,22 @@ file static class BodyMesh
         s.Loft(k.Seat, Along(4f, (0.2f, seat + 0.14f, 0.02f, 0.05f), (0.08f, seat + 0.07f, 0.04f, 0.1f), (-0.15f, seat + 0.02f, 0.05f, 0.11f),
             (g.Xr + 0.24f, seat + 0.03f, 0.05f, 0.1f), (g.Xr + 0.13f, seat + 0.03f, 0.025f, 0.07f)), 14);
 
-        // Side number plates under the seat, rear fender sweeping up behind.
-        foreach (var z in new[] { -0.13f, 0.13f })
+        // Side number plates under the seat; behind them the dirt bike's fender sweeps up, the supermoto
+        // ends in a short street tail.
+        foreach (var side in new[] { -1f, 1f })
         {
+            // The supermoto's boards sit outboard of its cans so they stay in view.
+            float z = side * (supermoto ? 0.205f : 0.13f);
             Plate(s, k.Accent, P(g.Xr + 0.33f, seat - 0.12f, z), Vector3.UnitZ, supermoto ? 0.13f : 0.1f, supermoto ? 0.2f : 0.15f);
-            if (supermoto) s.Box(Palette.Black, P(g.Xr + 0.33f, seat - 0.12f, z * 1.06f), new(0.02f, 0.07f, 0.004f), 0.15f);
+            if (supermoto) s.Box(Palette.Black, P(g.Xr + 0.33f, seat - 0.12f, z + side * 0.008f), new(0.02f, 0.07f, 0.004f), 0.15f);
         }
-        s.Loft(k.Frame, Strip(Curve(10, P(-0.26f, seat - 0.04f), P(g.Xr + 0.1f, seat - 0.02f), P(g.Xr - 0.12f, seat + 0.02f), P(g.Xr - 0.3f, seat + 0.1f)), 0.013f, 0.1f), 10);
-        if (supermoto) s.Ellipsoid(Palette.TailLamp, P(g.Xr - 0.14f, seat + 0.0f), Vector3.UnitX, 0.04f, 0.02f, 0.05f);
+        if (supermoto)
+        {
+            s.Loft(k.Frame, [new(P(-0.24f, seat - 0.05f), 0.05f, 0.1f, 3f), new(P(g.Xr + 0.1f, seat - 0.0f), 0.05f, 0.09f, 3f), new(P(g.Xr - 0.1f, seat + 0.03f), 0.025f, 0.06f, 3f)], 12);
+            s.Ellipsoid(Palette.TailLamp, P(g.Xr - 0.08f, seat + 0.02f), Vector3.UnitX, 0.03f, 0.02f, 0.05f, 5, 10);
+        }
+        else
+            s.Loft(k.Frame, Strip(Curve(10, P(-0.26f, seat - 0.04f), P(g.Xr + 0.1f, seat - 0.02f), P(g.Xr - 0.12f, seat + 0.02f), P(g.Xr - 0.3f, seat + 0.1f)), 0.013f, 0.1f), 10);
 
         // Front: a high fender under the clamp on the dirt bike (the supermoto has a low one on the fork),
         // and a number plate carrying a small lamp.
@@ -355,13 +363,17 @@ file static class BodyMesh
         else Plate(s, k.Accent, plateAt, P(g.Ahead), 0.1f, 0.11f);
         s.Ellipsoid(Palette.Lamp, plateAt + P(g.Ahead) * 0.012f - P(g.Axis) * 0.03f, P(g.Ahead), 0.015f, 0.03f, 0.04f, 4, 10);
 
-        // Exhaust: header round the front of the engine, silencer up under the seat.
-        var silencer = supermoto ? Palette.Dark : Palette.Silver;
+        // Exhaust: header round the front of the engine into a silencer up under the seat; the supermoto
+        // carries a pair of big cans high on both sides of its tail.
         s.Pipe(Palette.Chrome, Curve(14, P(0.1f, 0.3f, 0.07f), P(0.34f, 0.2f, 0.13f), P(0.04f, -0.14f, 0.15f), P(-0.24f, 0.1f, 0.14f)), 0.024f);
-        var tail = P(g.Xr + 0.14f, seat - 0.05f, 0.13f);
-        var start = P(-0.22f, 0.09f, 0.14f);
-        s.Loft(silencer, [new(start, 0.03f, 0.03f), new(Vector3.Lerp(start, tail, 0.15f), 0.056f, 0.056f), new(Vector3.Lerp(start, tail, 0.95f), 0.056f, 0.056f), new(tail, 0.045f, 0.045f)], 12);
-        s.Tube(Palette.Dark, tail, tail + Vector3.Normalize(tail - start) * 0.03f, 0.025f, 0.025f, 8);
+        foreach (var z in supermoto ? new[] { -0.15f, 0.15f } : [0.14f])
+        {
+            var start = P(-0.22f, 0.09f, z);
+            var tail = supermoto ? P(g.Xr - 0.02f, seat + 0.0f, z) : P(g.Xr + 0.14f, seat - 0.05f, z * 0.93f);
+            float h = supermoto ? 0.065f : 0.056f, w = supermoto ? 0.05f : 0.056f;
+            s.Loft(supermoto ? Palette.Dark : Palette.Silver, [new(start, 0.03f, 0.03f), new(Vector3.Lerp(start, tail, 0.2f), h, w, 2.6f), new(Vector3.Lerp(start, tail, 0.95f), h, w, 2.6f), new(tail, h * 0.8f, w * 0.8f, 2.6f)], 12);
+            s.Tube(Palette.Silver, tail, tail + Vector3.Normalize(tail - start) * 0.03f, 0.025f, 0.025f, 8);
+        }
     }
 
     static void Trial(Shapes s, Rig g, BikeLook k)
@@ -524,8 +536,8 @@ file static class BodyMesh
         var axis = new Vector2(jet, 0.45f);
         s.Loft(Palette.Metal, [new(P(axis), 0.11f, 0.11f), new(P(axis.X - 0.08f, axis.Y), 0.1f, 0.1f), new(P(axis.X - 0.24f, axis.Y), 0.135f, 0.135f)], 16);
         s.Loft(new Color(255, 150, 40), [new(P(axis.X - 0.24f, axis.Y), 0.1f, 0.1f), new(P(axis.X - 0.26f, axis.Y), 0.09f, 0.09f)], 16);
-        s.Loft(new Color(255, 128, 24), [new(P(axis.X - 0.24f, axis.Y), 0.085f, 0.085f), new(P(axis.X - 0.4f, axis.Y), 0.07f, 0.07f), new(P(axis.X - 0.62f, axis.Y), 0, 0)], 12);
-        s.Loft(new Color(255, 232, 130), [new(P(axis.X - 0.25f, axis.Y), 0.055f, 0.055f), new(P(axis.X - 0.5f, axis.Y), 0.035f, 0.035f), new(P(axis.X - 0.72f, axis.Y), 0, 0)], 10);
+        s.Loft(new Color(255, 128, 24), [new(P(axis.X - 0.24f, axis.Y), 0.1f, 0.1f), new(P(axis.X - 0.42f, axis.Y), 0.08f, 0.08f), new(P(axis.X - 0.66f, axis.Y), 0, 0)], 12);
+        s.Loft(new Color(255, 232, 130), [new(P(axis.X - 0.25f, axis.Y), 0.065f, 0.065f), new(P(axis.X - 0.52f, axis.Y), 0.04f, 0.04f), new(P(axis.X - 0.76f, axis.Y), 0, 0)], 10);
     }
 
     /// <summary>Points along a Bézier curve through its control points (ends included).</summary>

@@ -288,7 +288,9 @@ public sealed class BodyTrigger : Behaviour
         p.SetFloat(GameConstants._timeSpent, p.GetFloat(GameConstants._timeSpent) + time);
         var collected = level?.collectedCoins ?? 0;
         total = RunReward(L, Motorcycle_Controller.bFlip + Motorcycle_Controller.fFlip, time, S, airTime, collected);
-        p.SetInt(GameConstants.coins, p.GetInt(GameConstants.coins) + total - collected);
+        // Pickups were paid as they were taken, except in challenge mode, where the finish pays them.
+        var paidOnPickup = mode == GameConstants.ChallengeModeID ? 0 : collected;
+        p.SetInt(GameConstants.coins, p.GetInt(GameConstants.coins) + total - paidOnPickup);
         p.SetInt(GameConstants.TotalRewardInLevelKey, total);
         level?.ShowRunFigures(this, L);
     }

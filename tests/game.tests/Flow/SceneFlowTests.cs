@@ -33,6 +33,15 @@ public class SceneFlowTests
         game.Step();
     }
 
+    /// <summary>Past the intro camera and the countdown: the level runs and its HUD is up.</summary>
+    static void ToGo(HeadlessGame game)
+    {
+        game.Step(2);
+        GamePlayDesign.Instance!.bikeCameraAnimation?.Skip();
+        Assert.True(game.RunUntil(() => GamePlayDesign.Instance!.StartTimer < 0, 600));
+        game.Step(2);
+    }
+
     static Button ButtonNamed(HeadlessGame game, string name) =>
         game.Engine.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == name);
 
@@ -82,11 +91,14 @@ public class SceneFlowTests
         Assert.Equal(1, GameConstants.modeID);
         game.Step(2);
         Assert.True(GamePlayDesign.isInGamePlay);
-        Assert.Equal("Level 1", GamePlayDesign.Instance!.levelNumber!.Content);
+        Assert.Equal("Level 1/29", GamePlayDesign.Instance!.levelNumber!.Content);
 
-        game.Input.Tap(Key.Escape);
+        ToGo(game);
+        game.Input.Tap(Key.Escape); // back pauses a running level
         game.Step(2);
-        Assert.Equal(SceneNames.MainMenu, game.ActiveScene);
+        Assert.Equal(0, game.Engine.Time.TimeScale);
+        Click(game, ButtonNamed(game, "HOMEButton"));
+        Assert.True(game.RunUntilScene(SceneNames.MainMenu, 5));
         game.Step(2);
         Assert.False(GamePlayDesign.isInGamePlay);
         Assert.Empty(game.Engine.Errors);
@@ -105,10 +117,10 @@ public class SceneFlowTests
         game.Input.Tap(Key.Enter);
         Assert.True(game.RunUntilScene(SceneNames.ChallengeLevels, 90));
         Assert.Equal("ChallangeMode", game.Engine.Prefs.GetString("SelectedModeByUser"));
-        game.Step(2);
+        ToGo(game);
         Click(game, ButtonNamed(game, "PauseButton"));
         Assert.Equal(0, game.Engine.Time.TimeScale);
-        Click(game, ButtonNamed(game, "MENUButton"));
+        Click(game, ButtonNamed(game, "HOMEButton"));
         Assert.True(game.RunUntilScene(SceneNames.MainMenu, 5));
         Assert.Equal(1, game.Engine.Time.TimeScale);
     }
@@ -124,7 +136,7 @@ public class SceneFlowTests
         MainMenu.Instance!.PlayMode(GameConstants.CareerModeID);
         Assert.True(game.RunUntilScene(SceneNames.GamePlay, 60));
         game.Step(2);
-        Assert.Equal("Level 29", GamePlayDesign.Instance!.levelNumber!.Content);
+        Assert.Equal("Level 29/29", GamePlayDesign.Instance!.levelNumber!.Content);
     }
 
     [Fact]

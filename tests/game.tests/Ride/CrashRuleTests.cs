@@ -63,7 +63,7 @@ public class CrashRuleTests
         BodyTrigger.instance!.Crash();
         f.Seconds(2f);
         Assert.True(f.Level.Panels!.RetryOpen);
-        f.Level.Panels.ContinueForCoins();
+        f.Level.GameButtonDesign("continueBySpendingCoins");
         Assert.True(f.Game.RunUntil(() => GamePlayDesign.Instance?.Player != null && GamePlayDesign.Instance.Player.body.Position.X > post.X - 3, 30));
         f.Game.Step(3);
         Assert.Equal(300, prefs.GetInt(GameConstants.coins));

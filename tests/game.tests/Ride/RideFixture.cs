@@ -18,6 +18,8 @@ sealed class RideFixture : IDisposable
         Game.Engine.Time.FixedDeltaTime = fixedStep;
         Assert.True(Game.RunUntil(() => GamePlayDesign.Instance?.Player != null, 10), "the level never started");
         Game.Step(2); // Start of every behaviour
+        Level.bikeCameraAnimation?.Skip();
+        Assert.True(Game.RunUntil(() => Motorcycle_Controller.isControllable && Level.StartTimer < 0, 600), "the countdown never ended");
         Settle();
     }
 

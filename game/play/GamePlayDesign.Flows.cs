@@ -1,0 +1,273 @@
+using Skyramp.Ads.Analytics;
+using Skyramp.Ads.Facade;
+using Skyramp.Game.Menu;
+using Skyramp.Game.Ride;
+using Skyramp.Game.State;
+
+namespace Skyramp.Game.Play;
+
+/// <summary>What a rewarded video pays, fixed when it is asked for.</summary>
+public enum RewardKind { Continue, DoubleCoins, SkipLevel, TryBike, UnlockBike }
+
+// The panel buttons: home, restart, next, skip, try a bike, and what each rewarded video pays.
+public sealed partial class GamePlayDesign
+{
+    const int TrialOfferLevel = 4;
+
+    /// <summary>
+    /// Asks for a rewarded video for one reward. The reward travels with its own request, so a request that
+    /// failed earlier can never change what a later one pays.
+    /// </summary>
+    public void ShowRewarded(string label, RewardKind kind)
+    {
+        var ads = Ravenquill.Instance;
+        if (ads == null) { Engine.UI.ShowToast(Ravenquill.NoVideoToast); return; }
+        ads.showRewardedVideoAds(Ravenquill.Placeholders.GamePlay, label, () => RewardedVideoCompleted(kind), null);
+    }
+
+    public void RewardedVideoCompleted(RewardKind kind)
+    {
+        switch (kind)
+        {
+            case RewardKind.TryBike: StartBikeTrial(); break;
+            case RewardKind.UnlockBike: UnlockTriedBike(); break;
+            case RewardKind.DoubleCoins: GrantDoubleReward(); break;
+            case RewardKind.SkipLevel:
+                SkipLevel();
+                Ravenquill.Instance?.logLevelProgression(FirebaseManager.LevelStatus.LevelSkip, GameConstants.GetMode(Mode), CurrentLevelNumber(), FirebaseManager.LevelFailReason.NotApplicable);
+                break;
+            default: ContinueRun(); break;
+        }
+    }
+
+    public void GameButtonDesign(string name)
+    {
+        switch (name)
+        {
+            case "home" or "CompleteHomePressed" or "FailHomePressed": home(); break;
+            case "restart":
+                BodyTrigger.finish = false;
+                HideBanners();
+                RestartFlow();
+                break;
+            case "next": NextLevelFlags(); break;
+            case "double": HideBanners(); ShowRewarded("DoubleReward", RewardKind.DoubleCoins); break;
+            case "tryBike": HideBanners(); ShowRewarded("TryBike_GamePlay", RewardKind.TryBike); break;
+            case "unlockTriedBike": HideBanners(); ShowRewarded("UnlockBike", RewardKind.UnlockBike); break;
+            case "continue": ShowRewarded("Continue", RewardKind.Continue); break;
+            case "continueBySpendingCoins": continueBySpendingCoins(); break;
+            case "close": Panels?.HidePrompt(); break;
+        }
+    }
+
+    static void HideBanners()
+    {
+        Ravenquill.Instance?.hideBanner();
+        Ravenquill.Instance?.hideBigBanner();
+    }
+
+    /// <summary>Leaves the level for the menu's main panel; a lent bike goes back.</summary>
+    public void home()
+    {
+        if (LoadingPanel is { ActiveSelf: true }) return;
+        LevelPanel = true;
+        Time.TimeScale = 1;
+        EndBikeTrial();
+        isCheckPointCollected = false;
+        HideBanners();
+        LoadingPanel?.SetActive(true);
+        Scenes.LoadScene(SceneNames.MainMenu);
+    }
+
+    /// <summary>The "next" button's stored effects that need no scene change (the result panel then offers the next level).</summary>
+    void NextLevelFlags()
+    {
+        var mode = GameConstants.modeID;
+        if (mode == GameConstants.CareerModeID) LevelFlagStep(selectedLevel);
+        if (mode == GameConstants.ChallengeModeID)
+        {
+            isCheckPointCollected = false;
+            Engine.Prefs.SetInt(GameConstants._selectedChallangeLevel, NextChallengeLevel(selectedChallangeLevel, Engine.Random));
+            return;
+        }
+        NextButtonPressed("CompleteDialog");
+    }
+
+    void LevelFlagStep(int level)
+    {
+        var p = Engine.Prefs;
+        if (level == 3) p.SetInt(GameConstants.levelFrothCleared, 1);
+        else
+        {
+            p.SetInt(GameConstants.levelFrothCleared, 0);
+            p.SetInt(GameConstants.unlockChallangeMode, level >= 5 ? 1 : 0);
+        }
+    }
+
+    /// <summary>The challenge after this one; after the last, any challenge at random, so each can come up.</summary>
+    public static int NextChallengeLevel(int current, Random random)
+    {
+        var count = GameConstants.maxChallangeLevel;
+        return current + 1 <= count ? current + 1 : random.Next(1, count + 1);
+    }
+
+    public void NextButtonPressed(string dialogName)
+    {
+        GameConstants.ThreeTwoOneCheck = true;
+        if (dialogName is "FailDialog" or "CompleteDialog") Ravenquill.Instance?.hideBigBanner();
+        if (Engine.Prefs.GetInt(GameConstants.TryingBikeKey) == 0) TryBikeOffer();
+        else Panels?.ShowTryBikeEnd();
+    }
+
+    void TryBikeOffer()
+    {
+        var p = Engine.Prefs;
+        if (FirstLockedBike(p) != 0 && GameConstants.modeID == GameConstants.CareerModeID && selectedLevel == TrialOfferLevel
+            && p.GetInt(GameConstants.TrialOfferLevelKey, 1) < TrialOfferLevel)
+        {
+            p.SetInt(GameConstants.TrialOfferLevelKey, TrialOfferLevel);
+            Panels?.ShowTryBikeOffer();
+            return;
+        }
+        NextButtonFunction();
+    }
+
+    /// <summary>The first bike not yet owned, or 0 when all are owned.</summary>
+    public static int FirstLockedBike(Platform.Store.PrefStore p)
+    {
+        for (int i = 0; i < GameConstants.BikeCount; i++)
+            if (p.GetInt(GameConstants.BikeOwnedKey(i)) != 1) return i;
+        return 0;
+    }
+
+    /// <summary>On to the next level of the mode: it is stored (never past the mode's last) and the menu opens the garage.</summary>
+    public void NextButtonFunction()
+    {
+        var p = Engine.Prefs;
+        var mode = GameConstants.modeID;
+        EndBikeTrial();
+        string key;
+        int level;
+        switch (mode)
+        {
+            case GameConstants.CareerModeID: LevelFlagStep(selectedLevel); key = GameConstants._selectedLevel; level = selectedLevel; break;
+            case GameConstants.ImpossibleModeID: key = GameConstants._selectedimpossibleLevel; level = selectedImpossibleLevel; break;
+            case GameConstants.NightModeID: key = GameConstants._selectednightLevel; level = selectedNightLevel; break;
+            case GameConstants.ChallengeModeID:
+                isCheckPointCollected = false;
+                p.SetInt(GameConstants._selectedChallangeLevel, NextChallengeLevel(selectedChallangeLevel, Engine.Random));
+                p.SetInt(GameConstants.ReturnFromGameplayKey, 1);
+                LoadMenu();
+                return;
+            default:
+                Ravenquill.Instance?.hideBigBanner();
+                return;
+        }
+        isLevelComplete = true;
+        isCheckPointCollected = false;
+        Array.Clear(isStar);
+        var limit = GameConstants.LevelCount(mode);
+        var next = Math.Min(level + 1, limit);
+        p.SetInt(key, next);
+        if (level + 1 <= limit) p.SetInt(GameConstants.ReturnFromGameplayKey, 1);
+        LoadMenu();
+    }
+
+    void LoadMenu()
+    {
+        Ravenquill.Instance?.hideBigBanner();
+        Time.TimeScale = 1;
+        LoadingPanel?.SetActive(true);
+        Scenes.LoadScene(SceneNames.MainMenu);
+    }
+
+    public void RestartButtonPressed(string dialogName)
+    {
+        if (dialogName is "FailDialog" or "CompleteDialog") Ravenquill.Instance?.hideBigBanner();
+        RestartFlow();
+    }
+
+    void RestartFlow()
+    {
+        var p = Engine.Prefs;
+        if (p.GetInt(PlayedKey()) == 1) p.SetInt(RetryKey(), p.GetInt(RetryKey(), 1) + 1);
+        BodyTrigger.Star = 0;
+        isCheckPointCollected = false;
+        Ravenquill.Instance?.hideBigBanner();
+        p.SetInt(GameConstants.RestartKey, 1);
+        Reload();
+    }
+
+    void Reload()
+    {
+        Time.TimeScale = 1;
+        LoadingPanel?.SetActive(true);
+        Scenes.ReloadActiveScene();
+    }
+
+    /// <summary>Whether "skip level" makes sense: only when this mode has a level after this one.</summary>
+    public bool SkipAllowed()
+    {
+        var mode = GameConstants.modeID;
+        if (mode is not (GameConstants.CareerModeID or GameConstants.ImpossibleModeID or GameConstants.NightModeID)) return false;
+        return selectedlevelPlayedCounter >= 3 && CurrentLevelNumber() < GameConstants.LevelCount(mode);
+    }
+
+    public void SkipLevelGameplay()
+    {
+        if (!SkipAllowed()) return;
+        ShowRewarded("SkipLevel", RewardKind.SkipLevel);
+    }
+
+    /// <summary>
+    /// Skips to the next level of the mode: it is opened if it was not yet, and the next level is played
+    /// whenever one exists.
+    /// </summary>
+    public void SkipLevel()
+    {
+        var p = Engine.Prefs;
+        var mode = GameConstants.modeID;
+        var (selectedKey, unlockedKey) = mode switch
+        {
+            GameConstants.ImpossibleModeID => (GameConstants._selectedimpossibleLevel, GameConstants._unlockedImpossibleLevel),
+            GameConstants.NightModeID => (GameConstants._selectednightLevel, GameConstants._unlockedNightLevel),
+            _ => (GameConstants._selectedLevel, GameConstants._unlockedLevel),
+        };
+        var level = CurrentLevelNumber();
+        var limit = GameConstants.LevelCount(mode);
+        if (level >= limit) return;
+        if (level >= p.GetInt(unlockedKey, 1)) p.SetInt(unlockedKey, level + 1);
+        p.SetInt(selectedKey, level + 1);
+        isCheckPointCollected = false;
+        SetNextLevelUnlock();
+        Reload();
+    }
+
+    void StartBikeTrial()
+    {
+        var p = Engine.Prefs;
+        p.SetInt(GameConstants.PreviousBikeKey, MainMenu.CurrentBike);
+        MainMenu.CurrentBike = FirstLockedBike(p);
+        p.SetInt(GameConstants.TryingBikeKey, 1);
+        HideBanners();
+        LoadingPanel?.SetActive(true);
+        NextButtonFunction();
+    }
+
+    /// <summary>Gives a lent bike back, whichever way the player leaves the level ridden on it.</summary>
+    void EndBikeTrial()
+    {
+        if (!trialRide) return;
+        MainMenu.CurrentBike = GameConstants.ClampBike(Engine.Prefs.GetInt(GameConstants.PreviousBikeKey));
+    }
+
+    void UnlockTriedBike()
+    {
+        var p = Engine.Prefs;
+        p.SetInt(GameConstants.BikeOwnedKey(selectedBike), 1);
+        p.SetInt(GameConstants.TryingBikeKey, 0);
+        p.SetInt(GameConstants.NewBikeUnlockedKey, 1);
+        HideBanners();
+        Panels?.ShowBikeUnlocked();
+    }
+}

@@ -1,0 +1,182 @@
+using System.Collections;
+using Skyramp.Ads.Analytics;
+using Skyramp.Ads.Facade;
+using Skyramp.Game.Ride;
+using Skyramp.Game.State;
+using Skyramp.Platform.Core;
+
+namespace Skyramp.Game.Play;
+
+// How a run ends: the fail and revive panels, the finish with its stars and reward, the double reward.
+public sealed partial class GamePlayDesign
+{
+    public const int ContinueCost = 500;
+    /// <summary>The coins the result panel shows as earned; whatever it shows has been paid.</summary>
+    public int ShownReward { get; private set; }
+    public bool RunEnded => runEnded;
+
+    /// <summary>
+    /// Fails the level after a delay. A run ends once: a second call (a mine after a crash, another collider
+    /// in a fall zone, a revive that ran out) and any call after the finish change nothing.
+    /// </summary>
+    public void LevelFail(float delay)
+    {
+        if (runEnded || levelCompleted || Engine.Prefs.GetString(GameConstants.gameState) == GameConstants.gameComplete) return;
+        runEnded = true;
+        Motorcycle_Controller.isControllable = false;
+        Engine.Prefs.SetString(GameConstants.gameState, GameConstants.gamefail);
+        BodyTrigger.finish = true;
+        GameConstants.givingChanceCount = 0;
+        Panels?.HideRetry();
+        StartCoroutine(FailAd());
+        var ads = Ravenquill.Instance;
+        var (admob, max) = GameConstants.modeID == GameConstants.ImpossibleModeID ? (AdmobAdPosition.BottomRight, MaxAdViewPosition.BottomLeft) : (AdmobAdPosition.BottomLeft, MaxAdViewPosition.BottomLeft);
+        ads?.showBigBanner(GameConstants.modeID == GameConstants.ChallengeModeID ? Ravenquill.Placeholders.GamePlay : Ravenquill.Placeholders.LevelFailed, "LevelFailed", admob, max);
+        if (ads != null && GameConstants.modeID != GameConstants.ChallengeModeID && !ads.canShowDoubleBanners()) ads.hideBanner();
+        Invoke(nameof(Fail), Math.Max(0, delay));
+        HUD?.SetActive(false);
+        if (FollowCamera != null) FollowCamera.lvlEnd = true;
+    }
+
+    IEnumerator FailAd()
+    {
+        yield return new WaitForSeconds(2f);
+        if (GameConstants.LevelFailCounter == 0 || GameConstants.LevelFailCounter > 2)
+        {
+            Ravenquill.Instance?.ShowInterestitial(Ravenquill.Placeholders.LevelFailed, "LevelFailed");
+            GameConstants.LevelFailCounter = 0;
+        }
+        GameConstants.LevelFailCounter++;
+    }
+
+    public void Fail()
+    {
+        Panels?.ShowFail();
+        Report(FirebaseManager.LevelStatus.LevelFailed, FirebaseManager.LevelFailReason.Collided);
+        Invoke(nameof(FailCycleAd), 0.7f);
+        levelFailed = true;
+    }
+
+    public void FailCycleAd()
+    {
+        var p = Engine.Prefs;
+        var n = p.GetInt(GameConstants.levelFailCycleCount);
+        if (n < 3) p.SetInt(GameConstants.levelFailCycleCount, n + 1);
+        else
+        {
+            p.SetInt(GameConstants.levelFailCycleCount, 0);
+            Ravenquill.Instance?.ShowInterestitial(Ravenquill.Placeholders.LevelFailed, "LevelFailCycle");
+        }
+    }
+
+    /// <summary>The revive offer, after a delay; the run is not over until it is declined or runs out.</summary>
+    public void TryAgainPanel(float delay)
+    {
+        if (runEnded || levelCompleted) return;
+        Platform.Logging.Log.Info("RevivePanel_Showed");
+        Invoke(nameof(OpenRetry), Math.Max(0, delay));
+    }
+
+    public void OpenRetry()
+    {
+        if (runEnded) return;
+        HUD?.SetActive(false);
+        Panels?.ShowRetry(SkipAllowed());
+    }
+
+    /// <summary>Back at the stored checkpoint: the try counter goes up and the scene reloads.</summary>
+    public void ContinueRun()
+    {
+        var p = Engine.Prefs;
+        if (p.GetInt(PlayedKey()) == 1) p.SetInt(RetryKey(), p.GetInt(RetryKey(), 1) + 1);
+        Ravenquill.Instance?.hideBigBanner();
+        Reload();
+    }
+
+    public void continueBySpendingCoins()
+    {
+        var p = Engine.Prefs;
+        var coins = p.GetInt(GameConstants.coins);
+        if (coins < ContinueCost)
+        {
+            Panels?.ShowPrompt("You need 500 coins to continue.");
+            return;
+        }
+        p.SetInt(GameConstants.coins, coins - ContinueCost);
+        ContinueRun();
+    }
+
+    /// <summary>Marks the next level of the mode as opened by this completion; never past the mode's last level.</summary>
+    public void SetNextLevelUnlock()
+    {
+        var mode = GameConstants.modeID;
+        if (mode is not (GameConstants.CareerModeID or GameConstants.ImpossibleModeID or GameConstants.NightModeID)) return;
+        var n = CurrentLevelNumber();
+        if (n < GameConstants.LevelCount(mode)) Engine.Prefs.SetInt(GameConstants.ModeLevelUnlockedKey(mode, n + 1), 1);
+    }
+
+    public void LevelComplete()
+    {
+        runEnded = true;
+        levelCompleted = true;
+        SetNextLevelUnlock();
+        _starTimerBarHandler?.CheckStarGained();
+        lvlcomplete = true;
+        HUD?.SetActive(false);
+        var p = Engine.Prefs;
+        var mode = GameConstants.modeID;
+        var n = CurrentLevelNumber();
+        if (mode == GameConstants.CareerModeID) p.SetInt(GameConstants.lastPlayedLevel, n);
+        if (mode == GameConstants.ImpossibleModeID) p.SetInt(GameConstants.lastimpossiblePlayedLevel, n);
+        if (mode == GameConstants.NightModeID) p.SetInt(GameConstants.lastnightPlayedLevel, n);
+        if (mode is GameConstants.CareerModeID or GameConstants.ImpossibleModeID or GameConstants.NightModeID)
+            p.SetInt(GameConstants.showRateUs, n % 3 == 0 && p.GetInt(GameConstants.rateUsClicked) == 0 ? 0 : 1);
+        Invoke(nameof(AssignNullToCamera), 6f);
+        Invoke(nameof(Complete), 2.5f);
+    }
+
+    public void AssignNullToCamera()
+    {
+        if (FollowCamera != null) FollowCamera.target = null;
+    }
+
+    public void Complete()
+    {
+        var p = Engine.Prefs;
+        if (GameConstants.StarKey(GameConstants.modeID, CurrentLevelNumber()) is { } starKey)
+            p.SetInt(GameConstants._totalStarsEarned, p.GetInt(GameConstants._totalStarsEarned) + p.GetInt(starKey));
+        Report(FirebaseManager.LevelStatus.LevelComplete, FirebaseManager.LevelFailReason.NotApplicable);
+        Ravenquill.Instance?.hideBanner();
+        Panels?.ShowComplete();
+        Ravenquill.Instance?.showBigBanner(Ravenquill.Placeholders.LevelComplete, "LevelComplete", AdmobAdPosition.BottomRight, MaxAdViewPosition.BottomRight);
+    }
+
+    /// <summary>The finish figures, from the body handler's scoring.</summary>
+    public void ShowRunFigures(BodyTrigger run, int level)
+    {
+        ShownReward = run.total;
+        Panels?.SetFigures(new RunFigures(level, GameConstants.modeID, Motorcycle_Controller.bFlip, Motorcycle_Controller.fFlip, run.time, run.airTime, BodyTrigger.Star, collectedCoins, run.total));
+    }
+
+    /// <summary>
+    /// The doubled reward: the level's coins are paid once more, so the player has twice the reward, which
+    /// is exactly the figure the panel then shows.
+    /// </summary>
+    public void GrantDoubleReward()
+    {
+        var p = Engine.Prefs;
+        var reward = p.GetInt(GameConstants.TotalRewardInLevelKey);
+        p.SetInt(GameConstants.coins, p.GetInt(GameConstants.coins) + reward);
+        ShownReward = 2 * reward;
+        Panels?.ShowDoubled(ShownReward);
+    }
+
+    public void NoThanksCliked()
+    {
+        Ravenquill.Instance?.ShowInterestitial(Ravenquill.Placeholders.LevelComplete, "NoThanks");
+        Panels?.HideDoubleOffer();
+    }
+}
+
+/// <summary>What the result panel shows of a finished run.</summary>
+public sealed record RunFigures(int Level, int ModeID, int BackFlips, int FrontFlips, float Time, float AirTime, int Stars, int Coins, int Total);

@@ -1,0 +1,97 @@
+using Skyramp.Game.State;
+using Skyramp.Platform.Core;
+using Skyramp.Platform.Rendering;
+using Skyramp.Platform.UI;
+
+namespace Skyramp.Game.Play;
+
+/// <summary>
+/// The star bar: it drains as the level's time runs, and the stars still lit at the finish are the stars won.
+/// The level time T and the perfect time P come from the level data.
+/// </summary>
+public sealed class StarTimerBarHandler : Behaviour
+{
+    public Image starTimerFiller = null!;
+    public Image star1Image = null!, star2Image = null!, star3Image = null!;
+    public UIRect star2 = null!, star3 = null!;
+    public float levelTime = 60, perfectTime = 30;
+    public float starPos1, starPos2, starPos3, starlimit;
+    public int gaindStar;
+    public bool startTimerBar;
+
+    static readonly Color Lit = new(255, 214, 40);
+    static readonly Color Dark = new(70, 70, 80);
+
+    protected override void Awake() => starTimerFiller.FillAmount = 1;
+
+    protected override void Start()
+    {
+        var level = GamePlayDesign.Instance?.Level?.Data;
+        if (level != null)
+        {
+            levelTime = level.TimeLimit;
+            perfectTime = level.PerfectTime;
+        }
+        starlimit = 1 - (levelTime - perfectTime) / levelTime;
+        starPos1 = 0;
+        var mode = GameConstants.modeID;
+        if (mode is GameConstants.ImpossibleModeID or GameConstants.NightModeID)
+        {
+            starPos2 = starlimit / 3;
+            starPos3 = starlimit * 0.5f;
+        }
+        else
+        {
+            starPos2 = starlimit * 0.5f;
+            starPos3 = starlimit;
+        }
+        star2.AnchorMin = star2.AnchorMax = star2.AnchorMin with { X = starPos2 };
+        star3.AnchorMin = star3.AnchorMax = star3.AnchorMin with { X = starPos3 };
+        Invoke(nameof(StartBar), 1f);
+    }
+
+    public void StartBar() => startTimerBar = true;
+
+    protected override void Update()
+    {
+        if (!startTimerBar) return;
+        var mode = GameConstants.modeID;
+        if (!GamePlayDesign.isLevelComplete && mode is GameConstants.CareerModeID or GameConstants.ImpossibleModeID or GameConstants.NightModeID)
+        {
+            var target = Math.Clamp((levelTime - GamePlayDesign.timeS) / levelTime, 0f, 1f);
+            var fill = starTimerFiller.FillAmount;
+            starTimerFiller.FillAmount = fill + (target - fill) * Math.Clamp(Time.DeltaTime, 0f, 1f);
+        }
+        var f = starTimerFiller.FillAmount;
+        star1Image.Color = f > starPos1 ? Lit : Dark;
+        star2Image.Color = f > starPos2 ? Lit : Dark;
+        star3Image.Color = f > starPos3 ? Lit : Dark;
+    }
+
+    /// <summary>Stars won by this run; stored for the level in modes that keep stars (a replay overwrites them).</summary>
+    public int CheckStarGained()
+    {
+        var f = starTimerFiller.FillAmount;
+        gaindStar = f >= starPos3 ? 3 : f >= starPos2 ? 2 : f > starPos1 ? 1 : 0;
+        var level = GamePlayDesign.Instance?.CurrentLevelNumber() ?? 1;
+        if (GameConstants.StarKey(GameConstants.modeID, level) is { } key) Engine.Prefs.SetInt(key, gaindStar);
+        return gaindStar;
+    }
+
+    public static StarTimerBarHandler Build(GameObject parent)
+    {
+        var bar = Ui.Panel(parent, "StarBar", new Color(0, 0, 0, 120), Ui.At(0f, 0f, 100, 24, 300, 18), cornerRadius: 9);
+        var fill = Ui.Element(bar, "Fill", r => r.Stretch(3)).AddComponent(new Image { Color = new Color(255, 176, 32), FillMethod = FillMethod.Horizontal, CornerRadius = 6 });
+        Image Star(string name, float at, out UIRect rect)
+        {
+            var go = Ui.Panel(bar, name, Dark, r => { r.AnchorMin = r.AnchorMax = new System.Numerics.Vector2(at, 0.5f); r.SizeDelta = new System.Numerics.Vector2(26, 26); }, cornerRadius: 13);
+            go.GetComponent<Image>()!.Outline = Color.White;
+            rect = go.GetComponent<UIRect>()!;
+            return go.GetComponent<Image>()!;
+        }
+        var s1 = Star("Star1", 0.02f, out _);
+        var s2 = Star("Star2", 0.5f, out var r2);
+        var s3 = Star("Star3", 1f, out var r3);
+        return bar.AddComponent(new StarTimerBarHandler { starTimerFiller = fill, star1Image = s1, star2Image = s2, star3Image = s3, star2 = r2, star3 = r3 });
+    }
+}
