@@ -1,0 +1,191 @@
+using System.Numerics;
+using Skyramp.App;
+using Skyramp.Game.Play;
+using Skyramp.Game.Ride;
+using Skyramp.Game.State;
+using Skyramp.Platform.Logging;
+using Skyramp.Platform.Store;
+using Skyramp.Tests.Ride;
+
+namespace Skyramp.Tests.Play;
+
+[Collection("GlobalState")]
+public class LevelPlayTests
+{
+    static HeadlessGame Start(PrefStore prefs, int mode = 1, int level = 1, int? bike = null)
+    {
+        var game = new HeadlessGame(prefs, rethrowErrors: true, options: new Options { Play = (mode, level), Bike = bike });
+        Assert.True(game.RunUntil(() => GamePlayDesign.Instance?.Player != null, 10));
+        game.Step(2);
+        return game;
+    }
+
+    [Theory]
+    // checkpoint stored, "Restart" stored, banner flag -> countdown runs, bike at the checkpoint, banner shown
+    [InlineData(false, false, false, true, false, false)]
+    [InlineData(false, false, true, true, false, true)]
+    [InlineData(true, false, false, false, true, false)]   // a revive starts at the post, at once
+    [InlineData(true, true, false, true, true, false)]     // a restart always counts down, and forgets the post for next time
+    public void StartPaths(bool checkpoint, bool restart, bool banner, bool countdown, bool atPost, bool bannerShown)
+    {
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt(GameConstants.CutsceneShowedKey(1), 1);
+        prefs.SetInt(GameConstants.RestartKey, restart ? 1 : 0);
+        using var game = new HeadlessGame(prefs, rethrowErrors: true);
+        GamePlayDesign.isCheckPointCollected = checkpoint;
+        GamePlayDesign.checkPointsPosition_x = 60; // clear of the post at 84, which would store itself again
+        GameConstants.ThreeTwoOneCheck = banner;
+        game.Engine.Scenes.LoadScene(LevelChoice.Store(prefs, 1, 1));
+        prefs.SetInt(GameConstants.RestartKey, restart ? 1 : 0);
+        game.Step(4);
+        var level = GamePlayDesign.Instance!;
+        Assert.Equal(countdown, level.StartTimer > 0);
+        Assert.Equal(!countdown, Motorcycle_Controller.isControllable);
+        Assert.Equal(atPost, MathF.Abs(level.Player!.body.Position.X - 60) < 1.5f);
+        Assert.Equal(bannerShown, level.StartingCutscene!.ActiveSelf);
+        if (restart) Assert.Equal(-1, GamePlayDesign.checkPointsPosition_x);
+        if (countdown)
+        {
+            Assert.True(game.RunUntil(() => level.TimerText!.Content == "GO!", 240));
+            Assert.True(Motorcycle_Controller.isControllable);
+        }
+    }
+
+    [Theory]
+    // level, seconds, flips, stars, best air time, coins picked up -> reward
+    [InlineData(5, 18f, 3, 2, 1.26f, 10, 367)]
+    [InlineData(1, 20f, 0, 0, 0f, 0, 140)]     // exactly 20 s still earns the fast bonus
+    [InlineData(1, 20.5f, 0, 0, 0f, 0, 90)]
+    [InlineData(29, 95f, 12, 3, 3.99f, 40, 1160 + 120 + 50 + 3 + 79 + 40)]
+    public void TheRewardFormula(int level, float time, int flips, int stars, float air, int coins, int expected) =>
+        Assert.Equal(expected, BodyTrigger.RunReward(level, flips, time, stars, air, coins));
+
+    [Theory]
+    [InlineData(GameConstants.CareerModeID)]
+    [InlineData(GameConstants.ChallengeModeID)] // picked-up coins are paid at the finish here
+    public void WhatTheResultShowsIsWhatIsPaid_AndTheDoubleAddsItOnce(int mode)
+    {
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt(GameConstants.coins, 1000);
+        using var f = new RideFixture(mode: mode, prefs: prefs);
+        f.Level.collectedCoins = 6;
+        if (mode != GameConstants.ChallengeModeID) f.Level.SetGpCoinCounter(6); // paid on pickup outside challenge
+        var before = prefs.GetInt(GameConstants.coins) - (mode != GameConstants.ChallengeModeID ? 6 : 0);
+        BodyTrigger.instance!.MissionComplete();
+        var shown = f.Level.ShownReward;
+        Assert.Equal(before + shown, prefs.GetInt(GameConstants.coins));
+        f.Level.RewardedVideoCompleted(RewardKind.DoubleCoins);
+        Assert.Equal(2 * shown, f.Level.ShownReward);
+        Assert.Equal(before + 2 * shown, prefs.GetInt(GameConstants.coins));
+    }
+
+    [Fact]
+    public void ARunEndsOnce_AndNeverFailsAfterTheFinish()
+    {
+        var lines = new MemoryLogSink();
+        Log.AddSink(lines);
+        try
+        {
+            var prefs = PrefStore.InMemory();
+            using var f = new RideFixture(prefs: prefs);
+            BodyTrigger.instance!.Crash();   // first level: a free respawn, not a failure
+            f.Level.LevelFail(0.1f);         // then a mine
+            f.Level.LevelFail(1f);           // and a fall zone, several colliders deep
+            f.Seconds(2);
+            Assert.Single(lines.Lines, l => l.Contains("status=LevelFailed"));
+
+            using var g = new RideFixture(prefs: PrefStore.InMemory());
+            BodyTrigger.instance!.MissionComplete();
+            g.Level.LevelFail(0);            // a mine after the finish
+            g.Seconds(1);
+            Assert.Equal(GameConstants.gameComplete, g.Prefs.GetString(GameConstants.gameState));
+            Assert.False(g.Level.levelFailed);
+        }
+        finally { Log.RemoveSink(lines); }
+    }
+
+    [Fact]
+    public void TheReviveOfferRunsOutIntoOneFailure()
+    {
+        using var f = new RideFixture();
+        f.Level.TryAgainPanel(0);
+        f.Seconds(0.2f);
+        Assert.True(f.Level.Panels!.RetryOpen);
+        f.Seconds(11);
+        Assert.False(f.Level.Panels.RetryOpen);
+        Assert.True(f.Level.levelFailed);
+        Assert.True(f.Level.Panels.failPanel.ActiveSelf);
+    }
+
+    [Theory]
+    // mode, level played -> level stored next, garage opens on return
+    [InlineData(1, 1, 2, 1)]
+    [InlineData(1, 28, 29, 1)]
+    [InlineData(1, 29, 29, 0)]     // never past the last level
+    [InlineData(2, 10, 10, 0)]
+    [InlineData(5, 4, 5, 1)]
+    [InlineData(3, 1, 2, 1)]
+    [InlineData(3, 2, 3, 1)]       // the last challenge can be reached
+    public void NextLevel(int mode, int played, int next, int garage)
+    {
+        var prefs = PrefStore.InMemory();
+        using var game = Start(prefs, mode, played);
+        GamePlayDesign.Instance!.NextButtonFunction();
+        var key = mode switch { 2 => GameConstants._selectedimpossibleLevel, 5 => GameConstants._selectednightLevel, 3 => GameConstants._selectedChallangeLevel, _ => GameConstants._selectedLevel };
+        Assert.Equal(next, prefs.GetInt(key));
+        Assert.Equal(garage, prefs.GetInt(GameConstants.ReturnFromGameplayKey));
+        Assert.True(game.RunUntilScene(SceneNames.MainMenu, 5));
+    }
+
+    [Fact]
+    public void AfterTheLastChallengeAnyChallengeCanComeNext()
+    {
+        var random = new Random(3);
+        var seen = Enumerable.Range(0, 200).Select(_ => GamePlayDesign.NextChallengeLevel(GameConstants.maxChallangeLevel, random)).ToHashSet();
+        Assert.Equal(Enumerable.Range(1, GameConstants.maxChallangeLevel).ToHashSet(), seen);
+    }
+
+    [Theory]
+    // mode, level, unlocked before -> selected after, unlocked after
+    [InlineData(1, 5, 5, 6, 6)]
+    [InlineData(1, 5, 9, 6, 9)]    // the next level is already open: it is played, nothing is raised
+    [InlineData(5, 5, 5, 5, 5)]    // no level after the last
+    public void SkipLevelGoesOnWheneverANextLevelExists(int mode, int level, int unlocked, int selected, int unlockedAfter)
+    {
+        var prefs = PrefStore.InMemory();
+        var unlockedKey = mode == 5 ? GameConstants._unlockedNightLevel : GameConstants._unlockedLevel;
+        prefs.SetInt(unlockedKey, unlocked);
+        using var game = Start(prefs, mode, level);
+        GamePlayDesign.Instance!.SkipLevel();
+        var selectedKey = mode == 5 ? GameConstants._selectednightLevel : GameConstants._selectedLevel;
+        Assert.Equal(selected, prefs.GetInt(selectedKey));
+        Assert.Equal(unlockedAfter, prefs.GetInt(unlockedKey));
+    }
+
+    [Fact]
+    public void EachRewardedVideoPaysWhatItWasAskedFor_NotWhatAnEarlierOneAsked()
+    {
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt(GameConstants._unlockedLevel, 5);
+        using var f = new RideFixture(level: 3, prefs: prefs);
+        f.Level.ShowRewarded("SkipLevel", RewardKind.SkipLevel); // no video: the toast, nothing else
+        Assert.Contains(Skyramp.Ads.Facade.Ravenquill.NoVideoToast, f.Engine.UI.ActiveToasts);
+        GamePlayDesign.isCheckPointCollected = true;
+        f.Level.RewardedVideoCompleted(RewardKind.Continue);  // a later continue video completes
+        f.Game.Step(3);
+        Assert.Equal(3, prefs.GetInt(GameConstants._selectedLevel));
+        Assert.True(GamePlayDesign.isCheckPointCollected);
+    }
+
+    [Fact]
+    public void ALentBikeGoesBackWhicheverWayTheTrialLevelIsLeft()
+    {
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt(GameConstants.TryingBikeKey, 1);
+        prefs.SetInt(GameConstants.PreviousBikeKey, 0);
+        using var game = Start(prefs, 1, 4, bike: 3);
+        Assert.Equal(3, GamePlayDesign.Instance!.selectedBike);
+        GamePlayDesign.Instance.NextButtonFunction();
+        Assert.Equal(0, Skyramp.Game.Menu.MainMenu.CurrentBike);
+    }
+}
