@@ -53,17 +53,20 @@ public static class BenchCommand
         game.Step(120);
         var frames = new List<double>();
         var steps = new List<double>();
+        var solver = new List<double>();
         for (int i = 0; i < 1500 && game.Engine.Prefs.GetString(GameConstants.gameState) == GameConstants.gamePlay; i++)
         {
             var t = Stopwatch.GetTimestamp();
             game.Step();
             frames.Add(Stopwatch.GetElapsedTime(t).TotalMicroseconds);
             steps.Add(game.Engine.Physics.LastStepMicroseconds);
+            solver.Add(game.Engine.Physics.LastSolverMicroseconds);
         }
         if (frames.Count < 100) { Console.Error.WriteLine("bench: the ride ended too soon"); return 1; }
         Emit("ride_frame_median", Median([.. frames]), "us");
         Emit("ride_frame_p99", Percentile([.. frames], 0.99), "us");
         Emit("physics_step_median", Median([.. steps]), "us");
+        Emit("physics_solver_median", Median([.. solver]), "us");
         return 0;
     }
 

@@ -69,6 +69,7 @@ public static class BikeBuilder
         foreach (var rb in new[] { body, frontFork, rearFork, frontWheel, rearWheel }) mc.restOffsets[rb] = rb.Transform.Position - origin;
         foreach (var w in new[] { frontWheel, rearWheel }) w.GetComponent<WheelsTriggers>()!._mc = mc;
         rider.AddComponent(new BodyTrigger { bike = mc });
+        root.AddComponent(new DustPuffs { bike = mc });
         return mc;
     }
 
@@ -79,7 +80,7 @@ public static class BikeBuilder
         go.Transform.Position = at;
         return go.AddComponent(new Rigidbody
         {
-            Mass = mass, AngularDrag = angularDrag, Constraints = RigidbodyConstraints.RidePlane, MaxAngularVelocity = 40, ContinuousCollision = true,
+            Mass = mass, AngularDrag = angularDrag, Constraints = RigidbodyConstraints.RidePlane, MaxAngularVelocity = 40,
         });
     }
 

@@ -10,10 +10,24 @@ public sealed class Transform
 
     internal Transform(GameObject owner) => GameObject = owner;
 
+    Vector3 localPosition;
+    Quaternion localRotation = Quaternion.Identity;
+    Vector3 localScale = Vector3.One;
+    Matrix4x4 world = Matrix4x4.Identity;
+    bool worldDirty = true;
+
     public GameObject GameObject { get; }
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Invalidate(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = value; Invalidate(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Invalidate(); } }
+
+    /// <summary>The cached world matrix of this subtree is stale; most objects never move, so it is kept.</summary>
+    void Invalidate()
+    {
+        if (worldDirty) return;
+        worldDirty = true;
+        foreach (var c in children) c.Invalidate();
+    }
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
@@ -32,6 +46,8 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        worldDirty = false;
+        Invalidate();
         if (keepWorld)
         {
             Position = worldPos;
@@ -52,7 +68,16 @@ public sealed class Transform
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
-    public Matrix4x4 LocalToWorld => parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (!worldDirty) return world;
+            world = parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorld;
+            worldDirty = false;
+            return world;
+        }
+    }
 
     public Vector3 Position
     {
@@ -114,5 +139,7 @@ public sealed class Transform
     {
         parent?.children.Remove(this);
         parent = null;
+        worldDirty = false;
+        Invalidate();
     }
 }

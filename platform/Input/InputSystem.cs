@@ -23,6 +23,9 @@ public sealed class InputSystem
     readonly Dictionary<string, float> smoothed = [];
     Vector2 lastMouse;
     readonly List<char> typed = [];
+    static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    static readonly MouseButton[] AllMouse = Enum.GetValues<MouseButton>();
+    static readonly GamepadButton[] AllPad = Enum.GetValues<GamepadButton>();
 
     public InputSystem(params IInputDevice[] attached) => devices.AddRange(attached);
 
@@ -50,12 +53,12 @@ public sealed class InputSystem
         foreach (var d in devices)
         {
             d.Poll();
-            foreach (var k in Enum.GetValues<Key>()) if (k != Key.None && d.IsKeyHeld(k)) held.Add(k);
-            foreach (var m in Enum.GetValues<MouseButton>()) if (d.IsMouseHeld(m)) mouseHeld.Add(m);
+            foreach (var k in AllKeys) if (d.IsKeyHeld(k)) held.Add(k);
+            foreach (var m in AllMouse) if (d.IsMouseHeld(m)) mouseHeld.Add(m);
             if (d.GamepadAvailable)
             {
                 GamepadAvailable = true;
-                foreach (var b in Enum.GetValues<GamepadButton>()) if (d.IsGamepadHeld(b)) padHeld.Add(b);
+                foreach (var b in AllPad) if (d.IsGamepadHeld(b)) padHeld.Add(b);
             }
             if (d.MousePosition.X >= 0) mouse = d.MousePosition;
             MouseWheel += d.MouseWheel;

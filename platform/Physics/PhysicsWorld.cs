@@ -41,7 +41,7 @@ public sealed class PhysicsWorld : IDisposable
     public PhysicsWorld(Engine engine)
     {
         this.engine = engine;
-        world = new World { AllowDeactivation = false, SubstepCount = 2, Gravity = new JVector(0, -9.81f, 0) };
+        world = new World { AllowDeactivation = false, SubstepCount = 1, Gravity = new JVector(0, -9.81f, 0) };
         world.BroadPhaseFilter = new PairFilter(this);
         world.NarrowPhaseFilter = new ContactRecorder(this);
     }
@@ -215,8 +215,9 @@ public sealed class PhysicsWorld : IDisposable
 
     // The step
 
-    /// <summary>Cost of the last step, for the benchmark.</summary>
+    /// <summary>Cost of the last step and of the solver's part of it, for the benchmark.</summary>
     public double LastStepMicroseconds { get; private set; }
+    public double LastSolverMicroseconds { get; private set; }
 
     public void Step(float dt)
     {
@@ -256,7 +257,9 @@ public sealed class PhysicsWorld : IDisposable
 
         (previous, current) = (current, previous);
         current.Clear();
+        var solveStart = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, false);
+        LastSolverMicroseconds = System.Diagnostics.Stopwatch.GetElapsedTime(solveStart).TotalMicroseconds;
 
         foreach (var rb in bodies)
         {

@@ -94,6 +94,26 @@ public class RidingTests
     }
 
     [Fact]
+    public void AtTopSpeedWithNitroTheBikeGoesOverARamp_NeverThroughIt()
+    {
+        using var f = new RideFixture();
+        var ramp = f.Engine.AllObjects.First(o => o.Name == "Ramp" && o.Transform.Position.X > 50).Transform.Position; // the 2.2 m kicker
+        f.PlaceBike(new Vector3(ramp.X - 30, 0.45f, 0));
+        f.Game.Input.Hold(Platform.Input.Key.Up);
+        f.Seconds(3f);
+        f.Bike.isNos = true;
+        var highest = 0f;
+        for (int i = 0; i < 240 && f.Bike.body.Position.X < ramp.X + 12; i++)
+        {
+            f.Game.Step();
+            foreach (var rb in new[] { f.Bike.body, f.Bike.frontWheel, f.Bike.rearWheel })
+                Assert.True(float.IsFinite(rb.Position.X) && float.IsFinite(rb.Position.Y), $"{rb.GameObject.Name} at {rb.Position}");
+            if (f.Bike.body.Position.X > ramp.X + 5 && f.Bike.body.Position.X < ramp.X + 9) highest = Math.Max(highest, f.Bike.rearWheel.Position.Y);
+        }
+        Assert.True(highest > 1.8f, $"the rear wheel stayed at {highest:0.00} m over the ramp's top end: it went through");
+    }
+
+    [Fact]
     public void AStarTouchedByBodyAndWheelsCountsOnce()
     {
         using var f = new RideFixture();
