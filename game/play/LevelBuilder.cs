@@ -172,7 +172,7 @@ public static class LevelBuilder
     /// <summary>A wedge across the track: rising ends in a drop (a kicker), falling starts with a wall (a landing).</summary>
     static void Wedge(GameObject parent, string name, string tag, Vector2 at, float length, float height, bool rising, Color color)
     {
-        var mesh = WedgeMesh(length, height, rising, TrackDepth);
+        var mesh = WedgeMesh(length, height, rising, TrackDepth - 0.04f); // a hair narrower than the ground, so no faces fight
         var go = parent.Engine.CreateObject(name, parent);
         go.Tag = tag;
         go.Transform.Position = new Vector3(at.X, at.Y, 0);

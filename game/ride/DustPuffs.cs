@@ -28,7 +28,8 @@ public sealed class DustPuffs : Behaviour
     protected override void Update()
     {
         var dt = Time.DeltaTime;
-        var emitting = bike.hitGround.Any(h => h.grounded && h.emitting) && !Motorcycle_Controller.crash;
+        // Standing still raises no dust, whatever the surface says.
+        var emitting = bike.hitGround.Any(h => h.grounded && h.emitting) && !Motorcycle_Controller.crash && bike.body.Velocity.Length() > 0.5f;
         sinceLast += dt;
         if (emitting && sinceLast >= Every && bike.hit is { } hit)
         {

@@ -9,6 +9,7 @@ using Mesh = Skyramp.Platform.Rendering.Mesh;
 
 namespace Skyramp.Tests.Ride;
 
+[Collection("GlobalState")] // opens a window: one at a time
 public class BikeVisualsTests
 {
     /// <summary>The five parts of a bike at rest, placed as the bike builder places them, around a root at the origin.</summary>

@@ -1,0 +1,111 @@
+using Raylib_cs;
+using Skyramp.App;
+using Skyramp.Game.Play;
+using Skyramp.Game.Ride;
+using Skyramp.Game.State;
+using Skyramp.Platform.Core;
+using Skyramp.Platform.Input;
+using Skyramp.Platform.Raylib;
+using Skyramp.Platform.Store;
+
+namespace Skyramp.Tests.App;
+
+/// <summary>
+/// Rides a level in the real window, driven by scripted input, and photographs every panel a player meets:
+/// the HUD, pause, the revive offer, the fail panel and the result. The pictures land in /tmp/skyramp-tour.
+/// </summary>
+[Collection("GlobalState")]
+public class PanelTourTests
+{
+    const string Folder = "/tmp/skyramp-tour";
+
+    sealed class Tour : IDisposable
+    {
+        public readonly ManualClock Clock = new();
+        public readonly ScriptedInput Input = new();
+        public readonly RaylibRenderer Renderer = new(1280, 720, "Skyramp tour", vsync: false);
+        public readonly Engine Engine;
+
+        public Tour(PrefStore prefs, Options options)
+        {
+            Engine = new Engine(new EngineOptions { Clock = Clock, Renderer = Renderer, InputDevices = [Input], Prefs = prefs, RethrowErrors = true });
+            Boot.Start(Engine, options);
+        }
+
+        public void Frames(int n)
+        {
+            for (int i = 0; i < n; i++) { Clock.Advance(1.0 / 60); Engine.Tick(); }
+        }
+
+        public string Shot(string name)
+        {
+            Directory.CreateDirectory(Folder);
+            var path = Path.Combine(Folder, name + ".png");
+            Renderer.TakeScreenshot(path);
+            Frames(1);
+            return path;
+        }
+
+        public void Dispose() => Engine.Dispose();
+    }
+
+    static int Near(string png, (byte R, byte G, byte B) c)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            int n = 0;
+            for (int y = 0; y < image.Height; y += 4)
+                for (int x = 0; x < image.Width; x += 4)
+                {
+                    var p = Raylib.GetImageColor(image, x, y);
+                    if (Math.Abs(p.R - c.R) + Math.Abs(p.G - c.G) + Math.Abs(p.B - c.B) < 30) n++;
+                }
+            return n;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    [Fact]
+    public void EveryPanelOfALevelIsDrawn()
+    {
+        if (Environment.GetEnvironmentVariable("SKYRAMP_NO_WINDOW") == "1") { Console.WriteLine("Panel tour not run: no display"); return; }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("No DISPLAY: run the tests through ./test.sh, which provides a virtual screen.");
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt(GameConstants.CutsceneShowedKey(5), 1);
+        prefs.SetInt(GameConstants._selectedLevel, 5); // a crash after the checkpoint offers the revive
+        using var tour = new Tour(prefs, new Options { Play = (GameConstants.CareerModeID, 5), Autopilot = true });
+        tour.Frames(100);
+        var countdown = tour.Shot("1-countdown");
+        for (int i = 0; i < 600 && !(GamePlayDesign.Instance?.StartTimer < 0); i++) tour.Frames(1);
+        tour.Frames(120);
+        var hud = tour.Shot("2-hud");
+        Assert.True(Near(hud, (245, 125, 195)) > 100, "the nitro button is missing from the HUD");
+
+        GamePlayDesign.Instance!.LevelPause();
+        tour.Frames(2);
+        var pause = tour.Shot("3-pause");
+        Assert.True(Near(pause, (255, 196, 48)) > 100, "no PAUSED title");
+        GamePlayDesign.Instance.LevelResume();
+
+        GamePlayDesign.isCheckPointCollected = true;
+        BodyTrigger.instance!.Crash();
+        tour.Frames(120);
+        var retry = tour.Shot("4-revive");
+        Assert.True(GamePlayDesign.Instance.Panels!.RetryOpen);
+        GamePlayDesign.Instance.Panels.DeclineRetry();
+        tour.Frames(30);
+        var fail = tour.Shot("5-fail");
+        Assert.True(Near(fail, (255, 176, 32)) > 300, "no buttons on the fail panel");
+
+        GamePlayDesign.Instance.RestartButtonPressed("FailDialog");
+        Assert.True(tour.Engine.Prefs.GetString(GameConstants.gameState) != GameConstants.gameComplete);
+        for (int i = 0; i < 60 * 60 && prefs.GetString(GameConstants.gameState) != GameConstants.gameComplete; i++) tour.Frames(1);
+        tour.Frames(60 * 6);
+        var result = tour.Shot("6-result");
+        Assert.True(GamePlayDesign.Instance!.Panels!.completePanel.ActiveSelf, "the result panel did not open");
+        Assert.True(Near(result, (255, 214, 40)) > 50, "no stars on the result panel");
+        Assert.True(File.Exists(countdown) && File.Exists(retry));
+    }
+}
