@@ -1,6 +1,7 @@
 using Skyramp.Game.Menu;
 using Skyramp.Game.Ride;
 using Skyramp.Game.State;
+using Skyramp.Platform.Core;
 using Skyramp.Platform.Rendering;
 using Skyramp.Platform.Scenes;
 using Skyramp.Platform.UI;
@@ -52,11 +53,23 @@ public sealed class GamePlayScene(string name, Platform.Core.Engine engine) : Sc
         banner.SetActive(false);
         controller.StartingCutscene = banner;
         controller.Panels = LevelPanels.Build(canvas, controller);
+        if (data.Fuel is { } fuel) AddFuel(controller.Hud.GameObject, canvas, fuel);
         var loading = Ui.Panel(canvas, "LoadingPanel", new Color(10, 14, 26, 245));
         Ui.Text(loading, "LoadingText", "Loading...", 40, Color.White, bold: true);
         loading.SetActive(false);
         controller.LoadingPanel = loading;
         controllerGo.AddComponent(controller);
+    }
+
+    static void AddFuel(GameObject hud, GameObject canvas, LevelData.FuelSettings fuel)
+    {
+        var gauge = Ui.Panel(hud, "FuelGauge", new Color(0, 0, 0, 120), Ui.At(1f, 0f, -20, 84, 190, 18), cornerRadius: 9);
+        Ui.Text(gauge, "Caption", "FUEL", 18, Color.White, Ui.At(0f, 0.5f, -56, 0, 50, 24), TextAlign.Right, bold: true);
+        var fill = Ui.Element(gauge, "Fill", r => r.Stretch(3)).AddComponent(new Image { Color = new Color(90, 220, 90), FillMethod = FillMethod.Horizontal, FillAmount = 1, CornerRadius = 6 });
+        var warning = Ui.Panel(canvas, "ShortOfFuelPanel", new Color(200, 40, 40, 220), Ui.Centered(0, -60, 520, 90), cornerRadius: 22);
+        Ui.Text(warning, "Text", "OUT OF FUEL!", 44, Color.White, bold: true);
+        warning.SetActive(false);
+        gauge.AddComponent(new FuelManager { fuelBarFiller = fill, delay = fuel.Delay, factor = fuel.Factor, shortOfuelPanel = warning });
     }
 
     /// <summary>The stored level of a mode, kept within the mode's count.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyramp.Game.Ride;
 using Skyramp.Platform.Core;
 using Skyramp.Platform.Physics;
 using Skyramp.Platform.Rendering;
@@ -38,66 +39,164 @@ public static class LevelBuilder
         var root = engine.CreateObject("Level " + data.Name, parent);
         float finishX = 0;
         foreach (var p in MergeGround(data.Pieces))
-        {
-            var color = p.Color != null ? Color.FromHex(p.Color) : (Color?)null;
-            switch (p.Type)
-            {
-                case "ground":
-                    Box(root, "Ground", p.Tag ?? "Ground", new Vector3(p.X + p.Length / 2, p.Y - Thick(p) / 2, 0), new Vector3(p.Length, Thick(p), TrackDepth), color ?? theme.Ground);
-                    Box(root, "Verge", null, new Vector3(p.X + p.Length / 2, p.Y - 0.02f, -TrackDepth), new Vector3(p.Length, 0.05f, TrackDepth), Darker(color ?? theme.Ground), solid: false);
-                    break;
-                case "block":
-                    Box(root, "Block", p.Tag ?? "Ground", new Vector3(p.X + p.Length / 2, p.Y + p.Height / 2, 0), new Vector3(p.Length, p.Height, TrackDepth), color ?? new Color(40, 110, 170));
-                    break;
-                case "ramp":
-                    Wedge(root, "Ramp", p.Tag ?? "Ground", new Vector2(p.X, p.Y), p.Length, p.Height, rising: true, color ?? theme.Ramp);
-                    break;
-                case "downramp":
-                    Wedge(root, "Landing", p.Tag ?? "Ground", new Vector2(p.X, p.Y), p.Length, p.Height, rising: false, color ?? theme.Ramp);
-                    break;
-                case "water":
-                    Trigger(root, "Water", "water", new Vector3(p.X + p.Length / 2, p.Y - 1.5f, 0), new Vector3(p.Length, 3, TrackDepth * 2));
-                    Box(root, "WaterSurface", null, new Vector3(p.X + p.Length / 2, p.Y - 0.6f, 0), new Vector3(p.Length, 0.1f, TrackDepth * 3), color ?? new Color(40, 120, 200, 220), solid: false);
-                    Box(root, "WaterBed", "Ground", new Vector3(p.X + p.Length / 2, p.Y - 4f, 0), new Vector3(p.Length + 2, 1, TrackDepth), new Color(30, 60, 90));
-                    break;
-                case "fall":
-                    var zone = Trigger(root, "FallZone", "others", new Vector3(p.X + p.Length / 2, p.Y - 1, 0), new Vector3(p.Length, 2, TrackDepth * 2));
-                    zone.AddComponent<FailHandler>();
-                    break;
-                case "checkpoint":
-                    var post = Trigger(root, "CheckpointPost", "signal", new Vector3(p.X, p.Y + 3, 0), new Vector3(0.8f, 6, TrackDepth * 2));
-                    Visual(post, Mesh.Cylinder, new Vector3(0, -1.6f, -1.8f), new Vector3(0.15f, 2.8f, 0.15f), new Color(230, 230, 230));
-                    Visual(post, Mesh.Sphere, new Vector3(0, -0.1f, -1.8f), new Vector3(0.45f, 0.45f, 0.45f), new Color(255, 60, 40));
-                    Visual(post, Mesh.Cube, new Vector3(0.45f, -0.5f, -1.8f), new Vector3(0.8f, 0.45f, 0.05f), new Color(255, 210, 40));
-                    break;
-                case "star":
-                    var star = Trigger(root, "Star" + p.N, "star" + p.N, new Vector3(p.X, p.Y + 1.2f, 0), new Vector3(0.9f, 0.9f, TrackDepth * 2));
-                    var gem = Visual(star, Mesh.Sphere, Vector3.Zero, new Vector3(0.7f, 0.7f, 0.25f), new Color(255, 214, 40));
-                    gem.AddComponent<Spinner>();
-                    break;
-                case "stunt":
-                    var gate = Trigger(root, "StuntGate", "Stunts", new Vector3(p.X, p.Y + 3, 0), new Vector3(0.6f, 6, TrackDepth * 2));
-                    Visual(gate, Mesh.Cube, new Vector3(0, 2.8f, -1.6f), new Vector3(0.3f, 0.3f, 0.2f), new Color(255, 80, 200));
-                    Visual(gate, Mesh.Cube, new Vector3(0, 0, -1.6f), new Vector3(0.15f, 6, 0.15f), new Color(255, 80, 200));
-                    break;
-                case "finish":
-                    finishX = p.X;
-                    var line = Trigger(root, "FinishLine", "Finish", new Vector3(p.X, p.Y + 4, 0), new Vector3(1, 8, TrackDepth * 2));
-                    for (int side = -1; side <= 1; side += 2)
-                        Visual(line, Mesh.Cube, new Vector3(0, -1, side * 1.8f), new Vector3(0.3f, 6, 0.3f), new Color(240, 240, 240));
-                    for (int i = 0; i < 8; i++)
-                        Visual(line, Mesh.Cube, new Vector3(0, 2.2f, -1.75f + i * 0.5f), new Vector3(0.32f, 0.5f, 0.5f), i % 2 == 0 ? Color.Black : Color.White);
-                    break;
-                case "deco":
-                    Box(root, "Deco", null, new Vector3(p.X + p.Length / 2, p.Y + p.Height / 2, -6), new Vector3(Math.Max(1, p.Length), Math.Max(1, p.Height), 2), color ?? theme.Hills, solid: false);
-                    break;
-            }
-        }
+            if (Piece(root, p, theme) is { } x) finishX = x;
         Backdrop(root, data, theme);
         return new LevelInfo(data, root, new Vector3(data.StartX, data.StartY, 0), finishX);
     }
 
+
+    /// <summary>Builds one piece; answers the finish line's x for the finish.</summary>
+    static float? Piece(GameObject root, LevelData.Piece p, Theme theme)
+    {
+        float? finishX = null;
+        var color = p.Color != null ? Color.FromHex(p.Color) : (Color?)null;
+        switch (p.Type)
+        {
+            case "ground":
+                Box(root, "Ground", p.Tag ?? "Ground", new Vector3(p.X + p.Length / 2, p.Y - Thick(p) / 2, 0), new Vector3(p.Length, Thick(p), TrackDepth), color ?? theme.Ground);
+                Box(root, "Verge", null, new Vector3(p.X + p.Length / 2, p.Y - 0.02f, -TrackDepth), new Vector3(p.Length, 0.05f, TrackDepth), Darker(color ?? theme.Ground), solid: false);
+                break;
+            case "block":
+                Box(root, "Block", p.Tag ?? "Ground", new Vector3(p.X + p.Length / 2, p.Y + p.Height / 2, 0), new Vector3(p.Length, p.Height, TrackDepth), color ?? new Color(40, 110, 170));
+                break;
+            case "ramp":
+                Wedge(root, "Ramp", p.Tag ?? "Ground", new Vector2(p.X, p.Y), p.Length, p.Height, rising: true, color ?? theme.Ramp);
+                break;
+            case "downramp":
+                Wedge(root, "Landing", p.Tag ?? "Ground", new Vector2(p.X, p.Y), p.Length, p.Height, rising: false, color ?? theme.Ramp);
+                break;
+            case "water":
+                Trigger(root, "Water", "water", new Vector3(p.X + p.Length / 2, p.Y - 1.5f, 0), new Vector3(p.Length, 3, TrackDepth * 2));
+                Box(root, "WaterSurface", null, new Vector3(p.X + p.Length / 2, p.Y - 0.6f, 0), new Vector3(p.Length, 0.1f, TrackDepth * 3), color ?? new Color(40, 120, 200, 220), solid: false);
+                Box(root, "WaterBed", "Ground", new Vector3(p.X + p.Length / 2, p.Y - 4f, 0), new Vector3(p.Length + 2, 1, TrackDepth), new Color(30, 60, 90));
+                break;
+            case "fall":
+                var zone = Trigger(root, "FallZone", "others", new Vector3(p.X + p.Length / 2, p.Y - 1, 0), new Vector3(p.Length, 2, TrackDepth * 2));
+                zone.AddComponent<FailHandler>();
+                break;
+            case "checkpoint":
+                var post = Trigger(root, "CheckpointPost", "signal", new Vector3(p.X, p.Y + 3, 0), new Vector3(0.8f, 6, TrackDepth * 2));
+                Visual(post, Mesh.Cylinder, new Vector3(0, -1.6f, -1.8f), new Vector3(0.15f, 2.8f, 0.15f), new Color(230, 230, 230));
+                Visual(post, Mesh.Sphere, new Vector3(0, -0.1f, -1.8f), new Vector3(0.45f, 0.45f, 0.45f), new Color(255, 60, 40));
+                Visual(post, Mesh.Cube, new Vector3(0.45f, -0.5f, -1.8f), new Vector3(0.8f, 0.45f, 0.05f), new Color(255, 210, 40));
+                break;
+            case "star":
+                var star = Trigger(root, "Star" + p.N, "star" + p.N, new Vector3(p.X, p.Y + 1.2f, 0), new Vector3(0.9f, 0.9f, TrackDepth * 2));
+                var gem = Visual(star, Mesh.Sphere, Vector3.Zero, new Vector3(0.7f, 0.7f, 0.25f), new Color(255, 214, 40));
+                gem.AddComponent<Spinner>();
+                break;
+            case "stunt":
+                var gate = Trigger(root, "StuntGate", "Stunts", new Vector3(p.X, p.Y + 3, 0), new Vector3(0.6f, 6, TrackDepth * 2));
+                Visual(gate, Mesh.Cube, new Vector3(0, 2.8f, -1.6f), new Vector3(0.3f, 0.3f, 0.2f), new Color(255, 80, 200));
+                Visual(gate, Mesh.Cube, new Vector3(0, 0, -1.6f), new Vector3(0.15f, 6, 0.15f), new Color(255, 80, 200));
+                break;
+            case "finish":
+                finishX = p.X;
+                var line = Trigger(root, "FinishLine", "Finish", new Vector3(p.X, p.Y + 4, 0), new Vector3(1, 8, TrackDepth * 2));
+                for (int side = -1; side <= 1; side += 2)
+                    Visual(line, Mesh.Cube, new Vector3(0, -1, side * 1.8f), new Vector3(0.3f, 6, 0.3f), new Color(240, 240, 240));
+                for (int i = 0; i < 8; i++)
+                    Visual(line, Mesh.Cube, new Vector3(0, 2.2f, -1.75f + i * 0.5f), new Vector3(0.32f, 0.5f, 0.5f), i % 2 == 0 ? Color.Black : Color.White);
+                break;
+            case "coin":
+                for (int i = 0; i < Math.Max(1, p.N); i++)
+                {
+                    var coin = Trigger(root, "Coin", "Coin", new Vector3(p.X + i * 1.3f, p.Y + 1.0f, 0), new Vector3(0.8f, 0.8f, TrackDepth * 2));
+                    coin.AddComponent<PickUp>();
+                    var face = Visual(coin, Mesh.Cylinder, Vector3.Zero, new Vector3(0.6f, 0.1f, 0.6f), new Color(255, 200, 40));
+                    face.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+                    coin.AddComponent(new Spinner { degreesPerSecond = 180 });
+                }
+                break;
+            case "fuel":
+                var can = Trigger(root, "FuelCan", "others", new Vector3(p.X, p.Y + 0.9f, 0), new Vector3(0.9f, 1.2f, TrackDepth * 2));
+                can.AddComponent<FuelTrigger>();
+                Visual(can, Mesh.Cube, Vector3.Zero, new Vector3(0.55f, 0.75f, 0.3f), new Color(220, 40, 40));
+                Visual(can, Mesh.Cube, new Vector3(0, 0.45f, 0), new Vector3(0.3f, 0.12f, 0.12f), new Color(240, 240, 240));
+                can.AddComponent(new Spinner { degreesPerSecond = 60 });
+                break;
+            case "mine":
+                var mine = Trigger(root, "LandMine", "others", new Vector3(p.X, p.Y + 0.2f, 0), new Vector3(0.9f, 0.5f, TrackDepth * 2));
+                mine.AddComponent<landmines>();
+                var boom = Visual(mine, Mesh.Sphere, new Vector3(0, 0.5f, 0), new Vector3(1, 1, 1), new Color(255, 170, 40));
+                boom.AddComponent(new Blast { size = 5 }).Play();
+                boom.SetActive(false);
+                var body = Visual(mine, Mesh.Cylinder, new Vector3(0, -0.12f, 0), new Vector3(0.8f, 0.16f, 0.8f), new Color(50, 55, 45));
+                Visual(body, Mesh.Sphere, new Vector3(0, 0.6f, 0), new Vector3(0.25f, 1.2f, 0.25f), new Color(255, 30, 30));
+                break;
+            case "lift":
+                var platform = root.Engine.CreateObject("LiftPlatform", root);
+                platform.Transform.Position = new Vector3(p.X + p.Length / 2, p.Y - 0.15f, 0);
+                var deck = Box(platform, "Deck", "Ground", Vector3.Zero, new Vector3(p.Length, 0.3f, TrackDepth), color ?? new Color(120, 130, 150));
+                deck.Transform.LocalPosition = Vector3.Zero;
+                deck.Tag = "others";
+                var front = Box(platform, "FrontStop", "others", Vector3.Zero, new Vector3(0.3f, 1.2f, TrackDepth), new Color(240, 200, 40));
+                front.Transform.LocalPosition = new Vector3(p.Length / 2 - 0.15f, 0.75f, 0);
+                front.SetActive(false);
+                var back = Box(platform, "RearStop", "others", Vector3.Zero, new Vector3(0.3f, 1.2f, TrackDepth), new Color(240, 200, 40));
+                back.Transform.LocalPosition = new Vector3(-p.Length / 2 + 0.15f, 0.75f, 0);
+                back.SetActive(false);
+                var sensor = Trigger(platform, "LiftTrigger", "others", Vector3.Zero, new Vector3(Math.Max(0.5f, p.Length - 1.6f), 1.5f, TrackDepth * 2));
+                sensor.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
+                sensor.AddComponent(new PipeHeliLiftTrigger { platform = platform, frontCollider = front, rearCollider = back, rise = p.Height });
+                break;
+            case "helicopter":
+                var heli = HelicopterLook(root, new Vector3(p.X + 12, p.Y + 6, -4));
+                var heliTrigger = Trigger(root, "HeliTrigger", "HelicopterTrigger", new Vector3(p.X, p.Y + 3, 0), new Vector3(0.6f, 6, TrackDepth * 2));
+                heliTrigger.AddComponent(new helicopterTrigger { heliCopter = heli });
+                break;
+            case "blast":
+                var fire = Visual(root, Mesh.Sphere, new Vector3(p.X + 3, p.Y + 1.5f, -3), Vector3.One, new Color(255, 170, 40));
+                var blast = fire.AddComponent(new Blast { size = 6 });
+                fire.SetActive(false);
+                var blastTrigger = Trigger(root, "BlastTrigger", "others", new Vector3(p.X, p.Y + 3, 0), new Vector3(0.6f, 6, TrackDepth * 2));
+                blastTrigger.AddComponent(new BlastEffectTrigger { blastParticleAnimation = blast });
+                break;
+            case "surprise":
+                var surprise = Box(root, "Surprise", p.Tag ?? "Ground", new Vector3(p.X + p.Length / 2, p.Y + Math.Max(0.5f, p.Height) / 2, 0), new Vector3(Math.Max(1, p.Length), Math.Max(0.5f, p.Height), TrackDepth), color ?? new Color(150, 60, 160));
+                surprise.SetActive(false);
+                var prop = Trigger(root, "PropTrigger", "probTriggers", new Vector3(p.X, p.Y + 3, 0), new Vector3(0.6f, 6, TrackDepth * 2));
+                prop.AddComponent(new ProbEnabler { delay = p.Delay, probToEnable = surprise });
+                break;
+            case "variants":
+                var group = root.Engine.CreateObject("Variants", root);
+                var sets = new List<GameObject>();
+                foreach (var set in p.Sets!)
+                {
+                    var holder = root.Engine.CreateObject("Variant", group);
+                    foreach (var piece in set) Piece(holder, piece, theme);
+                    holder.SetActive(false);
+                    sets.Add(holder);
+                }
+                group.AddComponent(new StuntProps { propSets = [.. sets] });
+                break;
+            case "deco":
+                Box(root, "Deco", null, new Vector3(p.X + p.Length / 2, p.Y + p.Height / 2, -6), new Vector3(Math.Max(1, p.Length), Math.Max(1, p.Height), 2), color ?? theme.Hills, solid: false);
+                break;
+        }
+        return finishX;
+    }
+
     static float Thick(LevelData.Piece p) => p.Height > 0 ? p.Height : 4f;
+
+    static HeliFlight HelicopterLook(GameObject root, Vector3 at)
+    {
+        var heli = root.Engine.CreateObject("Helicopter", root);
+        heli.Transform.Position = at;
+        Visual(heli, Mesh.Sphere, Vector3.Zero, new Vector3(2.4f, 1.4f, 1.4f), new Color(40, 90, 60));
+        Visual(heli, Mesh.Cube, new Vector3(-2.2f, 0.2f, 0), new Vector3(2.6f, 0.35f, 0.3f), new Color(40, 90, 60));
+        Visual(heli, Mesh.Cube, new Vector3(-3.4f, 0.6f, 0), new Vector3(0.2f, 0.9f, 0.1f), new Color(230, 230, 230));
+        Visual(heli, Mesh.Sphere, new Vector3(0.6f, 0.15f, 0.35f), new Vector3(0.9f, 0.7f, 0.9f), new Color(150, 210, 240));
+        Visual(heli, Mesh.Cube, new Vector3(0, -0.95f, 0.5f), new Vector3(2.4f, 0.1f, 0.1f), new Color(40, 40, 40));
+        Visual(heli, Mesh.Cube, new Vector3(0, -0.95f, -0.5f), new Vector3(2.4f, 0.1f, 0.1f), new Color(40, 40, 40));
+        var rotor = root.Engine.CreateObject("Rotor", heli);
+        rotor.Transform.LocalPosition = new Vector3(0, 0.85f, 0);
+        Visual(rotor, Mesh.Cube, Vector3.Zero, new Vector3(5.5f, 0.05f, 0.25f), new Color(30, 30, 30));
+        Visual(rotor, Mesh.Cube, Vector3.Zero, new Vector3(0.25f, 0.05f, 5.5f), new Color(30, 30, 30));
+        var flight = heli.AddComponent(new HeliFlight { rotor = rotor.Transform });
+        flight.Enabled = false;
+        return flight;
+    }
 
     /// <summary>
     /// Joins ground pieces that meet end to end at the same height into one, so a wheel never catches on

@@ -18,12 +18,24 @@ public sealed record LevelData
     public float PerfectTime { get; init; } = 30;
     public float StartX { get; init; }
     public float StartY { get; init; }
+    /// <summary>A fuel gauge for the level: drained by <c>factor</c> every <c>delay</c> seconds; none when absent.</summary>
+    public FuelSettings? Fuel { get; init; }
     public List<Piece> Pieces { get; init; } = [];
+
+    public sealed record FuelSettings
+    {
+        public float Delay { get; init; } = 2;
+        public float Factor { get; init; } = 0.05f;
+    }
     public List<Hint> Autopilot { get; init; } = [];
 
     public sealed record Piece
     {
-        /// <summary>ground, ramp, downramp, block, pipe, water, checkpoint, star, stunt, finish, fall, deco.</summary>
+        /// <summary>
+        /// ground, ramp, downramp, block, pipe, water, checkpoint, star, stunt, finish, fall, deco, and the props:
+        /// coin (a row of <c>n</c>), fuel, mine, lift (rises by <c>height</c>), helicopter, blast, surprise (a block
+        /// that appears <c>delay</c> seconds after the rider passes x), variants (one of <c>sets</c> at random).
+        /// </summary>
         public string Type { get; init; } = "";
         public float X { get; init; }
         public float Y { get; init; }
@@ -35,6 +47,9 @@ public sealed record LevelData
         public int N { get; init; }
         public string? Tag { get; init; }
         public string? Color { get; init; }
+        public float Delay { get; init; }
+        /// <summary>The pieces of each variant of a "variants" piece.</summary>
+        public List<List<Piece>>? Sets { get; init; }
     }
 
     /// <summary>Inputs the autopilot holds between two x positions.</summary>
@@ -56,7 +71,8 @@ public sealed record LevelData
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
 
-    static readonly HashSet<string> Types = ["ground", "ramp", "downramp", "block", "pipe", "water", "checkpoint", "star", "stunt", "finish", "fall", "deco"];
+    static readonly HashSet<string> Types = ["ground", "ramp", "downramp", "block", "pipe", "water", "checkpoint", "star", "stunt", "finish", "fall", "deco",
+        "coin", "fuel", "mine", "lift", "helicopter", "blast", "surprise", "variants"];
 
     /// <summary>Reads and checks a level file; every problem is reported with the file's name.</summary>
     public static LevelData Load(string path)
@@ -83,6 +99,13 @@ public sealed record LevelData
             if (p.Type is "ground" or "ramp" or "downramp" or "block" or "water" or "fall" or "pipe" && p.Length <= 0) return $"piece {i} ({p.Type}): length must be positive";
             if (p.Type is "ramp" or "downramp" or "block" && p.Height <= 0) return $"piece {i} ({p.Type}): height must be positive";
             if (p.Type == "star" && p.N is < 1 or > 3) return $"piece {i}: a star is numbered 1, 2 or 3";
+            if (p.Type == "coin" && p.N is < 0 or > 50) return $"piece {i}: a coin row holds 0 to 50 coins";
+            if (p.Type is "lift" && (p.Length <= 0 || p.Height <= 0)) return $"piece {i} (lift): length and height must be positive";
+            if (p.Type == "variants")
+            {
+                if (p.Sets is not { Count: > 0 }) return $"piece {i}: variants need at least one set";
+                if (p.Sets.SelectMany(v => v).Any(v => v.Type is "finish" or "star" or "variants" || !Types.Contains(v.Type))) return $"piece {i}: a variant holds only track pieces and props";
+            }
         }
         if (Pieces.Count(p => p.Type == "finish") != 1) return "a level needs exactly one finish";
         var stars = Pieces.Where(p => p.Type == "star").Select(p => p.N).ToList();
@@ -91,6 +114,7 @@ public sealed record LevelData
         if (finish <= StartX) return "the finish must lie ahead of the start";
         if (!Pieces.Any(p => p.Type == "ground" && p.X <= StartX && p.X + p.Length > StartX)) return "the start must stand on ground";
         if (Autopilot.Any(h => h.To < h.From)) return "an autopilot hint ends before it starts";
+        if (Fuel != null && (!(Fuel.Delay > 0) || !(Fuel.Factor > 0) || Fuel.Factor > 1)) return "fuel needs a positive delay and a factor up to 1";
         return null;
     }
 }

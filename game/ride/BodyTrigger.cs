@@ -320,14 +320,3 @@ public sealed class BodyTrigger : Behaviour
         foreach (var rb in Bodies) rb.IsKinematic = flag;
     }
 }
-
-/// <summary>Shows props of the level when the rider reaches a trigger.</summary>
-public sealed class ProbEnabler : Behaviour
-{
-    public GameObject[] props = [];
-
-    public void EnableProb()
-    {
-        foreach (var p in props) p.SetActive(true);
-    }
-}

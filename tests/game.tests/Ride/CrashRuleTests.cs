@@ -64,9 +64,9 @@ public class CrashRuleTests
         f.Seconds(2f);
         Assert.True(f.Level.Panels!.RetryOpen);
         f.Level.GameButtonDesign("continueBySpendingCoins");
+        Assert.Equal(300, prefs.GetInt(GameConstants.coins));
         Assert.True(f.Game.RunUntil(() => GamePlayDesign.Instance?.Player != null && GamePlayDesign.Instance.Player.body.Position.X > post.X - 3, 30));
         f.Game.Step(3);
-        Assert.Equal(300, prefs.GetInt(GameConstants.coins));
         Assert.InRange(GamePlayDesign.Instance!.Player!.body.Position.X, post.X - 1, post.X + 1);
         Assert.Equal(GameConstants.gamePlay, prefs.GetString(GameConstants.gameState));
     }
