@@ -63,8 +63,9 @@ public class CrashRuleTests
         BodyTrigger.instance!.Crash();
         f.Seconds(2f);
         Assert.True(f.Level.Panels!.RetryOpen);
+        var before = prefs.GetInt(GameConstants.coins);
         f.Level.GameButtonDesign("continueBySpendingCoins");
-        Assert.Equal(300, prefs.GetInt(GameConstants.coins));
+        Assert.Equal(before - 500, prefs.GetInt(GameConstants.coins));
         Assert.True(f.Game.RunUntil(() => GamePlayDesign.Instance?.Player != null && GamePlayDesign.Instance.Player.body.Position.X > post.X - 3, 30));
         f.Game.Step(3);
         Assert.InRange(GamePlayDesign.Instance!.Player!.body.Position.X, post.X - 1, post.X + 1);
