@@ -44,6 +44,7 @@ public sealed partial class Ravenquill : Behaviour
     protected override void Awake()
     {
         if (!KeepSingleAcrossScenes(ref instance)) return;
+        LoadLocalRemoteValues(Engine.DataDir);
     }
 
     protected override void Start()
@@ -193,10 +194,38 @@ public sealed partial class Ravenquill : Behaviour
     static void Report(string name, params (string Key, string Value)[] parameters) =>
         Log.Info(parameters.Length == 0 ? $"Event {name}" : $"Event {name} " + string.Join(" ", parameters.Select(p => $"{p.Key}={p.Value}")));
 
-    // Remote values: no remote configuration yet, so every read answers its default.
+    // Remote values: until remote configuration is fetched, a studio can set values in remote-config.json in
+    // the data folder (a flat JSON object); every other read answers the caller's default.
 
-    public bool getRemoteValuebool(string key, bool defaultValue) => defaultValue;
-    public long getRemoteLong(string key, long defaultValue) => defaultValue;
-    public double getValueDouble(string key, double defaultValue) => defaultValue;
-    public string getValueString(string key, string defaultValue) => defaultValue;
+    public const string LocalRemoteFile = "remote-config.json";
+    readonly Dictionary<string, System.Text.Json.JsonElement> remoteValues = [];
+
+    /// <summary>Reads the local remote values; a broken file is logged and ignored.</summary>
+    public void LoadLocalRemoteValues(string dataDir)
+    {
+        remoteValues.Clear();
+        var path = Path.Combine(dataDir, LocalRemoteFile);
+        if (!File.Exists(path)) return;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+            foreach (var p in doc.RootElement.EnumerateObject()) remoteValues[p.Name] = p.Value.Clone();
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or InvalidOperationException)
+        {
+            Log.Warn($"Ravenquill: {path} ignored: {e.Message}");
+        }
+    }
+
+    public bool getRemoteValuebool(string key, bool defaultValue) =>
+        remoteValues.TryGetValue(key, out var v) && v.ValueKind is System.Text.Json.JsonValueKind.True or System.Text.Json.JsonValueKind.False ? v.GetBoolean() : defaultValue;
+
+    public long getRemoteLong(string key, long defaultValue) =>
+        remoteValues.TryGetValue(key, out var v) && v.ValueKind == System.Text.Json.JsonValueKind.Number && v.TryGetInt64(out var n) ? n : defaultValue;
+
+    public double getValueDouble(string key, double defaultValue) =>
+        remoteValues.TryGetValue(key, out var v) && v.ValueKind == System.Text.Json.JsonValueKind.Number ? v.GetDouble() : defaultValue;
+
+    public string getValueString(string key, string defaultValue) =>
+        remoteValues.TryGetValue(key, out var v) && v.ValueKind == System.Text.Json.JsonValueKind.String ? v.GetString()! : defaultValue;
 }

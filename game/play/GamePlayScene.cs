@@ -69,7 +69,8 @@ public sealed class GamePlayScene(string name, Platform.Core.Engine engine) : Sc
         var warning = Ui.Panel(canvas, "ShortOfFuelPanel", new Color(200, 40, 40, 220), Ui.Centered(0, -60, 520, 90), cornerRadius: 22);
         Ui.Text(warning, "Text", "OUT OF FUEL!", 44, Color.White, bold: true);
         warning.SetActive(false);
-        gauge.AddComponent(new FuelManager { fuelBarFiller = fill, delay = fuel.Delay, factor = fuel.Factor, shortOfuelPanel = warning });
+        // On its own object: the HUD hides during the countdown, and the tank must keep its routine.
+        canvas.Engine.CreateObject("FuelManager").AddComponent(new FuelManager { fuelBarFiller = fill, delay = fuel.Delay, factor = fuel.Factor, shortOfuelPanel = warning });
     }
 
     /// <summary>The stored level of a mode, kept within the mode's count.</summary>
