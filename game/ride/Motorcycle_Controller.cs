@@ -245,24 +245,19 @@ public sealed class Motorcycle_Controller : Behaviour
     {
         var (back, front) = flips.Step(RollDegrees);
         var level = GamePlayDesign.Instance;
-        for (int i = 0; i < back; i++)
-        {
-            bFlipInOneGo++;
-            level?.SetBackFlipTextCounter("x " + bFlipInOneGo.ToString(CultureInfo.InvariantCulture));
-            level?.backflipParticle?.SetActive(true);
-            GameSounds.PlayFlip(Engine);
-            score += 100;
-            bFlip++;
-        }
-        for (int i = 0; i < front; i++)
-        {
-            fFlipInOneGo++;
-            level?.SetFrontFlipTextCounter("x " + fFlipInOneGo.ToString(CultureInfo.InvariantCulture));
-            level?.frontflipParticle?.SetActive(true);
-            GameSounds.PlayFlip(Engine);
-            score += 150;
-            fFlip++;
-        }
+        for (int i = 0; i < back; i++) Flip(ref bFlipInOneGo, ref bFlip, 100, level, level?.backflipParticle, back: true);
+        for (int i = 0; i < front; i++) Flip(ref fFlipInOneGo, ref fFlip, 150, level, level?.frontflipParticle, back: false);
+    }
+
+    void Flip(ref int inOneGo, ref int runTotal, int points, GamePlayDesign? level, GameObject? effect, bool back)
+    {
+        inOneGo++;
+        var text = "x " + inOneGo.ToString(CultureInfo.InvariantCulture);
+        if (back) level?.SetBackFlipTextCounter(text); else level?.SetFrontFlipTextCounter(text);
+        effect?.SetActive(true);
+        GameSounds.PlayFlip(Engine);
+        score += points;
+        runTotal++;
     }
 
     void GroundEffects()

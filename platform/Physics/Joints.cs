@@ -101,7 +101,8 @@ public sealed class SliderJoint : PhysicsJoint
         var other = ConnectedBody!;
         var axis = AxisNow();
         var x = Offset() - restOffset;
-        var v = Vector3.Dot(own.Velocity - other.Velocity, axis);
+        // Sliding speed against the connected body at this point: a bike turning as a whole does not slide.
+        var v = Vector3.Dot(own.Velocity - other.GetPointVelocity(own.Position), axis);
         // Applied as impulses now rather than as forces a step late: a late stiff spring pumps energy in.
         // The damper never removes more than the relative speed, so it cannot overshoot at any step length.
         var reduced = own.Mass * other.Mass / (own.Mass + other.Mass);

@@ -108,4 +108,29 @@ public class PanelTourTests
         Assert.True(Near(result, (255, 214, 40)) > 50, "no stars on the result panel");
         Assert.True(File.Exists(countdown) && File.Exists(retry));
     }
+
+    [Fact]
+    public void AFlipInTheAirIsCalledOut_AndABadLandingCrashes()
+    {
+        if (Environment.GetEnvironmentVariable("SKYRAMP_NO_WINDOW") == "1") { Console.WriteLine("Riding tour not run: no display"); return; }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("No DISPLAY: run the tests through ./test.sh, which provides a virtual screen.");
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt(GameConstants.CutsceneShowedKey(1), 1);
+        using var tour = new Tour(prefs, new Options { Play = (GameConstants.CareerModeID, 1) });
+        for (int i = 0; i < 600 && !(GamePlayDesign.Instance?.StartTimer < 0); i++) tour.Frames(1);
+        var bike = GamePlayDesign.Instance!.Player!;
+        bike.PlaceAt(new System.Numerics.Vector3(30, 14, 0)); // high over the run-up
+        tour.Input.Hold(Key.Left);                            // lean back all the way down
+        for (int i = 0; i < 240 && Motorcycle_Controller.bFlip == 0; i++) tour.Frames(1);
+        Assert.True(Motorcycle_Controller.bFlip >= 1, "no back flip in a long lean");
+        tour.Frames(4);
+        var flip = tour.Shot("7-backflip");
+        Assert.True(GamePlayDesign.Instance.Hud!.backflip.ActiveSelf);
+        Assert.True(Near(flip, (255, 214, 64)) > 10, "the BACK FLIP call-out is not drawn");
+        for (int i = 0; i < 240 && !Motorcycle_Controller.crash; i++) tour.Frames(1);
+        Assert.True(Motorcycle_Controller.crash, "landing while spinning did not crash the rider");
+        tour.Frames(10);
+        tour.Shot("8-crash");
+    }
 }

@@ -61,18 +61,18 @@ public class RidingTests
     {
         using var f = new RideFixture();
         var bike = f.Bike;
-        f.Lift(12); // a drop of about 1.6 s
+        f.Lift(7); // a drop of about 1.2 s
         f.Seconds(0.3f);
         Assert.True(bike.inAir);
         Assert.Equal(0, bike.inAirTemp); // still in the grace period
         Assert.False(f.Level.inAirObject!.ActiveSelf);
-        f.Seconds(0.8f);
+        f.Seconds(0.6f);
         Assert.True(f.Level.inAirObject!.ActiveSelf);
         Assert.EndsWith(" s", f.Level.inAirText!.Content);
         f.Seconds(2f);
         Assert.True(bike.onGround);
         var best = f.Prefs.GetFloat(GameConstants.InAirTime);
-        Assert.InRange(best, 0.8f, 1.4f);
+        Assert.InRange(best, 0.5f, 1.0f); // the flight less the grace period
 
         f.Lift(2); // a short hop never lowers the record
         f.Seconds(2f);
