@@ -51,7 +51,7 @@ public sealed partial class GamePlayDesign : Behaviour
     public StarTimerBarHandler? _starTimerBarHandler;
     public IntroCamera? bikeCameraAnimation;
     public Label? levelNumber, inAirText, TimerText;
-    public GameObject? inAirObject, backflipParticle, frontflipParticle, StartingCutscene;
+    public GameObject? inAirObject, backflipParticle, frontflipParticle, StartingCutscene, cutSceneSkipButton;
     public FollowCamera? FollowCamera;
     public Motorcycle_Controller? Player;
     public LevelInfo? Level;
@@ -130,6 +130,8 @@ public sealed partial class GamePlayDesign : Behaviour
         {
             p.SetInt(cutsceneKey, 1);
             isPlayingCutScene = true;
+            HUD?.SetActive(false);
+            cutSceneSkipButton?.SetActive(true);
             bikeCameraAnimation.Play(this);
         }
         threeTwoOneCalled = lvlcomplete = false;
@@ -199,6 +201,7 @@ public sealed partial class GamePlayDesign : Behaviour
         if (isPlayingCutScene)
         {
             TimerText?.GameObject.SetActive(false);
+            HUD?.SetActive(false);
             if (Input.GetButtonDown("Submit") || Input.GetButtonDown("Jump")) bikeCameraAnimation?.Skip();
             return;
         }
@@ -264,6 +267,7 @@ public sealed partial class GamePlayDesign : Behaviour
     public void ResetPlayCutscene()
     {
         isPlayingCutScene = false;
+        cutSceneSkipButton?.SetActive(false);
         if (FollowCamera != null) { FollowCamera.Enabled = true; FollowCamera.SnapToTarget(); }
     }
 

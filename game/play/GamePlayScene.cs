@@ -53,6 +53,9 @@ public sealed class GamePlayScene(string name, Platform.Core.Engine engine) : Sc
         banner.SetActive(false);
         controller.StartingCutscene = banner;
         controller.Panels = LevelPanels.Build(canvas, controller);
+        var skip = Ui.Button(canvas, "CutSceneSkipButton", "SKIP", () => intro.Skip(), Ui.At(1f, 1f, -30, -30, 160, 64), fontSize: 26);
+        skip.GameObject.SetActive(false);
+        controller.cutSceneSkipButton = skip.GameObject;
         if (data.Fuel is { } fuel) AddFuel(controller.Hud.GameObject, canvas, fuel);
         var loading = Ui.Panel(canvas, "LoadingPanel", new Color(10, 14, 26, 245));
         Ui.Text(loading, "LoadingText", "Loading...", 40, Color.White, bold: true);

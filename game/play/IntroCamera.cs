@@ -37,7 +37,7 @@ public sealed class IntroCamera : Behaviour
         t += Time.UnscaledDeltaTime;
         var k = Math.Clamp(t / duration, 0f, 1f);
         var ease = k * k * (3 - 2 * k);
-        var from = new Vector3(level.Level.FinishX, 6, 16);
+        var from = new Vector3(level.Level.FinishX, 10, 22); // high and wide over the finish, then down to the bike
         var to = level.Player.body.Position + (level.FollowCamera?.offset ?? new Vector3(3.5f, 1.8f, 11f));
         Transform.Position = Vector3.Lerp(from, to, ease);
         var look = Vector3.Lerp(new Vector3(level.Level.FinishX - 4, 1, 0), level.Player.body.Position + new Vector3(3.5f, 0.6f, 0), ease);
