@@ -134,10 +134,11 @@ public static class LevelBuilder
                 front.Transform.LocalPosition = new Vector3(p.Length / 2 - 0.15f, 0.75f, 0);
                 front.SetActive(false);
                 var back = Box(platform, "RearStop", "others", Vector3.Zero, new Vector3(0.3f, 1.2f, TrackDepth), new Color(240, 200, 40));
-                back.Transform.LocalPosition = new Vector3(-p.Length / 2 + 0.15f, 0.75f, 0);
+                back.Transform.LocalPosition = new Vector3(-p.Length / 2 - 0.3f, 0.75f, 0); // outside the deck: it must never appear inside the bike
                 back.SetActive(false);
-                var sensor = Trigger(platform, "LiftTrigger", "others", Vector3.Zero, new Vector3(Math.Max(0.5f, p.Length - 1.6f), 1.5f, TrackDepth * 2));
-                sensor.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
+                // The bike is taken aboard only once it is wholly on the deck.
+                var sensor = Trigger(platform, "LiftTrigger", "others", Vector3.Zero, new Vector3(Math.Max(0.5f, p.Length - 3.2f), 1.5f, TrackDepth * 2));
+                sensor.Transform.LocalPosition = new Vector3(0.6f, 0.9f, 0);
                 sensor.AddComponent(new PipeHeliLiftTrigger { platform = platform, frontCollider = front, rearCollider = back, rise = p.Height });
                 break;
             case "helicopter":

@@ -50,7 +50,9 @@ public sealed class Autopilot : IInputDevice
             held.Add(forced.Lean > 0 ? Key.Right : Key.Left);
             return;
         }
-        var error = Signed(bike.RollDegrees - TargetSlope(level, bike));
+        // Lean by where the pitch is heading, not only where it is, or a fast spin overshoots the landing.
+        var spin = bike.body.AngularVelocity.Z * Platform.Core.MathUtil.Rad2Deg;
+        var error = Signed(bike.RollDegrees - TargetSlope(level, bike)) + spin * (bike.onGround ? 0.1f : 0.3f);
         var band = bike.onGround ? GroundDeadBandDegrees : AirDeadBandDegrees;
         if (error > band) held.Add(Key.Right);      // nose too high: lean forward
         else if (error < -band) held.Add(Key.Left); // nose too low: lean back

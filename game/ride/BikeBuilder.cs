@@ -33,8 +33,11 @@ public static class BikeBuilder
         var rider = engine.CreateObject("Rider", body.GameObject);
         rider.Tag = "BikeBody";
         rider.Layer = RideLayers.Ragdoll;
-        rider.AddComponent(new CapsuleCollider { IsTrigger = true, Radius = 0.2f, Height = 0.75f, Center = new Vector3(-0.15f, 0.62f, 0) });
-        rider.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.15f, Center = new Vector3(-0.02f, 1.08f, 0) });
+        // The rider's body where each style's rider is drawn: a tucked sport rider's head sits low and forward,
+        // a chopper rider leans back.
+        var head = HeadCenter(look.Style);
+        rider.AddComponent(new CapsuleCollider { IsTrigger = true, Radius = 0.2f, Height = 0.75f, Center = new Vector3(head.X * 0.6f - 0.15f, head.Y * 0.57f, 0) });
+        rider.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.15f, Center = new Vector3(head.X, head.Y, 0) });
 
         var frontAxle = origin + new Vector3(half, -0.05f, 0);
         var rearAxle = origin + new Vector3(-half, -0.05f, 0);
@@ -72,6 +75,14 @@ public static class BikeBuilder
         root.AddComponent(new DustPuffs { bike = mc });
         return mc;
     }
+
+    static Vector2 HeadCenter(BikeStyle style) => style switch
+    {
+        BikeStyle.Sport or BikeStyle.Rocket => new(0.12f, 0.97f),
+        BikeStyle.Trial => new(0.10f, 1.16f),
+        BikeStyle.Chopper => new(-0.24f, 0.93f),
+        _ => new(0f, 1.10f),
+    };
 
     static Rigidbody Part(Engine engine, GameObject root, string name, Vector3 at, float mass, float angularDrag)
     {

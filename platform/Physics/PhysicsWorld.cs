@@ -48,6 +48,9 @@ public sealed class PhysicsWorld : IDisposable
 
     public PhysicsLayers Layers { get; } = new();
 
+    /// <summary>Beyond these a body has been thrown out by a solver blow-up, not by play.</summary>
+    public const float MaxSpeed = 300f, MaxDistance = 100_000f;
+
     public Vector3 Gravity
     {
         get => J.V(world.Gravity);
@@ -266,10 +269,11 @@ public sealed class PhysicsWorld : IDisposable
             var body = rb.Body;
             if (body == null || rb.IsKinematic) continue;
             var pos = J.V(body.Position);
-            if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y) || !float.IsFinite(pos.Z) || !float.IsFinite(body.Orientation.W))
+            if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y) || !float.IsFinite(pos.Z) || !float.IsFinite(body.Orientation.W)
+                || pos.LengthSquared() > MaxDistance * MaxDistance || J.V(body.Velocity).LengthSquared() > MaxSpeed * MaxSpeed)
             {
                 // Never let a solver blow-up reach the game: put the body back where it last was, at rest.
-                if (reportedNonFinite.Add(rb)) Log.Error($"Physics: '{rb.GameObject.Name}' left the finite world; put back at rest.");
+                if (reportedNonFinite.Add(rb)) Log.Error($"Physics: '{rb.GameObject.Name}' left the sane world; put back at rest.");
                 body.Position = J.V(rb.SyncedPosition);
                 body.Orientation = J.Q(rb.SyncedRotation);
                 body.Velocity = JVector.Zero;

@@ -37,7 +37,12 @@ public class PropsTests
         using var f = new RideFixture(mode: mode, prefs: prefs);
         var before = prefs.GetInt(GameConstants.coins);
         var collected = f.Level.collectedCoins;
-        var coin = f.Engine.FindObjectsOfType<PickUp>().OrderBy(c => c.Transform.Position.X).Last();
+        // A coin of our own on flat ground, whatever the level holds.
+        var coinGo = f.Engine.CreateObject("Coin");
+        coinGo.Tag = "Coin";
+        coinGo.Transform.Position = new Vector3(40, 1.0f, 0); // clear of the level's own coins
+        coinGo.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.8f, 0.8f, 6) });
+        var coin = coinGo.AddComponent<PickUp>();
         f.Game.Input.ReleaseAll();
         RideInto(f, coin);
         var flyingFrom = coin.Transform.Position;

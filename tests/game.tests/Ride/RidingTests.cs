@@ -3,6 +3,7 @@ using Skyramp.Game.Play;
 using Skyramp.Game.Ride;
 using Skyramp.Game.State;
 using Skyramp.Platform.Input;
+using Skyramp.Platform.Store;
 
 namespace Skyramp.Tests.Ride;
 
@@ -61,7 +62,7 @@ public class RidingTests
     {
         using var f = new RideFixture();
         var bike = f.Bike;
-        f.Lift(7); // a drop of about 1.2 s
+        f.Lift(5.5f); // a drop of about 1.06 s
         f.Seconds(0.3f);
         Assert.True(bike.inAir);
         Assert.Equal(0, bike.inAirTemp); // still in the grace period
@@ -72,7 +73,7 @@ public class RidingTests
         f.Seconds(2f);
         Assert.True(bike.onGround);
         var best = f.Prefs.GetFloat(GameConstants.InAirTime);
-        Assert.InRange(best, 0.5f, 1.0f); // the flight less the grace period
+        Assert.InRange(best, 0.35f, 0.8f); // the flight less the grace period
 
         f.Lift(2); // a short hop never lowers the record
         f.Seconds(2f);
@@ -111,6 +112,37 @@ public class RidingTests
             if (f.Bike.body.Position.X > ramp.X + 5 && f.Bike.body.Position.X < ramp.X + 9) highest = Math.Max(highest, f.Bike.rearWheel.Position.Y);
         }
         Assert.True(highest > 1.8f, $"the rear wheel stayed at {highest:0.00} m over the ramp's top end: it went through");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void EveryBikeRidesTheTrackToTheFinish(int bike)
+    {
+        var prefs = PrefStore.InMemory();
+        using var f = new RideFixture(autopilot: true, prefs: prefs, bike: bike);
+        Assert.Equal(bike, f.Bike.bikeId);
+        Assert.True(f.Game.RunUntil(() => prefs.GetString(GameConstants.gameState) == GameConstants.gameComplete, 60 * 90),
+            $"bike {bike} stopped at x = {f.Bike.body.Position.X:0.0}, state {prefs.GetString(GameConstants.gameState)}");
+    }
+
+    [Fact]
+    public void AnUpgradedBikeRidesStronger_InCareerOnly()
+    {
+        float TopSpeed(bool upgraded, int mode)
+        {
+            var prefs = PrefStore.InMemory();
+            if (upgraded) prefs.SetInt(GameConstants.BikeUpgradeKey(0), 1);
+            using var f = new RideFixture(mode: mode, prefs: prefs);
+            return f.Bike.speed;
+        }
+        Assert.True(TopSpeed(true, GameConstants.CareerModeID) > TopSpeed(false, GameConstants.CareerModeID));
+        Assert.Equal(TopSpeed(false, GameConstants.ImpossibleModeID), TopSpeed(true, GameConstants.ImpossibleModeID));
     }
 
     [Fact]
