@@ -103,17 +103,20 @@ public static class LevelBuilder
                 {
                     var coin = Trigger(root, "Coin", "Coin", new Vector3(p.X + i * 1.3f, p.Y + 1.0f, 0), new Vector3(0.8f, 0.8f, TrackDepth * 2));
                     coin.AddComponent<PickUp>();
-                    var face = Visual(coin, Mesh.Cylinder, Vector3.Zero, new Vector3(0.6f, 0.1f, 0.6f), new Color(255, 200, 40));
+                    // Only the look spins: a trigger that turns every frame would be moved in the physics world every step.
+                    var spin = root.Engine.CreateObject("Spin", coin);
+                    spin.AddComponent(new Spinner { degreesPerSecond = 180 });
+                    var face = Visual(spin, Mesh.Cylinder, Vector3.Zero, new Vector3(0.6f, 0.1f, 0.6f), new Color(255, 200, 40));
                     face.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-                    coin.AddComponent(new Spinner { degreesPerSecond = 180 });
                 }
                 break;
             case "fuel":
                 var can = Trigger(root, "FuelCan", "others", new Vector3(p.X, p.Y + 0.9f, 0), new Vector3(0.9f, 1.2f, TrackDepth * 2));
                 can.AddComponent<FuelTrigger>();
-                Visual(can, Mesh.Cube, Vector3.Zero, new Vector3(0.55f, 0.75f, 0.3f), new Color(220, 40, 40));
-                Visual(can, Mesh.Cube, new Vector3(0, 0.45f, 0), new Vector3(0.3f, 0.12f, 0.12f), new Color(240, 240, 240));
-                can.AddComponent(new Spinner { degreesPerSecond = 60 });
+                var turn = root.Engine.CreateObject("Spin", can);
+                turn.AddComponent(new Spinner { degreesPerSecond = 60 });
+                Visual(turn, Mesh.Cube, Vector3.Zero, new Vector3(0.55f, 0.75f, 0.3f), new Color(220, 40, 40));
+                Visual(turn, Mesh.Cube, new Vector3(0, 0.45f, 0), new Vector3(0.3f, 0.12f, 0.12f), new Color(240, 240, 240));
                 break;
             case "mine":
                 var mine = Trigger(root, "LandMine", "others", new Vector3(p.X, p.Y + 0.2f, 0), new Vector3(0.9f, 0.5f, TrackDepth * 2));
