@@ -165,7 +165,7 @@ public sealed class LevelPanels : Behaviour
         p.retryCoins = Ui.Text(retry, "Coins", "", 24, Color.White, Ui.Centered(0, 12, 400, 36));
         Row(retry, -110, ($"{GamePlayDesign.ContinueCost} COINS", () => level.GameButtonDesign("continueBySpendingCoins")), ("WATCH VIDEO", () => level.GameButtonDesign("continue")));
         Row(retry, -24, ("NO THANKS", p.DeclineRetry));
-        p.retrySkip = Ui.Button(retry, "SkipLevelButton", "SKIP LEVEL", level.SkipLevelGameplay, Ui.At(1f, 0f, -20, -60, 200, 50), new Color(200, 200, 210), 22).GameObject;
+        p.retrySkip = Ui.Button(retry, "SkipLevelButton", "SKIP LEVEL", level.SkipLevelGameplay, Ui.At(1f, 0f, -20, 20, 190, 50), new Color(200, 200, 210), 22).GameObject;
 
         p.levelCompleteSplash = Ui.Panel(holder, "LevelCompleteSplash", new Color(0, 0, 0, 90));
         Ui.Text(p.levelCompleteSplash, "Text", "FINISH!", 96, gold, bold: true).Shadow = new Color(0, 0, 0, 180);

@@ -69,9 +69,7 @@ public class PanelTourTests
     [Fact]
     public void EveryPanelOfALevelIsDrawn()
     {
-        if (Environment.GetEnvironmentVariable("SKYRAMP_NO_WINDOW") == "1") { Console.WriteLine("Panel tour not run: no display"); return; }
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("No DISPLAY: run the tests through ./test.sh, which provides a virtual screen.");
+        if (!WindowTests.Available("Panel tour")) return;
         var prefs = PrefStore.InMemory();
         prefs.SetInt(GameConstants.CutsceneShowedKey(5), 1);
         prefs.SetInt(GameConstants._selectedLevel, 5); // a crash after the checkpoint offers the revive
@@ -112,9 +110,7 @@ public class PanelTourTests
     [Fact]
     public void AFlipInTheAirIsCalledOut_AndABadLandingCrashes()
     {
-        if (Environment.GetEnvironmentVariable("SKYRAMP_NO_WINDOW") == "1") { Console.WriteLine("Riding tour not run: no display"); return; }
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("No DISPLAY: run the tests through ./test.sh, which provides a virtual screen.");
+        if (!WindowTests.Available("Riding tour")) return;
         var prefs = PrefStore.InMemory();
         prefs.SetInt(GameConstants.CutsceneShowedKey(1), 1);
         using var tour = new Tour(prefs, new Options { Play = (GameConstants.CareerModeID, 1) });

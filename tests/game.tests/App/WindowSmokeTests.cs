@@ -5,13 +5,6 @@ namespace Skyramp.Tests.App;
 /// <summary>The real window, under the display the test runner has (a virtual one in CI).</summary>
 public class WindowSmokeTests
 {
-    static bool NoWindow(out string why)
-    {
-        why = Environment.GetEnvironmentVariable("SKYRAMP_NO_WINDOW") == "1" ? "test.sh found no display and no Xvfb" : "";
-        if (why.Length == 0 && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("No DISPLAY: run the tests through ./test.sh, which provides a virtual screen.");
-        return why.Length > 0;
-    }
 
     /// <summary>Counts pixels close to a colour, and distinct colours, in a PNG.</summary>
     static (int Near, int Distinct) Inspect(string png, (byte R, byte G, byte B) colour)
@@ -37,7 +30,7 @@ public class WindowSmokeTests
     [Fact]
     public void TheWindowShowsTheSplashWithItsBar_ThenTheMenu()
     {
-        if (NoWindow(out var why)) { Console.WriteLine($"Window smoke test not run: {why}"); return; }
+        if (!WindowTests.Available("Window smoke test")) return;
         var dir = AppProcess.TempDir();
         var splash = Path.Combine(dir, "splash.png");
         var (code, output, err) = AppProcess.Run("--frames", "90", "--screenshot", splash, "--data-dir", dir);
@@ -52,5 +45,21 @@ public class WindowSmokeTests
         Assert.Contains("Scene 'MainMenu' loaded.", output);
         var (buttons, _) = Inspect(menu, (255, 176, 32)); // the orange mode buttons
         Assert.True(buttons > 1000, $"only {buttons} button-coloured samples");
+    }
+}
+
+/// <summary>Whether the real window can be opened here; test.sh provides a virtual screen.</summary>
+static class WindowTests
+{
+    public static bool Available(string what)
+    {
+        if (Environment.GetEnvironmentVariable("SKYRAMP_NO_WINDOW") == "1")
+        {
+            Console.WriteLine($"{what} not run: test.sh found no display and no Xvfb");
+            return false;
+        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("No DISPLAY: run the tests through ./test.sh, which provides a virtual screen.");
+        return true;
     }
 }

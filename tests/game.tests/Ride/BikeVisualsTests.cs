@@ -293,9 +293,7 @@ public class BikeVisualsTests
     [Fact]
     public void AllSevenBikesDrawInTheWindow()
     {
-        if (Environment.GetEnvironmentVariable("SKYRAMP_NO_WINDOW") == "1") { Console.WriteLine("Bike picture not drawn: no display"); return; }
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("No DISPLAY: run the tests through ./test.sh, which provides a virtual screen.");
+        if (!Skyramp.Tests.App.WindowTests.Available("Bike picture")) return;
 
         var backdrop = new Color(255, 0, 255);
         var path = Path.Combine(Path.GetTempPath(), "skyramp-bikes.png");
