@@ -386,16 +386,25 @@ public sealed class Engine : IDisposable
         }
     }
 
+    /// <summary>The live list behind <see cref="ComponentsOf{T}"/>, for the frame's hot loops (no enumerator to allocate).</summary>
+    internal List<Component>? Registered(Type type) => byType.TryGetValue(type, out var list) ? list : null;
+
+    static bool Live(Component c) => !c.IsDestroyed && !c.GameObject.DestroyQueued && c.GameObject.ActiveInHierarchy;
+
     void Draw()
     {
         var r = Renderer;
-        var camera = ComponentsOf<Camera>().Where(c => c.Enabled).OrderByDescending(c => c.Depth).FirstOrDefault();
+        Camera? camera = null;
+        if (Registered(typeof(Camera)) is { } cameras)
+            foreach (var c in cameras)
+                if (Live(c) && c is Camera cam && cam.Enabled && (camera == null || cam.Depth > camera.Depth)) camera = cam;
         r.BeginFrame(camera?.Background ?? RenderSettings.SkyColor);
         if (camera != null)
         {
             r.BeginWorld(camera.View, RenderSettings);
-            foreach (var m in ComponentsOf<MeshRenderer>())
-                if (m.Visible) r.DrawMesh(m.Mesh, m.Transform.LocalToWorld, m.Color);
+            if (Registered(typeof(MeshRenderer)) is { } renderers)
+                foreach (var c in renderers)
+                    if (c is MeshRenderer m && m.Visible && Live(c)) r.DrawMesh(m.Mesh, m.Transform.LocalToWorld, m.Color);
             r.EndWorld();
         }
         UI.Draw(r);

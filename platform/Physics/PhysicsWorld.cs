@@ -371,12 +371,15 @@ public sealed class PhysicsWorld : IDisposable
         Deliver(c.B, c.A, -c.NormalForA, c, phase);
     }
 
+    readonly List<Behaviour> targets = [];
+
     void Deliver(Collider self, Collider other, Vector3 normal, Contact c, Phase phase)
     {
         if (self.IsDestroyed || !self.IsActiveAndEnabled) return;
-        var targets = self.GameObject.Components.OfType<Behaviour>().ToList();
+        targets.Clear();
+        foreach (var comp in self.GameObject.Components) if (comp is Behaviour b0) targets.Add(b0);
         if (self.AttachedRigidbody is { } rb && rb.GameObject != self.GameObject)
-            targets.AddRange(rb.GameObject.Components.OfType<Behaviour>());
+            foreach (var comp in rb.GameObject.Components) if (comp is Behaviour b1) targets.Add(b1);
         if (targets.Count == 0) return;
         Collision? collision = null;
         if (!c.Trigger)

@@ -44,13 +44,19 @@ public sealed class UISystem
         return true;
     }
 
+    readonly List<Canvas> canvases = [];
+
     void Layout()
     {
         items.Clear();
-        var canvases = engine.ComponentsOf<Canvas>()
-            .Where(c => c.GameObject.ActiveInHierarchy)
-            .OrderBy(c => c.SortOrder)
-            .ToList();
+        canvases.Clear();
+        if (engine.Registered(typeof(Canvas)) is { } all)
+            foreach (var c in all)
+                if (c is Canvas canvas && !c.IsDestroyed && c.GameObject.ActiveInHierarchy) canvases.Add(canvas);
+        // Stable: canvases of one sort order keep their creation order.
+        for (int i = 1; i < canvases.Count; i++)
+            for (int j = i; j > 0 && canvases[j - 1].SortOrder > canvases[j].SortOrder; j--)
+                (canvases[j - 1], canvases[j]) = (canvases[j], canvases[j - 1]);
         foreach (var canvas in canvases)
         {
             canvas.Fit(engine.Renderer.Width, engine.Renderer.Height);
