@@ -30,6 +30,8 @@ public sealed class MainMenu : Behaviour
     public GameObject? mainPanel;
     public GameObject? loadingPanel;
     public Label? coinsText;
+    public LevelSelection? levelSelection;
+    public Label? careerProgress, impossibleProgress, nightProgress;
 
     /// <summary>What this menu start consumed, for the panels that later stages open from it.</summary>
     public bool ReturnedFromGameplay { get; private set; }
@@ -73,7 +75,39 @@ public sealed class MainMenu : Behaviour
         loadingPanel?.SetActive(false);
         mainPanel?.SetActive(true);
         RefreshCoins();
+        RefreshProgress();
+        // Back from a level of a mode: its cards again, so the next level is one tap away.
+        if (OpenLevelSelection && GameConstants.modeID is GameConstants.CareerModeID or GameConstants.ImpossibleModeID or GameConstants.NightModeID)
+            OpenLevels(GameConstants.modeID);
         Ravenquill.Instance?.ShowBanner(Ravenquill.Placeholders.Menu, "Menu", AdmobAdSize.Banner, AdmobAdPosition.Top, MaxBannerPosition.TopCenter);
+    }
+
+    public void RefreshProgress()
+    {
+        var p = Engine.Prefs;
+        if (careerProgress != null) careerProgress.Content = LevelCards.Progress(p, GameConstants.CareerModeID);
+        if (impossibleProgress != null) impossibleProgress.Content = LevelCards.Progress(p, GameConstants.ImpossibleModeID);
+        if (nightProgress != null) nightProgress.Content = LevelCards.Progress(p, GameConstants.NightModeID);
+    }
+
+    /// <summary>The cards of a mode, over the main panel.</summary>
+    public void OpenLevels(int modeID)
+    {
+        if (levelSelection == null) return;
+        mainPanel?.SetActive(false);
+        levelSelection.Open(modeID);
+    }
+
+    public void BackToMain()
+    {
+        levelSelection?.Close();
+        mainPanel?.SetActive(true);
+        RefreshProgress();
+    }
+
+    protected override void Update()
+    {
+        if (Input.BackPressed && levelSelection is { GameObject.ActiveSelf: true } && loadingPanel is not { ActiveSelf: true }) BackToMain();
     }
 
     public void RefreshCoins()
@@ -88,6 +122,7 @@ public sealed class MainMenu : Behaviour
         var scene = LevelChoice.Store(Engine.Prefs, modeID, level > 0 ? level : Play.GamePlayScene.CurrentLevel(Engine, modeID));
         loadingPanel?.SetActive(true);
         mainPanel?.SetActive(false);
+        levelSelection?.Close();
         StartCoroutine(LoadLevel(scene));
     }
 

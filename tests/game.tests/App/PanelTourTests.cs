@@ -129,4 +129,23 @@ public class PanelTourTests
         tour.Frames(10);
         tour.Shot("8-crash");
     }
+
+    [Fact]
+    public void TheMenuAndItsLevelCardsAreDrawn()
+    {
+        if (!WindowTests.Available("Menu tour")) return;
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt(GameConstants._unlockedLevel, 4);
+        prefs.SetInt(GameConstants.StarKey(GameConstants.CareerModeID, 1)!, 3);
+        using var tour = new Tour(prefs, new Options());
+        for (int i = 0; i < 900 && Skyramp.Game.Menu.MainMenu.Instance == null; i++) tour.Frames(1);
+        tour.Frames(10);
+        var menu = tour.Shot("9-menu");
+        Assert.True(Near(menu, (255, 176, 32)) > 1000, "no mode buttons");
+        Skyramp.Game.Menu.MainMenu.Instance!.OpenLevels(GameConstants.CareerModeID);
+        tour.Frames(3);
+        var cards = tour.Shot("10-cards");
+        Assert.True(Near(cards, (255, 196, 48)) > 100, "no newest card");
+        Assert.True(Near(cards, (90, 170, 240)) > 300, "no open cards");
+    }
 }

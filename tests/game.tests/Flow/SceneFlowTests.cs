@@ -84,6 +84,8 @@ public class SceneFlowTests
     {
         using var game = ToMenu();
         Click(game, ButtonNamed(game, "CareerButton"));
+        Assert.True(MainMenu.Instance!.levelSelection!.GameObject.ActiveSelf); // the career cards
+        Click(game, ButtonNamed(game, "Card1"));
         Assert.Equal(SceneNames.MainMenu, game.ActiveScene); // the routine waits half a second first
         Assert.True(MainMenu.Instance!.loadingPanel!.ActiveSelf);
         Assert.True(game.RunUntilScene(SceneNames.GamePlay, 60));
@@ -111,9 +113,12 @@ public class SceneFlowTests
         game.Input.Tap(Key.Down); // first press focuses the top button
         game.Step(2);
         Assert.Equal("CareerButton", game.Engine.UI.Focused?.GameObject.Name);
-        game.Input.Tap(Key.Down);
-        game.Step(2);
-        Assert.Equal("ChallengeButton", game.Engine.UI.Focused?.GameObject.Name);
+        foreach (var next in new[] { "ImpossibleButton", "NightButton", "ChallengeButton" })
+        {
+            game.Input.Tap(Key.Down);
+            game.Step(2);
+            Assert.Equal(next, game.Engine.UI.Focused?.GameObject.Name);
+        }
         game.Input.Tap(Key.Enter);
         Assert.True(game.RunUntilScene(SceneNames.ChallengeLevels, 90));
         Assert.Equal("ChallangeMode", game.Engine.Prefs.GetString("SelectedModeByUser"));
@@ -146,6 +151,7 @@ public class SceneFlowTests
         {
             using var game = ToMenu();
             Click(game, ButtonNamed(game, "CareerButton"));
+            Click(game, ButtonNamed(game, "Card1"));
             game.RunUntilScene(SceneNames.GamePlay, 60);
             game.Step(30);
             return $"{game.Engine.Time.FrameCount} {game.Engine.Time.Time:R} {GamePlayDesign.timeS:R}";
