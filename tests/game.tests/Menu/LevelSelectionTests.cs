@@ -69,4 +69,26 @@ public class LevelSelectionTests
         Assert.Equal(2, prefs.GetInt(GameConstants._selectedimpossibleLevel));
         Assert.Equal("impossiblemode", prefs.GetString(GameConstants.selectedModeByUser));
     }
+
+    [Fact]
+    public void CardsOpenOnTheNewestLevelsPage_AndPagesStopAtTheModesEnds()
+    {
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt(GameConstants._unlockedLevel, 14);
+        using var game = new HeadlessGame(prefs, rethrowErrors: true);
+        Assert.True(game.RunUntilScene(SceneNames.MainMenu, 1200));
+        game.Step(2);
+        MainMenu.Instance!.OpenLevels(GameConstants.CareerModeID);
+        var sel = MainMenu.Instance.levelSelection!;
+        Assert.Equal(1, sel.page);
+        Assert.Equal("14", sel.cards[3].Number.Content);
+        Assert.True(sel.cards[3].New.ActiveSelf);
+        sel.Turn(-5);
+        Assert.Equal(0, sel.page);
+        sel.Turn(9);
+        Assert.Equal(2, sel.page);
+        Assert.Equal("3 / 3", sel.pageText.Content);
+        Assert.Equal("29", sel.cards[8].Number.Content);
+        Assert.False(sel.cards[9].Button.GameObject.ActiveSelf); // no level 30
+    }
 }
