@@ -29,6 +29,7 @@ public sealed class MainMenu : Behaviour
 
     public GameObject? mainPanel;
     public GameObject? loadingPanel;
+    public GameObject? quitPanel;
     public Label? coinsText;
     public LevelSelection? levelSelection;
     public Label? careerProgress, impossibleProgress, nightProgress;
@@ -107,7 +108,10 @@ public sealed class MainMenu : Behaviour
 
     protected override void Update()
     {
-        if (Input.BackPressed && levelSelection is { GameObject.ActiveSelf: true } && loadingPanel is not { ActiveSelf: true }) BackToMain();
+        if (!Input.BackPressed || loadingPanel is { ActiveSelf: true }) return;
+        if (quitPanel is { ActiveSelf: true }) CancelQuit();
+        else if (levelSelection is { GameObject.ActiveSelf: true }) BackToMain();
+        else if (mainPanel is { ActiveSelf: true }) AskQuit();
     }
 
     public void RefreshCoins()
@@ -132,6 +136,20 @@ public sealed class MainMenu : Behaviour
         yield return new WaitForSeconds(0.5f);
         var load = Scenes.LoadSceneAsync(sceneToLoad);
         while (!load.IsDone) yield return null;
+    }
+
+    /// <summary>The quit dialog over the main panel; nothing quits without a yes.</summary>
+    public void AskQuit()
+    {
+        if (quitPanel == null || loadingPanel is { ActiveSelf: true }) return;
+        mainPanel?.SetActive(false);
+        quitPanel.SetActive(true);
+    }
+
+    public void CancelQuit()
+    {
+        quitPanel?.SetActive(false);
+        mainPanel?.SetActive(true);
     }
 
     public void Quit() => Engine.Quit();

@@ -71,14 +71,21 @@ public sealed class MainMenuScene : SceneDefinition
         menu.impossibleProgress = Mode("ImpossibleButton", "IMPOSSIBLE", () => menu.OpenLevels(GameConstants.ImpossibleModeID), 96);
         menu.nightProgress = Mode("NightButton", "NIGHT", () => menu.OpenLevels(GameConstants.NightModeID), 192);
         Ui.Button(column, "ChallengeButton", "CHALLENGE", () => menu.PlayMode(GameConstants.ChallengeModeID), Ui.At(0f, 0f, 0, 288, 420, 80), fontSize: 34);
-        Ui.Button(column, "QuitButton", "QUIT", menu.Quit, Ui.At(0f, 0f, 0, 384, 420, 80), new Color(210, 214, 224), fontSize: 34);
+        Ui.Button(column, "QuitButton", "QUIT", menu.AskQuit, Ui.At(0f, 0f, 0, 384, 420, 80), new Color(210, 214, 224), fontSize: 34);
 
         menu.levelSelection = LevelSelection.Build(canvas, menu);
+        var quit = Ui.Panel(canvas, "QuitPanel", new Color(6, 10, 20, 200));
+        var box = Ui.Panel(quit, "Box", Ui.PanelColor, Ui.Centered(0, 0, 560, 300), cornerRadius: 24);
+        Ui.Text(box, "Question", "QUIT THE GAME?", 40, Color.White, Ui.At(0.5f, 0f, 0, 50, 500, 60), bold: true);
+        Ui.Button(box, "NoButton", "NO", menu.CancelQuit, Ui.At(0f, 1f, 40, -40, 220, 80), new Color(210, 214, 224), 34);
+        Ui.Button(box, "YesButton", "YES", menu.Quit, Ui.At(1f, 1f, -40, -40, 220, 80), fontSize: 34);
+        quit.SetActive(false);
         var loading = Ui.Panel(canvas, "LoadingPanel", new Color(10, 14, 26, 245));
         Ui.Text(loading, "LoadingText", "Loading...", 40, Color.White, bold: true);
         loading.SetActive(false);
 
         menu.mainPanel = main;
         menu.loadingPanel = loading;
+        menu.quitPanel = quit;
     }
 }

@@ -91,4 +91,29 @@ public class LevelSelectionTests
         Assert.Equal("29", sel.cards[8].Number.Content);
         Assert.False(sel.cards[9].Button.GameObject.ActiveSelf); // no level 30
     }
+
+    [Fact]
+    public void BackWalksFromTheCardsToTheMainPanelToTheQuitDialog_AndOnlyYesQuits()
+    {
+        using var game = new HeadlessGame(PrefStore.InMemory(), rethrowErrors: true);
+        Assert.True(game.RunUntilScene(SceneNames.MainMenu, 1200));
+        game.Step(2);
+        var menu = MainMenu.Instance!;
+        void Back() { game.Input.Hold(Skyramp.Platform.Input.Key.Escape); game.Step(1); game.Input.Release(Skyramp.Platform.Input.Key.Escape); game.Step(1); }
+
+        menu.OpenLevels(GameConstants.CareerModeID);
+        Back();
+        Assert.True(menu.mainPanel!.ActiveSelf);
+        Assert.False(menu.quitPanel!.ActiveSelf);
+        Back();
+        Assert.True(menu.quitPanel.ActiveSelf);
+        Assert.False(menu.mainPanel.ActiveSelf);
+        Back();
+        Assert.True(menu.mainPanel.ActiveSelf);
+        Assert.False(menu.quitPanel.ActiveSelf);
+        Assert.False(game.Engine.QuitRequested);
+        menu.AskQuit();
+        menu.Quit();
+        Assert.True(game.Engine.QuitRequested);
+    }
 }
