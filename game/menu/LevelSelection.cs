@@ -90,19 +90,7 @@ public sealed class LevelSelection : Behaviour
             case GameConstants.NightModeID: GameConstants.NightModePlayed = true; break;
             default: GameConstants.levelmodePlayed = true; break;
         }
-        var played = modeID switch
-        {
-            GameConstants.ImpossibleModeID => GameConstants.ImpossibleLevelPlayedKey(level),
-            GameConstants.NightModeID => GameConstants.NightLevelPlayedKey(level),
-            _ => GameConstants.LevelPlayedKey(level),
-        };
-        var retry = modeID switch
-        {
-            GameConstants.ImpossibleModeID => GameConstants.RetryCountKey(GameConstants.impossibleLevel, level),
-            GameConstants.NightModeID => GameConstants.RetryCountKey(GameConstants.nightLevel, level),
-            _ => GameConstants.RetryCountKey(GameConstants.level, level),
-        };
-        if (p.GetInt(played) == 1) p.SetInt(retry, p.GetInt(retry, 1) + 1);
+        GameConstants.CountTry(p, modeID, level);
         menu.PlayMode(modeID, level);
     }
 

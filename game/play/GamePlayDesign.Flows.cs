@@ -190,7 +190,7 @@ public sealed partial class GamePlayDesign
     void RestartFlow()
     {
         var p = Engine.Prefs;
-        if (p.GetInt(PlayedKey()) == 1) p.SetInt(RetryKey(), p.GetInt(RetryKey(), 1) + 1);
+        GameConstants.CountTry(p, GameConstants.modeID, SelectedLevel());
         BodyTrigger.Star = 0;
         isCheckPointCollected = false;
         Ravenquill.Instance?.hideBigBanner();

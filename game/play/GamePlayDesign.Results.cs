@@ -88,7 +88,7 @@ public sealed partial class GamePlayDesign
     public void ContinueRun()
     {
         var p = Engine.Prefs;
-        if (p.GetInt(PlayedKey()) == 1) p.SetInt(RetryKey(), p.GetInt(RetryKey(), 1) + 1);
+        GameConstants.CountTry(p, GameConstants.modeID, SelectedLevel());
         Ravenquill.Instance?.hideBigBanner();
         Reload();
     }

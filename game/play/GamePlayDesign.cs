@@ -97,22 +97,16 @@ public sealed partial class GamePlayDesign : Behaviour
         trialRide = p.GetInt(GameConstants.TryingBikeKey) == 1;
     }
 
-    /// <summary>The try counter of the level being played, by mode.</summary>
-    public string RetryKey() => GameConstants.modeID switch
-    {
-        GameConstants.ImpossibleModeID => GameConstants.RetryCountKey(GameConstants.impossibleLevel, selectedImpossibleLevel),
-        GameConstants.NightModeID => GameConstants.RetryCountKey(GameConstants.nightLevel, selectedNightLevel),
-        GameConstants.ChallengeModeID => GameConstants.RetryCountKey(GameConstants.challangelevel, selectedChallangeLevel),
-        _ => GameConstants.RetryCountKey(GameConstants.level, selectedLevel),
-    };
+    /// <summary>The try counter of the level being played.</summary>
+    public string RetryKey() => GameConstants.RetryKey(GameConstants.modeID, SelectedLevel());
 
-    /// <summary>The played marker of the level being played, by mode.</summary>
-    public string PlayedKey() => GameConstants.modeID switch
+    /// <summary>The level being played, in its mode's own numbering.</summary>
+    int SelectedLevel() => GameConstants.modeID switch
     {
-        GameConstants.ImpossibleModeID => GameConstants.ImpossibleLevelPlayedKey(selectedImpossibleLevel),
-        GameConstants.NightModeID => GameConstants.NightLevelPlayedKey(selectedNightLevel),
-        GameConstants.ChallengeModeID => GameConstants.ChallangeLevelPlayedKey(selectedChallangeLevel),
-        _ => GameConstants.LevelPlayedKey(selectedLevel),
+        GameConstants.ImpossibleModeID => selectedImpossibleLevel,
+        GameConstants.NightModeID => selectedNightLevel,
+        GameConstants.ChallengeModeID => selectedChallangeLevel,
+        _ => selectedLevel,
     };
 
     protected override void OnEnable()

@@ -309,6 +309,30 @@ public static class GameConstants
     /// </summary>
     public static string RetryCountKey(string modeSuffix, int n) => Key(reTryingCount, modeSuffix, n);
 
+    /// <summary>The try counter of level n of a mode.</summary>
+    public static string RetryKey(int mode, int n) => mode switch
+    {
+        ImpossibleModeID => RetryCountKey(impossibleLevel, n),
+        NightModeID => RetryCountKey(nightLevel, n),
+        ChallengeModeID => RetryCountKey(challangelevel, n),
+        _ => RetryCountKey(level, n),
+    };
+
+    /// <summary>The played marker of level n of a mode.</summary>
+    public static string PlayedKey(int mode, int n) => mode switch
+    {
+        ImpossibleModeID => ImpossibleLevelPlayedKey(n),
+        NightModeID => NightLevelPlayedKey(n),
+        ChallengeModeID => ChallangeLevelPlayedKey(n),
+        _ => LevelPlayedKey(n),
+    };
+
+    /// <summary>Another go at a level played before counts one more try; a first go leaves the count at 1.</summary>
+    public static void CountTry(PrefStore p, int mode, int n)
+    {
+        if (p.GetInt(PlayedKey(mode, n)) == 1) p.SetInt(RetryKey(mode, n), p.GetInt(RetryKey(mode, n), 1) + 1);
+    }
+
     /// <summary>"Mode" + modeID + "_Level_" + n: level n of that mode was unlocked by completing level n-1.</summary>
     public static string ModeLevelUnlockedKey(int modeID, int n) => Key(mode, modeID, _level_, n);
 
