@@ -1,5 +1,6 @@
 using System.Collections;
 using Skyramp.Ads.Facade;
+using Skyramp.Game.Menu.Sound;
 using Skyramp.Game.Play;
 using Skyramp.Game.State;
 using Skyramp.Platform.Core;
@@ -8,10 +9,10 @@ using Skyramp.Platform.UI;
 namespace Skyramp.Game.Menu;
 
 /// <summary>
-/// The menu scene's controller. Every menu start resets what a run left behind, and a level is started
-/// through <see cref="LoadLevel"/>.
+/// The menu scene's controller: its panels, the button commands, the garage, the level choice and the way
+/// back after a ride. The parts live in partial files by concern; this one holds the panels and the start.
 /// </summary>
-public sealed class MainMenu : Behaviour
+public sealed partial class MainMenu : Behaviour
 {
     /// <summary>The bike the gameplay scene activates.</summary>
     public static int CurrentBike;
@@ -27,60 +28,119 @@ public sealed class MainMenu : Behaviour
         instance = null;
     }
 
-    public GameObject? mainPanel;
-    public GameObject? loadingPanel;
-    public GameObject? quitPanel;
-    public Label? coinsText;
-    public LevelSelection? levelSelection;
+    // Panels of the menu canvas.
+    public GameObject? NewGamePanel, ModeSelectionPanel, garagePanel, SelectionSceneObjects, store, QuitPanel, settingPanel,
+        statsPanel, LoadingPanel, languageSelectionPanel, RateUsPanel_, congoratDialog, notificationToast;
+    /// <summary>The mode chooser the back button returns to; the same panel the garage confirm opens.</summary>
+    public GameObject? modeSelectionPanel => ModeSelectionPanel;
+    public LevelCardView? levelSelection;
+    public Label? coinsText, congoratText;
     public Label? careerProgress, impossibleProgress, nightProgress;
+    public GameObject[] MusicOnOffSprite = [];
+    public Slider? VolumeSlider;
+    public Label? frontFlips, backFlips, totalStars, totalCoins, timeSpent, maxAirTime, unlimitedHighScore;
+    public GameObject? modelockedImage;
+    public Button? modeSelectionButton;
 
-    /// <summary>What this menu start consumed, for the panels that later stages open from it.</summary>
+    public bool isMusic, isGarage, offerShowed;
+    public int UnLockedLevel = 1, RacingUnlockedLevel = 1, ImpossibleUnlockedLevel = 1, NightUnlockedLevel = 1;
+
+    /// <summary>What this menu start consumed, for tests and the panels it opened.</summary>
     public bool ReturnedFromGameplay { get; private set; }
-    public bool OpenLevelSelection { get; private set; }
+
+    GameSoundsHandler? Sounds => GameSoundsHandler.Instance;
 
     protected override void Awake()
     {
         instance = this;
         var ads = Ravenquill.Instance;
-        if (ads is { IsInitialised: false }) ads.initRavenquill(AdmobAdPosition.Top, MaxBannerPosition.TopCenter, false);
+        if (ads is { IsInitialised: true })
+            ads.ShowBanner(Ravenquill.Placeholders.Menu, "Menu", AdmobAdSize.Banner, AdmobAdPosition.TopLeft, MaxBannerPosition.TopLeft);
+        else
+            ads?.initRavenquill(AdmobAdPosition.TopLeft, MaxBannerPosition.TopLeft, false);
+        GameConstants.ThreeTwoOneCheck = true;
+        var p = Engine.Prefs;
+        UnLockedLevel = p.GetInt(GameConstants._unlockedLevel, 1);
+        RacingUnlockedLevel = p.GetInt(GameConstants._unlockedRacingLevel, 1);
+        ImpossibleUnlockedLevel = p.GetInt(GameConstants._unlockedImpossibleLevel, 1);
+        NightUnlockedLevel = p.GetInt(GameConstants._unlockedNightLevel, 1);
+        if (!GameConstants.userSessionChecked)
+        {
+            p.SetInt(GameConstants.newUser, 1);
+            GameConstants.userSessionChecked = true;
+        }
     }
 
     protected override void OnEnable()
     {
-        GameConstants.bikeIndex = GameConstants.ClampBike(Engine.Prefs.GetInt(GameConstants.ConfirmedBikeKey, 0));
+        GameConstants.bikeIndex = OwnedOrFirst(Engine.Prefs.GetInt(GameConstants.ConfirmedBikeKey, 0));
+        showroom?.Show(GameConstants.bikeIndex);
+        StartCoroutine(TakeMusicVolume());
+    }
+
+    IEnumerator TakeMusicVolume()
+    {
+        yield return new WaitForSeconds(3f);
+        if (Sounds is { } s && Engine.FindWithTag("Music")?.GetComponent<Platform.Audio.AudioSource>() is { } music)
+        {
+            s.GPMusic = music;
+            VolumeSlider?.SetValueWithoutNotify(music.Volume);
+        }
     }
 
     protected override void Start()
     {
-        var prefs = Engine.Prefs;
-        prefs.SetInt(GameConstants.TryingBikeKey, 0);
-        prefs.SetInt(GameConstants.BikeOwnedKey(0), 1);
-        if (!GameConstants.userSessionChecked)
-        {
-            GameConstants.userSessionChecked = true;
-            prefs.SetInt(GameConstants.newUser, 1);
-        }
-        GamePlayDesign.isInGamePlay = false;
-        Array.Clear(GamePlayDesign.isStar);
-        GamePlayDesign.isCheckPointCollected = false;
+        var p = Engine.Prefs;
+        p.SetInt(GameConstants.TryingBikeKey, 0);
+        p.SetInt(GameConstants.BikeOwnedKey(0), 1);
+        // A lent bike is never the bike of a new visit: the menu starts on the last bike the player owns.
+        CurrentBike = GameConstants.bikeIndex;
+        LoadingPanel?.SetActive(false);
+        NewGamePanel?.SetActive(true);
 
-        // Flags a finished run leaves for this menu start; each is read once.
-        OpenLevelSelection = GameConstants.levelmodePlayed || GameConstants.ImpossibleModePlayed || GameConstants.NightModePlayed
-            || GamePlayDesign.isLevelComplete;
+        var playedMode = GameConstants.levelmodePlayed ? GameConstants.CareerModeID
+            : GameConstants.ImpossibleModePlayed ? GameConstants.ImpossibleModeID
+            : GameConstants.NightModePlayed ? GameConstants.NightModeID : 0;
         GameConstants.levelmodePlayed = GameConstants.ImpossibleModePlayed = GameConstants.NightModePlayed = false;
+        var completed = GamePlayDesign.isLevelComplete;
         GamePlayDesign.isLevelComplete = false;
-        ReturnedFromGameplay = prefs.GetInt(GameConstants.ReturnFromGameplayKey, 0) == 1;
-        prefs.SetInt(GameConstants.ReturnFromGameplayKey, 0);
+        ReturnedFromGameplay = p.GetInt(GameConstants.ReturnFromGameplayKey, 0) == 1;
+        p.SetInt(GameConstants.ReturnFromGameplayKey, 0);
+        var home = GamePlayDesign.LevelPanel;
         GamePlayDesign.LevelPanel = false;
 
-        loadingPanel?.SetActive(false);
-        mainPanel?.SetActive(true);
+        Array.Clear(GamePlayDesign.isStar);
         RefreshCoins();
+        Ride.BodyTrigger.Star = 0;
+        isGarage = false;
+        GamePlayDesign.isCheckPointCollected = false;
+        ApplyStoredMusic();
         RefreshProgress();
-        // Back from a level of a mode: its cards again, so the next level is one tap away.
-        if (OpenLevelSelection && GameConstants.modeID is GameConstants.CareerModeID or GameConstants.ImpossibleModeID or GameConstants.NightModeID)
-            OpenLevels(GameConstants.modeID);
-        Ravenquill.Instance?.ShowBanner(Ravenquill.Placeholders.Menu, "Menu", AdmobAdSize.Banner, AdmobAdPosition.Top, MaxBannerPosition.TopCenter);
+        GamePlayDesign.isInGamePlay = false;
+        ChallengeModeCheck(withRemote: false);
+        Invoke(nameof(RemoteValueEvent), 2f);
+
+        if (ReturnedFromGameplay)
+        {
+            // "next": the next level is stored; the garage comes first, as after any level choice.
+            var mode = GameConstants.modeID is GameConstants.ImpossibleModeID or GameConstants.NightModeID or GameConstants.ChallengeModeID ? GameConstants.modeID : GameConstants.CareerModeID;
+            OpenGarageFor(mode, ChosenLevel(mode));
+        }
+        else if (playedMode != 0 && !home)
+        {
+            OpenLevels(playedMode);
+            if (completed) levelSelection?.PlayUnlockAnimation();
+        }
+    }
+
+    /// <summary>Challenge opens with the remote switch once remote values have had time to arrive.</summary>
+    public void RemoteValueEvent() => ChallengeModeCheck(withRemote: true);
+
+    protected override void Update()
+    {
+        // An owned bike on show never offers to be bought.
+        if (Engine.Prefs.GetInt(GameConstants.BikeOwnedKey(GameConstants.bikeIndex)) == 1) ShowOwnedButtons();
+        if (Input.BackPressed && LoadingPanel is not { ActiveSelf: true }) Back();
     }
 
     public void RefreshProgress()
@@ -91,43 +151,18 @@ public sealed class MainMenu : Behaviour
         if (nightProgress != null) nightProgress.Content = LevelCards.Progress(p, GameConstants.NightModeID);
     }
 
-    /// <summary>The cards of a mode, over the main panel.</summary>
-    public void OpenLevels(int modeID)
-    {
-        if (levelSelection == null) return;
-        mainPanel?.SetActive(false);
-        levelSelection.Open(modeID);
-    }
-
-    public void BackToMain()
-    {
-        levelSelection?.Close();
-        mainPanel?.SetActive(true);
-        RefreshProgress();
-    }
-
-    protected override void Update()
-    {
-        if (!Input.BackPressed || loadingPanel is { ActiveSelf: true }) return;
-        if (quitPanel is { ActiveSelf: true }) CancelQuit();
-        else if (levelSelection is { GameObject.ActiveSelf: true }) BackToMain();
-        else if (mainPanel is { ActiveSelf: true }) AskQuit();
-    }
+    public void UpdateCoinText() => RefreshCoins();
 
     public void RefreshCoins()
     {
-        if (coinsText != null) coinsText.Content = Engine.Prefs.GetInt(GameConstants.coins, 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (coinsText != null) coinsText.Content = MenuFormats.Coins(Engine.Prefs.GetInt(GameConstants.coins, 0));
     }
 
-    /// <summary>Starts a level of a mode: stores the choice, then loads its gameplay scene.</summary>
-    public void PlayMode(int modeID, int level = 0)
+    public void AddRewardCoin(int amount)
     {
-        if (loadingPanel is { ActiveSelf: true }) return;
-        var scene = LevelChoice.Store(Engine.Prefs, modeID, level > 0 ? level : Play.GamePlayScene.CurrentLevel(Engine, modeID));
-        loadingPanel?.SetActive(true);
-        mainPanel?.SetActive(false);
-        levelSelection?.Close();
-        StartCoroutine(LoadLevel(scene));
+        var p = Engine.Prefs;
+        p.SetInt(GameConstants.coins, p.GetInt(GameConstants.coins) + amount);
+        RefreshCoins();
     }
 
     /// <summary>The menu's way into a gameplay scene: a short pause for the loading panel, then the load.</summary>
@@ -138,21 +173,27 @@ public sealed class MainMenu : Behaviour
         while (!load.IsDone) yield return null;
     }
 
-    /// <summary>The quit dialog over the main panel; nothing quits without a yes.</summary>
-    public void AskQuit()
+    /// <summary>Plays a mode's stored level straight away (the command line and the tests use it).</summary>
+    public void PlayMode(int modeID, int level = 0)
     {
-        if (quitPanel == null || loadingPanel is { ActiveSelf: true }) return;
-        mainPanel?.SetActive(false);
-        quitPanel.SetActive(true);
+        if (LoadingPanel is { ActiveSelf: true }) return;
+        var scene = LevelChoice.Store(Engine.Prefs, modeID, level > 0 ? level : GamePlayScene.CurrentLevel(Engine, modeID));
+        StartLoading(scene);
     }
 
-    public void CancelQuit()
+    void StartLoading(string scene)
     {
-        quitPanel?.SetActive(false);
-        mainPanel?.SetActive(true);
+        HideAllPanels();
+        LoadingPanel?.SetActive(true);
+        StartCoroutine(LoadLevel(scene));
     }
 
-    public void Quit() => Engine.Quit();
+    void HideAllPanels()
+    {
+        foreach (var panel in new[] { NewGamePanel, ModeSelectionPanel, garagePanel, store, QuitPanel, settingPanel, statsPanel, languageSelectionPanel, RateUsPanel_, congoratDialog })
+            panel?.SetActive(false);
+        levelSelection?.Close();
+    }
 
     protected override void OnDestroy()
     {

@@ -50,6 +50,8 @@ public interface IAudioDevice : IDisposable
 {
     bool IsReady { get; }
     float MasterVolume { get; set; }
+    /// <summary>All output held silent (the menu's music switch); the master volume is kept for when it resumes.</summary>
+    bool Paused { get; set; }
     IVoice Play(AudioClip clip, float volume, float pitch, bool loop);
     /// <summary>Keeps streams fed and loops going; once per frame.</summary>
     void Update();
@@ -73,6 +75,7 @@ public sealed class SilentAudioDevice(Func<double> clock) : IAudioDevice
     readonly Func<double> clock = clock;
     public bool IsReady => false;
     public float MasterVolume { get; set; } = 1f;
+    public bool Paused { get; set; }
     public IVoice Play(AudioClip clip, float volume, float pitch, bool loop) => new Voice(this, clip, loop, pitch);
     public void Update() { }
     public void Dispose() { }

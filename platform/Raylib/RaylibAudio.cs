@@ -49,7 +49,14 @@ public sealed unsafe class RaylibAudio : IAudioDevice
     public float MasterVolume
     {
         get => master;
-        set { master = Math.Clamp(value, 0f, 1f); RL.SetMasterVolume(master); }
+        set { master = Math.Clamp(value, 0f, 1f); RL.SetMasterVolume(paused ? 0 : master); }
+    }
+
+    bool paused;
+    public bool Paused
+    {
+        get => paused;
+        set { paused = value; RL.SetMasterVolume(paused ? 0 : master); }
     }
 
     public IVoice Play(AudioClip clip, float volume, float pitch, bool loop)

@@ -70,7 +70,17 @@ public sealed class Image : Graphic
 public sealed class Label : Graphic
 {
     string content = "";
+    string shown = "";
     string shaped = "";
+    int shapedRevision;
+
+    /// <summary>
+    /// Turns a label's content into the player's language. Set once by the game; after a change of language
+    /// <see cref="LanguageChanged"/> makes every label translate its content again before it is next drawn.
+    /// </summary>
+    public static Func<string, string>? Translator { get; set; }
+    static int revision;
+    public static void LanguageChanged() => revision++;
 
     public Label() => RaycastTarget = false;
 
@@ -80,14 +90,24 @@ public sealed class Label : Graphic
         set
         {
             value ??= "";
-            if (value == content) return;
+            if (value == content && shapedRevision == revision) return;
             content = value;
-            shaped = ArabicShaper.Shape(value);
+            Reshape();
         }
     }
 
-    /// <summary>What is drawn: the content after shaping.</summary>
-    public string Shaped => shaped;
+    void Reshape()
+    {
+        shown = Translator?.Invoke(content) ?? content;
+        shaped = ArabicShaper.Shape(shown);
+        shapedRevision = revision;
+    }
+
+    /// <summary>The content in the player's language, before shaping.</summary>
+    public string Shown { get { if (shapedRevision != revision) Reshape(); return shown; } }
+
+    /// <summary>What is drawn: the content in the player's language after shaping.</summary>
+    public string Shaped { get { if (shapedRevision != revision) Reshape(); return shaped; } }
     public float FontSize { get; set; } = 28;
     public bool Bold { get; set; }
     public TextAlign Align { get; set; } = TextAlign.Center;
@@ -97,6 +117,7 @@ public sealed class Label : Graphic
 
     protected internal override void Draw(IRenderer r, RectF s, float scale, float alpha)
     {
+        if (shapedRevision != revision) Reshape();
         if (shaped.Length == 0) return;
         var size = FontSize * scale;
         var lines = Layout(r, shaped, size, s.Width);
@@ -108,7 +129,7 @@ public sealed class Label : Graphic
             TextVAlign.Bottom => s.Bottom - total,
             _ => s.Y + (s.Height - total) / 2,
         };
-        var rtl = ArabicShaper.ContainsArabic(content);
+        var rtl = ArabicShaper.ContainsArabic(shown);
         var align = rtl && Align == TextAlign.Left ? TextAlign.Right : Align;
         foreach (var line in lines)
         {

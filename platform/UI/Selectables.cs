@@ -18,6 +18,8 @@ public abstract class Selectable : Behaviour, IPointerHandler
     public bool Interactable { get; set; } = true;
     /// <summary>False for on-screen game controls, which the focus should skip.</summary>
     public bool Navigable { get; set; } = true;
+    /// <summary>Takes the focus first when a key or pad starts navigating a screen (its main action).</summary>
+    public bool FocusFirst { get; set; }
     public Color NormalTint { get; set; } = Color.White;
     public Color HighlightTint { get; set; } = new(235, 235, 235);
     public Color PressedTint { get; set; } = new(200, 200, 200);

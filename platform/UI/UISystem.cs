@@ -160,7 +160,7 @@ public sealed class UISystem
         var dir = NavDirection(input);
         if (dir != Vector2.Zero)
         {
-            if (Focused == null) Focused = Candidates().OrderBy(s => Center(s).Y).ThenBy(s => Center(s).X).FirstOrDefault();
+            if (Focused == null) Focused = Candidates().OrderByDescending(s => s.FocusFirst).ThenBy(s => Center(s).Y).ThenBy(s => Center(s).X).FirstOrDefault();
             else if (!(dir.Y == 0 && Focused.OnMove((int)dir.X))) Focused = Best(Focused, dir) ?? Focused;
         }
         if (input.GetKeyDown(Key.Tab))

@@ -147,8 +147,9 @@ public class PanelTourTests
         var cards = tour.Shot("10-cards");
         Assert.True(Near(cards, (255, 196, 48)) > 100, "no newest card");
         Assert.True(Near(cards, (90, 170, 240)) > 300, "no open cards");
-        Skyramp.Game.Menu.MainMenu.Instance.BackToMain();
-        Skyramp.Game.Menu.MainMenu.Instance.AskQuit();
+        Skyramp.Game.Menu.MainMenu.Instance.levelSelection!.Close();
+        Skyramp.Game.Menu.MainMenu.Instance.NewGamePanel!.SetActive(true);
+        Skyramp.Game.Menu.MainMenu.Instance.MainMenuButtons("back");
         tour.Frames(3);
         var quit = tour.Shot("11-quit");
         Assert.True(Near(quit, (255, 176, 32)) > 1000 && Near(quit, (210, 214, 224)) > 1000, "no quit dialog with its two answers");

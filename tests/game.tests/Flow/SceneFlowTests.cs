@@ -42,6 +42,25 @@ public class SceneFlowTests
         game.Step(2);
     }
 
+    /// <summary>PLAY, the bike, the mode, the card, the bike again for that level, START: the mouse all the way.</summary>
+    static void ThroughTheGarageToCareerCardOne(HeadlessGame game)
+    {
+        var menu = MainMenu.Instance!;
+        Click(game, ButtonNamed(game, "PlayButton"));
+        game.Step(2);
+        Assert.True(menu.garagePanel!.ActiveSelf);
+        Click(game, ButtonNamed(game, "SelectButton")); // RIDE
+        game.Step(70);                                  // the rider revs for a second
+        Assert.True(menu.ModeSelectionPanel!.ActiveSelf);
+        Click(game, ButtonNamed(game, "CareerButton"));
+        Assert.True(menu.levelSelection!.GameObject.ActiveSelf); // the career cards
+        Click(game, ButtonNamed(game, "Card1"));
+        game.Step(2);
+        Assert.True(menu.garagePanel.ActiveSelf);
+        Click(game, ButtonNamed(game, "SelectButton")); // START
+        game.Step(62);
+    }
+
     static Button ButtonNamed(HeadlessGame game, string name) =>
         game.Engine.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == name);
 
@@ -73,21 +92,19 @@ public class SceneFlowTests
         game.Step(2);
         var menu = MainMenu.Instance!;
         Assert.True(menu.ReturnedFromGameplay);
-        Assert.True(menu.OpenLevelSelection);
+        Assert.True(menu.garagePanel!.ActiveSelf); // "next": the garage first, for the next level
         Assert.Equal(0, prefs.GetInt("returnfromGameplay"));
         Assert.Equal(0, prefs.GetInt("TryingBike"));
         Assert.False(GamePlayDesign.isLevelComplete || GamePlayDesign.isCheckPointCollected || GamePlayDesign.isStar[1] || GameConstants.levelmodePlayed);
     }
 
     [Fact]
-    public void TheMouseStartsALevelThroughTheMenusLoadingRoutine_AndEscapeComesBack()
+    public void TheMouseStartsALevelThroughGarageModeAndCard_AndEscapeComesBack()
     {
         using var game = ToMenu();
-        Click(game, ButtonNamed(game, "CareerButton"));
-        Assert.True(MainMenu.Instance!.levelSelection!.GameObject.ActiveSelf); // the career cards
-        Click(game, ButtonNamed(game, "Card1"));
+        ThroughTheGarageToCareerCardOne(game);
         Assert.Equal(SceneNames.MainMenu, game.ActiveScene); // the routine waits half a second first
-        Assert.True(MainMenu.Instance!.loadingPanel!.ActiveSelf);
+        Assert.True(MainMenu.Instance!.LoadingPanel!.ActiveSelf);
         Assert.True(game.RunUntilScene(SceneNames.GamePlay, 60));
         Assert.Equal("levelmode", game.Engine.Prefs.GetString("SelectedModeByUser"));
         Assert.Equal(1, GameConstants.modeID);
@@ -109,18 +126,27 @@ public class SceneFlowTests
     [Fact]
     public void TheKeyboardAloneReachesTheChallengeLevels_AndTheMenuButtonReturns()
     {
-        using var game = ToMenu();
-        game.Input.Tap(Key.Down); // first press focuses the top button
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt("UnlockedLevel", 8); // challenge is open from career level 8
+        using var game = ToMenu(prefs);
+        void Press(Key k) { game.Input.Tap(k); game.Step(2); }
+        string? Focused() => game.Engine.UI.Focused?.GameObject.Name;
+        Press(Key.Down); // first press focuses the top button
+        Assert.Equal("PlayButton", Focused());
+        Press(Key.Enter);
         game.Step(2);
-        Assert.Equal("CareerButton", game.Engine.UI.Focused?.GameObject.Name);
-        foreach (var next in new[] { "ImpossibleButton", "NightButton", "ChallengeButton" })
-        {
-            game.Input.Tap(Key.Down);
-            game.Step(2);
-            Assert.Equal(next, game.Engine.UI.Focused?.GameObject.Name);
-        }
-        game.Input.Tap(Key.Enter);
-        Assert.True(game.RunUntilScene(SceneNames.ChallengeLevels, 90));
+        for (int i = 0; i < 12 && Focused() != "SelectButton"; i++) Press(Key.Down);
+        Assert.Equal("SelectButton", Focused());
+        Press(Key.Enter);
+        game.Step(70);
+        Assert.True(MainMenu.Instance!.ModeSelectionPanel!.ActiveSelf);
+        for (int i = 0; i < 8 && Focused() != "ChallengeButton"; i++) Press(Key.Right);
+        Assert.Equal("ChallengeButton", Focused());
+        Press(Key.Enter);
+        game.Step(2);
+        for (int i = 0; i < 12 && Focused() != "SelectButton"; i++) Press(Key.Down);
+        Press(Key.Enter);
+        Assert.True(game.RunUntilScene(SceneNames.ChallengeLevels, 150));
         Assert.Equal("ChallangeMode", game.Engine.Prefs.GetString("SelectedModeByUser"));
         ToGo(game);
         Click(game, ButtonNamed(game, "PauseButton"));
@@ -150,8 +176,7 @@ public class SceneFlowTests
         string Run()
         {
             using var game = ToMenu();
-            Click(game, ButtonNamed(game, "CareerButton"));
-            Click(game, ButtonNamed(game, "Card1"));
+            ThroughTheGarageToCareerCardOne(game);
             game.RunUntilScene(SceneNames.GamePlay, 60);
             game.Step(30);
             return $"{game.Engine.Time.FrameCount} {game.Engine.Time.Time:R} {GamePlayDesign.timeS:R}";

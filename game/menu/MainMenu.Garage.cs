@@ -1,0 +1,274 @@
+using System.Collections;
+using Skyramp.Ads.Facade;
+using Skyramp.Game.State;
+using Skyramp.Platform.Core;
+using Skyramp.Platform.UI;
+
+namespace Skyramp.Game.Menu;
+
+/// <summary>The bike garage: browse the seven bikes, buy with coins, unlock with videos, borrow one for a visit, confirm.</summary>
+public sealed partial class MainMenu
+{
+    public GarageOffer offer = GarageOffer.Shipped;
+    public int[] bikePrices => offer.bikePrices;
+    public int[] VideosToWatch => offer.VideosToWatch;
+    /// <summary>Bikes lent for this menu visit by a watched video.</summary>
+    public readonly bool[] TryOnce = new bool[GarageOffer.Bikes];
+    public Button[] bikeButtons = [];
+    public Image? accerlationImage, topSpeedImage, handlingImage, gripImage;
+    public Label? Price, VideosToWatchText, bikeName, garageTitle;
+    public GameObject? LockBtn, SelectBtn, RewardVideoButton, TryBtn, CountDownPanel;
+    public GarageShowroom? showroom;
+    public bool isLevelUnlockAd;
+
+    /// <summary>The level the garage leads into, when it was opened by a level choice; null from the main panel.</summary>
+    public (int Mode, int Level)? garageFor;
+
+    static bool Owned(Platform.Store.PrefStore p, int bike) => bike == 0 || p.GetInt(GameConstants.BikeOwnedKey(bike)) == 1;
+
+    int OwnedOrFirst(int bike)
+    {
+        bike = GameConstants.ClampBike(bike);
+        return Owned(Engine.Prefs, bike) ? bike : 0;
+    }
+
+    bool Rideable(int bike) => Owned(Engine.Prefs, bike) || TryOnce[bike];
+
+    // ---- Opening and closing ----
+
+    public void ShowGarage()
+    {
+        isGarage = true;
+        NewGamePanel?.SetActive(false);
+        StartCoroutine(ShowGarageNextFrame());
+    }
+
+    IEnumerator ShowGarageNextFrame()
+    {
+        yield return null;
+        NewGamePanel?.SetActive(false);
+        SelectionSceneObjects?.SetActive(true);
+        garagePanel?.SetActive(true);
+        if (garageTitle != null)
+            garageTitle.Content = garageFor is var (mode, level) ? ModeName(mode) + " " + level : "CHOOSE YOUR BIKE";
+        if (SelectBtn?.GetComponentInChildren<Label>() is { } ride) ride.Content = garageFor == null ? "RIDE" : "START";
+        BikeSelection(GameConstants.bikeIndex);
+    }
+
+    /// <summary>The garage for a chosen level: confirming the bike starts that level.</summary>
+    void OpenGarageFor(int mode, int level)
+    {
+        garageFor = (mode, level);
+        HideAllPanels();
+        ShowGarage();
+    }
+
+    /// <summary>Back from the garage: to the cards it was opened from, or the main panel.</summary>
+    void CloseGarage()
+    {
+        garagePanel?.SetActive(false);
+        isGarage = false;
+        if (garageFor is var (mode, _) && garageFor != null)
+        {
+            garageFor = null;
+            if (mode == GameConstants.ChallengeModeID) ModeSelectionPanel?.SetActive(true);
+            else OpenLevels(mode);
+        }
+        else NewGamePanel?.SetActive(true);
+        showroom?.Show(GameConstants.bikeIndex = OwnedOrFirst(CurrentBike));
+    }
+
+    static string ModeName(int mode) => mode switch
+    {
+        GameConstants.ImpossibleModeID => "IMPOSSIBLE LEVEL",
+        GameConstants.NightModeID => "NIGHT LEVEL",
+        GameConstants.ChallengeModeID => "CHALLENGE LEVEL",
+        _ => "CAREER LEVEL",
+    };
+
+    // ---- Browsing ----
+
+    public void BikeSelection(int bikeno)
+    {
+        bikeno = GameConstants.ClampBike(bikeno);
+        var p = Engine.Prefs;
+        for (int j = 0; j < bikeButtons.Length; j++)
+        {
+            var b = bikeButtons[j];
+            b.Interactable = j != bikeno;
+            b.GameObject.GetChild(1).SetActive(j == bikeno);
+            b.GameObject.GetChild(0).SetActive(!Owned(p, j) && !TryOnce[j]);
+        }
+        isGarage = true;
+        GameConstants.bikeIndex = bikeno;
+        showroom?.Show(bikeno);
+        if (showroom != null) showroom.riders[bikeno].CrossFade(GarageRider.Selected, 1f);
+        if (bikeno == 0) Sounds?.buildingMotorsound();
+        if (bikeName != null) bikeName.Content = Ride.BikeCatalog.Get(bikeno).Name.ToUpperInvariant();
+        if (Rideable(bikeno)) ShowOwnedButtons();
+        else
+        {
+            CountDownPanel?.SetActive(true);
+            RewardVideoButton?.SetActive(true);
+            LockBtn?.SetActive(true);
+            TryBtn?.SetActive(true);
+            SelectBtn?.SetActive(false);
+            RefreshPriceTexts();
+        }
+        UpdateStatsImages(bikeno);
+    }
+
+    void ShowOwnedButtons()
+    {
+        RewardVideoButton?.SetActive(false);
+        LockBtn?.SetActive(false);
+        TryBtn?.SetActive(false);
+        CountDownPanel?.SetActive(false);
+        SelectBtn?.SetActive(true);
+    }
+
+    void RefreshPriceTexts()
+    {
+        var i = GameConstants.bikeIndex;
+        if (Price != null) Price.Content = MenuFormats.Coins(bikePrices[i]);
+        if (VideosToWatchText != null) VideosToWatchText.Content = MenuFormats.Count(VideosLeft(i));
+    }
+
+    int VideosLeft(int bike) => Math.Max(0, VideosToWatch[bike] - Engine.Prefs.GetInt(GameConstants.BikeVideosWatchedKey(bike)));
+
+    public void UpdateStatsImages(int Index)
+    {
+        var s = offer.bikeStats[GameConstants.ClampBike(Index)];
+        void Bar(string key, Image? bar, float to) { if (bar != null) Tween.To(this, key, bar.FillAmount, to, 0.4f, v => bar.FillAmount = v, unscaled: true); }
+        Bar("acc", accerlationImage, s.accerlation);
+        Bar("top", topSpeedImage, s.topSpeed);
+        Bar("handling", handlingImage, s.handling);
+        Bar("grip", gripImage, s.grip);
+    }
+
+    // ---- Buying ----
+
+    void Purchase()
+    {
+        isGarage = true;
+        var p = Engine.Prefs;
+        var shown = GameConstants.bikeIndex;
+        if (p.GetInt(GameConstants.levelFrothCleared) == 1 && !Owned(p, 1))
+        {
+            // The gift of the second bike: granted free, and shown, so what is confirmed next is what is on screen.
+            p.SetInt(GameConstants.BikeOwnedKey(1), 1);
+            RefreshCoins();
+            BikeSelection(1);
+            return;
+        }
+        if (Owned(p, shown)) return; // an owned bike is never charged again
+        var price = shown >= 1 ? bikePrices[shown] : 0;
+        if (p.GetInt(GameConstants.coins) < price)
+        {
+            store?.SetActive(true);
+            return;
+        }
+        p.SetInt(GameConstants.BikeOwnedKey(shown), 1);
+        p.SetInt(GameConstants.coins, p.GetInt(GameConstants.coins) - price);
+        RefreshCoins();
+        BikeSelection(shown);
+        showroom?.riders[shown].CrossFade(GarageRider.Charge, 1f);
+        Sounds?.ShopBtnsound();
+    }
+
+    // ---- Videos ----
+
+    public void ShowBikeUnlockRewardVideo()
+    {
+        isLevelUnlockAd = false;
+        var bike = GameConstants.bikeIndex;
+        var ads = Ravenquill.Instance;
+        if (ads == null) { VideoNotAvailiable(); return; }
+        // The video pays the bike that asked for it, whatever is on show when it ends.
+        ads.showRewardedVideoAds(Ravenquill.Placeholders.Reward, "UnlockBike", () => UpdateBikeVideoAdComplete(bike), VideoNotAvailiable);
+    }
+
+    public void UpdateBikeVideoAdComplete() => UpdateBikeVideoAdComplete(GameConstants.bikeIndex);
+
+    /// <summary>One watched video toward a bike: the last one needed unlocks it, the others pay 100 coins.</summary>
+    public void UpdateBikeVideoAdComplete(int bike)
+    {
+        var p = Engine.Prefs;
+        bike = GameConstants.ClampBike(bike);
+        if (Owned(p, bike)) { RewardedVideoComplete(); return; }
+        var w = p.GetInt(GameConstants.BikeVideosWatchedKey(bike)) + 1;
+        p.SetInt(GameConstants.BikeVideosWatchedKey(bike), w);
+        // At or past the target: a count already past it (an older build, a changed target) unlocks too.
+        if (w >= VideosToWatch[bike])
+        {
+            p.SetInt(GameConstants.BikeOwnedKey(bike), 1);
+            if (congoratText != null) congoratText.Content = "NEW BIKE UNLOCKED";
+            congoratDialog?.SetActive(true);
+            Sounds?.NotificationSound();
+            if (bike < bikeButtons.Length) bikeButtons[bike].GameObject.GetChild(0).SetActive(false);
+            if (bike == GameConstants.bikeIndex) ShowOwnedButtons();
+        }
+        else
+        {
+            AddRewardCoin(100);
+            ShowCoinMessage(100);
+        }
+        if (bike == GameConstants.bikeIndex && VideosToWatchText != null) VideosToWatchText.Content = MenuFormats.Count(VideosLeft(bike));
+    }
+
+    public void TryBikeWithButton() => AskTrial(rewardedInter: false);
+    public void ShowRewardedInter() => AskTrial(rewardedInter: true);
+
+    void AskTrial(bool rewardedInter)
+    {
+        var bike = GameConstants.bikeIndex;
+        var ads = Ravenquill.Instance;
+        if (ads == null) { AvoidTryOnceVideo(); VideoNotAvailiable(); return; }
+        if (rewardedInter) ads.showRVInter(Ravenquill.Placeholders.Reward, "TryBikeRvInter", () => TryOnceVideoComplete(bike), AvoidTryOnceVideo);
+        else ads.showRewardedVideoAds(Ravenquill.Placeholders.Reward, "TryBikeRV", () => TryOnceVideoComplete(bike), AvoidTryOnceVideo);
+    }
+
+    public void TryOnceVideoComplete() => TryOnceVideoComplete(GameConstants.bikeIndex);
+
+    public void TryOnceVideoComplete(int bike)
+    {
+        TryOnce[GameConstants.ClampBike(bike)] = true;
+        BikeSelection(bike);
+    }
+
+    public void AvoidTryOnceVideo()
+    {
+        RewardVideoButton?.SetActive(true);
+        LockBtn?.SetActive(true);
+        SelectBtn?.SetActive(false);
+        RefreshPriceTexts();
+    }
+
+    // ---- Confirming ----
+
+    Routine? confirming;
+
+    void GarageConfirm()
+    {
+        var bike = GameConstants.bikeIndex;
+        if (!Rideable(bike) || confirming is { IsRunning: true }) return;
+        showroom?.riders[bike].CrossFade(GarageRider.Charge, 1f);
+        confirming = StartCoroutine(ConfirmRoutine(bike));
+    }
+
+    IEnumerator ConfirmRoutine(int bike)
+    {
+        yield return new WaitForSeconds(1f);
+        Sounds?.ShopBtnsound();
+        NewGamePanel?.SetActive(false);
+        // A lent bike rides this once but is never stored as the player's bike.
+        if (Owned(Engine.Prefs, bike)) Engine.Prefs.SetInt(GameConstants.ConfirmedBikeKey, bike);
+        CurrentBike = bike;
+        ChallengeModeCheck(withRemote: true);
+        garagePanel?.SetActive(false);
+        if (garageFor != null) { Select(); yield break; }
+        RefreshProgress();
+        ModeSelectionPanel?.SetActive(true);
+        Sounds?.ShopBtnsound();
+    }
+}

@@ -1,0 +1,190 @@
+using Skyramp.Ads.Facade;
+using Skyramp.Game.State;
+using Skyramp.Platform.Core;
+
+namespace Skyramp.Game.Menu;
+
+/// <summary>Modes, chapters and the choice of a level, with the challenge and island unlocks.</summary>
+public sealed partial class MainMenu
+{
+    /// <summary>The cards of a mode.</summary>
+    public void OpenLevels(int modeID)
+    {
+        if (levelSelection == null) return;
+        NewGamePanel?.SetActive(false);
+        ModeSelectionPanel?.SetActive(false);
+        GameConstants.modeID = modeID;
+        levelSelection.Open(modeID);
+        UnlockIslandLevels();
+    }
+
+    public void ShowLevelSelectionPanel(bool flag)
+    {
+        GameConstants.modeID = GameConstants.CareerModeID;
+        if (flag) OpenLevels(GameConstants.CareerModeID); else levelSelection?.Close();
+    }
+
+    public void ShowModeSelectionPanel(bool flag)
+    {
+        ModeSelectionPanel?.SetActive(flag);
+        Sounds?.ShopBtnsound();
+    }
+
+    public void LoadDesertLevel()
+    {
+        Ravenquill.Instance?.ShowInterestitial(Ravenquill.Placeholders.Default, "DessertLevel");
+        OpenLevels(GameConstants.CareerModeID);
+        levelSelection?.ShowChapter(0);
+        Sounds?.Hollowsound();
+    }
+
+    public void LoadIslandLevel()
+    {
+        OpenLevels(GameConstants.CareerModeID);
+        levelSelection?.ShowChapter(1);
+    }
+
+    public void ShowImpossibleLevels()
+    {
+        Ravenquill.Instance?.ShowInterestitial(Ravenquill.Placeholders.Selection1, "ImmposibleLevels");
+        Sounds?.Hollowsound();
+        OpenLevels(GameConstants.ImpossibleModeID);
+    }
+
+    public void ShowNightLevels()
+    {
+        Ravenquill.Instance?.ShowInterestitial(Ravenquill.Placeholders.Selection, "NightLevels");
+        Sounds?.Hollowsound();
+        OpenLevels(GameConstants.NightModeID);
+    }
+
+    /// <summary>Challenge: the stored challenge level, through the garage.</summary>
+    public void LoadChallangeLevel()
+    {
+        if (modeSelectionButton is { Interactable: false }) return;
+        Engine.Prefs.SetString(GameConstants.selectedModeByUser, GameConstants.challangeMode);
+        Ravenquill.Instance?.logEvent("ChallangeLevel_Starting");
+        GameConstants.modeID = GameConstants.ChallengeModeID;
+        LevelChoice.Store(Engine.Prefs, GameConstants.ChallengeModeID, ChosenLevel(GameConstants.ChallengeModeID));
+        OpenGarageFor(GameConstants.ChallengeModeID, ChosenLevel(GameConstants.ChallengeModeID));
+    }
+
+    /// <summary>The level a mode plays next: its stored choice, within the mode's levels.</summary>
+    int ChosenLevel(int mode) => Play.GamePlayScene.CurrentLevel(Engine, mode);
+
+    // ---- Level choice ----
+
+    public void LevelSelection(int levelNum) => ChooseLevel(GameConstants.CareerModeID, levelNum);
+    public void ImpossibleLevelSelection(int impossiblelevelNum) => ChooseLevel(GameConstants.ImpossibleModeID, impossiblelevelNum);
+    public void NightLevelSelection(int nightlevelNum) => ChooseLevel(GameConstants.NightModeID, nightlevelNum);
+
+    /// <summary>
+    /// A card's choice: stores the mode and level (a replay counts a try), then the garage; on every third
+    /// level, until the player has rated, the first tap asks for a rating and the next starts the level.
+    /// </summary>
+    public void ChooseLevel(int mode, int n)
+    {
+        var p = Engine.Prefs;
+        if (!LevelCards.Playable(LevelCards.State(n, LevelCards.Unlocked(p, mode), LevelCards.Keys(mode).Limit))) return;
+        Sounds?.ClickFXSound();
+        switch (mode)
+        {
+            case GameConstants.ImpossibleModeID: GameConstants.ImpossibleModePlayed = true; break;
+            case GameConstants.NightModeID: GameConstants.NightModePlayed = true; break;
+            default: GameConstants.levelmodePlayed = true; break;
+        }
+        LevelChoice.Store(p, mode, n);
+        GameConstants.CountTry(p, mode, n);
+        if (n % 3 != 0 || p.GetInt(GameConstants.rateUsClicked) != 0)
+        {
+            OpenGarageFor(mode, n);
+            return;
+        }
+        if (p.GetInt(GameConstants.showRateUs) == 1)
+        {
+            Ravenquill.Instance?.logEvent((mode == GameConstants.ImpossibleModeID ? "ImpossibleLevelStarted" : "LevelStarted") + n);
+            StartLoading(SceneNames.GamePlay);
+            return;
+        }
+        p.SetInt(GameConstants.showRateUs, 1);
+        RateUsPanel_?.SetActive(true);
+    }
+
+    public void loadRateUs(int levelNum)
+    {
+        var p = Engine.Prefs;
+        if (levelNum % 3 == 0 && p.GetInt(GameConstants.rateUsClicked) == 0 && !offerShowed && p.GetInt(GameConstants.showRateUs) != 1)
+        {
+            p.SetInt(GameConstants.showRateUs, 1);
+            offerShowed = true;
+        }
+    }
+
+    /// <summary>The next locked card for a rewarded video; the reward is bound to that card when it is asked for.</summary>
+    public void UnlockNextLevel()
+    {
+        isLevelUnlockAd = true;
+        var mode = GameConstants.modeID;
+        var card = LevelCards.Unlocked(Engine.Prefs, mode) + 1;
+        var ads = Ravenquill.Instance;
+        if (ads == null) { VideoNotAvailiable(); return; }
+        ads.showRewardedVideoAds(Ravenquill.Placeholders.Reward, "UnLockLevel", () => LevelUnlockAdComplete(mode, card), VideoNotAvailiable);
+    }
+
+    public void LevelUnlockAdComplete(int mode, int card)
+    {
+        isLevelUnlockAd = false;
+        if (!LevelCards.UnlockFor(Engine.Prefs, mode, card)) return;
+        switch (mode)
+        {
+            case GameConstants.CareerModeID: UnLockedLevel = card; break;
+            case GameConstants.ImpossibleModeID: ImpossibleUnlockedLevel = card; break;
+            case GameConstants.NightModeID: NightUnlockedLevel = card; break;
+        }
+        RefreshProgress();
+        if (levelSelection is { GameObject.ActiveSelf: true } cards && cards.modeID == mode)
+        {
+            cards.Refresh();
+            cards.PlayUnlockAnimation();
+        }
+    }
+
+    // ---- Mode and chapter unlocks ----
+
+    public void ChallengeModeCheck(bool withRemote)
+    {
+        var p = Engine.Prefs;
+        var remote = withRemote && (GameConstants.EnableRemote_LevelModes || Ravenquill.Instance?.getRemoteValuebool(GameConstants.remoteval_level_modes, false) == true);
+        if (p.GetInt(GameConstants.unlockChallangeMode) == 1 || p.GetInt(GameConstants._unlockedLevel, 0) > 7 || remote) UnlockChallengeMode();
+        else
+        {
+            modelockedImage?.SetActive(true);
+            if (modeSelectionButton != null) modeSelectionButton.Interactable = false;
+        }
+    }
+
+    public void UnlockChallengeMode()
+    {
+        modelockedImage?.SetActive(false);
+        if (modeSelectionButton != null) modeSelectionButton.Interactable = true;
+        var p = Engine.Prefs;
+        if (p.GetInt(GameConstants.challangeModeUnlocked) == 0)
+        {
+            p.SetInt(GameConstants.challangeModeUnlocked, 1);
+            Ravenquill.Instance?.logEvent("ChallengeMode_Unlocked");
+        }
+    }
+
+    /// <summary>The island chapter opens from career level 13 on; the event goes once.</summary>
+    public void UnlockIslandLevels()
+    {
+        var p = Engine.Prefs;
+        if (p.GetInt(GameConstants._unlockedLevel, 0) < LevelCardView.IslandFirstLevel) return;
+        levelSelection?.OpenIslandTab();
+        if (p.GetInt(GameConstants.islandLevelUnlock) != 1)
+        {
+            p.SetInt(GameConstants.islandLevelUnlock, 1);
+            Ravenquill.Instance?.logEvent("IslandLevelsUnlocked");
+        }
+    }
+}

@@ -1,0 +1,54 @@
+using System.Collections;
+using Skyramp.Platform.Audio;
+using Skyramp.Platform.Core;
+
+namespace Skyramp.Game.Menu.Sound;
+
+/// <summary>
+/// Background music for the whole run: the tracks play in list order from a random first one, endlessly.
+/// A later player (the menu scene built again) removes itself, so the music never restarts.
+/// </summary>
+public sealed class BGMusic : Behaviour
+{
+    static BGMusic? instance;
+    public static BGMusic? Instance => instance is { IsDestroyed: false } ? instance : null;
+
+    public AudioClip[] music = [];
+    public int random_;
+    public AudioSource? musicSource;
+    /// <summary>The random first track; a test fixes it.</summary>
+    public Func<int, int> Pick = n => Random.Shared.Next(n);
+
+    protected override void Awake()
+    {
+        if (Instance is { } first && first != this) { Engine.Destroy(GameObject); return; }
+        instance = this;
+        if (GameObject.Transform.Parent == null) DontDestroyOnLoad(GameObject);
+        GameObject.Tag = "Music";
+        musicSource ??= GameObject.GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
+        if (musicSource.Clip == null && music.Length > 0)
+        {
+            random_ = Math.Clamp(Pick(music.Length), 0, music.Length - 1);
+            StartCoroutine(Playlist());
+        }
+    }
+
+    IEnumerator Playlist()
+    {
+        while (true)
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                musicSource!.Clip = music[random_];
+                musicSource.Play();
+                yield return new WaitForSeconds(music[random_].Length);
+                random_ = (random_ + 1) % music.Length;
+            }
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}
