@@ -21,7 +21,7 @@ public static class GaragePanel
         var stats = Ui.Panel(panel, "Stats", new Color(10, 14, 26, 200), Ui.At(0f, 0.5f, 40, -10, 420, 230), cornerRadius: 18);
         Image Bar(string name, int i)
         {
-            Ui.Text(stats, name, name, 22, Color.White, Ui.At(0f, 0f, 20, 20 + i * 50, 200, 34), TextAlign.Left, bold: true);
+            Ui.Text(stats, name, name, 22, Color.White, Ui.At(0f, 0f, 20, 20 + i * 50, 170, 34), TextAlign.Left, bold: true);
             return Ui.Bar(stats, name + "Bar", new Color(40, 44, 60), new Color(255, 176, 32), Ui.At(1f, 0f, -20, 26 + i * 50, 200, 22));
         }
         m.accerlationImage = Bar("ACCELERATION", 0);
@@ -29,13 +29,13 @@ public static class GaragePanel
         m.handlingImage = Bar("HANDLING", 2);
         m.gripImage = Bar("GRIP", 3);
 
-        var chooser = Ui.Element(panel, "Bikes", Ui.At(0.5f, 1f, 0, -120, 7 * 96, 84));
+        var chooser = Ui.Element(panel, "Bikes", Ui.At(0f, 1f, 40, -36, 7 * 96, 84));
         var buttons = new List<Button>();
         for (int i = 0; i < BikeCatalog.Count; i++)
         {
             int bike = i;
             var b = Ui.Panel(chooser, "Bike" + (i + 1), Ui.ButtonColor, Ui.At(0f, 0.5f, i * 96 + 6, 0, 84, 84), cornerRadius: 14);
-            var button = b.AddComponent<Button>();
+            var button = b.AddComponent(new Button { DisabledTint = Color.White }); // the bike on show stays bright
             button.OnClick += () => m.BikeSelection(bike);
             var lockIcon = Ui.Panel(b, "Lock", new Color(20, 20, 30, 170), cornerRadius: 14); // child 0
             Ui.Text(lockIcon, "Text", "LOCK", 16, Color.White, Ui.At(0.5f, 1f, 0, -12, 80, 20), bold: true);
@@ -46,7 +46,7 @@ public static class GaragePanel
         }
         m.bikeButtons = [.. buttons];
 
-        var actions = Ui.Element(panel, "Actions", Ui.At(1f, 1f, -30, -30, 460, 300));
+        var actions = Ui.Element(panel, "Actions", Ui.At(1f, 1f, -30, -30, 300, 310));
         var ride = Ui.Button(actions, "SelectButton", "RIDE", () => m.MainMenuButtons("garage"), Ui.At(1f, 1f, 0, 0, 300, 96), fontSize: 44);
         ride.FocusFirst = true;
         m.SelectBtn = ride.GameObject;
@@ -57,9 +57,9 @@ public static class GaragePanel
         m.LockBtn = buy.GameObject;
         m.RewardVideoButton = Ui.Button(actions, "VideoButton", "UNLOCK WITH VIDEOS", m.ShowBikeUnlockRewardVideo, Ui.At(1f, 1f, 0, -100, 300, 70), new Color(120, 200, 255), 22).GameObject;
         m.TryBtn = Ui.Button(actions, "TryButton", "TRY ONCE (VIDEO)", m.TryBikeWithButton, Ui.At(1f, 1f, 0, -186, 300, 60), new Color(210, 214, 224), 22).GameObject;
-        m.CountDownPanel = Ui.Panel(actions, "VideosLeft", new Color(10, 14, 26, 200), Ui.At(0f, 1f, -20, -100, 150, 70), cornerRadius: 14);
-        Ui.Text(m.CountDownPanel, "Label", "VIDEOS LEFT", 16, Color.White, Ui.At(0.5f, 0f, 0, 14, 140, 20), bold: true);
-        m.VideosToWatchText = Ui.Text(m.CountDownPanel, "Count", "0", 30, new Color(120, 200, 255), Ui.At(0.5f, 1f, 0, -18, 140, 36), bold: true);
+        m.CountDownPanel = Ui.Panel(actions, "VideosLeft", new Color(10, 14, 26, 200), Ui.At(1f, 1f, 0, -256, 300, 44), cornerRadius: 14);
+        Ui.Text(m.CountDownPanel, "Label", "VIDEOS LEFT", 20, Color.White, Ui.At(0f, 0.5f, 16, 0, 200, 30), TextAlign.Left, bold: true);
+        m.VideosToWatchText = Ui.Text(m.CountDownPanel, "Count", "0", 28, new Color(120, 200, 255), Ui.At(1f, 0.5f, -16, 0, 80, 36), TextAlign.Right, bold: true);
 
         var scroller = panel.AddComponent(new GarageScroller { canvasGroup = group, targetCamera = camera });
         scroller.CameraParent = () => m.showroom?.ActiveRig;

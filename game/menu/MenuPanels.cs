@@ -36,7 +36,7 @@ public static class MenuPanels
         Ui.Button(column, "SettingsButton", "SETTINGS", () => m.MainMenuButtons("setting"), Ui.At(0f, 0f, 0, 284, 380, 70), fontSize: 30);
         Ui.Button(column, "QuitButton", "QUIT", () => m.MainMenuButtons("back"), Ui.At(0f, 0f, 0, 368, 380, 70), Grey, 30);
 
-        var music = Ui.Button(main, "MusicButton", "", () => m.MainMenuButtons("music"), Ui.At(1f, 0f, -300, 110, 120, 56), Grey, 22);
+        var music = Ui.Button(main, "MusicButton", "", () => m.MainMenuButtons("music"), Ui.At(1f, 0f, -320, 110, 190, 56), Grey, 22);
         m.MusicOnOffSprite =
         [
             Ui.Text(music.GameObject, "On", "MUSIC ON", 20, Ui.ButtonText, bold: true).GameObject,

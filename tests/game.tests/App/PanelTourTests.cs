@@ -131,27 +131,76 @@ public class PanelTourTests
     }
 
     [Fact]
-    public void TheMenuAndItsLevelCardsAreDrawn()
+    public void EveryMenuPanelIsDrawn_InEnglishAndInArabic()
     {
         if (!WindowTests.Available("Menu tour")) return;
         var prefs = PrefStore.InMemory();
-        prefs.SetInt(GameConstants._unlockedLevel, 4);
+        prefs.SetInt(GameConstants._unlockedLevel, 14);
+        prefs.SetInt(GameConstants.coins, 5200);
         prefs.SetInt(GameConstants.StarKey(GameConstants.CareerModeID, 1)!, 3);
         using var tour = new Tour(prefs, new Options());
         for (int i = 0; i < 900 && Skyramp.Game.Menu.MainMenu.Instance == null; i++) tour.Frames(1);
         tour.Frames(10);
-        var menu = tour.Shot("9-menu");
-        Assert.True(Near(menu, (255, 176, 32)) > 1000, "no mode buttons");
-        Skyramp.Game.Menu.MainMenu.Instance!.OpenLevels(GameConstants.CareerModeID);
-        tour.Frames(3);
-        var cards = tour.Shot("10-cards");
-        Assert.True(Near(cards, (255, 196, 48)) > 100, "no newest card");
-        Assert.True(Near(cards, (90, 170, 240)) > 300, "no open cards");
-        Skyramp.Game.Menu.MainMenu.Instance.levelSelection!.Close();
-        Skyramp.Game.Menu.MainMenu.Instance.NewGamePanel!.SetActive(true);
-        Skyramp.Game.Menu.MainMenu.Instance.MainMenuButtons("back");
-        tour.Frames(3);
-        var quit = tour.Shot("11-quit");
-        Assert.True(Near(quit, (255, 176, 32)) > 1000 && Near(quit, (210, 214, 224)) > 1000, "no quit dialog with its two answers");
+        var m = Skyramp.Game.Menu.MainMenu.Instance!;
+        void Only(GameObject? panel)
+        {
+            foreach (var p in new[] { m.NewGamePanel, m.ModeSelectionPanel, m.garagePanel, m.settingPanel, m.statsPanel, m.store, m.QuitPanel, m.languageSelectionPanel, m.RateUsPanel_, m.congoratDialog })
+                p?.SetActive(false);
+            m.levelSelection!.Close();
+            panel?.SetActive(true);
+        }
+        void Tour(string lang)
+        {
+            Only(m.NewGamePanel);
+            tour.Frames(3);
+            var main = tour.Shot(lang + "-menu-main");
+            Assert.True(Near(main, (255, 176, 32)) > 1000, "no menu buttons");
+            m.ShowGarage();
+            tour.Frames(40);
+            var garage = tour.Shot(lang + "-menu-garage");
+            Assert.True(Near(garage, (255, 176, 32)) > 500, "no garage controls");
+            m.BikeSelection(3);
+            tour.Frames(40);
+            tour.Shot(lang + "-menu-garage-locked");
+            m.BikeSelection(0);
+            Only(m.ModeSelectionPanel);
+            tour.Frames(3);
+            tour.Shot(lang + "-menu-modes");
+            Only(null);
+            m.OpenLevels(GameConstants.CareerModeID);
+            tour.Frames(3);
+            var cards = tour.Shot(lang + "-menu-cards-island");
+            Assert.True(Near(cards, (255, 196, 48)) > 100, "no newest card");
+            m.levelSelection!.ShowChapter(0);
+            tour.Frames(3);
+            tour.Shot(lang + "-menu-cards-desert");
+            Only(null);
+            m.OpenLevels(GameConstants.NightModeID);
+            tour.Frames(3);
+            tour.Shot(lang + "-menu-cards-night");
+            Only(m.NewGamePanel);
+            m.MainMenuButtons("setting");
+            tour.Frames(3);
+            tour.Shot(lang + "-menu-settings");
+            Only(m.NewGamePanel);
+            m.ShowStats();
+            tour.Frames(3);
+            tour.Shot(lang + "-menu-stats");
+            foreach (var (name, panel) in new[] { ("store", m.store), ("language", m.languageSelectionPanel), ("rateus", m.RateUsPanel_), ("quit", m.QuitPanel) })
+            {
+                Only(m.NewGamePanel);
+                panel!.SetActive(true);
+                tour.Frames(3);
+                tour.Shot(lang + "-menu-" + name);
+            }
+            Only(m.NewGamePanel);
+            m.RewardedVideoComplete();
+            tour.Frames(3);
+            tour.Shot(lang + "-menu-congratulations");
+        }
+        Tour("en");
+        m.SetLanguange(2);
+        Tour("ar");
+        m.SetLanguange(1);
     }
 }
