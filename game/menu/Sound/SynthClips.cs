@@ -6,22 +6,35 @@ namespace Skyramp.Game.Menu.Sound;
 public static class SynthClips
 {
     const int Rate = 22050;
+    static readonly Dictionary<string, object> made = [];
 
-    public static AudioClip Click() => AudioClip.Tone("click", 1400, 0.05f, 0.35f);
-    public static AudioClip Shop() => Sequence("shop", 0.08f, 0.35f, 880, 1320);
-    public static AudioClip Hollow() => Sweep("hollow", 300, 90, 0.35f, 0.3f);
-    public static AudioClip Motor() => Sweep("motor", 60, 180, 0.9f, 0.35f, square: true);
-    public static AudioClip Alert() => Sequence("alert", 0.1f, 0.3f, 660, 440);
-    public static AudioClip Notification() => Sequence("notification", 0.09f, 0.3f, 988, 1319, 1568);
-    public static AudioClip Explosion() => Noise("explosion", 0.6f, 0.5f);
-    public static AudioClip Vroom() => Sweep("vroom", 90, 260, 0.6f, 0.35f, square: true);
+    // Made once per run: the menu scene is built again on every visit.
+    static T Once<T>(string key, Func<T> make) where T : class
+    {
+        lock (made)
+        {
+            if (made.TryGetValue(key, out var m)) return (T)m;
+            var v = make();
+            made[key] = v;
+            return v;
+        }
+    }
+
+    public static AudioClip Click() => Once("Click", () => AudioClip.Tone("click", 1400, 0.05f, 0.35f));
+    public static AudioClip Shop() => Once("Shop", () => Sequence("shop", 0.08f, 0.35f, 880, 1320));
+    public static AudioClip Hollow() => Once("Hollow", () => Sweep("hollow", 300, 90, 0.35f, 0.3f));
+    public static AudioClip Motor() => Once("Motor", () => Sweep("motor", 60, 180, 0.9f, 0.35f, square: true));
+    public static AudioClip Alert() => Once("Alert", () => Sequence("alert", 0.1f, 0.3f, 660, 440));
+    public static AudioClip Notification() => Once("Notification", () => Sequence("notification", 0.09f, 0.3f, 988, 1319, 1568));
+    public static AudioClip Explosion() => Once("Explosion", () => Noise("explosion", 0.6f, 0.5f));
+    public static AudioClip Vroom() => Once("Vroom", () => Sweep("vroom", 90, 260, 0.6f, 0.35f, square: true));
 
     /// <summary>Two looping tunes for the menu: a bass line under an arpeggio, four bars each.</summary>
-    public static AudioClip[] MusicTracks() =>
-    [
+    public static AudioClip[] MusicTracks() => Once("music", () => new[]
+    {
         Tune("track-a", 126, [57, 60, 64, 69, 55, 59, 62, 67, 53, 57, 60, 65, 52, 56, 59, 64]),
         Tune("track-b", 112, [50, 53, 57, 62, 48, 52, 55, 60, 46, 50, 53, 58, 45, 49, 52, 57]),
-    ];
+    });
 
     static float Midi(int note) => 440f * MathF.Pow(2, (note - 69) / 12f);
 
