@@ -160,6 +160,7 @@ public sealed class Motorcycle_Controller : Behaviour
     protected override void FixedUpdate()
     {
         var dt = Time.DeltaTime;
+        if (BodyTrigger.finish && !crash && !crashed) { BrakeToAStop(dt); return; }
         if (BodyTrigger.finish || crashed) return;
 
         if (isJump || jumpLatched)
@@ -192,6 +193,19 @@ public sealed class Motorcycle_Controller : Behaviour
         Lean(dt);
         if (!usingAccelerometer) GroundEffects();
         AirTime(dt);
+    }
+
+    /// <summary>Past the finish line the rider brakes hard, so the bike stops on the run-out instead of riding off the world.</summary>
+    void BrakeToAStop(float dt)
+    {
+        if (rearAxle != null) rearAxle.Locked = true;
+        var k = Math.Clamp(1 - 2.5f * dt, 0, 1);
+        foreach (var rb in restOffsets.Keys)
+        {
+            var v = rb.Velocity;
+            rb.Velocity = new Vector3(v.X * k, v.Y, v.Z);
+        }
+        frontWheel.AngularVelocity *= k;
     }
 
     void Boost(float dt)

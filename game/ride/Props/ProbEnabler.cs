@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Numerics;
 using Skyramp.Platform.Core;
+using Skyramp.Platform.Physics;
 
 namespace Skyramp.Game.Ride;
 
@@ -14,8 +16,27 @@ public sealed class ProbEnabler : Behaviour
     IEnumerator Show()
     {
         yield return new WaitForSeconds(delay);
+        // A solid prop that appears round a moving body throws it out of the world: wait until the space is clear.
+        while (probToEnable != null && Occupied(probToEnable)) yield return new WaitForFixedUpdate();
         probToEnable?.SetActive(true);
     }
+
+    /// <summary>Whether a moving body is in or next to the prop's box (its scale is its size).</summary>
+    public bool Occupied(GameObject prop)
+    {
+        var half = prop.Transform.LocalScale / 2 + new Vector3(Margin);
+        var c = prop.Transform.Position;
+        foreach (var rb in Engine.FindObjectsOfType<Rigidbody>())
+        {
+            if (rb.IsKinematic) continue;
+            var d = Vector3.Abs(rb.Position - c);
+            if (d.X <= half.X && d.Y <= half.Y && d.Z <= half.Z) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Room kept round the prop: a wheel or the rider's body reaches this far from its centre.</summary>
+    const float Margin = 1.2f;
 }
 
 /// <summary>Removes its object a set time after it is shown.</summary>
