@@ -174,6 +174,15 @@ public sealed partial class MainMenu
         BikeSelection(shown);
         showroom?.riders[shown].CrossFade(GarageRider.Charge, 1f);
         Sounds?.ShopBtnsound();
+        ShowConfettiParticles();
+    }
+
+    /// <summary>The canvas confetti falls over.</summary>
+    public GameObject? confettiCanvas;
+
+    public void ShowConfettiParticles()
+    {
+        if (confettiCanvas != null) Confetti.Burst(confettiCanvas);
     }
 
     // ---- Videos ----
@@ -207,6 +216,7 @@ public sealed partial class MainMenu
             Sounds?.NotificationSound();
             if (bike < bikeButtons.Length) bikeButtons[bike].GameObject.GetChild(0).SetActive(false);
             if (bike == GameConstants.bikeIndex) ShowOwnedButtons();
+            ShowConfettiParticles();
         }
         else
         {

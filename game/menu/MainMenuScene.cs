@@ -39,6 +39,7 @@ public sealed class MainMenuScene : SceneDefinition
         var menu = ctx.Create("MainMenu").AddComponent<MainMenu>();
         menu.showroom = showroom;
         menu.SelectionSceneObjects = backdrop;
+        menu.confettiCanvas = Ui.Canvas(e, "EffectsCanvas", sortOrder: 5);
 
         MenuPanels.Main(canvas, menu);
         MenuPanels.Modes(canvas, menu);

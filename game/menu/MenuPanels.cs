@@ -62,17 +62,20 @@ public static class MenuPanels
     {
         var panel = Ui.Panel(canvas, "ModeSelectionPanel", new Color(14, 20, 40, 235));
         Title(panel, "CHOOSE A MODE", 50, 52);
-        Label Card(string name, string text, Color color, Action click, int slot, out Button button)
+        var progress = panel.AddComponent<ProgessionManger>();
+        Label Card(string name, string text, Color color, Action click, int slot, out Button button, out Image bar)
         {
             button = Ui.Button(panel, name, text, click, Ui.At(0.5f, 0.5f, -450 + slot * 300, 10, 270, 300), color, 34);
             button.GameObject.FindChild("Label")!.GetComponent<UIRect>()!.At(new(0.5f, 0f), new(0, 90), new(260, 60));
-            return Ui.Text(button.GameObject, "Progress", "", 30, Ui.ButtonText, Ui.At(0.5f, 1f, 0, -50, 240, 44), bold: true);
+            bar = Ui.Bar(button.GameObject, "ProgressBar", new Color(0, 0, 0, 70), new Color(255, 255, 255, 220), Ui.At(0.5f, 1f, 0, -30, 220, 18));
+            return Ui.Text(button.GameObject, "Progress", "", 30, Ui.ButtonText, Ui.At(0.5f, 1f, 0, -64, 240, 44), bold: true);
         }
-        m.careerProgress = Card("CareerButton", "CAREER", Ui.ButtonColor, () => m.MainMenuButtons("career"), 0, out var career);
+        progress.careerProgessionText = m.careerProgress = Card("CareerButton", "CAREER", Ui.ButtonColor, () => m.MainMenuButtons("career"), 0, out var career, out progress.careerProgessionBar);
         career.FocusFirst = true;
-        m.impossibleProgress = Card("ImpossibleButton", "IMPOSSIBLE", new Color(240, 110, 80), m.ShowImpossibleLevels, 1, out _);
-        m.nightProgress = Card("NightButton", "NIGHT", new Color(150, 140, 250), m.ShowNightLevels, 2, out var night);
-        Card("ChallengeButton", "CHALLENGE", new Color(90, 210, 170), m.LoadChallangeLevel, 3, out var challenge);
+        progress.impossibleProgessionText = m.impossibleProgress = Card("ImpossibleButton", "IMPOSSIBLE", new Color(240, 110, 80), m.ShowImpossibleLevels, 1, out _, out progress.impossibleProgessionBar);
+        progress.nightProgessionText = m.nightProgress = Card("NightButton", "NIGHT", new Color(150, 140, 250), m.ShowNightLevels, 2, out var night, out progress.nightProgessionBar);
+        Card("ChallengeButton", "CHALLENGE", new Color(90, 210, 170), m.LoadChallangeLevel, 3, out var challenge, out var challengeBar);
+        challengeBar.GameObject.Transform.Parent!.GameObject.SetActive(false); // challenge levels are played in any order
         m.modeSelectionButton = challenge;
         m.modelockedImage = Lock(challenge.GameObject, "LOCKED", out _);
         // Night opens a while after the player first sees it, unless remote configuration opens every mode.

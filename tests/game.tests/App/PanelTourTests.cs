@@ -162,6 +162,9 @@ public class PanelTourTests
             m.BikeSelection(3);
             tour.Frames(40);
             tour.Shot(lang + "-menu-garage-locked");
+            m.ShowConfettiParticles();
+            tour.Frames(30);
+            tour.Shot(lang + "-menu-garage-confetti");
             m.BikeSelection(0);
             Only(m.ModeSelectionPanel);
             tour.Frames(3);
