@@ -105,6 +105,15 @@ public class PanelTourTests
         Assert.True(GamePlayDesign.Instance!.Panels!.completePanel.ActiveSelf, "the result panel did not open");
         Assert.True(Near(result, (255, 214, 40)) > 50, "no stars on the result panel");
         Assert.True(File.Exists(countdown) && File.Exists(retry));
+
+        // NEXT: back through the menu's garage, which now offers the next level.
+        GamePlayDesign.Instance.NextButtonPressed("CompleteDialog");
+        for (int i = 0; i < 600 && Skyramp.Game.Menu.MainMenu.Instance?.garagePanel is not { ActiveSelf: true }; i++) tour.Frames(1);
+        // The trial offer may come first; past it the menu opens its garage.
+        if (Skyramp.Game.Menu.MainMenu.Instance == null) { GamePlayDesign.Instance?.NextButtonFunction(); for (int i = 0; i < 600 && Skyramp.Game.Menu.MainMenu.Instance?.garagePanel is not { ActiveSelf: true }; i++) tour.Frames(1); }
+        tour.Frames(40);
+        tour.Shot("6b-next-garage");
+        Assert.StartsWith("CAREER LEVEL", Skyramp.Game.Menu.MainMenu.Instance!.garageTitle!.Content);
     }
 
     [Fact]
