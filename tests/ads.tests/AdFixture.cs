@@ -95,7 +95,14 @@ sealed class AdFixture : IDisposable
         Frames();
     }
 
-    public bool Logged(string fragment) => Log.Lines.Any(l => l.Contains(fragment));
+    int logFrom;
+
+    /// <summary>Later checks of the log look only at what comes after this.</summary>
+    public void ForgetLog() => logFrom = Log.Lines.Count;
+
+    public IEnumerable<string> LogLines => Log.Lines.Skip(logFrom);
+
+    public bool Logged(string fragment) => LogLines.Any(l => l.Contains(fragment));
 
     public IEnumerable<string> ReportNames => Events.Names;
 

@@ -71,5 +71,13 @@ public abstract class SimulatedNetworkBase
         });
     }
 
-    private protected bool DisplayFails() => Roll(Settings.DisplayFailRate);
+    /// <summary>The next show fails to display, whatever the settings say.</summary>
+    public bool FailNextDisplay { get; set; }
+
+    private protected bool DisplayFails()
+    {
+        if (!FailNextDisplay) return Roll(Settings.DisplayFailRate);
+        FailNextDisplay = false;
+        return true;
+    }
 }

@@ -48,7 +48,12 @@ public sealed class SimulatedAdmobNetwork(AdSimulator sim, SimulatedNetworkSetti
                 Post(() => FailedToShow?.Invoke(new AdmobError(-3, "the ad could not be displayed")));
         }
 
-        public void Destroy() => destroyed = true;
+        /// <summary>Destroying an ad on screen takes it away without another word, as a real SDK would drop it.</summary>
+        public void Destroy()
+        {
+            destroyed = true;
+            if (net.Sim.Screen is { } screen && screen.Listener == this) screen.Dismiss();
+        }
 
         void Post(Action a) => net.Dispatcher.Post(a);
 

@@ -40,6 +40,9 @@ public sealed class TestAdScreen : Behaviour
     Label closeLabel = null!;
 
     public Kind AdKind => request.Kind;
+    internal IListener Listener => listener;
+    /// <summary>The network whose ad this is, as the screen names it.</summary>
+    public string Network => request.Network;
     public bool IsVideo => request.Kind != Kind.Interstitial;
     public bool RewardEarned { get; private set; }
     /// <summary>The close (or skip) button is offered.</summary>
