@@ -42,14 +42,14 @@ public sealed class AdSimulator : Behaviour
         List<Action>? due = null;
         lock (gate)
         {
-            var now = Now;
-            if (timers.Exists(t => t.Due <= now + 1e-9))
+            var now = Now + 1e-9;
+            var any = false;
+            for (int i = 0; i < timers.Count && !any; i++) any = timers[i].Due <= now;
+            if (any)
             {
-                foreach (var t in timers.Where(t => t.Due <= now + 1e-9).OrderBy(t => t.Due).ThenBy(t => t.Order).ToList())
-                {
-                    timers.Remove(t);
-                    (due ??= []).Add(t.Work);
-                }
+                var ready = timers.Where(t => t.Due <= now).OrderBy(t => t.Due).ThenBy(t => t.Order).ToList();
+                timers.RemoveAll(t => t.Due <= now);
+                due = ready.ConvertAll(t => t.Work);
             }
         }
         if (due != null) foreach (var work in due) work();

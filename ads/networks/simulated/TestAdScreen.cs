@@ -25,7 +25,7 @@ public sealed class TestAdScreen : Behaviour
         void Closed(bool rewardEarned);
     }
 
-    static readonly Color Backdrop = new(18, 24, 44, 250);
+    static readonly Color Backdrop = new(18, 24, 44);
     static readonly Color Stripe = new(255, 214, 0);
 
     Request request = null!;
