@@ -52,7 +52,7 @@ public sealed class AdType
     public bool LogAFExtraEvents { get; set; }
 
     // The keys of the document, with what each accepts. Limits keep a wild value from stalling the layer:
-    // a day-long gate or a network nobody knows is refused and the default kept.
+    // a gate of more than a day or a network nobody knows is refused and the default kept.
     const int Day = 24 * 60 * 60;
 
     internal static readonly AdTypeKey[] Keys =
