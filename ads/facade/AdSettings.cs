@@ -52,14 +52,15 @@ public sealed class AdSettings
         return dataDir == null ? settings : settings.With(eventsFile: Path.Combine(dataDir, EventsFileName));
     }
 
-    /// <summary>The same settings with some changed: logs, the events file, networks that never fill.</summary>
-    public AdSettings With(bool? enableLogs = null, string? eventsFile = null, bool neverFill = false, bool? online = null, bool? notifyFromWorkerThread = null)
+    /// <summary>The same settings with some changed: logs, the events file, how both networks behave.</summary>
+    public AdSettings With(bool? enableLogs = null, string? eventsFile = null, bool neverFill = false, bool? online = null, bool? notifyFromWorkerThread = null,
+        Func<SimulatedNetworkSettings, SimulatedNetworkSettings>? networks = null)
     {
         SimulatedNetworkSettings Net(SimulatedNetworkSettings s)
         {
             if (neverFill) s = s with { FillRate = 0 };
             if (notifyFromWorkerThread is { } w) s = s with { NotifyFromWorkerThread = w };
-            return s;
+            return networks?.Invoke(s) ?? s;
         }
         return new AdSettings
         {

@@ -64,7 +64,8 @@ public class AdTourTests
             Frames(3);
         }
 
-        Boot.Start(engine, new Options { Play = (GameConstants.CareerModeID, 1) }, AdSettings.Load(null).With(notifyFromWorkerThread: false));
+        Boot.Start(engine, new Options { Play = (GameConstants.CareerModeID, 1) },
+            AdSettings.Load(null).With(notifyFromWorkerThread: false, networks: n => n with { VideoSeconds = 3, InterstitialCloseSeconds = 1.5 }));
         for (int i = 0; i < 600 && !(GamePlayDesign.Instance?.StartTimer < 0); i++) Frames(1);
         Frames(60);
         var level = GamePlayDesign.Instance!;
