@@ -16,6 +16,8 @@ public sealed record Options
     public (int Mode, int Level)? Play { get; init; }
     public int? Bike { get; init; }
     public bool Autopilot { get; init; }
+    /// <summary>Print the ad layer's log lines.</summary>
+    public bool Verbose { get; init; }
 
     public string ResolvedDataDir => DataDir ?? DefaultDataDir();
 
@@ -36,7 +38,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: skyramp [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE] [--seed N]\n" +
-        "               [--play career|impossible|night|challenge:LEVEL] [--bike 0-6] [--autopilot]\n" +
+        "               [--play career|impossible|night|challenge:LEVEL] [--bike 0-6] [--autopilot] [--verbose]\n" +
         "       skyramp prefs [--data-dir DIR]\n" +
         "       skyramp bench [--data-dir DIR]";
 
@@ -53,7 +55,7 @@ public static class CommandLine
             } };
             i = 1;
         }
-        var gameOnly = new[] { "--headless", "--frames", "--screenshot", "--seed", "--play", "--bike", "--autopilot" };
+        var gameOnly = new[] { "--headless", "--frames", "--screenshot", "--seed", "--play", "--bike", "--autopilot", "--verbose" };
         for (; i < args.Length; i++)
         {
             var a = args[i];
@@ -94,6 +96,7 @@ public static class CommandLine
                     o = o with { Bike = bike };
                     break;
                 case "--autopilot": o = o with { Autopilot = true }; break;
+                case "--verbose": o = o with { Verbose = true }; break;
                 case "--help" or "-h": throw new UsageException("help");
                 default: throw new UsageException($"unknown option '{a}'");
             }

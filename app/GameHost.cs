@@ -1,3 +1,4 @@
+using Skyramp.Ads.Facade;
 using Skyramp.Platform.Core;
 using Skyramp.Platform.Logging;
 using Skyramp.Platform.Raylib;
@@ -26,7 +27,8 @@ public static class GameHost
             Seed = seed,
             BackgroundLoading = true,
         });
-        Boot.Start(engine, o);
+        var ads = AdSettings.Load(o.ResolvedDataDir);
+        Boot.Start(engine, o, o.Verbose ? ads.With(enableLogs: true) : ads);
         for (int frame = 1; ; frame++)
         {
             var closing = renderer.CloseRequested || engine.QuitRequested;

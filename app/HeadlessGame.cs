@@ -1,3 +1,4 @@
+using Skyramp.Ads.Facade;
 using Skyramp.Game;
 using Skyramp.Game.Menu;
 using Skyramp.Game.Ride;
@@ -18,7 +19,8 @@ public sealed class HeadlessGame : IDisposable
     public const double FrameSeconds = 1.0 / 60.0;
     readonly bool ownsStore;
 
-    public HeadlessGame(PrefStore? prefs = null, int seed = 1, string? dataDir = null, bool rethrowErrors = false, Options? options = null)
+    /// <param name="ads">The ad layer's settings; unset, the networks never fill, since nobody is there to close an ad.</param>
+    public HeadlessGame(PrefStore? prefs = null, int seed = 1, string? dataDir = null, bool rethrowErrors = false, Options? options = null, AdSettings? ads = null)
     {
         ownsStore = prefs == null;
         Clock = new ManualClock();
@@ -35,8 +37,12 @@ public sealed class HeadlessGame : IDisposable
             BackgroundLoading = false,
             RethrowErrors = rethrowErrors,
         });
-        Boot.Start(Engine, options);
+        Boot.Start(Engine, options, ads ?? QuietAds(dataDir, options));
     }
+
+    /// <summary>Headless runs repeat frame for frame: notifications come from the frame step, and no ad ever fills.</summary>
+    static AdSettings QuietAds(string? dataDir, Options? options) =>
+        AdSettings.Load(dataDir).With(enableLogs: options?.Verbose == true ? true : null, neverFill: true, notifyFromWorkerThread: false);
 
     public Engine Engine { get; }
     public ManualClock Clock { get; }
@@ -76,10 +82,12 @@ public sealed class HeadlessGame : IDisposable
 /// <summary>What every run does first: the scenes, the class-wide state of a new process, the splash.</summary>
 public static class Boot
 {
-    public static void Start(Engine engine, Options? options = null)
+    /// <param name="ads">The ad layer's settings; unset, the splash reads them for the engine's data folder.</param>
+    public static void Start(Engine engine, Options? options = null, AdSettings? ads = null)
     {
         GameScenes.Register(engine);
         GameScenes.ResetProcessState(engine);
+        if (engine.Scenes.BuildList.OfType<SplashScene>().FirstOrDefault() is { } splash) splash.AdSettings = ads;
         engine.Scenes.LoadScene(0);
         engine.Tick(); // the splash is built at the end of the first frame
         if (options == null) return;
@@ -87,8 +95,10 @@ public static class Boot
         if (options.Autopilot) engine.Input.Attach(new Autopilot());
         if (options.Play is { } play)
         {
-            // Straight into the level: this load takes over from the splash's held menu load.
+            // Straight into the level: this load takes over from the splash's held menu load, so the ad layer
+            // gets the init call the menu would have made.
             engine.Scenes.LoadScene(LevelChoice.Store(engine.Prefs, play.Mode, play.Level));
+            Ravenquill.Instance?.initRavenquill(AdmobAdPosition.Top, MaxBannerPosition.TopCenter, false);
         }
     }
 }

@@ -1,6 +1,10 @@
 using System.Collections.Concurrent;
-using System.Globalization;
 using Skyramp.Ads.Analytics;
+using Skyramp.Ads.Config;
+using Skyramp.Ads.Formats;
+using Skyramp.Ads.Networks;
+using Skyramp.Ads.Networks.Simulated;
+using Skyramp.Ads.Services;
 using Skyramp.Platform.Core;
 using Skyramp.Platform.Logging;
 using Skyramp.Platform.Scenes;
@@ -9,9 +13,9 @@ namespace Skyramp.Ads.Facade;
 
 /// <summary>
 /// The ad and analytics layer as the game sees it: one object, kept across scenes, whose operations never
-/// throw to the caller. Until the ad networks are wired in it answers as a build without ads: no banners,
-/// no interstitials, every rewarded request fails at once with the "no video" toast, remote values are the
-/// caller's defaults and reports go to the log. It also hands the splash over to the menu.
+/// throw to the caller. It decides every ad request from the configuration document and hands it to the
+/// manager of the right format and network; the managers run the game's callbacks in a later frame. It also
+/// hands the splash over to the menu.
 /// </summary>
 public sealed partial class Ravenquill : Behaviour
 {
@@ -21,13 +25,17 @@ public sealed partial class Ravenquill : Behaviour
         GamePlay1 = 7, AdBreak = 8, Revive = 9, Reward = 10, SkipLevel = 11, Shop = 12,
     }
 
+    public const string sdkVersion = "Ravenquill_5.3.5.2";
     public const string NoVideoToast = "Rewarded Videos are Not Available. Check your internet connection.";
+    public const string NoVideoToastOffline = "Rewarded Videos are Not Available. Check your Internet Connection.";
+    const string NotInitialisedMessage = "!!!!SDK is not Initialized. Make sure you have called init funtion.!!!";
 
     static Ravenquill? instance;
     readonly ConcurrentQueue<Action> mainThreadQueue = new();
     AsyncOperation? menuLoad;
     bool menuActivated;
     bool logsDisabledNoticeShown;
+    EventsFile? eventsFile;
 
     /// <summary>The live facade; set when the splash object wakes, never created on demand.</summary>
     public static Ravenquill? Instance => instance is { IsDestroyed: false } ? instance : null;
@@ -35,21 +43,68 @@ public sealed partial class Ravenquill : Behaviour
     // Settings of the scene object.
     public string SplashSceneName { get; set; } = "Splash";
     public string MainMenuSceneName { get; set; } = "MainMenu";
+    /// <summary>Print the layer's log lines; off unless the settings or the command line turn it on.</summary>
     public bool EnableLogs { get; set; }
     /// <summary>Seconds the splash stays up while the layer starts, before it decides no opening ad is due.</summary>
     public float StartupSeconds { get; set; } = 2f;
+    /// <summary>Keys, ad unit ids, logging and how the simulated networks behave; the defaults have no ids, so nothing loads.</summary>
+    public AdSettings Settings { get; init; } = new();
 
-    public bool IsInitialised { get; private set; }
+    // The layer's parts. Networks and reports may be handed in (tests); otherwise they are made from the settings.
+    public IMaxNetwork? Max { get; init; }
+    public IAdmobNetwork? Admob { get; init; }
+    public IEventSink? Events { get; init; }
+    public IConnectivity? Connectivity { get; init; }
+
+    /// <summary>Where the reports go: the events file of the data folder, or memory.</summary>
+    public IEventSink EventSink { get; private set; } = null!;
+    public PlaceholderReader Reader { get; private set; } = null!;
+    public FirebaseManager Firebase { get; private set; } = null!;
+    public InterestitialsManager Inters { get; private set; } = null!;
+    public RVManager RV { get; private set; } = null!;
+    /// <summary>On its own object, switched on only when rewarded interstitials run on AdMob.</summary>
+    public AdmobRVInter RVInter { get; private set; } = null!;
+    public AdSimulator? Simulator { get; private set; }
+    public IMaxNetwork MaxNetwork { get; private set; } = null!;
+    public IAdmobNetwork AdmobNetwork { get; private set; } = null!;
+    IConnectivity connectivity = null!;
+
+    /// <summary>The game has called <see cref="initRavenquill"/>.</summary>
+    public bool IsInitialised => AdsSDKInitialized;
 
     protected override void Awake()
     {
         if (!KeepSingleAcrossScenes(ref instance)) return;
+        EnableLogs |= Settings.EnableLogs;
+        startUnscaled = Time.UnscaledTime;
+        lastAdShownTime = SDKStartTime = UtcNow;
+        EventSink = Events ?? (Settings.EventsFile is { } path ? eventsFile = new EventsFile(path) : new MemoryEventSink());
+        Firebase = new FirebaseManager(EventSink, log, () => UserDayPlayingTheGame);
+        connectivity = Connectivity ?? (Settings.Online is { } online ? new FixedConnectivity(online) : new SystemConnectivity());
+        Reader = new PlaceholderReader(this, LocalConfigFiles.For(Engine.DataDir));
+        if (Max == null || Admob == null) Simulator = GameObject.AddComponent<AdSimulator>();
+        MaxNetwork = Max ?? Watch(new SimulatedMaxNetwork(Simulator!, Settings.Max, Engine.Seed));
+        AdmobNetwork = Admob ?? Watch(new SimulatedAdmobNetwork(Simulator!, Settings.Admob, Engine.Seed + 1));
+        Inters = GameObject.AddComponent(new InterestitialsManager { Ads = this });
+        RV = GameObject.AddComponent(new RVManager { Ads = this });
+        var rvInterObject = Engine.CreateObject("RVInterObj", GameObject);
+        rvInterObject.SetActive(false);
+        RVInter = rvInterObject.AddComponent(new AdmobRVInter { Ads = this });
         LoadLocalRemoteValues(Engine.DataDir);
+    }
+
+    T Watch<T>(T network) where T : SimulatedNetworkBase
+    {
+        network.HandlerFailed += e => log("Exception in an ad notification " + e.Message);
+        return network;
     }
 
     protected override void Start()
     {
         if (instance != this) return;
+        CountSession();
+        Reader.getfromFile();
+        StartNetworks();
         if (Scenes.ActiveScene?.Name != SplashSceneName) return;
         LoadSceneForMainMenu();
         StartCoroutine(DecideOpeningAd());
@@ -58,13 +113,14 @@ public sealed partial class Ravenquill : Behaviour
     System.Collections.IEnumerator DecideOpeningAd()
     {
         yield return new WaitForSecondsRealtime(StartupSeconds);
-        // No ad network is wired in, so no opening ad is ever due: release the menu.
+        // No opening ad is shown by this layer yet: release the menu.
         setMainmenuScene("NoOpenAdDue");
     }
 
     protected override void Update()
     {
-        while (mainThreadQueue.TryDequeue(out var work))
+        var n = mainThreadQueue.Count;
+        while (n-- > 0 && mainThreadQueue.TryDequeue(out var work))
         {
             try { work(); }
             catch (Exception e) { log("Exception in queued callback " + e.Message); }
@@ -74,6 +130,7 @@ public sealed partial class Ravenquill : Behaviour
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        eventsFile?.Dispose();
     }
 
     /// <summary>
@@ -82,11 +139,11 @@ public sealed partial class Ravenquill : Behaviour
     /// </summary>
     public void RunOnMainThread(Action work) => mainThreadQueue.Enqueue(work);
 
-    // Logging
+    // Logging: every line of the layer goes through here, so nothing is printed while logging is off.
 
-    public void log(string message)
+    public void log(string msg)
     {
-        if (EnableLogs) Log.Info("Ravenquill: " + message);
+        if (EnableLogs) Log.Info("Ravenquill: " + msg);
         else if (!logsDisabledNoticeShown)
         {
             logsDisabledNoticeShown = true;
@@ -94,13 +151,25 @@ public sealed partial class Ravenquill : Behaviour
         }
     }
 
+    public void LogException(Exception? e, string? msg)
+    {
+        if (msg != null) log("Exception Helper Message: " + msg);
+        if (e != null) log("Exception: " + e);
+    }
+
     // Start-up
 
-    public void initRavenquill(AdmobAdPosition admobBannerPosition, MaxBannerPosition maxBannerPosition, bool defaultBannerAdaptive)
+    /// <summary>The game's init call, once: from here on full-screen requests are answered.</summary>
+    public void initRavenquill(AdmobAdPosition AdmobBannerPosition, MaxBannerPosition bannerPosition, bool isDefaultBannerAdaptive)
     {
-        if (IsInitialised) return;
-        IsInitialised = true;
-        log($"Initialised (banner at {admobBannerPosition}/{maxBannerPosition}, adaptive {defaultBannerAdaptive}); no ad network in this build.");
+        if (AdsSDKInitialized) return;
+        log("SDK VERSION: " + sdkVersion);
+        this.AdmobBannerPosition = AdmobBannerPosition;
+        MaxBannerPosition = bannerPosition;
+        AdmobBannerSize = AdmobAdSize.Banner;
+        Firebase.LogEventWithStringValueParameter("SDKInfo", "Version", sdkVersion);
+        SDKInitCallSent = true;
+        AdsSDKInitialized = true;
     }
 
     /// <summary>Starts loading the menu in the background with its activation held; a second call while one is pending does nothing.</summary>
@@ -108,11 +177,15 @@ public sealed partial class Ravenquill : Behaviour
     {
         try
         {
-            if (menuLoad is { IsDone: false }) return;
+            if (menuLoad is { IsDone: false })
+            {
+                log("SceneSwitchasyncOperation is Not Null.");
+                return;
+            }
             if (menuActivated) return;
             menuLoad = Scenes.LoadSceneAsync(MainMenuSceneName);
             menuLoad.AllowSceneActivation = false;
-            log("Main menu scene loading in the background.");
+            log("Call sent to Load Main Menu Scene.");
         }
         catch (Exception e) { log("Exception While Loading Main Menu " + e.Message); }
     }
@@ -120,112 +193,21 @@ public sealed partial class Ravenquill : Behaviour
     /// <summary>Lets the held menu load switch scenes, once, unless the menu is already up or another switch took over.</summary>
     public void setMainmenuScene(string place)
     {
-        log("setMainmenuScene called from " + place);
         if (menuActivated || menuLoad == null) return;
         if (menuLoad.IsCancelled || Scenes.ActiveScene?.Name == MainMenuSceneName) { menuLoad = null; return; }
         menuActivated = true;
         menuLoad.AllowSceneActivation = true;
+        log("Call sent to Show MainMenu from " + place);
     }
 
-    // Banners
-
-    public void ShowBanner(Placeholders placeholder, string subPlaceholder, AdmobAdSize size, AdmobAdPosition admobPosition, MaxBannerPosition maxPosition, bool expandable = false) =>
-        log($"Banner requested for {placeholder} ({subPlaceholder}); no banner in this build.");
-
-    public void showBigBanner(Placeholders placeholder, string subPlaceholder, AdmobAdPosition admobPosition, MaxAdViewPosition maxPosition) =>
-        log($"Big banner requested for {placeholder} ({subPlaceholder}); no banner in this build.");
-
-    public void hideBanner() => log("hideBanner");
-
-    public void hideBigBanner() => log("hideBigBanner");
-
-    public bool canShowDoubleBanners() => false;
-
-    // Full-screen ads
-
-    /// <summary>Answers whether a show call was made; the closed callback runs in a later frame after the ad closes, never when none was shown.</summary>
-    public bool ShowInterestitial(Placeholders placeholder, string subPlaceholder, Action? interAdClosed = null)
+    /// <summary>The developer guard: a request that needs the game's init call came before it.</summary>
+    void QuitBeforeInit()
     {
-        log($"Interstitial requested for {placeholder} ({subPlaceholder}); none available.");
-        return false;
-    }
-
-    /// <summary>With no video to show, the failed callback runs before this returns and the player sees the toast.</summary>
-    public void showRewardedVideoAds(Placeholders placeholder, string subPlaceholder, Action? rewardedAdCompleted, Action? rewardedFailedCallback = null)
-    {
-        log("Trying to show ad for " + placeholder);
-        FailRewarded(rewardedFailedCallback);
-    }
-
-    public void showRVInter(Placeholders placeholder, string subPlaceholder, Action? rewardedAdCompleted, Action? rewardedFailedCallback = null)
-    {
-        log($"Rewarded interstitial requested for {placeholder} ({subPlaceholder}).");
-        FailRewarded(rewardedFailedCallback);
-    }
-
-    void FailRewarded(Action? failed)
-    {
-        try { failed?.Invoke(); }
-        catch (Exception e) { log("Exception While Showing RVs " + e.Message); }
-        ShowAndroidToastMessage(NoVideoToast);
+        log(NotInitialisedMessage);
+        Engine.Quit();
     }
 
     public void ShowAndroidToastMessage(string message) => Engine.UI.ShowToast(message, 2f);
 
     public bool ShowRateUsDialog(int currentLevel) => false;
-
-    // Reports
-
-    public void logEvent(string eventName) => Report(eventName);
-
-    public void logEventWithIntValueParameter(string eventName, string parameterName, int parameterValue) =>
-        Report(eventName, (parameterName, parameterValue.ToString(CultureInfo.InvariantCulture)));
-
-    public void logEventWithStringValueParameter(string eventName, string parameterName, string parameterValue) =>
-        Report(eventName, (parameterName, parameterValue));
-
-    public void logLevelProgression(FirebaseManager.LevelStatus levelStatus, FirebaseManager.LevelType levelType, int levelNumber, FirebaseManager.LevelFailReason levelFailReason) =>
-        Report("level_progression", ("status", levelStatus.ToString()), ("type", levelType.ToString()),
-            ("level", levelNumber.ToString(CultureInfo.InvariantCulture)), ("reason", levelFailReason.ToString()));
-
-    public void logPowerUpUsage(FirebaseManager.PowerUpNames powerUpNameStandardized, string powerUpNameAsPerGame) =>
-        Report("power_up", ("name", powerUpNameStandardized.ToString()), ("game_name", powerUpNameAsPerGame));
-
-    static void Report(string name, params (string Key, string Value)[] parameters) =>
-        Log.Info(parameters.Length == 0 ? $"Event {name}" : $"Event {name} " + string.Join(" ", parameters.Select(p => $"{p.Key}={p.Value}")));
-
-    // Remote values: until remote configuration is fetched, a studio can set values in remote-config.json in
-    // the data folder (a flat JSON object); every other read answers the caller's default.
-
-    public const string LocalRemoteFile = "remote-config.json";
-    readonly Dictionary<string, System.Text.Json.JsonElement> remoteValues = [];
-
-    /// <summary>Reads the local remote values; a broken file is logged and ignored.</summary>
-    public void LoadLocalRemoteValues(string dataDir)
-    {
-        remoteValues.Clear();
-        var path = Path.Combine(dataDir, LocalRemoteFile);
-        if (!File.Exists(path)) return;
-        try
-        {
-            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
-            foreach (var p in doc.RootElement.EnumerateObject()) remoteValues[p.Name] = p.Value.Clone();
-        }
-        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or InvalidOperationException)
-        {
-            Log.Warn($"Ravenquill: {path} ignored: {e.Message}");
-        }
-    }
-
-    public bool getRemoteValuebool(string key, bool defaultValue) =>
-        remoteValues.TryGetValue(key, out var v) && v.ValueKind is System.Text.Json.JsonValueKind.True or System.Text.Json.JsonValueKind.False ? v.GetBoolean() : defaultValue;
-
-    public long getRemoteLong(string key, long defaultValue) =>
-        remoteValues.TryGetValue(key, out var v) && v.ValueKind == System.Text.Json.JsonValueKind.Number && v.TryGetInt64(out var n) ? n : defaultValue;
-
-    public double getValueDouble(string key, double defaultValue) =>
-        remoteValues.TryGetValue(key, out var v) && v.ValueKind == System.Text.Json.JsonValueKind.Number ? v.GetDouble() : defaultValue;
-
-    public string getValueString(string key, string defaultValue) =>
-        remoteValues.TryGetValue(key, out var v) && v.ValueKind == System.Text.Json.JsonValueKind.String ? v.GetString()! : defaultValue;
 }

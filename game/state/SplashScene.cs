@@ -10,10 +10,17 @@ public sealed class SplashScene : SceneDefinition
 {
     public override string Name => SceneNames.Splash;
 
+    /// <summary>The ad layer's settings, handed in by the host; unset, they are read for the engine's data folder.</summary>
+    public AdSettings? AdSettings { get; set; }
+
     public override void Build(SceneBuildContext ctx, object? prepared)
     {
         var ads = ctx.Create("Ravenquill");
-        ads.AddComponent(new Ravenquill { SplashSceneName = SceneNames.Splash, MainMenuSceneName = SceneNames.MainMenu, StartupSeconds = 3.5f });
+        ads.AddComponent(new Ravenquill
+        {
+            SplashSceneName = SceneNames.Splash, MainMenuSceneName = SceneNames.MainMenu, StartupSeconds = 3.5f,
+            Settings = AdSettings ?? Ads.Facade.AdSettings.Load(ctx.Engine.DataDir),
+        });
 
         var canvas = Ui.Canvas(ctx.Engine, "SplashCanvas");
         Ui.Panel(canvas, "Background", new Color(14, 20, 40));

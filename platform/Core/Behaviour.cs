@@ -27,6 +27,9 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>Keeps running while the game is held (<see cref="GameHold"/>): the overlay that holds it, for one.</summary>
+    public bool RunsWhileGameHeld { get; set; }
+
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && IsAttached && GameObject.ActiveInHierarchy && !IsDestroyed;
 

@@ -68,6 +68,7 @@ public sealed class Engine : IDisposable
         Scenes = new SceneManager(this);
         UI = new UISystem(this);
         Physics = new Physics.PhysicsWorld(this);
+        Hold = new GameHold(this);
         bootScene = new Scene("(boot)", -1) { IsLoaded = true };
     }
 
@@ -87,6 +88,8 @@ public sealed class Engine : IDisposable
     public bool BackgroundLoading { get; }
     /// <summary>Rigid bodies, colliders and joints of this engine, stepped in the fixed step.</summary>
     public Physics.PhysicsWorld Physics { get; }
+    /// <summary>Holds the game behind a full-screen overlay (an ad), as a phone pauses an app behind another window.</summary>
+    public GameHold Hold { get; }
     public bool QuitRequested { get; private set; }
     public IReadOnlyList<(string Context, Exception Error)> Errors => errors;
     public IReadOnlyList<GameObject> AllObjects => objects;
@@ -297,7 +300,9 @@ public sealed class Engine : IDisposable
         var real = (float)Math.Max(0, now - lastNow);
         lastNow = now;
         var unscaled = Math.Min(real, Time.MaximumDeltaTime);
-        var scaled = unscaled * Time.TimeScale;
+        // A held frame is decided at its start: the game sees no time pass and does not run.
+        var held = Hold.IsHeld;
+        var scaled = held ? 0f : unscaled * Time.TimeScale;
 
         Time.FrameCount++;
         Time.UnscaledDeltaTime = unscaled;
@@ -308,26 +313,26 @@ public sealed class Engine : IDisposable
 
         Time.DeltaTime = scaled;
         Time.Time += scaled;
-        UI.ProcessInput();
+        UI.ProcessInput(held);
         var live = Snapshot();
         foreach (var b in live)
         {
-            if (b.Started || !b.IsActiveAndEnabled || !b.Awakened) continue;
+            if (b.Started || !b.IsActiveAndEnabled || !b.Awakened || (held && !b.RunsWhileGameHeld)) continue;
             b.Started = true;
             Guard(b, "Start", b.Start);
         }
         foreach (var b in live)
-            if (b.Started && b.IsActiveAndEnabled) Guard(b, "Update", b.Update);
-        Routines.Resume(Routine.Phase.Update);
-        Invokes.Run();
+            if (b.Started && b.IsActiveAndEnabled && (!held || b.RunsWhileGameHeld)) Guard(b, "Update", b.Update);
+        Routines.Resume(Routine.Phase.Update, held);
+        Invokes.Run(held);
         foreach (var b in Snapshot())
-            if (b.Started && b.IsActiveAndEnabled) Guard(b, "LateUpdate", b.LateUpdate);
-        Routines.Resume(Routine.Phase.EndOfFrame);
+            if (b.Started && b.IsActiveAndEnabled && (!held || b.RunsWhileGameHeld)) Guard(b, "LateUpdate", b.LateUpdate);
+        Routines.Resume(Routine.Phase.EndOfFrame, held);
         Audio.Update();
 
         RunDelayedDestroys();
         FlushDestroys();
-        Scenes.EndOfFrame();
+        if (!Hold.IsHeld) Scenes.EndOfFrame(); // a switch waits until the game runs again
         FlushDestroys();
         Draw();
     }
@@ -348,7 +353,7 @@ public sealed class Engine : IDisposable
                 if (b.Started && b.IsActiveAndEnabled) Guard(b, "FixedUpdate", b.FixedUpdate);
             try { Physics.Step(dt); }
             catch (Exception e) { ReportError("Physics step", e); }
-            Routines.Resume(Routine.Phase.Fixed);
+            Routines.Resume(Routine.Phase.Fixed, held: false);
         }
         if (steps == maxFixedSteps) fixedAccumulator = Math.Min(fixedAccumulator, dt); // drop a backlog rather than spiral
         Time.InFixedStep = false;

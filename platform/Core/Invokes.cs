@@ -35,11 +35,12 @@ public sealed class InvokeScheduler
 
     internal void CancelAll(Behaviour owner) => Cancel(owner, null);
 
-    internal void Run()
+    /// <summary>Runs the calls that have fallen due; while the game is held only those of behaviours that run through a hold.</summary>
+    internal void Run(bool held)
     {
         if (entries.Count == 0) return;
         var now = engine.Time.Time;
-        var due = entries.Where(e => e.Due <= now + 1e-9).OrderBy(e => e.Due).ThenBy(e => e.Order).ToList();
+        var due = entries.Where(e => e.Due <= now + 1e-9 && (!held || e.Owner.RunsWhileGameHeld)).OrderBy(e => e.Due).ThenBy(e => e.Order).ToList();
         foreach (var e in due)
         {
             if (!entries.Contains(e)) continue; // cancelled by an earlier call this frame

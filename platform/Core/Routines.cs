@@ -67,12 +67,13 @@ public sealed class RoutineRunner
         foreach (var r in routines.Where(r => r.Owner == owner).ToArray()) Stop(r);
     }
 
-    internal void Resume(Routine.Phase phase)
+    /// <summary>Resumes the routines due in this phase; while the game is held only those of behaviours that run through a hold.</summary>
+    internal void Resume(Routine.Phase phase, bool held)
     {
         if (routines.Count == 0) return;
         foreach (var routine in routines.ToArray())
         {
-            if (!routine.IsRunning || routine.ResumeIn != phase) continue;
+            if (!routine.IsRunning || routine.ResumeIn != phase || (held && !routine.Owner.RunsWhileGameHeld)) continue;
             if (routine.Waiting != null && routine.Waiting.KeepWaiting(engine.Time)) continue;
             Step(routine);
         }

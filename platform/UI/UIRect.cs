@@ -62,6 +62,8 @@ public sealed class Canvas : Component
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
     public float MatchWidthOrHeight { get; set; } = 0.5f;
     public int SortOrder { get; set; }
+    /// <summary>Takes the pointer and focus while the game is held (an overlay that holds it).</summary>
+    public bool ShownOverHold { get; set; }
 
     /// <summary>Screen pixels per reference unit, from the last layout pass.</summary>
     public float Scale { get; internal set; } = 1f;

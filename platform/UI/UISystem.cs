@@ -20,6 +20,7 @@ public sealed class UISystem
     Selectable? hovered;
     double nextRepeat;
     int heldDirection;
+    bool gameHeld;
 
     internal UISystem(Engine engine) => this.engine = engine;
 
@@ -88,7 +89,7 @@ public sealed class UISystem
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var it = items[i];
-            if (!it.Graphic.RaycastTarget || !it.Blocks) continue;
+            if (!it.Graphic.RaycastTarget || !it.Blocks || (gameHeld && !it.Canvas.ShownOverHold)) continue;
             if (it.Rect.Scaled(it.Canvas.Scale).Contains(screen)) return it;
         }
         return null;
@@ -112,10 +113,20 @@ public sealed class UISystem
 
     static Vector2 ToCanvas(Vector2 screen, Canvas? canvas) => canvas == null ? screen : screen / canvas.Scale;
 
-    /// <summary>Pointer and focus handling; runs each frame before the behaviours' updates.</summary>
-    internal void ProcessInput()
+    /// <summary>
+    /// Pointer and focus handling; runs each frame before the behaviours' updates. While the game is held
+    /// only canvases shown over the hold take the pointer and focus.
+    /// </summary>
+    internal void ProcessInput(bool held = false)
     {
+        gameHeld = held;
         Layout();
+        if (held && pressed is Component { IsDestroyed: false } p0 && p0.GameObject.GetComponentInParent<Canvas>() is not { ShownOverHold: true })
+        {
+            // A press the game took before the hold began never becomes a click.
+            if (pressed is Selectable ps0) ps0.IsPressed = false;
+            pressed = null;
+        }
         var input = engine.Input;
         var pos = input.MousePosition;
         var handler = HandlerAt(pos, out var canvas);

@@ -82,26 +82,21 @@ public class LevelPlayTests
     [Fact]
     public void ARunEndsOnce_AndNeverFailsAfterTheFinish()
     {
-        var lines = new MemoryLogSink();
-        Log.AddSink(lines);
-        try
-        {
-            var prefs = PrefStore.InMemory();
-            using var f = new RideFixture(prefs: prefs);
-            BodyTrigger.instance!.Crash();   // first level: a free respawn, not a failure
-            f.Level.LevelFail(0.1f);         // then a mine
-            f.Level.LevelFail(1f);           // and a fall zone, several colliders deep
-            f.Seconds(2);
-            Assert.Single(lines.Lines, l => l.Contains("status=LevelFailed"));
+        var prefs = PrefStore.InMemory();
+        using var f = new RideFixture(prefs: prefs);
+        BodyTrigger.instance!.Crash();   // first level: a free respawn, not a failure
+        f.Level.LevelFail(0.1f);         // then a mine
+        f.Level.LevelFail(1f);           // and a fall zone, several colliders deep
+        f.Seconds(2);
+        var reports = (Skyramp.Ads.Analytics.MemoryEventSink)Skyramp.Ads.Facade.Ravenquill.Instance!.EventSink;
+        Assert.Single(reports.Names, n => n == "LevelFailed");
 
-            using var g = new RideFixture(prefs: PrefStore.InMemory());
-            BodyTrigger.instance!.MissionComplete();
-            g.Level.LevelFail(0);            // a mine after the finish
-            g.Seconds(1);
-            Assert.Equal(GameConstants.gameComplete, g.Prefs.GetString(GameConstants.gameState));
-            Assert.False(g.Level.levelFailed);
-        }
-        finally { Log.RemoveSink(lines); }
+        using var g = new RideFixture(prefs: PrefStore.InMemory());
+        BodyTrigger.instance!.MissionComplete();
+        g.Level.LevelFail(0);            // a mine after the finish
+        g.Seconds(1);
+        Assert.Equal(GameConstants.gameComplete, g.Prefs.GetString(GameConstants.gameState));
+        Assert.False(g.Level.levelFailed);
     }
 
     [Fact]

@@ -1,0 +1,223 @@
+using Skyramp.Ads.Facade;
+
+namespace Skyramp.Ads.Config;
+
+/// <summary>Where the local copy of the ad configuration document lives: the one shipped with the game, and a studio's stand-in.</summary>
+public sealed record LocalConfigFiles(string Shipped, string? StandIn)
+{
+    public const string StandInName = "ads-config.json";
+
+    /// <summary>The shipped copy beside the game, and ads-config.json in the data folder.</summary>
+    public static LocalConfigFiles For(string? dataDir) =>
+        new(Path.Combine(AppContext.BaseDirectory, "assets", "ads", "AdsConfig.json"), dataDir == null ? null : Path.Combine(dataDir, StandInName));
+}
+
+/// <summary>
+/// Holds the ad configuration document in force for the whole run, derives from it which networks load which
+/// formats, and tells the rest of the layer which record applies to a placement. A document that cannot be
+/// read never replaces the one in force.
+/// </summary>
+public sealed class PlaceholderReader
+{
+    public const string jsonFileName = "AdsConfig";
+    public const string SimpleBannerPlaceHolder = "BannerAds";
+    public const string MrectPlaceHolder = "Mrect";
+    public const string DoubleBannerPlaceholder = "DoubleBanners";
+    public const string OpenAdPlaceHolder = "OpenAds";
+    public const string RVInterPlaceholder = "RVInters";
+    public const string ConfigName = "Configs";
+
+    readonly Ravenquill facade;
+    readonly LocalConfigFiles files;
+    Root? _root;
+
+    public PlaceholderReader(Ravenquill facade, LocalConfigFiles files)
+    {
+        this.facade = facade;
+        this.files = files;
+    }
+
+    /// <summary>The document in force; none until the first successful read.</summary>
+    public Root? Document => _root;
+
+    public bool isMaxEnabled { get; private set; }
+    public bool isAdmobEnabled { get; private set; }
+    public bool areRewardedAdmob { get; private set; }
+    public bool areRewardedMax { get; private set; }
+    public bool areInterAdmob { get; private set; }
+    public bool areInterMax { get; private set; }
+
+    /// <summary>
+    /// Reads the local copy (the studio's stand-in in the data folder when there is one and it reads, else the
+    /// shipped one), derives the network flags and applies the layer-wide switches. A copy that does not
+    /// read leaves the document in force as it was.
+    /// </summary>
+    public void getfromFile()
+    {
+        foreach (var path in new[] { files.StandIn, files.Shipped })
+        {
+            if (path == null || !File.Exists(path)) continue;
+            if (Use(ReadFile(path), Path.GetFileName(path)))
+            {
+                ApplyLocalSwitches();
+                return;
+            }
+        }
+    }
+
+    /// <summary>A remote copy: in force when it reads; otherwise the document in force stays, or the local copy is read when there is none.</summary>
+    public void setRemoteJson(string? jsonStrVal)
+    {
+        if (jsonStrVal == null || jsonStrVal.Length < 50)
+        {
+            log("Failed to Read Placeholder Json from Remote");
+            return;
+        }
+        if (Use(AdsConfigParser.Parse(jsonStrVal), "the remote copy"))
+        {
+            log("Placeholder Json Read from Remote Successfully");
+            return;
+        }
+        if (_root != null)
+        {
+            log("Unable to Read Remote Json for Placeholders. Keeping the document in force.");
+            return;
+        }
+        log("Unable to Read Remote Json for Placeholders. Trying Local Now.");
+        getfromFile();
+    }
+
+    AdsConfigParse ReadFile(string path)
+    {
+        try
+        {
+            // Refused before reading, so a stray huge file costs nothing.
+            if (new FileInfo(path).Length > AdsConfigParser.MaxChars * 4L)
+                return new(null, "the file is far too large", [], 0);
+            return AdsConfigParser.Parse(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new(null, "unreadable: " + e.Message, [], 0);
+        }
+    }
+
+    bool Use(AdsConfigParse parse, string source)
+    {
+        foreach (var r in parse.Rejected) log($"Ads config ({source}) refused {r}");
+        if (parse.RejectedCount > parse.Rejected.Count) log($"Ads config ({source}) refused {parse.RejectedCount - parse.Rejected.Count} more values");
+        if (parse.Document == null)
+        {
+            log($"Ads config ({source}) not used: {parse.Failure}");
+            return false;
+        }
+        _root = parse.Document;
+        TraverseRoot(_root);
+        return true;
+    }
+
+    /// <summary>Recomputes which networks load which formats from a document.</summary>
+    public void TraverseRoot(Root? root)
+    {
+        if (root == null)
+        {
+            log("Root is null");
+            return;
+        }
+        isMaxEnabled = isAdmobEnabled = areRewardedAdmob = areRewardedMax = areInterAdmob = areInterMax = false;
+        var config = root.Configs.Config;
+        if (config.AdmobAdsForGoogleAdsUsers)
+        {
+            facade.AdmobAdsForGoogleAdsUsers = true;
+            log("Admob Override Enabled.");
+        }
+        else log("Admob Override Disabled.");
+        var failOver = config.ShowAdmobOnMaxFailOver;
+        foreach (var r in root.Records)
+        {
+            AdType[] servesMax = [r.OpenAd, r.Inter, r.RV, r.SimpleBanner, r.MedRect, r.DoubleBanners];
+            if (servesMax.Any(e => e.Network == AdType.MaxNetwork)) isMaxEnabled = true;
+            if (servesMax.Any(e => e.Network == AdType.AdmobNetwork) || r.RVInter.Network == AdType.AdmobNetwork) isAdmobEnabled = true;
+            // Interstitials load whatever their Enabled says; rewarded videos only when enabled.
+            if (r.Inter.Network == AdType.AdmobNetwork) areInterAdmob = true;
+            else if (r.Inter.Network == AdType.MaxNetwork)
+            {
+                areInterMax = true;
+                if (failOver) isAdmobEnabled = areInterAdmob = true;
+            }
+            if (r.RV.Enabled && r.RV.Network == AdType.AdmobNetwork) areRewardedAdmob = true;
+            else if (r.RV.Enabled && r.RV.Network == AdType.MaxNetwork)
+            {
+                areRewardedMax = true;
+                if (failOver) isAdmobEnabled = areRewardedAdmob = true;
+            }
+        }
+        if (OverrideToAdmob)
+        {
+            isAdmobEnabled = areRewardedAdmob = areInterAdmob = true;
+            isMaxEnabled = areRewardedMax = areInterMax = false;
+            log("OVERRIDNG ALL ADS TO ADMOB");
+        }
+    }
+
+    bool OverrideToAdmob => facade.isMediaSourceGoogle && facade.AdmobAdsForGoogleAdsUsers;
+
+    /// <summary>The record of a placement; the AdMob override, when in force, moves its interstitials and rewarded videos to AdMob for good.</summary>
+    public Placeholder? getPlceHolderObj(Ravenquill.Placeholders placement)
+    {
+        if (_root == null) return null;
+        var record = _root[placement];
+        if (OverrideToAdmob)
+        {
+            record.Inter.Network = AdType.AdmobNetwork;
+            record.RV.Network = AdType.AdmobNetwork;
+        }
+        return record;
+    }
+
+    /// <summary>The banner, app-open, rewarded-interstitial or switches record by name; none for any other name.</summary>
+    public Placeholder? getPlceHolderObj(string name)
+    {
+        if (_root == null) return null;
+        var record = name switch
+        {
+            SimpleBannerPlaceHolder or MrectPlaceHolder or DoubleBannerPlaceholder => _root.BannerAds,
+            OpenAdPlaceHolder => _root.OpenAds,
+            RVInterPlaceholder => _root.RVInters,
+            ConfigName => _root.Configs,
+            _ => null,
+        };
+        if (record == null || !OverrideToAdmob || name == ConfigName) return record;
+        if (name == OpenAdPlaceHolder) record.OpenAd.Network = AdType.AdmobNetwork;
+        else if (name == RVInterPlaceholder) record.RVInter.Network = AdType.AdmobNetwork;
+        else record.SimpleBanner.Network = record.MedRect.Network = record.DoubleBanners.Network = AdType.AdmobNetwork;
+        return record;
+    }
+
+    /// <summary>
+    /// The layer-wide switches a local read puts in force. The parts of the layer that are not built yet
+    /// (review prompt, quality governor, banners, app-open ads) read their own switches from the document.
+    /// </summary>
+    void ApplyLocalSwitches()
+    {
+        var c = _root!.Configs.Config;
+        facade.EnableQualityControl = c.SDKEnableQualityControl;
+        facade.adTimerInter = c.SDK_adTimerInter;
+        facade.maxWaitToShowOpenAd = c.SDKmaxWaitToShowOpenAd;
+        facade.UserReviewLevelNo = c.UserReviewLevelNo;
+        facade.Firebase.EnableNativeAds = c.EnableNativeAds;
+        facade.Firebase.DisableSDKOnLowMemory = c.DisableSDKOnLowMemory;
+        facade.Firebase.SendRevDataToBB = c.SendRevDataToBB;
+        facade.Firebase.EnableNativeAdsRevenuePostBack = c.EnableNativeAdsRevenuePostBack;
+        facade.ShowAdmobOnMaxFailOver = c.ShowAdmobOnMaxFailOver;
+        facade.ResetAdTimerOnRV = c.ResetAdTimerOnRV;
+        facade.isTestModeEnabled = c.SDKTestMode;
+        facade.LogAFExtraEvents = c.LogAFExtraEvents;
+        facade.EnableAdBreak = c.SDKEnableAdBreak;
+        facade.AdBreakTimer = c.SDKAdBreakTimer;
+        facade.byPassCutomRateUsDialog = c.byPassCutomRateUsDialog;
+        facade.EnableForceUpdate = c.SDKEnableForceUpdate;
+    }
+
+    void log(string message) => facade.log(message);
+}

@@ -1,0 +1,168 @@
+using Skyramp.Ads.Formats;
+
+namespace Skyramp.Ads.Facade;
+
+// The game's full-screen requests: each check that refuses ends the request at once; a request that reaches a
+// manager and is shown ends there, in a later frame. A rewarded request always ends: with its reward or its failure.
+public sealed partial class Ravenquill
+{
+    /// <summary>The attribution service's revenue postbacks, once that part of the layer is there.</summary>
+    public IRevenuePostbacks? Postbacks { get; set; }
+
+    AdCallbacks Callbacks(Action? completed, Action? failed) => new(completed, failed, e => Engine.ReportError("Ad callback of the game", e));
+
+    /// <summary>Answers whether a show call was made; the closed callback then runs once in a later frame, also when the ad fails to display.</summary>
+    public bool ShowInterestitial(Placeholders placeHolderName, string subPlaceholder, Action? interAdClosed = null) =>
+        ShowInterestitial(placeHolderName, subPlaceholder, Callbacks(interAdClosed, interAdClosed));
+
+    bool ShowInterestitial(Placeholders placeHolderName, string subPlaceholder, AdCallbacks request)
+    {
+        try
+        {
+            if (!checkForNoInternetDialog())
+            {
+                log("No Internet to Show Inter Ads");
+                return false;
+            }
+            if (Firebase.isQualityPoor()) return false;
+            Inter_subPlaceholder = subPlaceholder;
+            Placeholder_Inter = placeHolderName;
+            if (!AdsSDKInitialized)
+            {
+                QuitBeforeInit();
+                return false;
+            }
+            return Inters.ShowInterestitial(request);
+        }
+        catch (Exception e)
+        {
+            log("Exception While Showing Inter " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The completed callback runs once, in a later frame, when the video was watched to its end; otherwise the
+    /// failed callback runs once: at once when no video could be shown (the player is told), later when it was
+    /// skipped or failed to display.
+    /// </summary>
+    public void showRewardedVideoAds(Placeholders placeHolderName, string subPlaceholder, Action? rewardedAdCompleted, Action? rewardedFailedCallback = null)
+    {
+        var request = Callbacks(rewardedAdCompleted, rewardedFailedCallback);
+        try
+        {
+            RV_subPlaceholder = subPlaceholder;
+            Placeholder_RV = placeHolderName;
+            log("Trying to show ad for " + placeHolderName);
+            if (!SDKInitCallSent)
+            {
+                if (!AdsSDKInitialized) QuitBeforeInit();
+                request.Fail();
+                return;
+            }
+            if (Firebase.isQualityPoor())
+            {
+                request.Fail();
+                return;
+            }
+            if (!checkForNoInternetDialog())
+            {
+                ShowAndroidToastMessage(NoVideoToastOffline);
+                request.Fail();
+                return;
+            }
+            if (ShowInterInsteadOfRV)
+            {
+                log("Showing Interestitials Instead of Rewarded Videos.");
+                lastAdShownTime -= TimeSpan.FromSeconds(getadTimerInter());
+                // The interstitial stands in for the video: its close grants the reward, and no show is a failure.
+                if (ShowInterestitial(Placeholder_RV, RV_subPlaceholder, request)) return;
+            }
+            else if (RV.showRewardedVideoAds(request)) return;
+            request.Fail();
+            ShowAndroidToastMessage(NoVideoToast);
+        }
+        catch (Exception e)
+        {
+            log("Exception While Showing RVs " + e.Message);
+            request.Fail();
+        }
+    }
+
+    /// <summary>The same contract for a rewarded interstitial; on AdMob its failure comes in a later frame.</summary>
+    public void showRVInter(Placeholders placeHolderName, string subPlaceholder, Action? rewardedAdCompleted, Action? rewardedFailedCallback = null)
+    {
+        var request = Callbacks(rewardedAdCompleted, rewardedFailedCallback);
+        try
+        {
+            RVInter_subPlaceholder = subPlaceholder;
+            Placeholder_RVInter = placeHolderName;
+            if (!SDKInitCallSent)
+            {
+                if (!AdsSDKInitialized) QuitBeforeInit();
+                request.Fail();
+                return;
+            }
+            if (Firebase.isQualityPoor())
+            {
+                request.Fail();
+                return;
+            }
+            if (!checkForNoInternetDialog())
+            {
+                ShowAndroidToastMessage(NoVideoToast);
+                request.Fail();
+                return;
+            }
+            var entry = Reader.getPlceHolderObj(Config.PlaceholderReader.RVInterPlaceholder)?.RVInter;
+            if (entry is not { Enabled: true })
+            {
+                log("Rewarded Inters are Nor Admob or They are Not Enabled.");
+                ShowAndroidToastMessage(NoVideoToast);
+                request.Fail();
+                return;
+            }
+            if (entry.Network == Config.AdType.AdmobNetwork)
+            {
+                enabelRVInterAds();
+                if (!RVInter.showAdmobRVInter(placeHolderName, request)) ShowAndroidToastMessage(NoVideoToastOffline);
+                return;
+            }
+            showRewardedVideoAds(placeHolderName, RVInter_subPlaceholder, rewardedAdCompleted, rewardedFailedCallback);
+        }
+        catch (Exception e)
+        {
+            log("Exception While Showing RV Inter " + e.Message);
+            request.Fail();
+        }
+    }
+
+    /// <summary>Switches on the rewarded-interstitial manager's object.</summary>
+    public void enabelRVInterAds() => RVInter.GameObject.SetActive(true);
+
+    public bool isInterestitialAvailable(Placeholders placeholder, bool reload) => Inters.isInterestitialReadyToShow(placeholder, reload);
+
+    public bool isRewardedVideoAvailable(Placeholders placeholder, bool reload) => RV.isRewardedVideoAdAvailable(placeholder, reload);
+
+    public bool isRewardedInterestitialAvailble() => RVInter.isRewardedIntertitialAvailable();
+
+    /// <summary>The device reports a network.</summary>
+    public bool checkForInternetOnly() => connectivity.IsReachable;
+
+    bool reportedOffline;
+
+    /// <summary>
+    /// False only when the player must be told there is no connection (offline with the no-internet check on);
+    /// offline with the check off the request goes on and finds no ad. The first offline check of a run is reported.
+    /// </summary>
+    public bool checkForNoInternetDialog()
+    {
+        if (checkForInternetOnly()) return true;
+        if (!reportedOffline)
+        {
+            reportedOffline = true;
+            logEvent("NoInternetConnection");
+        }
+        return !getEnableNoInternetCheck();
+    }
+}
