@@ -87,4 +87,55 @@ public class AdTourTests
         Assert.Equal(0, BannerSamples(Shot("ad-3-fail-panel")));
         Assert.True(GamePlayDesign.Instance!.Panels!.failPanel.ActiveSelf);
     }
+
+    [Fact]
+    public void ChoosingALevelShowsATestInterstitial_AndClosingItGoesOnToTheLevel()
+    {
+        if (!WindowTests.Available("Ad tour")) return;
+        var clock = new ManualClock();
+        var input = new ScriptedInput();
+        var renderer = new RaylibRenderer(1280, 720, "Skyramp ad tour", vsync: false);
+        using var engine = new Engine(new EngineOptions { Clock = clock, Renderer = renderer, InputDevices = [input], Prefs = PrefStore.InMemory(), RethrowErrors = true });
+        void Frames(int n) { for (int i = 0; i < n; i++) { clock.Advance(1.0 / 60); engine.Tick(); } }
+        void Click(string name)
+        {
+            var b = engine.FindObjectsOfType<Platform.UI.Button>().Single(x => x.GameObject.Name == name && x.GameObject.ActiveInHierarchy);
+            var at = b.GetComponent<Platform.UI.UIRect>()!.Rect.Center * b.GameObject.GetComponentInParent<Platform.UI.Canvas>()!.Scale;
+            input.PointerMove(at);
+            Frames(1);
+            input.PointerDown(at);
+            Frames(1);
+            input.PointerUp();
+            Frames(2);
+        }
+        Boot.Start(engine, new Options(),
+            AdSettings.Load(null).With(enableLogs: true, notifyFromWorkerThread: false, networks: n => n with { InterstitialCloseSeconds = 1.5 }));
+        for (int i = 0; i < 900 && Skyramp.Game.Menu.MainMenu.Instance == null; i++) Frames(1);
+        Frames(30);
+        Click("PlayButton");
+        Frames(5);
+        Click("SelectButton");
+        Frames(70);
+        Click("CareerButton");
+        Click("Card1");
+        Frames(5);
+        Ravenquill.Instance!.lastAdShownTime -= TimeSpan.FromMinutes(1); // past the gate
+        Assert.True(Skyramp.Game.Menu.MainMenu.Instance!.garagePanel!.ActiveSelf, "no garage for the level");
+        Click("SelectButton");
+        Frames(70);
+        Assert.True(Skyramp.Game.Menu.MainMenu.Instance!.LoadingPanel!.ActiveSelf, "START did not start the level");
+        var screen = Ravenquill.Instance!.Simulator!.Screen;
+        Assert.NotNull(screen);
+        Directory.CreateDirectory(Folder);
+        renderer.TakeScreenshot(Path.Combine(Folder, "ad-4-level-choice-interstitial.png"));
+        Frames(60 * 2);
+        Assert.Equal(SceneNames.MainMenu, engine.Scenes.ActiveScene?.Name); // the level waits behind the ad
+        Assert.True(screen!.CanClose);
+        var at = screen.CloseButton.GameObject.GetComponent<Platform.UI.UIRect>()!.Rect.Center;
+        input.PointerDown(at);
+        Frames(1);
+        input.PointerUp();
+        for (int i = 0; i < 120 && engine.Scenes.ActiveScene?.Name != SceneNames.GamePlay; i++) Frames(1);
+        Assert.Equal(SceneNames.GamePlay, engine.Scenes.ActiveScene?.Name);
+    }
 }
