@@ -37,4 +37,24 @@ public static class LevelCatalog
             return LevelData.Load(fallback);
         }
     }
+
+    static readonly Dictionary<int, int[]> Limits = [];
+
+    /// <summary>
+    /// The time limit of every level of a mode in whole seconds, index = level number - 1, read once per
+    /// process. A level that cannot be read has the limit of the level played in its place.
+    /// </summary>
+    public static int[] TimeLimits(int modeID)
+    {
+        lock (Limits)
+        {
+            if (!Limits.TryGetValue(modeID, out var table))
+            {
+                table = new int[GameConstants.LevelCount(modeID)];
+                for (int i = 0; i < table.Length; i++) table[i] = (int)MathF.Round(Load(modeID, i + 1).TimeLimit);
+                Limits[modeID] = table;
+            }
+            return (int[])table.Clone();
+        }
+    }
 }
