@@ -112,8 +112,10 @@ public sealed record LevelData
         /// <summary>-1 leans back, 1 leans forward, 0 leaves leaning to the autopilot.</summary>
         public float Lean { get; init; }
         public bool Brake { get; init; }
-        /// <summary>One jump on entering the zone.</summary>
+        /// <summary>One jump, as soon as the bike is on the ground in the zone.</summary>
         public bool Jump { get; init; }
+        /// <summary>Metres a second to hold in the zone: above it the autopilot brakes; 0 leaves the speed alone.</summary>
+        public float Speed { get; init; }
     }
 
     static readonly JsonSerializerOptions Options = new()
@@ -188,6 +190,7 @@ public sealed record LevelData
             var h = Autopilot[i];
             if (!float.IsFinite(h.From) || !float.IsFinite(h.To) || h.To < h.From) return $"autopilot hint {i}: it must end where or after it starts";
             if (h.Throttle is < 0 or > 1 || h.Lean is < -1 or > 1) return $"autopilot hint {i}: throttle is 0..1 and lean -1..1";
+            if (!(h.Speed >= 0) || !float.IsFinite(h.Speed)) return $"autopilot hint {i}: speed may not be negative";
         }
         if (Fuel != null && (!(Fuel.Delay > 0) || !(Fuel.Factor > 0) || Fuel.Factor > 1)) return "fuel needs a positive delay and a factor up to 1";
         return null;
