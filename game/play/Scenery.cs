@@ -210,10 +210,10 @@ public static class Scenery
         for (var x = s.Min + 40; x < s.Max - 40; x += 24)
             if (track.FirstOrDefault(p => p.X <= x && p.End > x) is { } under)
                 Lamp(b, new Vector3(x, under.Y, -LevelBuilder.TrackDepth / 2 - 0.6f), new Color(255, 226, 150));
-        // The sky: moon and stars, kept at the camera's x.
-        sky.Sphere(new Vector3(18, 24, -62), new Vector3(3.5f), new Color(246, 244, 224), null, 10, 16);
+        // The sky, placed from the camera: the moon high on the right, clear of the HUD, and the stars.
+        sky.Sphere(new Vector3(30, 12, -62), new Vector3(3.5f), new Color(246, 244, 224), null, 10, 16);
         for (int i = 0; i < 60; i++)
-            sky.Card(new Vector3(s.Next(-80, 80), s.Next(8, 42), s.Next(-60, -54)), 0.22f, 0.22f, new Color(236, 240, 255));
+            sky.Card(new Vector3(s.Next(-80, 80), s.Next(4, 36), s.Next(-60, -54)), 0.22f, 0.22f, new Color(236, 240, 255));
     }
 
     /// <summary>A street lamp: post, arm, glowing head and the pool of light on the track under it.</summary>
@@ -271,7 +271,7 @@ public static class Scenery
     }
 }
 
-/// <summary>Keeps a far-away group at the camera's x, so it never slides past like near scenery.</summary>
+/// <summary>Keeps a far-away group where the camera is, so it never slides past like near scenery.</summary>
 public sealed class SkyFollow : Behaviour
 {
     Camera? camera;
@@ -280,7 +280,7 @@ public sealed class SkyFollow : Behaviour
     {
         if (camera == null || camera.IsDestroyed) camera = Engine.FindObjectOfType<Camera>();
         if (camera == null) return;
-        var p = Transform.Position;
-        Transform.Position = p with { X = camera.Transform.Position.X };
+        var c = camera.Transform.Position;
+        Transform.Position = new Vector3(c.X, c.Y, 0);
     }
 }
