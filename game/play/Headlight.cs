@@ -29,6 +29,8 @@ public sealed class Headlight : Behaviour
         Beam = Engine.CreateObject("HeadlightBeam", frame);
         Beam.Transform.LocalPosition = lens;
         Beam.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -dip * MathUtil.Deg2Rad);
+        // Flatter across the track than up and down, so the beam stays over the road.
+        Beam.Transform.LocalScale = new Vector3(1, 1, 0.65f);
         Beam.AddComponent(new MeshRenderer { Mesh = Cone(reach, 0.1f, spread), Color = beam });
     }
 

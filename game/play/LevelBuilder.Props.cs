@@ -113,12 +113,12 @@ public static partial class LevelBuilder
     static void StartSignal(GameObject root, LevelData.Piece p)
     {
         var z = -TrackDepth / 2 - 0.4f;
-        Shape(root, Mesh.Cube, new Vector3(p.X, p.Y + 2.2f, z), new Vector3(0.2f, 4.4f, 0.2f), new Color(60, 62, 70));
-        Shape(root, Mesh.Cube, new Vector3(p.X, p.Y + 4.4f, z + 0.1f), new Vector3(0.6f, 1.5f, 0.35f), new Color(24, 24, 28));
+        Shape(root, Mesh.Cube, new Vector3(p.X, p.Y + 1.7f, z), new Vector3(0.2f, 3.4f, 0.2f), new Color(60, 62, 70));
+        Shape(root, Mesh.Cube, new Vector3(p.X, p.Y + 3.4f, z + 0.1f), new Vector3(0.6f, 1.5f, 0.35f), new Color(24, 24, 28));
         // The lamp the body handler turns green: found by its tag, so it is made before its trigger.
-        var lamp = Shape(root, Mesh.Sphere, new Vector3(p.X, p.Y + 4.75f, z + 0.3f), new Vector3(0.36f), new Color(255, 40, 30));
+        var lamp = Shape(root, Mesh.Sphere, new Vector3(p.X, p.Y + 3.75f, z + 0.3f), new Vector3(0.36f), new Color(255, 40, 30));
         lamp.Tag = "greenlight";
-        Shape(root, Mesh.Sphere, new Vector3(p.X, p.Y + 4.2f, z + 0.3f), new Vector3(0.36f), new Color(255, 190, 40));
+        Shape(root, Mesh.Sphere, new Vector3(p.X, p.Y + 3.2f, z + 0.3f), new Vector3(0.36f), new Color(255, 190, 40));
         Trigger(root, "StartSignal", "greenlight", new Vector3(p.X, p.Y + 3, 0), new Vector3(0.6f, 6, TrackDepth * 2));
     }
 
@@ -140,21 +140,45 @@ public static partial class LevelBuilder
         lamp.AddComponent(new MeshRenderer { Mesh = mesh });
     }
 
+    static readonly Dictionary<(string, float, float, Color), Mesh> Looks = [];
+
+    /// <summary>A look made once per kind, size and colour and shared by every piece like it.</summary>
+    static GameObject SharedLook(GameObject parent, (string Kind, float Length, float Height, Color Color) key, Vector3 at, Action<ShapeBatch> make)
+    {
+        Mesh mesh;
+        lock (Looks)
+            if (!Looks.TryGetValue(key, out mesh!))
+            {
+                var b = new ShapeBatch();
+                make(b);
+                Looks[key] = mesh = b.Build(key.Kind)[0];
+            }
+        var look = parent.Engine.CreateObject(key.Kind + "Look", parent);
+        look.Transform.Position = at;
+        look.AddComponent(new MeshRenderer { Mesh = mesh });
+        return look;
+    }
+
     /// <summary>A shipping container: solid, with its ribbed walls, rails and doors.</summary>
     static void Container(GameObject root, LevelData.Piece p, Color? color)
     {
         var length = p.Length > 0 ? p.Length : LevelData.ContainerLength;
         var height = p.Height > 0 ? p.Height : LevelData.ContainerHeight;
         var c = color ?? ContainerColors[(int)MathF.Abs(MathF.Round(p.X * 7 + p.Y * 3)) % ContainerColors.Length];
-        var center = new Vector3(p.X + length / 2, p.Y + height / 2, 0);
-        Box(root, "Container", p.Tag ?? "Ground", center, new Vector3(length, height, TrackDepth), c);
-        var rib = Darker(c, 0.72f);
-        var face = TrackDepth / 2 + 0.03f;
-        for (float x = 0.6f; x < length - 0.4f; x += 0.9f)
-            Shape(root, Mesh.Cube, new Vector3(p.X + x, center.Y, face), new Vector3(0.16f, height - 0.35f, 0.06f), rib);
-        Shape(root, Mesh.Cube, new Vector3(center.X, p.Y + height - 0.09f, face), new Vector3(length, 0.18f, 0.08f), Darker(c, 0.55f));
-        Shape(root, Mesh.Cube, new Vector3(center.X, p.Y + 0.09f, face), new Vector3(length, 0.18f, 0.08f), Darker(c, 0.55f));
-        Shape(root, Mesh.Cube, new Vector3(p.X + length - 0.05f, center.Y, 0), new Vector3(0.1f, height, TrackDepth - 0.2f), Darker(c, 0.6f));
+        var solid = root.Engine.CreateObject("Container", root);
+        solid.Tag = p.Tag ?? "Ground";
+        solid.Transform.Position = new Vector3(p.X + length / 2, p.Y + height / 2, 0);
+        solid.AddComponent(new Platform.Physics.BoxCollider { Size = new Vector3(length, height, TrackDepth), Friction = 0.9f });
+        SharedLook(solid, ("container", length, height, c), solid.Transform.Position, b =>
+        {
+            b.Box(Vector3.Zero, new Vector3(length, height, TrackDepth), c);
+            var face = TrackDepth / 2 + 0.03f;
+            for (float x = 0.6f; x < length - 0.4f; x += 0.9f)
+                b.Box(new Vector3(x - length / 2, 0, face), new Vector3(0.16f, height - 0.35f, 0.06f), Darker(c, 0.72f));
+            foreach (var y in new[] { height / 2 - 0.09f, -height / 2 + 0.09f })
+                b.Box(new Vector3(0, y, face), new Vector3(length, 0.18f, 0.08f), Darker(c, 0.55f));
+            b.Box(new Vector3(length / 2 - 0.05f, 0, 0), new Vector3(0.1f, height, TrackDepth - 0.2f), Darker(c, 0.6f));
+        });
     }
 
     /// <summary>A pipeline along the track, ridden along its top; the solid part matches its outline seen from the side.</summary>
@@ -162,18 +186,23 @@ public static partial class LevelBuilder
     {
         var d = p.Height > 0 ? p.Height : LevelData.PipeDiameter;
         var c = color ?? new Color(150, 156, 164);
-        var center = new Vector3(p.X + p.Length / 2, p.Y + d / 2, 0);
         var solid = root.Engine.CreateObject("Pipe", root);
         solid.Tag = p.Tag ?? "Ground";
-        solid.Transform.Position = center;
+        solid.Transform.Position = new Vector3(p.X + p.Length / 2, p.Y + d / 2, 0);
         solid.AddComponent(new Platform.Physics.BoxCollider { Size = new Vector3(p.Length, d, TrackDepth), Friction = 0.9f });
-        Shape(solid, Mesh.Cylinder, center, new Vector3(d, p.Length, d), c, MathF.PI / 2);
-        for (float x = 0.4f; x < p.Length; x += 6f)
+        SharedLook(solid, ("pipe", p.Length, d, c), solid.Transform.Position, b =>
         {
-            Shape(solid, Mesh.Cylinder, new Vector3(p.X + x, center.Y, 0), new Vector3(d * 1.08f, 0.35f, d * 1.08f), Darker(c, 0.75f), MathF.PI / 2);
-            Shape(solid, Mesh.Cube, new Vector3(p.X + x, p.Y - 1.5f, 0), new Vector3(0.5f, 3.2f, d * 0.6f), new Color(110, 100, 90));
-        }
-        Shape(solid, Mesh.Cylinder, new Vector3(p.X + p.Length - 0.2f, center.Y, 0), new Vector3(d * 1.08f, 0.35f, d * 1.08f), Darker(c, 0.75f), MathF.PI / 2);
+            var along = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+            b.Cylinder(Vector3.Zero, d / 2, p.Length, c, along, 16);
+            var flanges = new List<float>();
+            for (float x = 0.4f; x < p.Length; x += 6f) flanges.Add(x);
+            flanges.Add(p.Length - 0.2f);
+            foreach (var x in flanges)
+            {
+                b.Cylinder(new Vector3(x - p.Length / 2, 0, 0), d * 0.54f, 0.35f, Darker(c, 0.75f), along, 16);
+                if (x < p.Length - 1) b.Box(new Vector3(x - p.Length / 2, -d / 2 - 1.5f, 0), new Vector3(0.5f, 3.2f, d * 0.6f), new Color(110, 100, 90));
+            }
+        });
     }
 
     static HeliFlight HelicopterLook(GameObject root, Vector3 at)

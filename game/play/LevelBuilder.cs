@@ -60,6 +60,9 @@ public static partial class LevelBuilder
             case "fall":
                 var zone = Trigger(root, "FallZone", "others", new Vector3(p.X + p.Length / 2, p.Y - 1, 0), new Vector3(p.Length, 2, TrackDepth * 2));
                 zone.AddComponent<FailHandler>();
+                // A pit in the ground reads as one: dark inside. Over the sea or a canyon the void says it already.
+                if (theme.Name is "desert" or "night" or "stadium")
+                    Box(root, "Pit", null, new Vector3(p.X + p.Length / 2, p.Y - 2.6f, 0), new Vector3(p.Length, 5, TrackDepth + 0.6f), Darker(theme.Side, 0.35f), solid: false);
                 break;
             case "checkpoint":
                 var post = Trigger(root, "CheckpointPost", "signal", new Vector3(p.X, p.Y + 3, 0), new Vector3(0.8f, 6, TrackDepth * 2));

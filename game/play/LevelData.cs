@@ -170,7 +170,7 @@ public sealed record LevelData
         if (string.IsNullOrWhiteSpace(Name)) return "a level needs a name";
         if (!Themes.Contains(Theme)) return $"unknown theme '{Theme}' (one of {string.Join(", ", Themes)})";
         if (!(TimeLimit > 0) || !(PerfectTime > 0) || PerfectTime > TimeLimit || !float.IsFinite(TimeLimit)) return "timeLimit and perfectTime must be positive, the perfect time within the limit";
-        if (!float.IsFinite(StartX) || !float.IsFinite(StartY)) return "the start must be finite";
+        if (!Sane(StartX) || !Sane(StartY)) return "the start must be finite and within 100 km";
         for (int i = 0; i < Pieces.Count; i++)
             if (PieceProblem(Pieces[i], inVariant: false) is { } p) return $"piece {i} ({Pieces[i].Type}): {p}";
         if (Pieces.Count(p => p.Type == "finish") != 1) return "a level needs exactly one finish";
@@ -199,7 +199,7 @@ public sealed record LevelData
     static string? PieceProblem(Piece p, bool inVariant)
     {
         if (!Types.Contains(p.Type)) return $"unknown type (one of {string.Join(", ", Types)})";
-        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Length) || !float.IsFinite(p.Height) || !float.IsFinite(p.Delay)) return "numbers must be finite";
+        if (!Sane(p.X) || !Sane(p.Y) || !Sane(p.Length) || !Sane(p.Height) || !Sane(p.Delay)) return "numbers must be finite and within 100 km";
         if (p.Length < 0 || p.Height < 0 || p.Delay < 0) return "length, height and delay may not be negative";
         if (p.Type is "ground" or "ramp" or "downramp" or "block" or "water" or "fall" or "pipe" or "lift" && p.Length <= 0) return "length must be positive";
         if (p.Type is "ramp" or "downramp" or "block" or "lift" && p.Height <= 0) return "height must be positive";
@@ -221,6 +221,8 @@ public sealed record LevelData
         }
         return null;
     }
+
+    static bool Sane(float v) => float.IsFinite(v) && MathF.Abs(v) <= 100_000;
 
     static bool IsColor(string hex)
     {

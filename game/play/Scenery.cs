@@ -211,7 +211,7 @@ public static class Scenery
             if (track.FirstOrDefault(p => p.X <= x && p.End > x) is { } under)
                 Lamp(b, new Vector3(x, under.Y, -LevelBuilder.TrackDepth / 2 - 0.6f), new Color(255, 226, 150));
         // The sky, placed from the camera: the moon high on the right, clear of the HUD, and the stars.
-        sky.Sphere(new Vector3(30, 12, -62), new Vector3(3.5f), new Color(246, 244, 224), null, 10, 16);
+        sky.Sphere(new Vector3(48, 9, -70), new Vector3(3.8f), new Color(246, 244, 224), null, 10, 16);
         for (int i = 0; i < 60; i++)
             sky.Card(new Vector3(s.Next(-80, 80), s.Next(4, 36), s.Next(-60, -54)), 0.22f, 0.22f, new Color(236, 240, 255));
     }
