@@ -48,9 +48,9 @@ public sealed record LevelData
     /// </summary>
     public float TimeLimit { get; init; } = 60;
     /// <summary>
-    /// P: places the star marks on the bar at P/T of a full bar. In career and challenge a run earns three
-    /// stars when it finishes at least P seconds inside the limit and two within P/2; in impossible and night
-    /// mode three within P/2 and two within P/3.
+    /// P: places the star marks on the bar at P/T of a full bar. In career a run earns three stars when it
+    /// finishes at least P seconds before the limit and two at least P/2 before it; in impossible and night
+    /// mode three at least P/2 before and two at least P/3 before. (The challenge bar does not drain.)
     /// </summary>
     public float PerfectTime { get; init; } = 30;
     public float StartX { get; init; }
