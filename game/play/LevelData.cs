@@ -90,16 +90,6 @@ public sealed record LevelData
 
         /// <summary>Where the piece ends along x.</summary>
         [JsonIgnore] public float End => X + Type switch { "container" => Length > 0 ? Length : ContainerLength, _ => Math.Max(0, Length) };
-
-        /// <summary>The height of its top above y for solid pieces.</summary>
-        [JsonIgnore]
-        public float Top => Type switch
-        {
-            "container" => Height > 0 ? Height : ContainerHeight,
-            "pipe" => Height > 0 ? Height : PipeDiameter,
-            "block" or "ramp" or "downramp" => Height,
-            _ => 0,
-        };
     }
 
     /// <summary>Inputs the autopilot holds while the bike is between two x positions; the player never gets them.</summary>
