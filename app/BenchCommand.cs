@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Skyramp.Game.Play;
 using Skyramp.Game.State;
 using Skyramp.Platform.Store;
 
@@ -45,16 +46,21 @@ public static class BenchCommand
         return Riding(o);
     }
 
-    /// <summary>A whole frame and a physics step while the autopilot rides the first career level.</summary>
+    /// <summary>A whole frame and a physics step while the autopilot rides the heaviest level of all modes.</summary>
     static int Riding(Options o)
     {
+        var (mode, level, name) = Heaviest();
         using var prefs = PrefStore.InMemory();
-        using var game = new HeadlessGame(prefs, o.Seed ?? 1, options: new Options { Play = (GameConstants.CareerModeID, 1), Autopilot = true });
-        game.Step(120);
+        // Past the intro fly-over, so the frames measured are frames of riding.
+        prefs.SetInt(GameConstants.CutsceneShowedKey(level), 1);
+        using var game = new HeadlessGame(prefs, o.Seed ?? 1, options: new Options { Play = (mode, level), Autopilot = true });
+        game.Step(240);
+        Console.WriteLine(JsonSerializer.Serialize(new { name = "ride_level", value = $"{LevelCatalog.Folder(mode)}/{level}", unit = name }));
+        Emit("ride_level_objects", game.Engine.AllObjects.Count, "objects");
         var frames = new List<double>();
         var steps = new List<double>();
         var solver = new List<double>();
-        for (int i = 0; i < 1500 && game.Engine.Prefs.GetString(GameConstants.gameState) == GameConstants.gamePlay; i++)
+        for (int i = 0; i < 3000 && game.Engine.Prefs.GetString(GameConstants.gameState) == GameConstants.gamePlay; i++)
         {
             var t = Stopwatch.GetTimestamp();
             game.Step();
@@ -68,6 +74,24 @@ public static class BenchCommand
         Emit("physics_step_median", Median([.. steps]), "us");
         Emit("physics_solver_median", Median([.. solver]), "us");
         return 0;
+    }
+
+    /// <summary>The level whose scene holds the most objects, found by loading every level of every mode.</summary>
+    static (int Mode, int Level, string Name) Heaviest()
+    {
+        using var prefs = PrefStore.InMemory();
+        using var game = new HeadlessGame(prefs);
+        (int, int, string) best = (GameConstants.CareerModeID, 1, "");
+        var most = -1;
+        foreach (var mode in new[] { GameConstants.CareerModeID, GameConstants.ImpossibleModeID, GameConstants.NightModeID, GameConstants.ChallengeModeID })
+            for (int n = 1; n <= GameConstants.LevelCount(mode); n++)
+            {
+                game.Engine.Scenes.LoadScene(LevelChoice.Store(prefs, mode, n));
+                game.Step();
+                var count = game.Engine.AllObjects.Count;
+                if (count > most && GamePlayDesign.Instance?.Level?.Data is { } data) { most = count; best = (mode, n, data.Name); }
+            }
+        return best;
     }
 
     static void Emit(string name, double value, string unit) =>

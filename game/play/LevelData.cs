@@ -1,20 +1,57 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
 namespace Skyramp.Game.Play;
 
 /// <summary>
-/// One level as it is stored in its JSON file: a side-view track of pieces placed along x (metres, the
-/// ride direction) and y (height), plus its time limits and optional hints for the autopilot.
+/// One level as it is stored in its JSON file (assets/levels/&lt;mode&gt;/&lt;number&gt;.json): a side-view
+/// track of pieces placed along x (metres, the ride direction) and y (height), its star times and optional
+/// hints for the autopilot. Comments (//) and trailing commas are allowed; an unknown field is an error, so
+/// a misspelt one never goes unnoticed.
+///
+/// Top level: name, theme, timeLimit, perfectTime, startX, startY (the bike's wheels stand there, on
+/// ground), fuel (optional), pieces, autopilot (optional).
+///
+/// Pieces, by type (x and y are where the piece starts and stands; length runs along x; every size in metres):
+/// <list type="bullet">
+/// <item>ground: a slab whose top is at y, from x for length; height is its thickness (4 when absent).</item>
+/// <item>ramp: a kicker rising from y at x to y + height at x + length, with a drop behind it.</item>
+/// <item>downramp: a landing: a wall of height at x, sloping down to y at x + length.</item>
+/// <item>block: a solid box from (x, y), length by height. container: the same with a shipping container's
+/// look (6 by 2.6 when absent). pipe: a pipeline lying along the track, ridden along its top; height is its
+/// diameter (2 when absent).</item>
+/// <item>water: a pool of length whose surface is just under y; fall: a pit of length below y. Either ends
+/// the run when the rider goes in.</item>
+/// <item>checkpoint: a post at x; a crash after it offers a revive there. star: star n (1, 2 or 3), floating
+/// just above (x, y). stunt: a slow-motion gate for a fast pass. finish: the flag, exactly one.</item>
+/// <item>coin: a row of n coins (one when absent), 1.3 m apart. fuel: a can that refills the gauge.
+/// mine: a land mine; the bike rolling over it fails the level.</item>
+/// <item>lift: a platform of length that carries the bike up by height. helicopter, blast: a helicopter that
+/// lifts off and a fireball, both set off as the rider passes x. surprise: a block (length by height, 1 by
+/// 0.5 at least) that appears delay seconds after the rider passes x. variants: one of sets (lists of
+/// pieces, no finish or stars) chosen at random each time the level loads.</item>
+/// <item>signal: the start light, red until the rider passes it (one per level). lamp: a lit lamp post
+/// beside the track. deco: a box of scenery behind the track.</item>
+/// </list>
+/// Optional on any piece: color ("#RRGGBB" or "#RRGGBBAA") and tag (the contact tag of solid pieces:
+/// "Ground" crashes a rider who touches it, "others" does not).
 /// </summary>
 public sealed record LevelData
 {
     public string Name { get; init; } = "";
-    /// <summary>"desert", "island", "night" or "sunset": sky, ground and fog colours.</summary>
+    /// <summary>Sky, ground, light, fog and scenery: one of <see cref="Themes"/>.</summary>
     public string Theme { get; init; } = "desert";
-    /// <summary>Seconds within which the star bar still shows stars.</summary>
+    /// <summary>
+    /// T: seconds within which the star bar still shows a star. Whole seconds in the shipped levels, since the
+    /// level time tables hold whole seconds.
+    /// </summary>
     public float TimeLimit { get; init; } = 60;
-    /// <summary>Seconds of a perfect run (three stars).</summary>
+    /// <summary>
+    /// P: places the star marks on the bar at P/T of a full bar. In career a run earns three stars when it
+    /// finishes at least P seconds before the limit and two at least P/2 before it; in impossible and night
+    /// mode three at least P/2 before and two at least P/3 before. (The challenge bar does not drain.)
+    /// </summary>
     public float PerfectTime { get; init; } = 30;
     public float StartX { get; init; }
     public float StartY { get; init; }
@@ -29,13 +66,13 @@ public sealed record LevelData
     }
     public List<Hint> Autopilot { get; init; } = [];
 
+    public static readonly IReadOnlyList<string> Themes = ["desert", "island", "sunset", "night", "stadium"];
+
+    public const float ContainerLength = 6, ContainerHeight = 2.6f, PipeDiameter = 2;
+
     public sealed record Piece
     {
-        /// <summary>
-        /// ground, ramp, downramp, block, pipe, water, checkpoint, star, stunt, finish, fall, deco, and the props:
-        /// coin (a row of <c>n</c>), fuel, mine, lift (rises by <c>height</c>), helicopter, blast, surprise (a block
-        /// that appears <c>delay</c> seconds after the rider passes x), variants (one of <c>sets</c> at random).
-        /// </summary>
+        /// <summary>One of the types listed on <see cref="LevelData"/>.</summary>
         public string Type { get; init; } = "";
         public float X { get; init; }
         public float Y { get; init; }
@@ -43,24 +80,32 @@ public sealed record LevelData
         public float Length { get; init; }
         /// <summary>Height (ramps, blocks) or thickness (ground).</summary>
         public float Height { get; init; }
-        /// <summary>Star number 1..3.</summary>
+        /// <summary>Star number 1..3, or the number of coins in a row.</summary>
         public int N { get; init; }
         public string? Tag { get; init; }
         public string? Color { get; init; }
         public float Delay { get; init; }
         /// <summary>The pieces of each variant of a "variants" piece.</summary>
         public List<List<Piece>>? Sets { get; init; }
+
+        /// <summary>Where the piece ends along x.</summary>
+        [JsonIgnore] public float End => X + Type switch { "container" => Length > 0 ? Length : ContainerLength, _ => Math.Max(0, Length) };
     }
 
-    /// <summary>Inputs the autopilot holds between two x positions.</summary>
+    /// <summary>Inputs the autopilot holds while the bike is between two x positions; the player never gets them.</summary>
     public sealed record Hint
     {
         public float From { get; init; }
         public float To { get; init; }
+        /// <summary>0..1; the autopilot opens the throttle above one half.</summary>
         public float Throttle { get; init; } = 1;
+        /// <summary>-1 leans back, 1 leans forward, 0 leaves leaning to the autopilot.</summary>
         public float Lean { get; init; }
         public bool Brake { get; init; }
+        /// <summary>One jump, as soon as the bike is on the ground in the zone.</summary>
         public bool Jump { get; init; }
+        /// <summary>Metres a second to hold in the zone: above it the autopilot brakes; 0 leaves the speed alone.</summary>
+        public float Speed { get; init; }
     }
 
     static readonly JsonSerializerOptions Options = new()
@@ -71,50 +116,109 @@ public sealed record LevelData
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
 
-    static readonly HashSet<string> Types = ["ground", "ramp", "downramp", "block", "pipe", "water", "checkpoint", "star", "stunt", "finish", "fall", "deco",
-        "coin", "fuel", "mine", "lift", "helicopter", "blast", "surprise", "variants"];
+    static readonly HashSet<string> Types = ["ground", "ramp", "downramp", "block", "container", "pipe", "water", "checkpoint", "star", "stunt", "finish", "fall", "deco",
+        "coin", "fuel", "mine", "lift", "helicopter", "blast", "surprise", "variants", "signal", "lamp"];
+
+    /// <summary>Pieces a bike can stand on; the start and the finish need one of them under them.</summary>
+    static readonly HashSet<string> Standing = ["ground", "block", "container", "pipe", "ramp", "downramp"];
 
     /// <summary>Reads and checks a level file; every problem is reported with the file's name.</summary>
     public static LevelData Load(string path)
     {
+        var file = Path.GetFileName(Path.GetDirectoryName(path)) is { Length: > 0 } folder ? folder + "/" + Path.GetFileName(path) : Path.GetFileName(path);
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new InvalidDataException($"{file}: cannot be read: {e.Message}", e); }
+        return Parse(text, file);
+    }
+
+    /// <summary>Reads and checks level text; <paramref name="file"/> names it in every problem reported.</summary>
+    public static LevelData Parse(string text, string file)
+    {
         LevelData? level;
-        try { level = JsonSerializer.Deserialize<LevelData>(File.ReadAllText(path), Options); }
-        catch (JsonException e) { throw new InvalidDataException($"{Path.GetFileName(path)}: {e.Message}", e); }
-        catch (IOException e) { throw new InvalidDataException($"{Path.GetFileName(path)}: cannot be read: {e.Message}", e); }
-        if (level == null) throw new InvalidDataException($"{Path.GetFileName(path)}: empty level file");
+        try { level = JsonSerializer.Deserialize<LevelData>(text, Options); }
+        catch (JsonException e) { throw new InvalidDataException($"{file}: {Describe(e)}", e); }
+        if (level == null) throw new InvalidDataException($"{file}: empty level file");
         var problem = level.Problem();
-        if (problem != null) throw new InvalidDataException($"{Path.GetFileName(path)}: {problem}");
+        if (problem != null) throw new InvalidDataException($"{file}: {problem}");
         return level;
+    }
+
+    /// <summary>The reader's complaint with where it was found, in the words of a level file.</summary>
+    static string Describe(JsonException e)
+    {
+        var at = e.LineNumber is { } line ? $" (line {line + 1}, {e.Path})" : "";
+        var message = e.Message;
+        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        if (cut > 0) message = message[..cut];
+        return message + at;
     }
 
     /// <summary>The first inconsistency of the level, or null when it can be built and ridden.</summary>
     public string? Problem()
     {
-        if (!(TimeLimit > 0) || !(PerfectTime > 0) || PerfectTime > TimeLimit) return "timeLimit and perfectTime must be positive, the perfect time within the limit";
+        if (string.IsNullOrWhiteSpace(Name)) return "a level needs a name";
+        if (!Themes.Contains(Theme)) return $"unknown theme '{Theme}' (one of {string.Join(", ", Themes)})";
+        if (!(TimeLimit > 0) || !(PerfectTime > 0) || PerfectTime > TimeLimit || !float.IsFinite(TimeLimit)) return "timeLimit and perfectTime must be positive, the perfect time within the limit";
+        if (!Sane(StartX) || !Sane(StartY)) return "the start must be finite and within 100 km";
         for (int i = 0; i < Pieces.Count; i++)
-        {
-            var p = Pieces[i];
-            if (!Types.Contains(p.Type)) return $"piece {i}: unknown type '{p.Type}'";
-            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Length) || !float.IsFinite(p.Height)) return $"piece {i}: numbers must be finite";
-            if (p.Type is "ground" or "ramp" or "downramp" or "block" or "water" or "fall" or "pipe" && p.Length <= 0) return $"piece {i} ({p.Type}): length must be positive";
-            if (p.Type is "ramp" or "downramp" or "block" && p.Height <= 0) return $"piece {i} ({p.Type}): height must be positive";
-            if (p.Type == "star" && p.N is < 1 or > 3) return $"piece {i}: a star is numbered 1, 2 or 3";
-            if (p.Type == "coin" && p.N is < 0 or > 50) return $"piece {i}: a coin row holds 0 to 50 coins";
-            if (p.Type is "lift" && (p.Length <= 0 || p.Height <= 0)) return $"piece {i} (lift): length and height must be positive";
-            if (p.Type == "variants")
-            {
-                if (p.Sets is not { Count: > 0 }) return $"piece {i}: variants need at least one set";
-                if (p.Sets.SelectMany(v => v).Any(v => v.Type is "finish" or "star" or "variants" || !Types.Contains(v.Type))) return $"piece {i}: a variant holds only track pieces and props";
-            }
-        }
+            if (PieceProblem(Pieces[i], inVariant: false) is { } p) return $"piece {i} ({Pieces[i].Type}): {p}";
         if (Pieces.Count(p => p.Type == "finish") != 1) return "a level needs exactly one finish";
+        if (Pieces.Count(p => p.Type == "signal") > 1) return "a level has at most one start signal";
         var stars = Pieces.Where(p => p.Type == "star").Select(p => p.N).ToList();
         if (stars.Count != stars.Distinct().Count()) return "each star number may appear once";
-        var finish = Pieces.First(p => p.Type == "finish").X;
-        if (finish <= StartX) return "the finish must lie ahead of the start";
-        if (!Pieces.Any(p => p.Type == "ground" && p.X <= StartX && p.X + p.Length > StartX)) return "the start must stand on ground";
-        if (Autopilot.Any(h => h.To < h.From)) return "an autopilot hint ends before it starts";
+        var finish = Pieces.First(p => p.Type == "finish");
+        if (finish.X <= StartX) return "the finish must lie ahead of the start";
+        if (Pieces.FirstOrDefault(p => p.Type is "star" or "checkpoint" && (p.X >= finish.X || p.X <= StartX)) is { } late)
+            return $"{late.Type} at x = {Num(late.X)} lies outside the ride from the start to the finish";
+        var under = Pieces.FirstOrDefault(p => p.Type == "ground" && p.X <= StartX && p.End > StartX);
+        if (under == null) return "the start must stand on ground";
+        if (StartY < under.Y - 0.01f || StartY > under.Y + 1) return $"startY must be the top of the ground under the start ({Num(under.Y)})";
+        if (!Pieces.Any(p => Standing.Contains(p.Type) && p.X <= finish.X && p.End >= finish.X)) return "the finish must stand on the track";
+        for (int i = 0; i < Autopilot.Count; i++)
+        {
+            var h = Autopilot[i];
+            if (!float.IsFinite(h.From) || !float.IsFinite(h.To) || h.To < h.From) return $"autopilot hint {i}: it must end where or after it starts";
+            if (h.Throttle is < 0 or > 1 || h.Lean is < -1 or > 1) return $"autopilot hint {i}: throttle is 0..1 and lean -1..1";
+            if (!(h.Speed >= 0) || !float.IsFinite(h.Speed)) return $"autopilot hint {i}: speed may not be negative";
+        }
         if (Fuel != null && (!(Fuel.Delay > 0) || !(Fuel.Factor > 0) || Fuel.Factor > 1)) return "fuel needs a positive delay and a factor up to 1";
         return null;
     }
+
+    static string? PieceProblem(Piece p, bool inVariant)
+    {
+        if (!Types.Contains(p.Type)) return $"unknown type (one of {string.Join(", ", Types)})";
+        if (!Sane(p.X) || !Sane(p.Y) || !Sane(p.Length) || !Sane(p.Height) || !Sane(p.Delay)) return "numbers must be finite and within 100 km";
+        if (p.Length < 0 || p.Height < 0 || p.Delay < 0) return "length, height and delay may not be negative";
+        if (p.Type is "ground" or "ramp" or "downramp" or "block" or "water" or "fall" or "pipe" or "lift" && p.Length <= 0) return "length must be positive";
+        if (p.Type is "ramp" or "downramp" or "block" or "lift" && p.Height <= 0) return "height must be positive";
+        if (p.Type == "star" && p.N is < 1 or > 3) return "a star is numbered 1, 2 or 3";
+        if (p.Type == "coin" && p.N is < 0 or > 50) return "a coin row holds 0 to 50 coins";
+        if (p.Color != null && !IsColor(p.Color)) return $"colour '{p.Color}' is not #RRGGBB or #RRGGBBAA";
+        if (p.Sets != null && p.Type != "variants") return "only variants have sets";
+        if (p.Type == "variants")
+        {
+            if (inVariant) return "variants cannot nest";
+            if (p.Sets is not { Count: > 0 } || p.Sets.Any(s => s == null)) return "variants need at least one set";
+            for (int s = 0; s < p.Sets.Count; s++)
+                for (int i = 0; i < p.Sets[s].Count; i++)
+                {
+                    var v = p.Sets[s][i];
+                    if (v.Type is "finish" or "star" or "signal") return $"set {s}, piece {i}: a variant holds only track pieces and props";
+                    if (PieceProblem(v, inVariant: true) is { } problem) return $"set {s}, piece {i} ({v.Type}): {problem}";
+                }
+        }
+        return null;
+    }
+
+    static bool Sane(float v) => float.IsFinite(v) && MathF.Abs(v) <= 100_000;
+
+    static bool IsColor(string hex)
+    {
+        var h = hex.StartsWith('#') ? hex[1..] : hex;
+        return h.Length is 6 or 8 && uint.TryParse(h, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out _);
+    }
+
+    static string Num(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 }

@@ -6,8 +6,9 @@ namespace Skyramp.Game.Ride;
 
 /// <summary>
 /// An input source that rides like a steady player: full gas, and leaning to keep the bike's pitch with the
-/// ground below (in the air, with the ground it will land on). Levels may add hints for hard spots. It
-/// presses only the keys a player would; all game logic runs as usual.
+/// ground below (in the air, with the ground it will land on). Levels may add hints for hard spots: zones
+/// where it holds a throttle, brakes, leans, jumps or keeps below a speed. It presses only the keys a player
+/// would; all game logic runs as usual, and the hints reach nothing but these keys.
 /// </summary>
 public sealed class Autopilot : IInputDevice
 {
@@ -33,13 +34,14 @@ public sealed class Autopilot : IInputDevice
         var bike = level?.Player;
         if (level == null || bike == null || bike.IsDestroyed || level.levelCompleted || level.levelFailed) return;
         var x = bike.body.Position.X;
-        var hint = level.Level?.Data.Autopilot.FirstOrDefault(h => x >= h.From && x <= h.To);
+        var hint = HintAt(level.Level?.Data.Autopilot, x);
 
         var throttle = hint?.Throttle ?? 1f;
-        if (hint?.Brake == true) held.Add(Key.Down);
-        else if (throttle > 0.5f) held.Add(Key.Up);
+        var tooFast = hint is { Speed: > 0 } s && bike.body.Velocity.X > s.Speed;
+        if (hint?.Brake == true || (tooFast && bike.onGround)) held.Add(Key.Down);
+        else if (throttle > 0.5f && !tooFast) held.Add(Key.Up);
 
-        if (hint is { Jump: true } && hint != lastJumpHint)
+        if (hint is { Jump: true } && hint != lastJumpHint && bike.onGround)
         {
             held.Add(Key.Space);
             lastJumpHint = hint;
@@ -56,6 +58,15 @@ public sealed class Autopilot : IInputDevice
         var band = bike.onGround ? GroundDeadBandDegrees : AirDeadBandDegrees;
         if (error > band) held.Add(Key.Right);      // nose too high: lean forward
         else if (error < -band) held.Add(Key.Left); // nose too low: lean back
+    }
+
+    /// <summary>The first hint whose zone holds <paramref name="x"/>.</summary>
+    static LevelData.Hint? HintAt(List<LevelData.Hint>? hints, float x)
+    {
+        if (hints == null) return null;
+        foreach (var h in hints)
+            if (x >= h.From && x <= h.To) return h;
+        return null;
     }
 
     /// <summary>The slope in degrees of the ground under and ahead of the bike.</summary>

@@ -4,20 +4,27 @@ using Skyramp.Game.State;
 
 namespace Skyramp.Tests.Ride;
 
-/// <summary>Every shipped level can be ridden to its flag by the autopilot alone.</summary>
+/// <summary>Every shipped level of every mode can be ridden to its flag by the autopilot alone.</summary>
 [Collection("GlobalState")]
 public class LevelRideTests
 {
+    static readonly (int Mode, string Folder)[] Modes =
+    [
+        (GameConstants.CareerModeID, "career"), (GameConstants.ImpossibleModeID, "impossible"),
+        (GameConstants.NightModeID, "night"), (GameConstants.ChallengeModeID, "challenge"),
+    ];
+
+    public static TheoryData<int, string, int> EveryLevel()
+    {
+        var data = new TheoryData<int, string, int>();
+        foreach (var (mode, folder) in Modes)
+            for (int level = 1; level <= GameConstants.LevelCount(mode); level++) data.Add(mode, folder, level);
+        return data;
+    }
+
     [Theory]
-    [InlineData(GameConstants.CareerModeID, "career", 1)]
-    [InlineData(GameConstants.CareerModeID, "career", 2)]
-    [InlineData(GameConstants.CareerModeID, "career", 3)]
-    [InlineData(GameConstants.ImpossibleModeID, "impossible", 1)]
-    [InlineData(GameConstants.ChallengeModeID, "challenge", 1)]
-    [InlineData(GameConstants.ChallengeModeID, "challenge", 2)]
-    [InlineData(GameConstants.ChallengeModeID, "challenge", 3)]
-    [InlineData(GameConstants.NightModeID, "night", 1)]
-    public void TheAutopilotReachesTheFinish_WithinTheTimeLimit_WithoutACrash(int mode, string folder, int level)
+    [MemberData(nameof(EveryLevel))]
+    public void TheAutopilotReachesTheFinish_WithinTheTimeLimit_WithoutACrash_AndEarnsAStar(int mode, string folder, int level)
     {
         // Read straight from the folder: a broken file throws here with its problem, instead of the
         // game quietly falling back to the first career level.
@@ -40,5 +47,6 @@ public class LevelRideTests
         Assert.False(crashed, $"{folder}/{level}: crashed at {where}");
         Assert.True(finished, $"{folder}/{level}: no finish, stopped at {where}, state {State()}");
         Assert.InRange(GamePlayDesign.timeS, 1, data.TimeLimit);
+        Assert.True(f.Level._starTimerBarHandler!.gaindStar >= 1, $"{folder}/{level}: no star in {GamePlayDesign.timeS} s of {data.TimeLimit}");
     }
 }
