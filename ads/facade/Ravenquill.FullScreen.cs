@@ -54,23 +54,7 @@ public sealed partial class Ravenquill
             RV_subPlaceholder = subPlaceholder;
             Placeholder_RV = placeHolderName;
             log("Trying to show ad for " + placeHolderName);
-            if (!SDKInitCallSent)
-            {
-                if (!AdsSDKInitialized) QuitBeforeInit();
-                request.Fail();
-                return;
-            }
-            if (Firebase.isQualityPoor())
-            {
-                request.Fail();
-                return;
-            }
-            if (!checkForNoInternetDialog())
-            {
-                ShowAndroidToastMessage(NoVideoToastOffline);
-                request.Fail();
-                return;
-            }
+            if (Refused(request, NoVideoToastOffline)) return;
             if (ShowInterInsteadOfRV)
             {
                 log("Showing Interestitials Instead of Rewarded Videos.");
@@ -89,6 +73,32 @@ public sealed partial class Ravenquill
         }
     }
 
+    /// <summary>
+    /// The checks every rewarded request passes first (the init call made, a capable device, a connection);
+    /// a refused request fails at once, and offline the player is told with <paramref name="offlineToast"/>.
+    /// </summary>
+    bool Refused(AdCallbacks request, string offlineToast)
+    {
+        if (!SDKInitCallSent)
+        {
+            if (!AdsSDKInitialized) QuitBeforeInit();
+            request.Fail();
+            return true;
+        }
+        if (Firebase.isQualityPoor())
+        {
+            request.Fail();
+            return true;
+        }
+        if (!checkForNoInternetDialog())
+        {
+            ShowAndroidToastMessage(offlineToast);
+            request.Fail();
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>The same contract for a rewarded interstitial; on AdMob its failure comes in a later frame.</summary>
     public void showRVInter(Placeholders placeHolderName, string subPlaceholder, Action? rewardedAdCompleted, Action? rewardedFailedCallback = null)
     {
@@ -97,23 +107,7 @@ public sealed partial class Ravenquill
         {
             RVInter_subPlaceholder = subPlaceholder;
             Placeholder_RVInter = placeHolderName;
-            if (!SDKInitCallSent)
-            {
-                if (!AdsSDKInitialized) QuitBeforeInit();
-                request.Fail();
-                return;
-            }
-            if (Firebase.isQualityPoor())
-            {
-                request.Fail();
-                return;
-            }
-            if (!checkForNoInternetDialog())
-            {
-                ShowAndroidToastMessage(NoVideoToast);
-                request.Fail();
-                return;
-            }
+            if (Refused(request, NoVideoToast)) return;
             var entry = Reader.getPlceHolderObj(Config.PlaceholderReader.RVInterPlaceholder)?.RVInter;
             if (entry is not { Enabled: true })
             {

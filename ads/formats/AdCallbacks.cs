@@ -20,3 +20,21 @@ public sealed class AdCallbacks(Action? completed, Action? failed, Action<Except
         catch (Exception e) { report(e); }
     }
 }
+
+/// <summary>Requests whose outcome a notification decided; they end in a later frame step, never inside the notification.</summary>
+public sealed class PendingEnds
+{
+    readonly List<(AdCallbacks Request, bool Ok)> due = [];
+
+    public void Add(AdCallbacks request, bool ok) => due.Add((request, ok));
+
+    /// <summary>Ends every request decided so far: completed when it went well, failed otherwise.</summary>
+    public void EndDue()
+    {
+        if (due.Count == 0) return;
+        var now = due.ToArray();
+        due.Clear();
+        foreach (var (request, ok) in now)
+            if (ok) request.Complete(); else request.Fail();
+    }
+}

@@ -19,7 +19,7 @@ public sealed class InterestitialsManager : Behaviour
     public required Ravenquill Ads { get; init; }
 
     readonly NotificationQueue notifications = new();
-    readonly List<(AdCallbacks Request, bool Shown)> ended = [];
+    readonly PendingEnds ended = new();
 
     /// <summary>The request of the interstitial on screen, stored only when a show is made.</summary>
     public AdCallbacks? InterAdClosedCallBack { get; private set; }
@@ -71,13 +71,7 @@ public sealed class InterestitialsManager : Behaviour
     /// </summary>
     protected override void Update()
     {
-        if (ended.Count > 0)
-        {
-            var due = ended.ToArray();
-            ended.Clear();
-            foreach (var (request, shown) in due)
-                if (shown) request.Complete(); else request.Fail();
-        }
+        ended.EndDue();
         notifications.Run(e => Engine.ReportError("Interstitial notification", e));
     }
 
@@ -85,7 +79,7 @@ public sealed class InterestitialsManager : Behaviour
     {
         if (InterAdClosedCallBack is not { } request) return;
         InterAdClosedCallBack = null;
-        ended.Add((request, shown));
+        ended.Add(request, shown);
     }
 
     // Loading

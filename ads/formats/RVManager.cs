@@ -22,7 +22,7 @@ public sealed class RVManager : Behaviour
     public required Ravenquill Ads { get; init; }
 
     readonly NotificationQueue notifications = new();
-    readonly List<(AdCallbacks Request, bool Earned)> ended = [];
+    readonly PendingEnds ended = new();
 
     /// <summary>The request of the video on screen, stored only when a show is made.</summary>
     public AdCallbacks? rewardedVideoAdCallbackAction { get; private set; }
@@ -75,13 +75,7 @@ public sealed class RVManager : Behaviour
     /// </summary>
     protected override void Update()
     {
-        if (ended.Count > 0)
-        {
-            var due = ended.ToArray();
-            ended.Clear();
-            foreach (var (request, earned) in due)
-                if (earned) request.Complete(); else request.Fail();
-        }
+        ended.EndDue();
         if (rewardedVideoAdClosed)
         {
             if (rewardedVideoAdisCompleted)
@@ -104,7 +98,7 @@ public sealed class RVManager : Behaviour
     {
         if (rewardedVideoAdCallbackAction is not { } request) return;
         rewardedVideoAdCallbackAction = null;
-        ended.Add((request, earned));
+        ended.Add(request, earned);
     }
 
     void Closed()

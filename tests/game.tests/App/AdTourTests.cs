@@ -36,16 +36,24 @@ public class AdTourTests
         finally { Raylib.UnloadImage(image); }
     }
 
-    [Fact]
-    public void ARevivePlaysATestVideo_AndAFailedLevelShowsATestInterstitial()
+    /// <summary>The real game in its window on a manual clock, with both networks filling.</summary>
+    sealed class AdWindow : IDisposable
     {
-        if (!WindowTests.Available("Ad tour")) return;
-        var clock = new ManualClock();
-        var input = new ScriptedInput();
-        var renderer = new RaylibRenderer(1280, 720, "Skyramp ad tour", vsync: false);
-        using var engine = new Engine(new EngineOptions { Clock = clock, Renderer = renderer, InputDevices = [input], Prefs = PrefStore.InMemory(), RethrowErrors = true });
-        void Frames(int n) { for (int i = 0; i < n; i++) { clock.Advance(1.0 / 60); engine.Tick(); } }
-        string Shot(string name)
+        readonly ManualClock clock = new();
+        public readonly ScriptedInput Input = new();
+        readonly RaylibRenderer renderer = new(1280, 720, "Skyramp ad tour", vsync: false);
+        public readonly Engine Engine;
+
+        public AdWindow(Options options)
+        {
+            Engine = new Engine(new EngineOptions { Clock = clock, Renderer = renderer, InputDevices = [Input], Prefs = PrefStore.InMemory(), RethrowErrors = true });
+            Boot.Start(Engine, options,
+                AdSettings.Load(null).With(notifyFromWorkerThread: false, networks: n => n with { VideoSeconds = 3, InterstitialCloseSeconds = 1.5 }));
+        }
+
+        public void Frames(int n) { for (int i = 0; i < n; i++) { clock.Advance(1.0 / 60); Engine.Tick(); } }
+
+        public string Shot(string name)
         {
             Directory.CreateDirectory(Folder);
             var path = Path.Combine(Folder, name + ".png");
@@ -53,38 +61,58 @@ public class AdTourTests
             Frames(1);
             return path;
         }
-        void Close(bool toTheEnd)
+
+        public void Tap(System.Numerics.Vector2 at)
+        {
+            Input.PointerMove(at);
+            Frames(1);
+            Input.PointerDown(at);
+            Frames(1);
+            Input.PointerUp();
+            Frames(2);
+        }
+
+        public void Click(string name)
+        {
+            var b = Engine.FindObjectsOfType<Platform.UI.Button>().Single(x => x.GameObject.Name == name && x.GameObject.ActiveInHierarchy);
+            Tap(b.GetComponent<Platform.UI.UIRect>()!.Rect.Center * b.GameObject.GetComponentInParent<Platform.UI.Canvas>()!.Scale);
+        }
+
+        /// <summary>Closes the test ad on screen once it lets itself be closed (a video: once watched to its end).</summary>
+        public void Close(bool toTheEnd)
         {
             var screen = Ravenquill.Instance!.Simulator!.Screen!;
             for (int i = 0; i < 60 * 30 && !(toTheEnd ? screen.RewardEarned : screen.CanClose); i++) Frames(1);
-            var at = screen.CloseButton.GameObject.GetComponent<Platform.UI.UIRect>()!.Rect.Center;
-            input.PointerDown(at);
-            Frames(1);
-            input.PointerUp();
-            Frames(3);
+            Tap(screen.CloseButton.GameObject.GetComponent<Platform.UI.UIRect>()!.Rect.Center);
         }
 
-        Boot.Start(engine, new Options { Play = (GameConstants.CareerModeID, 1) },
-            AdSettings.Load(null).With(notifyFromWorkerThread: false, networks: n => n with { VideoSeconds = 3, InterstitialCloseSeconds = 1.5 }));
-        for (int i = 0; i < 600 && !(GamePlayDesign.Instance?.StartTimer < 0); i++) Frames(1);
-        Frames(60);
+        public void Dispose() => Engine.Dispose();
+    }
+
+    [Fact]
+    public void ARevivePlaysATestVideo_AndAFailedLevelShowsATestInterstitial()
+    {
+        if (!WindowTests.Available("Ad tour")) return;
+        using var w = new AdWindow(new Options { Play = (GameConstants.CareerModeID, 1) });
+        for (int i = 0; i < 600 && !(GamePlayDesign.Instance?.StartTimer < 0); i++) w.Frames(1);
+        w.Frames(60);
         var level = GamePlayDesign.Instance!;
         level.TryAgainPanel(0);
-        Frames(5);
+        w.Frames(5);
         level.GameButtonDesign("continue");
-        Frames(60);
-        Assert.True(BannerSamples(Shot("ad-1-revive-video")) > 200, "no test video drawn");
-        Close(toTheEnd: true);
-        Frames(10);
+        w.Frames(60);
+        Assert.True(BannerSamples(w.Shot("ad-1-revive-video")) > 200, "no test video drawn");
+        w.Close(toTheEnd: true);
+        w.Frames(10);
         Assert.NotSame(level, GamePlayDesign.Instance);
 
         Ravenquill.Instance!.lastAdShownTime -= TimeSpan.FromMinutes(1); // past the gate
         GamePlayDesign.Instance!.LevelFail(3f);
-        Frames(60 * 2 + 30);
-        Assert.True(BannerSamples(Shot("ad-2-fail-interstitial")) > 200, "no test interstitial drawn");
-        Close(toTheEnd: false);
-        Frames(60 * 2);
-        Assert.Equal(0, BannerSamples(Shot("ad-3-fail-panel")));
+        w.Frames(60 * 2 + 30);
+        Assert.True(BannerSamples(w.Shot("ad-2-fail-interstitial")) > 200, "no test interstitial drawn");
+        w.Close(toTheEnd: false);
+        w.Frames(60 * 2);
+        Assert.Equal(0, BannerSamples(w.Shot("ad-3-fail-panel")));
         Assert.True(GamePlayDesign.Instance!.Panels!.failPanel.ActiveSelf);
     }
 
@@ -92,50 +120,27 @@ public class AdTourTests
     public void ChoosingALevelShowsATestInterstitial_AndClosingItGoesOnToTheLevel()
     {
         if (!WindowTests.Available("Ad tour")) return;
-        var clock = new ManualClock();
-        var input = new ScriptedInput();
-        var renderer = new RaylibRenderer(1280, 720, "Skyramp ad tour", vsync: false);
-        using var engine = new Engine(new EngineOptions { Clock = clock, Renderer = renderer, InputDevices = [input], Prefs = PrefStore.InMemory(), RethrowErrors = true });
-        void Frames(int n) { for (int i = 0; i < n; i++) { clock.Advance(1.0 / 60); engine.Tick(); } }
-        void Click(string name)
-        {
-            var b = engine.FindObjectsOfType<Platform.UI.Button>().Single(x => x.GameObject.Name == name && x.GameObject.ActiveInHierarchy);
-            var at = b.GetComponent<Platform.UI.UIRect>()!.Rect.Center * b.GameObject.GetComponentInParent<Platform.UI.Canvas>()!.Scale;
-            input.PointerMove(at);
-            Frames(1);
-            input.PointerDown(at);
-            Frames(1);
-            input.PointerUp();
-            Frames(2);
-        }
-        Boot.Start(engine, new Options(),
-            AdSettings.Load(null).With(enableLogs: true, notifyFromWorkerThread: false, networks: n => n with { InterstitialCloseSeconds = 1.5 }));
-        for (int i = 0; i < 900 && Skyramp.Game.Menu.MainMenu.Instance == null; i++) Frames(1);
-        Frames(30);
-        Click("PlayButton");
-        Frames(5);
-        Click("SelectButton");
-        Frames(70);
-        Click("CareerButton");
-        Click("Card1");
-        Frames(5);
-        Ravenquill.Instance!.lastAdShownTime -= TimeSpan.FromMinutes(1); // past the gate
+        using var w = new AdWindow(new Options());
+        for (int i = 0; i < 900 && Skyramp.Game.Menu.MainMenu.Instance == null; i++) w.Frames(1);
+        w.Frames(30);
+        w.Click("PlayButton");
+        w.Frames(5);
+        w.Click("SelectButton");
+        w.Frames(70);
+        w.Click("CareerButton");
+        w.Click("Card1");
+        w.Frames(5);
         Assert.True(Skyramp.Game.Menu.MainMenu.Instance!.garagePanel!.ActiveSelf, "no garage for the level");
-        Click("SelectButton");
-        Frames(70);
+        Ravenquill.Instance!.lastAdShownTime -= TimeSpan.FromMinutes(1); // past the gate
+        w.Click("SelectButton");
+        w.Frames(70); // the rider revs for a second first
         Assert.True(Skyramp.Game.Menu.MainMenu.Instance!.LoadingPanel!.ActiveSelf, "START did not start the level");
-        var screen = Ravenquill.Instance!.Simulator!.Screen;
-        Assert.NotNull(screen);
-        Directory.CreateDirectory(Folder);
-        renderer.TakeScreenshot(Path.Combine(Folder, "ad-4-level-choice-interstitial.png"));
-        Frames(60 * 2);
-        Assert.Equal(SceneNames.MainMenu, engine.Scenes.ActiveScene?.Name); // the level waits behind the ad
-        Assert.True(screen!.CanClose);
-        var at = screen.CloseButton.GameObject.GetComponent<Platform.UI.UIRect>()!.Rect.Center;
-        input.PointerDown(at);
-        Frames(1);
-        input.PointerUp();
-        for (int i = 0; i < 120 && engine.Scenes.ActiveScene?.Name != SceneNames.GamePlay; i++) Frames(1);
-        Assert.Equal(SceneNames.GamePlay, engine.Scenes.ActiveScene?.Name);
+        Assert.NotNull(Ravenquill.Instance!.Simulator!.Screen);
+        Assert.True(BannerSamples(w.Shot("ad-4-level-choice-interstitial")) > 200, "no test interstitial drawn");
+        w.Frames(60 * 2);
+        Assert.Equal(SceneNames.MainMenu, w.Engine.Scenes.ActiveScene?.Name); // the level waits behind the ad
+        w.Close(toTheEnd: false);
+        for (int i = 0; i < 120 && w.Engine.Scenes.ActiveScene?.Name != SceneNames.GamePlay; i++) w.Frames(1);
+        Assert.Equal(SceneNames.GamePlay, w.Engine.Scenes.ActiveScene?.Name);
     }
 }
