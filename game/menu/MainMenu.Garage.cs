@@ -277,8 +277,7 @@ public sealed partial class MainMenu
         ChallengeModeCheck(withRemote: true);
         garagePanel?.SetActive(false);
         if (garageFor != null) { Select(); yield break; }
-        RefreshProgress();
-        ModeSelectionPanel?.SetActive(true);
+        ModeSelectionPanel?.SetActive(true); // its progress refreshes as it opens
         Sounds?.ShopBtnsound();
     }
 }

@@ -141,7 +141,6 @@ public sealed partial class MainMenu
             case GameConstants.ImpossibleModeID: ImpossibleUnlockedLevel = card; break;
             case GameConstants.NightModeID: NightUnlockedLevel = card; break;
         }
-        RefreshProgress();
         if (levelSelection is { GameObject.ActiveSelf: true } cards && cards.modeID == mode)
         {
             cards.Refresh();

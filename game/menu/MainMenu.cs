@@ -35,7 +35,6 @@ public sealed partial class MainMenu : Behaviour
     public GameObject? modeSelectionPanel => ModeSelectionPanel;
     public LevelCardView? levelSelection;
     public Label? coinsText, congoratText;
-    public Label? careerProgress, impossibleProgress, nightProgress;
     public GameObject[] MusicOnOffSprite = [];
     public Slider? VolumeSlider;
     public Label? frontFlips, backFlips, totalStars, totalCoins, timeSpent, maxAirTime, unlimitedHighScore;
@@ -115,7 +114,6 @@ public sealed partial class MainMenu : Behaviour
         isGarage = false;
         GamePlayDesign.isCheckPointCollected = false;
         ApplyStoredMusic();
-        RefreshProgress();
         GamePlayDesign.isInGamePlay = false;
         ChallengeModeCheck(withRemote: false);
         Invoke(nameof(RemoteValueEvent), 2f);
@@ -141,14 +139,6 @@ public sealed partial class MainMenu : Behaviour
         // An owned bike on show never offers to be bought.
         if (Engine.Prefs.GetInt(GameConstants.BikeOwnedKey(GameConstants.bikeIndex)) == 1) ShowOwnedButtons();
         if (Input.BackPressed && LoadingPanel is not { ActiveSelf: true }) Back();
-    }
-
-    public void RefreshProgress()
-    {
-        var p = Engine.Prefs;
-        if (careerProgress != null) careerProgress.Content = LevelCards.Progress(p, GameConstants.CareerModeID);
-        if (impossibleProgress != null) impossibleProgress.Content = LevelCards.Progress(p, GameConstants.ImpossibleModeID);
-        if (nightProgress != null) nightProgress.Content = LevelCards.Progress(p, GameConstants.NightModeID);
     }
 
     public void UpdateCoinText() => RefreshCoins();

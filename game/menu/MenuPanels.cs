@@ -70,10 +70,10 @@ public static class MenuPanels
             bar = Ui.Bar(button.GameObject, "ProgressBar", new Color(0, 0, 0, 70), new Color(255, 255, 255, 220), Ui.At(0.5f, 1f, 0, -30, 220, 18));
             return Ui.Text(button.GameObject, "Progress", "", 30, Ui.ButtonText, Ui.At(0.5f, 1f, 0, -64, 240, 44), bold: true);
         }
-        progress.careerProgessionText = m.careerProgress = Card("CareerButton", "CAREER", Ui.ButtonColor, () => m.MainMenuButtons("career"), 0, out var career, out progress.careerProgessionBar);
+        progress.careerProgessionText = Card("CareerButton", "CAREER", Ui.ButtonColor, () => m.MainMenuButtons("career"), 0, out var career, out progress.careerProgessionBar);
         career.FocusFirst = true;
-        progress.impossibleProgessionText = m.impossibleProgress = Card("ImpossibleButton", "IMPOSSIBLE", new Color(240, 110, 80), m.ShowImpossibleLevels, 1, out _, out progress.impossibleProgessionBar);
-        progress.nightProgessionText = m.nightProgress = Card("NightButton", "NIGHT", new Color(150, 140, 250), m.ShowNightLevels, 2, out var night, out progress.nightProgessionBar);
+        progress.impossibleProgessionText = Card("ImpossibleButton", "IMPOSSIBLE", new Color(240, 110, 80), m.ShowImpossibleLevels, 1, out _, out progress.impossibleProgessionBar);
+        progress.nightProgessionText = Card("NightButton", "NIGHT", new Color(150, 140, 250), m.ShowNightLevels, 2, out var night, out progress.nightProgessionBar);
         Card("ChallengeButton", "CHALLENGE", new Color(90, 210, 170), m.LoadChallangeLevel, 3, out var challenge, out var challengeBar);
         challengeBar.GameObject.Transform.Parent!.GameObject.SetActive(false); // challenge levels are played in any order
         m.modeSelectionButton = challenge;
