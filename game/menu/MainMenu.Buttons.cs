@@ -208,6 +208,9 @@ public sealed partial class MainMenu
 
     IEnumerator Toast()
     {
+        // The ad layer may tell the player itself, just after this failure; the same words twice help no one.
+        yield return null;
+        if (Engine.UI.ActiveToasts.Contains(Ravenquill.NoVideoToast)) yield break;
         notificationToast?.SetActive(true);
         yield return new WaitForSecondsRealtime(2f);
         notificationToast?.SetActive(false);

@@ -211,4 +211,22 @@ public class MenuTests
         }
         finally { Links.Launcher = old; }
     }
+
+    [Fact]
+    public void AVideoThatCannotBeShownIsToldOnce_AndChangesNothing()
+    {
+        var prefs = PrefStore.InMemory();
+        using var game = Menu(prefs); // the headless networks never fill
+        var m = MainMenu.Instance!;
+        m.ShowGarage();
+        game.Step(2);
+        m.BikeSelection(3);
+        m.ShowBikeUnlockRewardVideo();
+        game.Step(2);
+        var told = game.Engine.UI.ActiveToasts.Count(t => t == Skyramp.Ads.Facade.Ravenquill.NoVideoToast) + (m.notificationToast!.ActiveSelf ? 1 : 0);
+        Assert.Equal(1, told);
+        Assert.Equal(0, prefs.GetInt(GameConstants.BikeVideosWatchedKey(3)));
+        Assert.Equal(0, prefs.GetInt(GameConstants.coins));
+        Assert.True(m.LockBtn!.ActiveSelf);
+    }
 }
