@@ -143,4 +143,26 @@ public class AdTourTests
         for (int i = 0; i < 120 && w.Engine.Scenes.ActiveScene?.Name != SceneNames.GamePlay; i++) w.Frames(1);
         Assert.Equal(SceneNames.GamePlay, w.Engine.Scenes.ActiveScene?.Name);
     }
+
+    [Fact]
+    public void AGarageVideoWatchedToItsEndCountsTowardTheBike()
+    {
+        if (!WindowTests.Available("Ad tour")) return;
+        using var w = new AdWindow(new Options());
+        for (int i = 0; i < 900 && Skyramp.Game.Menu.MainMenu.Instance == null; i++) w.Frames(1);
+        w.Frames(60 * 4); // the networks load their first ads
+        w.Click("PlayButton");
+        w.Frames(5);
+        w.Click("Bike2");
+        w.Click("VideoButton");
+        w.Frames(30);
+        Assert.True(BannerSamples(w.Shot("ad-5-garage-video")) > 200, "no test video drawn");
+        w.Close(toTheEnd: true);
+        w.Frames(10);
+        var prefs = w.Engine.Prefs;
+        Assert.Equal(1, prefs.GetInt(GameConstants.BikeVideosWatchedKey(1)));
+        Assert.Equal(100, prefs.GetInt(GameConstants.coins));
+        Assert.True(Skyramp.Game.Menu.MainMenu.Instance!.congoratDialog!.ActiveSelf);
+        w.Shot("ad-6-garage-video-paid");
+    }
 }
