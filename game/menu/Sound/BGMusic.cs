@@ -21,9 +21,7 @@ public sealed class BGMusic : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is { } first && first != this) { Engine.Destroy(GameObject); return; }
-        instance = this;
-        if (GameObject.Transform.Parent == null) DontDestroyOnLoad(GameObject);
+        if (!KeepSingleAcrossScenes(ref instance)) return;
         GameObject.Tag = "Music";
         musicSource ??= GameObject.GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
         if (musicSource.Clip == null && music.Length > 0)

@@ -229,4 +229,18 @@ public class MenuTests
         Assert.Equal(0, prefs.GetInt(GameConstants.coins));
         Assert.True(m.LockBtn!.ActiveSelf);
     }
+
+    [Fact]
+    public void TheMusicPlayerOfTheFirstMenuVisitKeepsPlaying_ALaterOneRemovesItself()
+    {
+        using var game = Menu();
+        var first = Skyramp.Game.Menu.Sound.BGMusic.Instance!;
+        var source = first.musicSource!;
+        Assert.True(source.IsPlaying);
+        game.Engine.Scenes.LoadScene(SceneNames.MainMenu);
+        game.Step(3);
+        Assert.Same(first, Skyramp.Game.Menu.Sound.BGMusic.Instance);
+        Assert.Single(game.Engine.FindObjectsOfType<Skyramp.Game.Menu.Sound.BGMusic>());
+        Assert.True(source.IsPlaying);
+    }
 }
