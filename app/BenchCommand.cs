@@ -86,10 +86,10 @@ public static class BenchCommand
         foreach (var mode in new[] { GameConstants.CareerModeID, GameConstants.ImpossibleModeID, GameConstants.NightModeID, GameConstants.ChallengeModeID })
             for (int n = 1; n <= GameConstants.LevelCount(mode); n++)
             {
-                game.Engine.Scenes.LoadScene(LevelChoice.Store(prefs, mode, n));
+                game.Engine.Scenes.LoadScene(LevelChoice.Store(game.Engine, mode, n));
                 game.Step();
                 var count = game.Engine.AllObjects.Count;
-                if (count > most && GamePlayDesign.Instance?.Level?.Data is { } data) { most = count; best = (mode, n, data.Name); }
+                if (count > most && GamePlayDesign.In(game.Engine)?.Level?.Data is { } data) { most = count; best = (mode, n, data.Name); }
             }
         return best;
     }

@@ -79,26 +79,25 @@ public sealed class HeadlessGame : IDisposable
     }
 }
 
-/// <summary>What every run does first: the scenes, the class-wide state of a new process, the splash.</summary>
+/// <summary>What every run does first: the scenes, a new run state, the splash.</summary>
 public static class Boot
 {
     /// <param name="ads">The ad layer's settings; unset, the splash reads them for the engine's data folder.</param>
     public static void Start(Engine engine, Options? options = null, AdSettings? ads = null)
     {
         GameScenes.Register(engine);
-        GameScenes.ResetProcessState(engine);
         if (engine.Scenes.BuildList.OfType<SplashScene>().FirstOrDefault() is { } splash) splash.AdSettings = ads;
         engine.Scenes.LoadScene(0);
         engine.Tick(); // the splash is built at the end of the first frame
         if (options == null) return;
-        if (options.Bike is { } bike) MainMenu.CurrentBike = bike;
-        if (options.Autopilot) engine.Input.Attach(new Autopilot());
+        if (options.Bike is { } bike) engine.Run.CurrentBike = bike;
+        if (options.Autopilot) engine.Input.Attach(new Autopilot(engine));
         if (options.Play is { } play)
         {
             // Straight into the level: this load takes over from the splash's held menu load, so the ad layer
             // gets the init call the menu would have made.
-            engine.Scenes.LoadScene(LevelChoice.Store(engine.Prefs, play.Mode, play.Level));
-            Ravenquill.Instance?.initRavenquill(AdmobAdPosition.Top, MaxBannerPosition.TopCenter, false);
+            engine.Scenes.LoadScene(LevelChoice.Store(engine, play.Mode, play.Level));
+            Ravenquill.In(engine)?.initRavenquill(AdmobAdPosition.Top, MaxBannerPosition.TopCenter, false);
         }
     }
 }

@@ -30,7 +30,6 @@ public sealed partial class Ravenquill : Behaviour
     public const string NoVideoToastOffline = "Rewarded Videos are Not Available. Check your Internet Connection.";
     const string NotInitialisedMessage = "!!!!SDK is not Initialized. Make sure you have called init funtion.!!!";
 
-    static Ravenquill? instance;
     readonly ConcurrentQueue<Action> mainThreadQueue = new();
     AsyncOperation? menuLoad;
     bool menuActivated;
@@ -38,7 +37,7 @@ public sealed partial class Ravenquill : Behaviour
     EventsFile? eventsFile;
 
     /// <summary>The live facade; set when the splash object wakes, never created on demand.</summary>
-    public static Ravenquill? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static Ravenquill? In(Engine engine) => engine.Single<Ravenquill>();
 
     // Settings of the scene object.
     public string SplashSceneName { get; set; } = "Splash";
@@ -74,7 +73,7 @@ public sealed partial class Ravenquill : Behaviour
 
     protected override void Awake()
     {
-        if (!KeepSingleAcrossScenes(ref instance)) return;
+        if (!KeepSingleAcrossScenes<Ravenquill>()) return;
         EnableLogs |= Settings.EnableLogs;
         startUnscaled = Time.UnscaledTime;
         lastAdShownTime = SDKStartTime = UtcNow;
@@ -101,7 +100,7 @@ public sealed partial class Ravenquill : Behaviour
 
     protected override void Start()
     {
-        if (instance != this) return;
+        if (In(Engine) != this) return;
         CountSession();
         Reader.getfromFile();
         StartNetworks();
@@ -129,7 +128,7 @@ public sealed partial class Ravenquill : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (Engine.Get<Ravenquill>() == this) Engine.Set<Ravenquill>(null);
         eventsFile?.Dispose();
     }
 

@@ -99,14 +99,14 @@ public sealed partial class MainMenu
 
     public void showQuitAds()
     {
-        if (QuitPanel is { ActiveSelf: true }) Ravenquill.Instance?.ShowInterestitial(Ravenquill.Placeholders.Default, "");
+        if (QuitPanel is { ActiveSelf: true }) Ravenquill.In(Engine)?.ShowInterestitial(Ravenquill.Placeholders.Default, "");
     }
 
     /// <summary>The chosen level starts: an interstitial may show first, then the loading panel and the scene.</summary>
     void Select()
     {
-        Ravenquill.Instance?.ShowInterestitial(Ravenquill.Placeholders.Selection, "ModeSelected");
-        StartLoading(GameConstants.modeID == GameConstants.ChallengeModeID ? SceneNames.ChallengeLevels : SceneNames.GamePlay);
+        Ravenquill.In(Engine)?.ShowInterestitial(Ravenquill.Placeholders.Selection, "ModeSelected");
+        StartLoading(Engine.Run.modeID == GameConstants.ChallengeModeID ? SceneNames.ChallengeLevels : SceneNames.GamePlay);
     }
 
     // ---- Music and language ----
@@ -175,7 +175,7 @@ public sealed partial class MainMenu
     public void Hidestore() => store?.SetActive(false);
 
     public void StoreVideoCoinsAdButton() =>
-        Ravenquill.Instance?.showRewardedVideoAds(Ravenquill.Placeholders.Reward, "FreeCoins", giveCoinsOnVideo, null);
+        Ravenquill.In(Engine)?.showRewardedVideoAds(Ravenquill.Placeholders.Reward, "FreeCoins", giveCoinsOnVideo, null);
 
     public void giveCoinsOnVideo() => AddRewardCoin(300);
     public void rewardCoins() => AddRewardCoin(100);
@@ -197,7 +197,7 @@ public sealed partial class MainMenu
 
     public void ShowRewardVideo(string subplaceholder)
     {
-        var ads = Ravenquill.Instance;
+        var ads = Ravenquill.In(Engine);
         if (ads == null) { VideoNotAvailiable(); return; }
         ads.showRewardedVideoAds(Ravenquill.Placeholders.Reward, subplaceholder, onRewardedVideoCompleted, VideoNotAvailiable);
     }
@@ -220,14 +220,14 @@ public sealed partial class MainMenu
 
     public void NotNow()
     {
-        Ravenquill.Instance?.logEvent("RateUs_Canceled");
+        Ravenquill.In(Engine)?.logEvent("RateUs_Canceled");
         RateUsPanel_?.SetActive(false);
     }
 
     public void RateNow()
     {
         Engine.Prefs.SetInt(GameConstants.rateUsClicked, 1);
-        Ravenquill.Instance?.logEvent("RateUsNowClicked");
+        Ravenquill.In(Engine)?.logEvent("RateUsNowClicked");
         RateUsPanel_?.SetActive(false);
         Links.Open(MenuLinks.Shipped.StorePage);
     }
@@ -235,7 +235,7 @@ public sealed partial class MainMenu
     public void RateUS()
     {
         Links.Open(MenuLinks.Shipped.StorePage);
-        Ravenquill.Instance?.logEvent("RateUsNowClicked");
+        Ravenquill.In(Engine)?.logEvent("RateUsNowClicked");
     }
 
     public void privacy() => Links.Open(MenuLinks.Shipped.PrivacyPolicy);

@@ -52,7 +52,7 @@ public sealed partial class MainMenu
         if (garageTitle != null)
             garageTitle.Content = garageFor is var (mode, level) ? ModeName(mode) + " " + level : "CHOOSE YOUR BIKE";
         if (SelectBtn?.GetComponentInChildren<Label>() is { } ride) ride.Content = garageFor == null ? "RIDE" : "START";
-        BikeSelection(GameConstants.bikeIndex);
+        BikeSelection(Engine.Run.bikeIndex);
     }
 
     /// <summary>The garage for a chosen level: confirming the bike starts that level.</summary>
@@ -75,7 +75,7 @@ public sealed partial class MainMenu
             else OpenLevels(mode);
         }
         else NewGamePanel?.SetActive(true);
-        showroom?.Show(GameConstants.bikeIndex = OwnedOrFirst(CurrentBike));
+        showroom?.Show(Engine.Run.bikeIndex = OwnedOrFirst(CurrentBike));
     }
 
     static string ModeName(int mode) => mode switch
@@ -100,7 +100,7 @@ public sealed partial class MainMenu
             b.GameObject.GetChild(0).SetActive(!Owned(p, j) && !TryOnce[j]);
         }
         isGarage = true;
-        GameConstants.bikeIndex = bikeno;
+        Engine.Run.bikeIndex = bikeno;
         showroom?.Show(bikeno);
         if (showroom != null) showroom.riders[bikeno].CrossFade(GarageRider.Selected, 1f);
         if (bikeno == 0) Sounds?.buildingMotorsound();
@@ -129,7 +129,7 @@ public sealed partial class MainMenu
 
     void RefreshPriceTexts()
     {
-        var i = GameConstants.bikeIndex;
+        var i = Engine.Run.bikeIndex;
         if (Price != null) Price.Content = MenuFormats.Coins(bikePrices[i]);
         if (VideosToWatchText != null) VideosToWatchText.Content = MenuFormats.Count(VideosLeft(i));
     }
@@ -152,7 +152,7 @@ public sealed partial class MainMenu
     {
         isGarage = true;
         var p = Engine.Prefs;
-        var shown = GameConstants.bikeIndex;
+        var shown = Engine.Run.bikeIndex;
         if (p.GetInt(GameConstants.levelFrothCleared) == 1 && !Owned(p, 1))
         {
             // The gift of the second bike: granted free, and shown, so what is confirmed next is what is on screen.
@@ -190,14 +190,14 @@ public sealed partial class MainMenu
     public void ShowBikeUnlockRewardVideo()
     {
         isLevelUnlockAd = false;
-        var bike = GameConstants.bikeIndex;
-        var ads = Ravenquill.Instance;
+        var bike = Engine.Run.bikeIndex;
+        var ads = Ravenquill.In(Engine);
         if (ads == null) { VideoNotAvailiable(); return; }
         // The video pays the bike that asked for it, whatever is on show when it ends.
         ads.showRewardedVideoAds(Ravenquill.Placeholders.Reward, "UnlockBike", () => UpdateBikeVideoAdComplete(bike), VideoNotAvailiable);
     }
 
-    public void UpdateBikeVideoAdComplete() => UpdateBikeVideoAdComplete(GameConstants.bikeIndex);
+    public void UpdateBikeVideoAdComplete() => UpdateBikeVideoAdComplete(Engine.Run.bikeIndex);
 
     /// <summary>One watched video toward a bike: the last one needed unlocks it, the others pay 100 coins.</summary>
     public void UpdateBikeVideoAdComplete(int bike)
@@ -215,7 +215,7 @@ public sealed partial class MainMenu
             congoratDialog?.SetActive(true);
             Sounds?.NotificationSound();
             if (bike < bikeButtons.Length) bikeButtons[bike].GameObject.GetChild(0).SetActive(false);
-            if (bike == GameConstants.bikeIndex) ShowOwnedButtons();
+            if (bike == Engine.Run.bikeIndex) ShowOwnedButtons();
             ShowConfettiParticles();
         }
         else
@@ -223,7 +223,7 @@ public sealed partial class MainMenu
             AddRewardCoin(100);
             ShowCoinMessage(100);
         }
-        if (bike == GameConstants.bikeIndex && VideosToWatchText != null) VideosToWatchText.Content = MenuFormats.Count(VideosLeft(bike));
+        if (bike == Engine.Run.bikeIndex && VideosToWatchText != null) VideosToWatchText.Content = MenuFormats.Count(VideosLeft(bike));
     }
 
     public void TryBikeWithButton() => AskTrial(rewardedInter: false);
@@ -231,14 +231,14 @@ public sealed partial class MainMenu
 
     void AskTrial(bool rewardedInter)
     {
-        var bike = GameConstants.bikeIndex;
-        var ads = Ravenquill.Instance;
+        var bike = Engine.Run.bikeIndex;
+        var ads = Ravenquill.In(Engine);
         if (ads == null) { AvoidTryOnceVideo(); VideoNotAvailiable(); return; }
         if (rewardedInter) ads.showRVInter(Ravenquill.Placeholders.Reward, "TryBikeRvInter", () => TryOnceVideoComplete(bike), AvoidTryOnceVideo);
         else ads.showRewardedVideoAds(Ravenquill.Placeholders.Reward, "TryBikeRV", () => TryOnceVideoComplete(bike), AvoidTryOnceVideo);
     }
 
-    public void TryOnceVideoComplete() => TryOnceVideoComplete(GameConstants.bikeIndex);
+    public void TryOnceVideoComplete() => TryOnceVideoComplete(Engine.Run.bikeIndex);
 
     public void TryOnceVideoComplete(int bike)
     {
@@ -260,7 +260,7 @@ public sealed partial class MainMenu
 
     void GarageConfirm()
     {
-        var bike = GameConstants.bikeIndex;
+        var bike = Engine.Run.bikeIndex;
         if (!Rideable(bike) || confirming is { IsRunning: true }) return;
         showroom?.riders[bike].CrossFade(GarageRider.Charge, 1f);
         confirming = StartCoroutine(ConfirmRoutine(bike));

@@ -13,14 +13,14 @@ public sealed partial class MainMenu
         if (levelSelection == null) return;
         NewGamePanel?.SetActive(false);
         ModeSelectionPanel?.SetActive(false);
-        GameConstants.modeID = modeID;
+        Engine.Run.modeID = modeID;
         levelSelection.Open(modeID);
         UnlockIslandLevels();
     }
 
     public void ShowLevelSelectionPanel(bool flag)
     {
-        GameConstants.modeID = GameConstants.CareerModeID;
+        Engine.Run.modeID = GameConstants.CareerModeID;
         if (flag) OpenLevels(GameConstants.CareerModeID); else levelSelection?.Close();
     }
 
@@ -32,7 +32,7 @@ public sealed partial class MainMenu
 
     public void LoadDesertLevel()
     {
-        Ravenquill.Instance?.ShowInterestitial(Ravenquill.Placeholders.Default, "DessertLevel");
+        Ravenquill.In(Engine)?.ShowInterestitial(Ravenquill.Placeholders.Default, "DessertLevel");
         OpenLevels(GameConstants.CareerModeID);
         levelSelection?.ShowChapter(0);
         Sounds?.Hollowsound();
@@ -46,14 +46,14 @@ public sealed partial class MainMenu
 
     public void ShowImpossibleLevels()
     {
-        Ravenquill.Instance?.ShowInterestitial(Ravenquill.Placeholders.Selection1, "ImmposibleLevels");
+        Ravenquill.In(Engine)?.ShowInterestitial(Ravenquill.Placeholders.Selection1, "ImmposibleLevels");
         Sounds?.Hollowsound();
         OpenLevels(GameConstants.ImpossibleModeID);
     }
 
     public void ShowNightLevels()
     {
-        Ravenquill.Instance?.ShowInterestitial(Ravenquill.Placeholders.Selection, "NightLevels");
+        Ravenquill.In(Engine)?.ShowInterestitial(Ravenquill.Placeholders.Selection, "NightLevels");
         Sounds?.Hollowsound();
         OpenLevels(GameConstants.NightModeID);
     }
@@ -63,9 +63,9 @@ public sealed partial class MainMenu
     {
         if (modeSelectionButton is { Interactable: false }) return;
         Engine.Prefs.SetString(GameConstants.selectedModeByUser, GameConstants.challangeMode);
-        Ravenquill.Instance?.logEvent("ChallangeLevel_Starting");
-        GameConstants.modeID = GameConstants.ChallengeModeID;
-        LevelChoice.Store(Engine.Prefs, GameConstants.ChallengeModeID, ChosenLevel(GameConstants.ChallengeModeID));
+        Ravenquill.In(Engine)?.logEvent("ChallangeLevel_Starting");
+        Engine.Run.modeID = GameConstants.ChallengeModeID;
+        LevelChoice.Store(Engine, GameConstants.ChallengeModeID, ChosenLevel(GameConstants.ChallengeModeID));
         OpenGarageFor(GameConstants.ChallengeModeID, ChosenLevel(GameConstants.ChallengeModeID));
     }
 
@@ -89,11 +89,11 @@ public sealed partial class MainMenu
         Sounds?.ClickFXSound();
         switch (mode)
         {
-            case GameConstants.ImpossibleModeID: GameConstants.ImpossibleModePlayed = true; break;
-            case GameConstants.NightModeID: GameConstants.NightModePlayed = true; break;
-            default: GameConstants.levelmodePlayed = true; break;
+            case GameConstants.ImpossibleModeID: Engine.Run.ImpossibleModePlayed = true; break;
+            case GameConstants.NightModeID: Engine.Run.NightModePlayed = true; break;
+            default: Engine.Run.levelmodePlayed = true; break;
         }
-        LevelChoice.Store(p, mode, n);
+        LevelChoice.Store(Engine, mode, n);
         GameConstants.CountTry(p, mode, n);
         if (n % 3 != 0 || p.GetInt(GameConstants.rateUsClicked) != 0)
         {
@@ -102,7 +102,7 @@ public sealed partial class MainMenu
         }
         if (p.GetInt(GameConstants.showRateUs) == 1)
         {
-            Ravenquill.Instance?.logEvent((mode == GameConstants.ImpossibleModeID ? "ImpossibleLevelStarted" : "LevelStarted") + n);
+            Ravenquill.In(Engine)?.logEvent((mode == GameConstants.ImpossibleModeID ? "ImpossibleLevelStarted" : "LevelStarted") + n);
             StartLoading(SceneNames.GamePlay);
             return;
         }
@@ -124,9 +124,9 @@ public sealed partial class MainMenu
     public void UnlockNextLevel()
     {
         isLevelUnlockAd = true;
-        var mode = GameConstants.modeID;
+        var mode = Engine.Run.modeID;
         var card = LevelCards.Unlocked(Engine.Prefs, mode) + 1;
-        var ads = Ravenquill.Instance;
+        var ads = Ravenquill.In(Engine);
         if (ads == null) { VideoNotAvailiable(); return; }
         ads.showRewardedVideoAds(Ravenquill.Placeholders.Reward, "UnLockLevel", () => LevelUnlockAdComplete(mode, card), VideoNotAvailiable);
     }
@@ -153,7 +153,7 @@ public sealed partial class MainMenu
     public void ChallengeModeCheck(bool withRemote)
     {
         var p = Engine.Prefs;
-        var remote = withRemote && (GameConstants.EnableRemote_LevelModes || Ravenquill.Instance?.getRemoteValuebool(GameConstants.remoteval_level_modes, false) == true);
+        var remote = withRemote && (Engine.Run.EnableRemote_LevelModes || Ravenquill.In(Engine)?.getRemoteValuebool(GameConstants.remoteval_level_modes, false) == true);
         if (p.GetInt(GameConstants.unlockChallangeMode) == 1 || p.GetInt(GameConstants._unlockedLevel, 0) > 7 || remote) UnlockChallengeMode();
         else
         {
@@ -170,7 +170,7 @@ public sealed partial class MainMenu
         if (p.GetInt(GameConstants.challangeModeUnlocked) == 0)
         {
             p.SetInt(GameConstants.challangeModeUnlocked, 1);
-            Ravenquill.Instance?.logEvent("ChallengeMode_Unlocked");
+            Ravenquill.In(Engine)?.logEvent("ChallengeMode_Unlocked");
         }
     }
 
@@ -183,7 +183,7 @@ public sealed partial class MainMenu
         if (p.GetInt(GameConstants.islandLevelUnlock) != 1)
         {
             p.SetInt(GameConstants.islandLevelUnlock, 1);
-            Ravenquill.Instance?.logEvent("IslandLevelsUnlocked");
+            Ravenquill.In(Engine)?.logEvent("IslandLevelsUnlocked");
         }
     }
 }

@@ -14,19 +14,11 @@ namespace Skyramp.Game.Menu;
 /// </summary>
 public sealed partial class MainMenu : Behaviour
 {
-    /// <summary>The bike the gameplay scene activates.</summary>
-    public static int CurrentBike;
-    public static bool isAcceleormeter;
-    public static MainMenu? instance;
+    public static MainMenu? In(Engine engine) => engine.Single<MainMenu>();
 
-    public static MainMenu? Instance => instance is { IsDestroyed: false } ? instance : null;
-
-    public static void ResetStatics()
-    {
-        CurrentBike = 0;
-        isAcceleormeter = false;
-        instance = null;
-    }
+    /// <summary>The bike the gameplay scene activates (kept in the run state).</summary>
+    public int CurrentBike { get => Engine.Run.CurrentBike; set => Engine.Run.CurrentBike = value; }
+    public bool isAcceleormeter { get => Engine.Run.isAcceleormeter; set => Engine.Run.isAcceleormeter = value; }
 
     // Panels of the menu canvas.
     public GameObject? NewGamePanel, ModeSelectionPanel, garagePanel, SelectionSceneObjects, store, QuitPanel, settingPanel,
@@ -47,33 +39,33 @@ public sealed partial class MainMenu : Behaviour
     /// <summary>What this menu start consumed, for tests and the panels it opened.</summary>
     public bool ReturnedFromGameplay { get; private set; }
 
-    GameSoundsHandler? Sounds => GameSoundsHandler.Instance;
+    GameSoundsHandler? Sounds => GameSoundsHandler.In(Engine);
 
     protected override void Awake()
     {
-        instance = this;
-        var ads = Ravenquill.Instance;
+        Engine.Set(this);
+        var ads = Ravenquill.In(Engine);
         if (ads is { IsInitialised: true })
             ads.ShowBanner(Ravenquill.Placeholders.Menu, "Menu", AdmobAdSize.Banner, AdmobAdPosition.TopLeft, MaxBannerPosition.TopLeft);
         else
             ads?.initRavenquill(AdmobAdPosition.TopLeft, MaxBannerPosition.TopLeft, false);
-        GameConstants.ThreeTwoOneCheck = true;
+        Engine.Run.ThreeTwoOneCheck = true;
         var p = Engine.Prefs;
         UnLockedLevel = p.GetInt(GameConstants._unlockedLevel, 1);
         RacingUnlockedLevel = p.GetInt(GameConstants._unlockedRacingLevel, 1);
         ImpossibleUnlockedLevel = p.GetInt(GameConstants._unlockedImpossibleLevel, 1);
         NightUnlockedLevel = p.GetInt(GameConstants._unlockedNightLevel, 1);
-        if (!GameConstants.userSessionChecked)
+        if (!Engine.Run.userSessionChecked)
         {
             p.SetInt(GameConstants.newUser, 1);
-            GameConstants.userSessionChecked = true;
+            Engine.Run.userSessionChecked = true;
         }
     }
 
     protected override void OnEnable()
     {
-        GameConstants.bikeIndex = OwnedOrFirst(Engine.Prefs.GetInt(GameConstants.ConfirmedBikeKey, 0));
-        showroom?.Show(GameConstants.bikeIndex);
+        Engine.Run.bikeIndex = OwnedOrFirst(Engine.Prefs.GetInt(GameConstants.ConfirmedBikeKey, 0));
+        showroom?.Show(Engine.Run.bikeIndex);
         StartCoroutine(TakeMusicVolume());
     }
 
@@ -93,35 +85,35 @@ public sealed partial class MainMenu : Behaviour
         p.SetInt(GameConstants.TryingBikeKey, 0);
         p.SetInt(GameConstants.BikeOwnedKey(0), 1);
         // A lent bike is never the bike of a new visit: the menu starts on the last bike the player owns.
-        CurrentBike = GameConstants.bikeIndex;
+        CurrentBike = Engine.Run.bikeIndex;
         LoadingPanel?.SetActive(false);
         NewGamePanel?.SetActive(true);
 
-        var playedMode = GameConstants.levelmodePlayed ? GameConstants.CareerModeID
-            : GameConstants.ImpossibleModePlayed ? GameConstants.ImpossibleModeID
-            : GameConstants.NightModePlayed ? GameConstants.NightModeID : 0;
-        GameConstants.levelmodePlayed = GameConstants.ImpossibleModePlayed = GameConstants.NightModePlayed = false;
-        var completed = GamePlayDesign.isLevelComplete;
-        GamePlayDesign.isLevelComplete = false;
+        var playedMode = Engine.Run.levelmodePlayed ? GameConstants.CareerModeID
+            : Engine.Run.ImpossibleModePlayed ? GameConstants.ImpossibleModeID
+            : Engine.Run.NightModePlayed ? GameConstants.NightModeID : 0;
+        Engine.Run.levelmodePlayed = Engine.Run.ImpossibleModePlayed = Engine.Run.NightModePlayed = false;
+        var completed = Engine.Run.isLevelComplete;
+        Engine.Run.isLevelComplete = false;
         ReturnedFromGameplay = p.GetInt(GameConstants.ReturnFromGameplayKey, 0) == 1;
         p.SetInt(GameConstants.ReturnFromGameplayKey, 0);
-        var home = GamePlayDesign.LevelPanel;
-        GamePlayDesign.LevelPanel = false;
+        var home = Engine.Run.LevelPanel;
+        Engine.Run.LevelPanel = false;
 
-        Array.Clear(GamePlayDesign.isStar);
+        Array.Clear(Engine.Run.isStar);
         RefreshCoins();
-        Ride.BodyTrigger.Star = 0;
+        Engine.Run.Star = 0;
         isGarage = false;
-        GamePlayDesign.isCheckPointCollected = false;
+        Engine.Run.isCheckPointCollected = false;
         ApplyStoredMusic();
-        GamePlayDesign.isInGamePlay = false;
+        Engine.Run.isInGamePlay = false;
         ChallengeModeCheck(withRemote: false);
         Invoke(nameof(RemoteValueEvent), 2f);
 
         if (ReturnedFromGameplay)
         {
             // "next": the next level is stored; the garage comes first, as after any level choice.
-            var mode = GameConstants.modeID is GameConstants.ImpossibleModeID or GameConstants.NightModeID or GameConstants.ChallengeModeID ? GameConstants.modeID : GameConstants.CareerModeID;
+            var mode = Engine.Run.modeID is GameConstants.ImpossibleModeID or GameConstants.NightModeID or GameConstants.ChallengeModeID ? Engine.Run.modeID : GameConstants.CareerModeID;
             OpenGarageFor(mode, ChosenLevel(mode));
         }
         else if (playedMode != 0 && !home)
@@ -137,7 +129,7 @@ public sealed partial class MainMenu : Behaviour
     protected override void Update()
     {
         // An owned bike on show never offers to be bought.
-        if (Engine.Prefs.GetInt(GameConstants.BikeOwnedKey(GameConstants.bikeIndex)) == 1) ShowOwnedButtons();
+        if (Engine.Prefs.GetInt(GameConstants.BikeOwnedKey(Engine.Run.bikeIndex)) == 1) ShowOwnedButtons();
         if (Input.BackPressed && LoadingPanel is not { ActiveSelf: true }) Back();
     }
 
@@ -167,7 +159,7 @@ public sealed partial class MainMenu : Behaviour
     public void PlayMode(int modeID, int level = 0)
     {
         if (LoadingPanel is { ActiveSelf: true }) return;
-        var scene = LevelChoice.Store(Engine.Prefs, modeID, level > 0 ? level : GamePlayScene.CurrentLevel(Engine, modeID));
+        var scene = LevelChoice.Store(Engine, modeID, level > 0 ? level : GamePlayScene.CurrentLevel(Engine, modeID));
         StartLoading(scene);
     }
 
@@ -187,6 +179,6 @@ public sealed partial class MainMenu : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (Engine.Get<MainMenu>() == this) Engine.Set<MainMenu>(null);
     }
 }

@@ -18,7 +18,7 @@ public sealed class FuelManager : Behaviour
 
     /// <summary>Whether the run has ended some other way; then the tank no longer matters.</summary>
     static bool RunOver(Engine e) =>
-        BodyTrigger.finish || e.Prefs.GetString(GameConstants.gameState) != GameConstants.gamePlay;
+        e.Run.finish || e.Prefs.GetString(GameConstants.gameState) != GameConstants.gamePlay;
 
     IEnumerator Drain()
     {
@@ -28,19 +28,19 @@ public sealed class FuelManager : Behaviour
             yield return new WaitForSeconds(delay);
             // Tested again after the wait: a run that finished or crashed meanwhile is not failed for fuel.
             if (RunOver(Engine)) yield break;
-            if (!Motorcycle_Controller.isControllable && fuelBarFiller.FillAmount >= 0.01f) continue; // held for the countdown
+            if (!Engine.Run.isControllable && fuelBarFiller.FillAmount >= 0.01f) continue; // held for the countdown
             if (fuelBarFiller.FillAmount >= 0.01f)
             {
                 fuelBarFiller.FillAmount -= factor;
                 continue;
             }
-            bodyTrigger ??= BodyTrigger.instance;
+            bodyTrigger ??= BodyTrigger.In(Engine);
             bodyTrigger?.KinematicRigidBodies(true);
-            Motorcycle_Controller.isControllable = false;
+            Engine.Run.isControllable = false;
             shortOfuelPanel?.SetActive(true);
             yield return new WaitForSeconds(1.5f);
             shortOfuelPanel?.SetActive(false);
-            GamePlayDesign.Instance?.LevelFail(0.5f);
+            GamePlayDesign.In(Engine)?.LevelFail(0.5f);
             yield break;
         }
     }

@@ -20,7 +20,7 @@ public sealed partial class GamePlayDesign
     /// </summary>
     public void ShowRewarded(string label, RewardKind kind)
     {
-        var ads = Ravenquill.Instance;
+        var ads = Ravenquill.In(Engine);
         if (ads == null) { Engine.UI.ShowToast(Ravenquill.NoVideoToast); return; }
         ads.showRewardedVideoAds(Ravenquill.Placeholders.GamePlay, label, () => RewardedVideoCompleted(kind), null);
     }
@@ -34,7 +34,7 @@ public sealed partial class GamePlayDesign
             case RewardKind.DoubleCoins: GrantDoubleReward(); break;
             case RewardKind.SkipLevel:
                 SkipLevel();
-                Ravenquill.Instance?.logLevelProgression(FirebaseManager.LevelStatus.LevelSkip, GameConstants.GetMode(Mode), CurrentLevelNumber(), FirebaseManager.LevelFailReason.NotApplicable);
+                Ravenquill.In(Engine)?.logLevelProgression(FirebaseManager.LevelStatus.LevelSkip, GameConstants.GetMode(Mode), CurrentLevelNumber(), FirebaseManager.LevelFailReason.NotApplicable);
                 break;
             default: ContinueRun(); break;
         }
@@ -46,7 +46,7 @@ public sealed partial class GamePlayDesign
         {
             case "home" or "CompleteHomePressed" or "FailHomePressed": home(); break;
             case "restart":
-                BodyTrigger.finish = false;
+                Engine.Run.finish = false;
                 HideBanners();
                 RestartFlow();
                 break;
@@ -60,10 +60,10 @@ public sealed partial class GamePlayDesign
         }
     }
 
-    static void HideBanners()
+    void HideBanners()
     {
-        Ravenquill.Instance?.hideBanner();
-        Ravenquill.Instance?.hideBigBanner();
+        Ravenquill.In(Engine)?.hideBanner();
+        Ravenquill.In(Engine)?.hideBigBanner();
     }
 
     /// <summary>Leaves the level for the menu's main panel; a lent bike goes back.</summary>
@@ -82,7 +82,7 @@ public sealed partial class GamePlayDesign
     /// <summary>The "next" button's stored effects that need no scene change (the result panel then offers the next level).</summary>
     void NextLevelFlags()
     {
-        var mode = GameConstants.modeID;
+        var mode = Engine.Run.modeID;
         if (mode == GameConstants.CareerModeID) LevelFlagStep(selectedLevel);
         if (mode == GameConstants.ChallengeModeID)
         {
@@ -113,8 +113,8 @@ public sealed partial class GamePlayDesign
 
     public void NextButtonPressed(string dialogName)
     {
-        GameConstants.ThreeTwoOneCheck = true;
-        if (dialogName is "FailDialog" or "CompleteDialog") Ravenquill.Instance?.hideBigBanner();
+        Engine.Run.ThreeTwoOneCheck = true;
+        if (dialogName is "FailDialog" or "CompleteDialog") Ravenquill.In(Engine)?.hideBigBanner();
         if (Engine.Prefs.GetInt(GameConstants.TryingBikeKey) == 0) TryBikeOffer();
         else Panels?.ShowTryBikeEnd();
     }
@@ -122,7 +122,7 @@ public sealed partial class GamePlayDesign
     void TryBikeOffer()
     {
         var p = Engine.Prefs;
-        if (FirstLockedBike(p) != 0 && GameConstants.modeID == GameConstants.CareerModeID && selectedLevel == TrialOfferLevel
+        if (FirstLockedBike(p) != 0 && Engine.Run.modeID == GameConstants.CareerModeID && selectedLevel == TrialOfferLevel
             && p.GetInt(GameConstants.TrialOfferLevelKey, 1) < TrialOfferLevel)
         {
             p.SetInt(GameConstants.TrialOfferLevelKey, TrialOfferLevel);
@@ -144,7 +144,7 @@ public sealed partial class GamePlayDesign
     public void NextButtonFunction()
     {
         var p = Engine.Prefs;
-        var mode = GameConstants.modeID;
+        var mode = Engine.Run.modeID;
         EndBikeTrial();
         string key;
         int level;
@@ -160,7 +160,7 @@ public sealed partial class GamePlayDesign
                 LoadMenu();
                 return;
             default:
-                Ravenquill.Instance?.hideBigBanner();
+                Ravenquill.In(Engine)?.hideBigBanner();
                 return;
         }
         isLevelComplete = true;
@@ -175,7 +175,7 @@ public sealed partial class GamePlayDesign
 
     void LoadMenu()
     {
-        Ravenquill.Instance?.hideBigBanner();
+        Ravenquill.In(Engine)?.hideBigBanner();
         Time.TimeScale = 1;
         LoadingPanel?.SetActive(true);
         Scenes.LoadScene(SceneNames.MainMenu);
@@ -183,17 +183,17 @@ public sealed partial class GamePlayDesign
 
     public void RestartButtonPressed(string dialogName)
     {
-        if (dialogName is "FailDialog" or "CompleteDialog") Ravenquill.Instance?.hideBigBanner();
+        if (dialogName is "FailDialog" or "CompleteDialog") Ravenquill.In(Engine)?.hideBigBanner();
         RestartFlow();
     }
 
     void RestartFlow()
     {
         var p = Engine.Prefs;
-        GameConstants.CountTry(p, GameConstants.modeID, SelectedLevel());
-        BodyTrigger.Star = 0;
+        GameConstants.CountTry(p, Engine.Run.modeID, SelectedLevel());
+        Engine.Run.Star = 0;
         isCheckPointCollected = false;
-        Ravenquill.Instance?.hideBigBanner();
+        Ravenquill.In(Engine)?.hideBigBanner();
         p.SetInt(GameConstants.RestartKey, 1);
         Reload();
     }
@@ -208,7 +208,7 @@ public sealed partial class GamePlayDesign
     /// <summary>Whether "skip level" makes sense: only when this mode has a level after this one.</summary>
     public bool SkipAllowed()
     {
-        var mode = GameConstants.modeID;
+        var mode = Engine.Run.modeID;
         if (mode is not (GameConstants.CareerModeID or GameConstants.ImpossibleModeID or GameConstants.NightModeID)) return false;
         return selectedlevelPlayedCounter >= 3 && CurrentLevelNumber() < GameConstants.LevelCount(mode);
     }
@@ -226,7 +226,7 @@ public sealed partial class GamePlayDesign
     public void SkipLevel()
     {
         var p = Engine.Prefs;
-        var mode = GameConstants.modeID;
+        var mode = Engine.Run.modeID;
         var (selectedKey, unlockedKey) = mode switch
         {
             GameConstants.ImpossibleModeID => (GameConstants._selectedimpossibleLevel, GameConstants._unlockedImpossibleLevel),
@@ -246,8 +246,8 @@ public sealed partial class GamePlayDesign
     void StartBikeTrial()
     {
         var p = Engine.Prefs;
-        p.SetInt(GameConstants.PreviousBikeKey, MainMenu.CurrentBike);
-        MainMenu.CurrentBike = FirstLockedBike(p);
+        p.SetInt(GameConstants.PreviousBikeKey, Engine.Run.CurrentBike);
+        Engine.Run.CurrentBike = FirstLockedBike(p);
         p.SetInt(GameConstants.TryingBikeKey, 1);
         HideBanners();
         LoadingPanel?.SetActive(true);
@@ -258,7 +258,7 @@ public sealed partial class GamePlayDesign
     void EndBikeTrial()
     {
         if (!trialRide) return;
-        MainMenu.CurrentBike = GameConstants.ClampBike(Engine.Prefs.GetInt(GameConstants.PreviousBikeKey));
+        Engine.Run.CurrentBike = GameConstants.ClampBike(Engine.Prefs.GetInt(GameConstants.PreviousBikeKey));
     }
 
     void UnlockTriedBike()

@@ -23,16 +23,16 @@ public sealed partial class GamePlayDesign
     {
         if (runEnded || levelCompleted || Engine.Prefs.GetString(GameConstants.gameState) == GameConstants.gameComplete) return;
         runEnded = true;
-        Motorcycle_Controller.isControllable = false;
+        Engine.Run.isControllable = false;
         Engine.Prefs.SetString(GameConstants.gameState, GameConstants.gamefail);
-        BodyTrigger.finish = true;
-        GameConstants.givingChanceCount = 0;
+        Engine.Run.finish = true;
+        Engine.Run.givingChanceCount = 0;
         Panels?.HideRetry();
         StartCoroutine(FailAd());
-        var ads = Ravenquill.Instance;
-        var (admob, max) = GameConstants.modeID == GameConstants.ImpossibleModeID ? (AdmobAdPosition.BottomRight, MaxAdViewPosition.BottomLeft) : (AdmobAdPosition.BottomLeft, MaxAdViewPosition.BottomLeft);
-        ads?.showBigBanner(GameConstants.modeID == GameConstants.ChallengeModeID ? Ravenquill.Placeholders.GamePlay : Ravenquill.Placeholders.LevelFailed, "LevelFailed", admob, max);
-        if (ads != null && GameConstants.modeID != GameConstants.ChallengeModeID && !ads.canShowDoubleBanners()) ads.hideBanner();
+        var ads = Ravenquill.In(Engine);
+        var (admob, max) = Engine.Run.modeID == GameConstants.ImpossibleModeID ? (AdmobAdPosition.BottomRight, MaxAdViewPosition.BottomLeft) : (AdmobAdPosition.BottomLeft, MaxAdViewPosition.BottomLeft);
+        ads?.showBigBanner(Engine.Run.modeID == GameConstants.ChallengeModeID ? Ravenquill.Placeholders.GamePlay : Ravenquill.Placeholders.LevelFailed, "LevelFailed", admob, max);
+        if (ads != null && Engine.Run.modeID != GameConstants.ChallengeModeID && !ads.canShowDoubleBanners()) ads.hideBanner();
         Invoke(nameof(Fail), Math.Max(0, delay));
         HUD?.SetActive(false);
         if (FollowCamera != null) FollowCamera.lvlEnd = true;
@@ -41,12 +41,12 @@ public sealed partial class GamePlayDesign
     IEnumerator FailAd()
     {
         yield return new WaitForSeconds(2f);
-        if (GameConstants.LevelFailCounter == 0 || GameConstants.LevelFailCounter > 2)
+        if (Engine.Run.LevelFailCounter == 0 || Engine.Run.LevelFailCounter > 2)
         {
-            Ravenquill.Instance?.ShowInterestitial(Ravenquill.Placeholders.LevelFailed, "LevelFailed");
-            GameConstants.LevelFailCounter = 0;
+            Ravenquill.In(Engine)?.ShowInterestitial(Ravenquill.Placeholders.LevelFailed, "LevelFailed");
+            Engine.Run.LevelFailCounter = 0;
         }
-        GameConstants.LevelFailCounter++;
+        Engine.Run.LevelFailCounter++;
     }
 
     public void Fail()
@@ -65,7 +65,7 @@ public sealed partial class GamePlayDesign
         else
         {
             p.SetInt(GameConstants.levelFailCycleCount, 0);
-            Ravenquill.Instance?.ShowInterestitial(Ravenquill.Placeholders.LevelFailed, "LevelFailCycle");
+            Ravenquill.In(Engine)?.ShowInterestitial(Ravenquill.Placeholders.LevelFailed, "LevelFailCycle");
         }
     }
 
@@ -88,8 +88,8 @@ public sealed partial class GamePlayDesign
     public void ContinueRun()
     {
         var p = Engine.Prefs;
-        GameConstants.CountTry(p, GameConstants.modeID, SelectedLevel());
-        Ravenquill.Instance?.hideBigBanner();
+        GameConstants.CountTry(p, Engine.Run.modeID, SelectedLevel());
+        Ravenquill.In(Engine)?.hideBigBanner();
         Reload();
     }
 
@@ -109,7 +109,7 @@ public sealed partial class GamePlayDesign
     /// <summary>Marks the next level of the mode as opened by this completion; never past the mode's last level.</summary>
     public void SetNextLevelUnlock()
     {
-        var mode = GameConstants.modeID;
+        var mode = Engine.Run.modeID;
         if (mode is not (GameConstants.CareerModeID or GameConstants.ImpossibleModeID or GameConstants.NightModeID)) return;
         var n = CurrentLevelNumber();
         if (n < GameConstants.LevelCount(mode)) Engine.Prefs.SetInt(GameConstants.ModeLevelUnlockedKey(mode, n + 1), 1);
@@ -124,7 +124,7 @@ public sealed partial class GamePlayDesign
         lvlcomplete = true;
         HUD?.SetActive(false);
         var p = Engine.Prefs;
-        var mode = GameConstants.modeID;
+        var mode = Engine.Run.modeID;
         var n = CurrentLevelNumber();
         if (mode == GameConstants.CareerModeID) p.SetInt(GameConstants.lastPlayedLevel, n);
         if (mode == GameConstants.ImpossibleModeID) p.SetInt(GameConstants.lastimpossiblePlayedLevel, n);
@@ -143,19 +143,19 @@ public sealed partial class GamePlayDesign
     public void Complete()
     {
         var p = Engine.Prefs;
-        if (GameConstants.StarKey(GameConstants.modeID, CurrentLevelNumber()) is { } starKey)
+        if (GameConstants.StarKey(Engine.Run.modeID, CurrentLevelNumber()) is { } starKey)
             p.SetInt(GameConstants._totalStarsEarned, p.GetInt(GameConstants._totalStarsEarned) + p.GetInt(starKey));
         Report(FirebaseManager.LevelStatus.LevelComplete, FirebaseManager.LevelFailReason.NotApplicable);
-        Ravenquill.Instance?.hideBanner();
+        Ravenquill.In(Engine)?.hideBanner();
         Panels?.ShowComplete();
-        Ravenquill.Instance?.showBigBanner(Ravenquill.Placeholders.LevelComplete, "LevelComplete", AdmobAdPosition.BottomRight, MaxAdViewPosition.BottomRight);
+        Ravenquill.In(Engine)?.showBigBanner(Ravenquill.Placeholders.LevelComplete, "LevelComplete", AdmobAdPosition.BottomRight, MaxAdViewPosition.BottomRight);
     }
 
     /// <summary>The finish figures, from the body handler's scoring.</summary>
     public void ShowRunFigures(BodyTrigger run, int level)
     {
         ShownReward = run.total;
-        Panels?.SetFigures(new RunFigures(level, GameConstants.modeID, Motorcycle_Controller.bFlip, Motorcycle_Controller.fFlip, run.time, run.airTime, BodyTrigger.Star, collectedCoins, run.total));
+        Panels?.SetFigures(new RunFigures(level, Engine.Run.modeID, Engine.Run.bFlip, Engine.Run.fFlip, run.time, run.airTime, Engine.Run.Star, collectedCoins, run.total));
     }
 
     /// <summary>
@@ -173,7 +173,7 @@ public sealed partial class GamePlayDesign
 
     public void NoThanksCliked()
     {
-        Ravenquill.Instance?.ShowInterestitial(Ravenquill.Placeholders.LevelComplete, "NoThanks");
+        Ravenquill.In(Engine)?.ShowInterestitial(Ravenquill.Placeholders.LevelComplete, "NoThanks");
         Panels?.HideDoubleOffer();
     }
 }

@@ -18,31 +18,23 @@ namespace Skyramp.Game.Play;
 /// </summary>
 public sealed partial class GamePlayDesign : Behaviour
 {
-    public static bool isInGamePlay;
-    public static bool isLevelComplete;
-    public static bool LevelPanel;
-    public static bool isCheckPointCollected;
-    public static float checkPointsPosition_x, checkPointsPosition_y, checkPointsPosition_z;
-    public static float CheckPoints;
-    public static readonly bool[] isStar = new bool[3];
-    public static float timeS;
-    public static int selectedlevelPlayedCounter;
-    public static GamePlayDesign? instance;
+    /// <summary>The controller of the loaded gameplay scene of an engine, if one is loaded.</summary>
+    public static GamePlayDesign? In(Engine engine) => engine.Single<GamePlayDesign>();
 
-    /// <summary>The controller of the loaded gameplay scene, if one is loaded.</summary>
-    public static GamePlayDesign? Instance => instance is { IsDestroyed: false } ? instance : null;
-
-    /// <summary>Back to the values of a new process (tests run many sessions in one).</summary>
-    public static void ResetStatics()
-    {
-        isInGamePlay = isLevelComplete = LevelPanel = isCheckPointCollected = false;
-        checkPointsPosition_x = checkPointsPosition_y = checkPointsPosition_z = 0;
-        CheckPoints = 0;
-        Array.Clear(isStar);
-        timeS = 0;
-        selectedlevelPlayedCounter = 0;
-        instance = null;
-    }
+    // The run's level state lives in the engine's run state; these names read and write it.
+    RunState? run;
+    RunState Run => run ??= Engine.Run;
+    public bool isInGamePlay { get => Run.isInGamePlay; set => Run.isInGamePlay = value; }
+    public bool isLevelComplete { get => Run.isLevelComplete; set => Run.isLevelComplete = value; }
+    public bool LevelPanel { get => Run.LevelPanel; set => Run.LevelPanel = value; }
+    public bool isCheckPointCollected { get => Run.isCheckPointCollected; set => Run.isCheckPointCollected = value; }
+    public float checkPointsPosition_x { get => Run.checkPointsPosition_x; set => Run.checkPointsPosition_x = value; }
+    public float checkPointsPosition_y { get => Run.checkPointsPosition_y; set => Run.checkPointsPosition_y = value; }
+    public float checkPointsPosition_z { get => Run.checkPointsPosition_z; set => Run.checkPointsPosition_z = value; }
+    public float CheckPoints { get => Run.CheckPoints; set => Run.CheckPoints = value; }
+    public bool[] isStar => Run.isStar;
+    public float timeS { get => Run.timeS; set => Run.timeS = value; }
+    public int selectedlevelPlayedCounter { get => Run.selectedlevelPlayedCounter; set => Run.selectedlevelPlayedCounter = value; }
 
     // Scene references, set by the scene builder.
     public GameObject? LoadingPanel, HUD, map;
@@ -73,7 +65,7 @@ public sealed partial class GamePlayDesign : Behaviour
     protected override void Awake()
     {
         isInGamePlay = true;
-        instance = this;
+        Engine.Set(this);
         isLevelComplete = false;
         if (Hud != null)
         {
@@ -93,15 +85,15 @@ public sealed partial class GamePlayDesign : Behaviour
         p.SetInt(GameConstants.totalNightLevels, GameConstants.maxNightLevel);
         p.SetInt(GameConstants.totalLevels, GameConstants.maxLevel);
         retryingCount = p.GetInt(RetryKey(), 1);
-        selectedBike = GameConstants.ClampBike(MainMenu.CurrentBike);
+        selectedBike = GameConstants.ClampBike(Engine.Run.CurrentBike);
         trialRide = p.GetInt(GameConstants.TryingBikeKey) == 1;
     }
 
     /// <summary>The try counter of the level being played.</summary>
-    public string RetryKey() => GameConstants.RetryKey(GameConstants.modeID, SelectedLevel());
+    public string RetryKey() => GameConstants.RetryKey(Engine.Run.modeID, SelectedLevel());
 
     /// <summary>The level being played, in its mode's own numbering.</summary>
-    int SelectedLevel() => GameConstants.modeID switch
+    int SelectedLevel() => Engine.Run.modeID switch
     {
         GameConstants.ImpossibleModeID => selectedImpossibleLevel,
         GameConstants.NightModeID => selectedNightLevel,
@@ -115,8 +107,8 @@ public sealed partial class GamePlayDesign : Behaviour
         var p = Engine.Prefs;
         p.SetInt(GameConstants.LevelPlayedKey(selectedLevel), 1);
         p.SetInt(GameConstants.ChallangeLevelPlayedKey(selectedChallangeLevel), 1);
-        if (GameConstants.modeID == GameConstants.ImpossibleModeID) p.SetInt(GameConstants.ImpossibleLevelPlayedKey(selectedImpossibleLevel), 1);
-        if (GameConstants.modeID == GameConstants.NightModeID) p.SetInt(GameConstants.NightLevelPlayedKey(selectedNightLevel), 1);
+        if (Engine.Run.modeID == GameConstants.ImpossibleModeID) p.SetInt(GameConstants.ImpossibleLevelPlayedKey(selectedImpossibleLevel), 1);
+        if (Engine.Run.modeID == GameConstants.NightModeID) p.SetInt(GameConstants.NightLevelPlayedKey(selectedNightLevel), 1);
 
         var cutsceneKey = GameConstants.CutsceneShowedKey(selectedLevel);
         if (p.GetInt(cutsceneKey) == 1 || isCheckPointCollected || bikeCameraAnimation == null) ResetPlayCutscene();
@@ -136,7 +128,7 @@ public sealed partial class GamePlayDesign : Behaviour
 
     /// <summary>A progression report naming this mode's own level type and number.</summary>
     void Report(FirebaseManager.LevelStatus status, FirebaseManager.LevelFailReason reason) =>
-        Ravenquill.Instance?.logLevelProgression(status, GameConstants.GetMode(Mode), CurrentLevelNumber(), reason);
+        Ravenquill.In(Engine)?.logLevelProgression(status, GameConstants.GetMode(Mode), CurrentLevelNumber(), reason);
 
     protected override void Start()
     {
@@ -162,24 +154,24 @@ public sealed partial class GamePlayDesign : Behaviour
         if (levelNumber != null) levelNumber.Content = LevelTitle();
         if (Hud != null) Hud.tryText.Content = "Try # " + retryingCount.ToString(CultureInfo.InvariantCulture);
 
-        if (GameConstants.modeID is GameConstants.CareerModeID or GameConstants.ImpossibleModeID or GameConstants.NightModeID)
+        if (Engine.Run.modeID is GameConstants.CareerModeID or GameConstants.ImpossibleModeID or GameConstants.NightModeID)
         {
             var n = CurrentLevelNumber();
-            if (n == GameConstants.previousLevelPlayed) selectedlevelPlayedCounter++;
+            if (n == Engine.Run.previousLevelPlayed) selectedlevelPlayedCounter++;
             else
             {
-                GameConstants.previousLevelPlayed = n;
+                Engine.Run.previousLevelPlayed = n;
                 selectedlevelPlayedCounter = 1;
             }
         }
         // The bike waits for GO; a revive starts at once.
-        Motorcycle_Controller.isControllable = StartTimer < 0;
+        Engine.Run.isControllable = StartTimer < 0;
         if (StartTimer < 0) HUD?.SetActive(true);
         FollowCamera?.SnapToTarget();
-        Ravenquill.Instance?.ShowBanner(Ravenquill.Placeholders.Menu, "GamePlay", AdmobAdSize.Banner, AdmobAdPosition.TopLeft, MaxBannerPosition.TopLeft);
+        Ravenquill.In(Engine)?.ShowBanner(Ravenquill.Placeholders.Menu, "GamePlay", AdmobAdSize.Banner, AdmobAdPosition.TopLeft, MaxBannerPosition.TopLeft);
     }
 
-    string LevelTitle() => GameConstants.modeID switch
+    string LevelTitle() => Engine.Run.modeID switch
     {
         GameConstants.ImpossibleModeID => $"Level {selectedImpossibleLevel}/{GameConstants.maxImpossibleLevel}",
         GameConstants.NightModeID => $"Level {selectedNightLevel}/{GameConstants.maxNightLevel}",
@@ -209,7 +201,7 @@ public sealed partial class GamePlayDesign : Behaviour
         {
             TimerText?.GameObject.SetActive(false);
             if (!runEnded && HUD is { ActiveSelf: false } && !Panels!.AnyOpen) HUD.SetActive(true);
-            if (!BodyTrigger.finish && !runEnded)
+            if (!Engine.Run.finish && !runEnded)
             {
                 GameStartTimer += Time.DeltaTime;
                 var minutes = (int)(GameStartTimer / 60);
@@ -233,11 +225,11 @@ public sealed partial class GamePlayDesign : Behaviour
     /// <summary>3, 2, 1, GO! on real time; the bike is let go at GO.</summary>
     IEnumerator CountDown()
     {
-        var banner = GameConstants.ThreeTwoOneCheck && StartingCutscene != null;
+        var banner = Engine.Run.ThreeTwoOneCheck && StartingCutscene != null;
         if (banner)
         {
             StartingCutscene!.SetActive(true);
-            GameConstants.ThreeTwoOneCheck = false;
+            Engine.Run.ThreeTwoOneCheck = false;
         }
         TimerText?.GameObject.SetActive(true);
         while (true)
@@ -252,7 +244,7 @@ public sealed partial class GamePlayDesign : Behaviour
         if (TimerText != null) TimerText.Content = "GO!";
         GameSounds.Play(Engine, GameSounds.Checkpoint, 0.7f);
         StartingCutscene?.SetActive(false);
-        Motorcycle_Controller.isControllable = true;
+        Engine.Run.isControllable = true;
         yield return new WaitForSecondsRealtime(0.5f);
         StartTimer = -1;
     }
@@ -345,7 +337,7 @@ public sealed partial class GamePlayDesign : Behaviour
     public void NosButton()
     {
         if (Player == null || Player.isNos || runEnded) return;
-        Ravenquill.Instance?.showRewardedVideoAds(Ravenquill.Placeholders.Reward, "NOSBoost", () => { if (Player != null) Player.isNos = true; });
+        Ravenquill.In(Engine)?.showRewardedVideoAds(Ravenquill.Placeholders.Reward, "NOSBoost", () => { if (Player != null) Player.isNos = true; });
     }
 
     public void LevelPause()
@@ -353,7 +345,7 @@ public sealed partial class GamePlayDesign : Behaviour
         if (Panels == null || runEnded || Panels.AnyOpen) return;
         HUD?.SetActive(false);
         Panels.pausePanel.SetActive(true);
-        var ads = Ravenquill.Instance;
+        var ads = Ravenquill.In(Engine);
         if (ads != null && !ads.canShowDoubleBanners()) ads.hideBanner();
         ads?.showBigBanner(Ravenquill.Placeholders.Menu, "LevelPause", AdmobAdPosition.BottomLeft, MaxAdViewPosition.BottomLeft);
         Time.TimeScale = 0;
@@ -364,7 +356,7 @@ public sealed partial class GamePlayDesign : Behaviour
         if (Panels == null) return;
         Panels.pausePanel.SetActive(false);
         HUD?.SetActive(true);
-        var ads = Ravenquill.Instance;
+        var ads = Ravenquill.In(Engine);
         ads?.hideBigBanner();
         if (ads != null && !ads.canShowDoubleBanners())
             ads.ShowBanner(Ravenquill.Placeholders.GamePlay, "LevelResume", AdmobAdSize.Banner, AdmobAdPosition.TopLeft, MaxBannerPosition.TopLeft);
@@ -372,7 +364,7 @@ public sealed partial class GamePlayDesign : Behaviour
     }
 
     /// <summary>The level number being played in the current mode.</summary>
-    public int CurrentLevelNumber() => GameConstants.modeID switch
+    public int CurrentLevelNumber() => Engine.Run.modeID switch
     {
         GameConstants.ImpossibleModeID => selectedImpossibleLevel,
         GameConstants.NightModeID => selectedNightLevel,
@@ -382,6 +374,6 @@ public sealed partial class GamePlayDesign : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (Engine.Get<GamePlayDesign>() == this) Engine.Set<GamePlayDesign>(null);
     }
 }

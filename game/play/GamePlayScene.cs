@@ -16,7 +16,7 @@ public sealed class GamePlayScene(string name, Platform.Core.Engine engine) : Sc
     /// <summary>Reads the level file off the main thread while the previous scene still runs.</summary>
     public override object? Prepare()
     {
-        var mode = GameConstants.modeID;
+        var mode = engine.Run.modeID;
         return (mode, LevelCatalog.Load(mode, CurrentLevel(engine, mode)));
     }
 
@@ -24,13 +24,13 @@ public sealed class GamePlayScene(string name, Platform.Core.Engine engine) : Sc
     {
         var e = ctx.Engine;
         RideLayers.Define(e.Physics.Layers);
-        var mode = GameConstants.modeID;
+        var mode = e.Run.modeID;
         var number = CurrentLevel(e, mode);
         var data = prepared is ValueTuple<int, LevelData> p && p.Item1 == mode ? p.Item2 : LevelCatalog.Load(mode, number);
 
         var world = ctx.Create("World");
         var level = LevelBuilder.Build(e, data, world);
-        var bike = BikeBuilder.Build(e, GameConstants.ClampBike(MainMenu.CurrentBike), level.StartPoint);
+        var bike = BikeBuilder.Build(e, GameConstants.ClampBike(e.Run.CurrentBike), level.StartPoint);
 
         var cameraGo = ctx.Create("Main Camera");
         cameraGo.Tag = "MainCamera";

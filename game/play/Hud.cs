@@ -25,7 +25,7 @@ public sealed class Hud : Behaviour
 
     protected override void Update()
     {
-        var bike = GamePlayDesign.Instance?.Player;
+        var bike = GamePlayDesign.In(Engine)?.Player;
         if (bike == null) return;
         if (!leanBack.IsPressed) leftReleased = false;
         bike.isAccBtn = gas.IsPressed || tiltGas.IsPressed;

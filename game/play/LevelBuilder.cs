@@ -255,6 +255,6 @@ public sealed class FailHandler : Behaviour
     {
         // Only the rider's body ends the run; props and loose parts fall through unnoticed.
         if (!other.CompareTag("BikeBody")) return;
-        GamePlayDesign.Instance?.LevelFail(1);
+        GamePlayDesign.In(Engine)?.LevelFail(1);
     }
 }

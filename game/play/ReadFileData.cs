@@ -20,10 +20,10 @@ public sealed class ReadFileData : Behaviour
     public int[] levelTimer = [], ImpossiblelevelTimer = [], NightlevelTimer = [];
     /// <summary>Members of the last resource read, name to value text.</summary>
     public Dictionary<string, string> dictionary = [];
-    /// <summary>The first tables created; the star bar reads through it.</summary>
-    public static ReadFileData? sinstance;
+    /// <summary>The first tables created in an engine; the star bar reads through it.</summary>
+    public static ReadFileData? In(Engine engine) => engine.Single<ReadFileData>();
     /// <summary>The last resource document read.</summary>
-    public static JsonElement? jsonObj;
+    public JsonElement? jsonObj;
     /// <summary>Where text resources are found: the game's assets unless a test says otherwise.</summary>
     public string resourceRoot = Path.Combine(AppContext.BaseDirectory, "assets");
 
@@ -32,7 +32,7 @@ public sealed class ReadFileData : Behaviour
 
     protected override void Awake()
     {
-        if (sinstance == null || sinstance.IsDestroyed || sinstance.Engine != Engine) sinstance = this;
+        if (In(Engine) == null) Engine.Set(this);
         levelTimer = LevelCatalog.TimeLimits(GameConstants.CareerModeID);
         ImpossiblelevelTimer = LevelCatalog.TimeLimits(GameConstants.ImpossibleModeID);
         NightlevelTimer = LevelCatalog.TimeLimits(GameConstants.NightModeID);
@@ -41,7 +41,7 @@ public sealed class ReadFileData : Behaviour
     /// <summary>After every Awake, so the level counts the gameplay controller stores are in.</summary>
     protected override void Start()
     {
-        switch (GameConstants.modeID)
+        switch (Engine.Run.modeID)
         {
             case GameConstants.CareerModeID: Configure(); ReadAllValues(); break;
             case GameConstants.ImpossibleModeID: SetImpossibleData(); break;
@@ -66,7 +66,7 @@ public sealed class ReadFileData : Behaviour
     public void ReadAllValues()
     {
         var prefs = Engine.Prefs;
-        switch (GameConstants.modeID)
+        switch (Engine.Run.modeID)
         {
             case GameConstants.CareerModeID:
                 levelTimer = Fill(levelTimer, CareerResource, prefs.GetInt(GameConstants.totalLevels, 0), GameConstants.CareerModeID);

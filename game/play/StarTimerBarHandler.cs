@@ -26,7 +26,7 @@ public sealed class StarTimerBarHandler : Behaviour
 
     protected override void Start()
     {
-        var level = GamePlayDesign.Instance?.Level?.Data;
+        var level = GamePlayDesign.In(Engine)?.Level?.Data;
         if (level != null)
         {
             levelTime = level.TimeLimit;
@@ -34,7 +34,7 @@ public sealed class StarTimerBarHandler : Behaviour
         }
         starlimit = 1 - (levelTime - perfectTime) / levelTime;
         starPos1 = 0;
-        var mode = GameConstants.modeID;
+        var mode = Engine.Run.modeID;
         if (mode is GameConstants.ImpossibleModeID or GameConstants.NightModeID)
         {
             starPos2 = starlimit / 3;
@@ -55,10 +55,10 @@ public sealed class StarTimerBarHandler : Behaviour
     protected override void Update()
     {
         if (!startTimerBar) return;
-        var mode = GameConstants.modeID;
-        if (!GamePlayDesign.isLevelComplete && mode is GameConstants.CareerModeID or GameConstants.ImpossibleModeID or GameConstants.NightModeID)
+        var mode = Engine.Run.modeID;
+        if (!Engine.Run.isLevelComplete && mode is GameConstants.CareerModeID or GameConstants.ImpossibleModeID or GameConstants.NightModeID)
         {
-            var target = Math.Clamp((levelTime - GamePlayDesign.timeS) / levelTime, 0f, 1f);
+            var target = Math.Clamp((levelTime - Engine.Run.timeS) / levelTime, 0f, 1f);
             var fill = starTimerFiller.FillAmount;
             starTimerFiller.FillAmount = fill + (target - fill) * Math.Clamp(Time.DeltaTime, 0f, 1f);
         }
@@ -73,8 +73,8 @@ public sealed class StarTimerBarHandler : Behaviour
     {
         var f = starTimerFiller.FillAmount;
         gaindStar = f >= starPos3 ? 3 : f >= starPos2 ? 2 : f > starPos1 ? 1 : 0;
-        var level = GamePlayDesign.Instance?.CurrentLevelNumber() ?? 1;
-        if (GameConstants.StarKey(GameConstants.modeID, level) is { } key) Engine.Prefs.SetInt(key, gaindStar);
+        var level = GamePlayDesign.In(Engine)?.CurrentLevelNumber() ?? 1;
+        if (GameConstants.StarKey(Engine.Run.modeID, level) is { } key) Engine.Prefs.SetInt(key, gaindStar);
         return gaindStar;
     }
 

@@ -40,7 +40,7 @@ public sealed class Timer : Behaviour
 
     public void CheckIfAllModesAreAvailable()
     {
-        if (Ravenquill.Instance?.getRemoteValuebool(GameConstants.remoteval_level_modes, false) == true) Open();
+        if (Ravenquill.In(Engine)?.getRemoteValuebool(GameConstants.remoteval_level_modes, false) == true) Open();
     }
 
     IEnumerator Tick()

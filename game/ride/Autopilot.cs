@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyramp.Game.Play;
+using Skyramp.Platform.Core;
 using Skyramp.Platform.Input;
 
 namespace Skyramp.Game.Ride;
@@ -10,7 +11,7 @@ namespace Skyramp.Game.Ride;
 /// where it holds a throttle, brakes, leans, jumps or keeps below a speed. It presses only the keys a player
 /// would; all game logic runs as usual, and the hints reach nothing but these keys.
 /// </summary>
-public sealed class Autopilot : IInputDevice
+public sealed class Autopilot(Engine engine) : IInputDevice
 {
     readonly HashSet<Key> held = [];
     LevelData.Hint? lastJumpHint;
@@ -30,7 +31,7 @@ public sealed class Autopilot : IInputDevice
     public void Poll()
     {
         held.Clear();
-        var level = GamePlayDesign.Instance;
+        var level = GamePlayDesign.In(engine);
         var bike = level?.Player;
         if (level == null || bike == null || bike.IsDestroyed || level.levelCompleted || level.levelFailed) return;
         var x = bike.body.Position.X;

@@ -16,18 +16,14 @@ namespace Skyramp.Game.Ride;
 /// </summary>
 public sealed class BodyTrigger : Behaviour
 {
-    public static BodyTrigger? instance;
-    /// <summary>The run has ended: finish line, water or crash.</summary>
-    public static bool finish;
-    /// <summary>Stars taken in this run.</summary>
-    public static int Star;
+    public static BodyTrigger? In(Engine engine) => engine.Single<BodyTrigger>();
 
-    public static void ResetStatics()
-    {
-        instance = null;
-        finish = false;
-        Star = 0;
-    }
+    RunState? run;
+    RunState Run => run ??= Engine.Run;
+    /// <summary>The run has ended: finish line, water or crash.</summary>
+    public bool finish { get => Run.finish; set => Run.finish = value; }
+    /// <summary>Stars taken in this run.</summary>
+    public int Star { get => Run.Star; set => Run.Star = value; }
 
     public Motorcycle_Controller bike = null!;
     public int total;
@@ -45,7 +41,7 @@ public sealed class BodyTrigger : Behaviour
 
     bool RunOn => State == GameConstants.gamePlay;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Engine.Set(this);
 
     protected override void OnEnable() => finish = false;
 
@@ -60,7 +56,7 @@ public sealed class BodyTrigger : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (Engine.Get<BodyTrigger>() == this) Engine.Set<BodyTrigger>(null);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -69,7 +65,7 @@ public sealed class BodyTrigger : Behaviour
         switch (tag)
         {
             case "FreezeTire": HelicopterEnding(); return;
-            case "Finish": if (!Motorcycle_Controller.crash) MissionComplete(); return;
+            case "Finish": if (!Engine.Run.crash) MissionComplete(); return;
             case "fan" or "fan2" or "nos" or "Coin": return;
             case "pipe" when other is BoxCollider: return;
             case "TreeAnimationTrigger" or "AnimateProp" or "AnimatePro" or "CameraEffectTriggers" or "others" or "CageEndCol" or "HelicopterTrigger" or "Checkpoint":
@@ -94,16 +90,16 @@ public sealed class BodyTrigger : Behaviour
     {
         if (star.IsBeingDestroyed) return;
         GameSounds.Play(engine, GameSounds.Star);
-        GamePlayDesign.isStar[index] = true;
+        engine.Run.isStar[index] = true;
         engine.Destroy(star);
-        Star++;
+        engine.Run.Star++;
     }
 
     void HelicopterEnding()
     {
         // Only a run still going can end on the helicopter; a crashed rider stays down.
-        if (finish || Motorcycle_Controller.crash || !RunOn) return;
-        GamePlayDesign.Instance?.FollowCamera?.SetLevelEnd();
+        if (finish || Engine.Run.crash || !RunOn) return;
+        GamePlayDesign.In(Engine)?.FollowCamera?.SetLevelEnd();
         bike.rearWheel.IsKinematic = true;
         Invoke(nameof(freezetire), 0.1f);
         bike.frontFork.Constraints |= RigidbodyConstraints.FreezeRotation;
@@ -117,18 +113,18 @@ public sealed class BodyTrigger : Behaviour
 
     public void EnableVictoryRiders()
     {
-        if (GameConstants.modeID == GameConstants.ChallengeModeID || randomNumber is < 1 or > 3) return;
+        if (Engine.Run.modeID == GameConstants.ChallengeModeID || randomNumber is < 1 or > 3) return;
         heliEnding?.SetActive(true);
     }
 
     void Water()
     {
         // Only the first touch of a live run counts; after a crash, a finish or a revive offer the water is inert.
-        if (finish || Motorcycle_Controller.crash || !RunOn) return;
+        if (finish || Engine.Run.crash || !RunOn) return;
         finish = true;
-        Motorcycle_Controller.crash = true;
-        var level = GamePlayDesign.Instance;
-        if (GamePlayDesign.isCheckPointCollected)
+        Engine.Run.crash = true;
+        var level = GamePlayDesign.In(Engine);
+        if (Engine.Run.isCheckPointCollected)
         {
             level?.TryAgainPanel(0);
             return;
@@ -139,16 +135,16 @@ public sealed class BodyTrigger : Behaviour
 
     void CheckpointReached(GameObject post)
     {
-        GamePlayDesign.isCheckPointCollected = true;
+        Engine.Run.isCheckPointCollected = true;
         GameSounds.Play(Engine, GameSounds.Checkpoint);
         var p = post.Transform.Position;
-        var stored = new Vector3(GamePlayDesign.checkPointsPosition_x, GamePlayDesign.checkPointsPosition_y, GamePlayDesign.checkPointsPosition_z);
+        var stored = new Vector3(Engine.Run.checkPointsPosition_x, Engine.Run.checkPointsPosition_y, Engine.Run.checkPointsPosition_z);
         if (p != stored) Invoke(nameof(PlayCheckPointVo), 1.2f);
-        GamePlayDesign.CheckPoints = p.X;
-        GamePlayDesign.checkPointsPosition_x = p.X;
-        GamePlayDesign.checkPointsPosition_y = p.Y;
-        GamePlayDesign.checkPointsPosition_z = p.Z;
-        GamePlayDesign.Instance?.ShowCheckpointBanner();
+        Engine.Run.CheckPoints = p.X;
+        Engine.Run.checkPointsPosition_x = p.X;
+        Engine.Run.checkPointsPosition_y = p.Y;
+        Engine.Run.checkPointsPosition_z = p.Z;
+        GamePlayDesign.In(Engine)?.ShowCheckpointBanner();
         Engine.Destroy(post, 0.5f);
     }
 
@@ -156,7 +152,7 @@ public sealed class BodyTrigger : Behaviour
 
     void StuntGate(GameObject gate)
     {
-        var level = GamePlayDesign.Instance;
+        var level = GamePlayDesign.In(Engine);
         if (level != null && (level.levelCompleted || level.levelFailed)) return;
         if (bike.body.Velocity.Length() > 11)
         {
@@ -177,31 +173,31 @@ public sealed class BodyTrigger : Behaviour
     /// <summary>The rider hit something. Only the first crash of a run acts.</summary>
     public void Crash()
     {
-        if (Motorcycle_Controller.crash) return;
-        Motorcycle_Controller.crash = true;
+        if (Engine.Run.crash) return;
+        Engine.Run.crash = true;
         GameSounds.Play(Engine, GameSounds.Crash);
         if (finish) return;
         finish = true;
         var prefs = Engine.Prefs;
-        var level = GamePlayDesign.Instance;
+        var level = GamePlayDesign.In(Engine);
         var career = prefs.GetInt(GameConstants._selectedLevel, 1);
-        var mode = GameConstants.modeID;
+        var mode = Engine.Run.modeID;
         bool bookkeeping;
         if (career >= 2) bookkeeping = ReviveOrFail(level);
         else if (mode == GameConstants.ImpossibleModeID)
             bookkeeping = prefs.GetInt(GameConstants._selectedimpossibleLevel, 1) >= 1 ? ReviveOrFail(level) : true;
         else if (mode == GameConstants.NightModeID)
             bookkeeping = prefs.GetInt(GameConstants._selectednightLevel, 1) >= 1 ? ReviveOrFail(level) : true;
-        else if (mode == GameConstants.EndlessModeID || GameConstants.givingChanceCount > 49) bookkeeping = PlainFail(level);
+        else if (mode == GameConstants.EndlessModeID || Engine.Run.givingChanceCount > 49) bookkeeping = PlainFail(level);
         else
         {
             // The first career level forgives: back to the start, no questions asked.
-            GameConstants.givingChanceCount++;
-            GamePlayDesign.isCheckPointCollected = true;
+            Engine.Run.givingChanceCount++;
+            Engine.Run.isCheckPointCollected = true;
             var start = level?.StartPoint ?? Vector3.Zero;
-            GamePlayDesign.checkPointsPosition_x = start.X;
-            GamePlayDesign.checkPointsPosition_y = bike.body.Position.Y + 3;
-            GamePlayDesign.checkPointsPosition_z = 0;
+            Engine.Run.checkPointsPosition_x = start.X;
+            Engine.Run.checkPointsPosition_y = bike.body.Position.Y + 3;
+            Engine.Run.checkPointsPosition_z = 0;
             level?.HUD?.SetActive(false);
             StartCoroutine(ReloadForRespawn());
             bookkeeping = true;
@@ -211,7 +207,7 @@ public sealed class BodyTrigger : Behaviour
 
     bool ReviveOrFail(GamePlayDesign? level)
     {
-        if (!GamePlayDesign.isCheckPointCollected) return PlainFail(level);
+        if (!Engine.Run.isCheckPointCollected) return PlainFail(level);
         level?.TryAgainPanel(1.5f);
         if (!RunOn) return false;
         State = GameConstants.gamefail;
@@ -237,9 +233,9 @@ public sealed class BodyTrigger : Behaviour
     void StoreRunTotals()
     {
         var p = Engine.Prefs;
-        time = GamePlayDesign.timeS;
-        p.SetInt(GameConstants._backFlips, p.GetInt(GameConstants._backFlips) + Motorcycle_Controller.bFlip);
-        p.SetInt(GameConstants._frontFlips, p.GetInt(GameConstants._frontFlips) + Motorcycle_Controller.fFlip);
+        time = Engine.Run.timeS;
+        p.SetInt(GameConstants._backFlips, p.GetInt(GameConstants._backFlips) + Engine.Run.bFlip);
+        p.SetInt(GameConstants._frontFlips, p.GetInt(GameConstants._frontFlips) + Engine.Run.fFlip);
         p.SetFloat(GameConstants._timeSpent, p.GetFloat(GameConstants._timeSpent) + time);
         p.SetInt(GameConstants.coins, p.GetInt(GameConstants.coins) + total);
     }
@@ -248,8 +244,8 @@ public sealed class BodyTrigger : Behaviour
     public void MissionComplete()
     {
         var p = Engine.Prefs;
-        var level = GamePlayDesign.Instance;
-        var mode = GameConstants.modeID;
+        var level = GamePlayDesign.In(Engine);
+        var mode = Engine.Run.modeID;
         if (mode != GameConstants.ChallengeModeID)
         {
             heliEnding?.SetActive(true);
@@ -259,8 +255,8 @@ public sealed class BodyTrigger : Behaviour
         Invoke(nameof(FinishState), 4f);
         p.SetString(GameConstants.gameState, GameConstants.gameComplete);
         finish = true;
-        Motorcycle_Controller.isControllable = false;
-        Ravenquill.Instance?.hideBigBanner();
+        Engine.Run.isControllable = false;
+        Ravenquill.In(Engine)?.hideBigBanner();
 
         var L = p.GetInt(GameConstants._selectedLevel, 1);
         switch (mode)
@@ -280,14 +276,14 @@ public sealed class BodyTrigger : Behaviour
         level?.SetNextLevelUnlock();
         level?.LevelComplete();
 
-        p.SetInt(GameConstants._backFlips, p.GetInt(GameConstants._backFlips) + Motorcycle_Controller.bFlip);
-        p.SetInt(GameConstants._frontFlips, p.GetInt(GameConstants._frontFlips) + Motorcycle_Controller.fFlip);
+        p.SetInt(GameConstants._backFlips, p.GetInt(GameConstants._backFlips) + Engine.Run.bFlip);
+        p.SetInt(GameConstants._frontFlips, p.GetInt(GameConstants._frontFlips) + Engine.Run.fFlip);
         var S = Star;
-        time = GamePlayDesign.timeS;
+        time = Engine.Run.timeS;
         airTime = p.GetFloat(GameConstants.InAirTime, 0);
         p.SetFloat(GameConstants._timeSpent, p.GetFloat(GameConstants._timeSpent) + time);
         var collected = level?.collectedCoins ?? 0;
-        total = RunReward(L, Motorcycle_Controller.bFlip + Motorcycle_Controller.fFlip, time, S, airTime, collected);
+        total = RunReward(L, Engine.Run.bFlip + Engine.Run.fFlip, time, S, airTime, collected);
         // Pickups were paid as they were taken, except in challenge mode, where the finish pays them.
         var paidOnPickup = mode == GameConstants.ChallengeModeID ? 0 : collected;
         p.SetInt(GameConstants.coins, p.GetInt(GameConstants.coins) + total - paidOnPickup);
@@ -307,10 +303,10 @@ public sealed class BodyTrigger : Behaviour
 
     public void FinishState()
     {
-        if (GamePlayDesign.Instance?.Hud is { } hud) hud.ReleaseLeft();
+        if (GamePlayDesign.In(Engine)?.Hud is { } hud) hud.ReleaseLeft();
         Engine.Prefs.SetString(GameConstants.gameState, GameConstants.gameComplete);
         finish = true;
-        Motorcycle_Controller.isControllable = false;
+        Engine.Run.isControllable = false;
     }
 
     /// <summary>Freezes or frees the whole bike (a lift carries it; an empty tank holds it).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyramp.Game.State;
 using Skyramp.Platform.Core;
 using Skyramp.Platform.Rendering;
 
@@ -29,7 +30,7 @@ public sealed class DustPuffs : Behaviour
     {
         var dt = Time.DeltaTime;
         // Standing still raises no dust, whatever the surface says.
-        var emitting = bike.hitGround.Any(h => h.grounded && h.emitting) && !Motorcycle_Controller.crash && bike.body.Velocity.Length() > 0.5f;
+        var emitting = bike.hitGround.Any(h => h.grounded && h.emitting) && !Engine.Run.crash && bike.body.Velocity.Length() > 0.5f;
         sinceLast += dt;
         if (emitting && sinceLast >= Every && bike.hit is { } hit)
         {

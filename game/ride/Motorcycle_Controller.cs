@@ -18,25 +18,17 @@ namespace Skyramp.Game.Ride;
 /// </summary>
 public sealed class Motorcycle_Controller : Behaviour
 {
-    // Class-wide riding state, read by the contact handlers and the level controller.
-    public static float NOS;
-    public static bool crash, crashed, isControllable = true, TimerCompleted;
-    public static int score, bFlip, fFlip;
-
-    public static void ResetRunState()
-    {
-        NOS = 0;
-        crash = crashed = false;
-        isControllable = true;
-        bFlip = fFlip = 0;
-    }
-
-    public static void ResetStatics()
-    {
-        ResetRunState();
-        score = 0;
-        TimerCompleted = false;
-    }
+    // The riding state lives in the engine's run state, where the contact handlers and the level read it.
+    RunState? run;
+    RunState Run => run ??= Engine.Run;
+    public float NOS { get => Run.NOS; set => Run.NOS = value; }
+    public bool crash { get => Run.crash; set => Run.crash = value; }
+    public bool crashed { get => Run.crashed; set => Run.crashed = value; }
+    public bool isControllable { get => Run.isControllable; set => Run.isControllable = value; }
+    public bool TimerCompleted { get => Run.TimerCompleted; set => Run.TimerCompleted = value; }
+    public int score { get => Run.score; set => Run.score = value; }
+    public int bFlip { get => Run.bFlip; set => Run.bFlip = value; }
+    public int fFlip { get => Run.fFlip; set => Run.fFlip = value; }
 
     // The five bodies and the per-bike settings, set by the bike builder.
     public Rigidbody body = null!, frontFork = null!, rearFork = null!, frontWheel = null!, rearWheel = null!;
@@ -79,14 +71,14 @@ public sealed class Motorcycle_Controller : Behaviour
 
     protected override void Start()
     {
-        var level = GamePlayDesign.Instance;
-        usingAccelerometer = MainMenu.isAcceleormeter;
+        var level = GamePlayDesign.In(Engine);
+        usingAccelerometer = Engine.Run.isAcceleormeter;
         if (level?.HUD is { } hud && hud.Transform.ChildCount > 1)
         {
             hud.GetChild(0).SetActive(!usingAccelerometer);
             hud.GetChild(1).SetActive(usingAccelerometer);
         }
-        ResetRunState();
+        Run.ResetRide();
         isRightBtn = isJump = isAccBtn = isBrakeBtn = isLeftBtn = false;
         level?.FollowTarget(body.Transform);
 
@@ -117,7 +109,7 @@ public sealed class Motorcycle_Controller : Behaviour
     {
         // A jump asked for in this frame is kept for the next physics step, exactly once.
         if (Input.GetButtonDown("Jump")) jumpLatched = true;
-        if (BodyTrigger.finish || crash) return;
+        if (Engine.Run.finish || crash) return;
         var dt = Time.DeltaTime;
         if (isControllable)
         {
@@ -160,8 +152,8 @@ public sealed class Motorcycle_Controller : Behaviour
     protected override void FixedUpdate()
     {
         var dt = Time.DeltaTime;
-        if (BodyTrigger.finish && !crash && !crashed) { BrakeToAStop(dt); return; }
-        if (BodyTrigger.finish || crashed) return;
+        if (Engine.Run.finish && !crash && !crashed) { BrakeToAStop(dt); return; }
+        if (Engine.Run.finish || crashed) return;
 
         if (isJump || jumpLatched)
         {
@@ -258,9 +250,9 @@ public sealed class Motorcycle_Controller : Behaviour
     void CountFlips()
     {
         var (back, front) = flips.Step(RollDegrees);
-        var level = GamePlayDesign.Instance;
-        for (int i = 0; i < back; i++) Flip(ref bFlipInOneGo, ref bFlip, 100, level, level?.backflipParticle, back: true);
-        for (int i = 0; i < front; i++) Flip(ref fFlipInOneGo, ref fFlip, 150, level, level?.frontflipParticle, back: false);
+        var level = GamePlayDesign.In(Engine);
+        for (int i = 0; i < back; i++) Flip(ref bFlipInOneGo, ref Run.bFlip, 100, level, level?.backflipParticle, back: true);
+        for (int i = 0; i < front; i++) Flip(ref fFlipInOneGo, ref Run.fFlip, 150, level, level?.frontflipParticle, back: false);
     }
 
     void Flip(ref int inOneGo, ref int runTotal, int points, GamePlayDesign? level, GameObject? effect, bool back)
@@ -279,7 +271,7 @@ public sealed class Motorcycle_Controller : Behaviour
         if (Engine.Physics.Raycast(rearWheel.Position, -Vector3.UnitY, out var h, 0.6f, ~(1 << RideLayers.Motorcycle | 1 << RideLayers.Ragdoll)))
         {
             hit = h;
-            if (GameConstants.modeID != GameConstants.CareerModeID) return;
+            if (Engine.Run.modeID != GameConstants.CareerModeID) return;
             foreach (var entry in hitGround)
             {
                 entry.grounded = h.Collider.CompareTag(entry.tag);
@@ -298,7 +290,7 @@ public sealed class Motorcycle_Controller : Behaviour
 
     void AirTime(float dt)
     {
-        var level = GamePlayDesign.Instance;
+        var level = GamePlayDesign.In(Engine);
         if (inAir)
         {
             if (delayInAirTime > 0) { delayInAirTime -= dt; return; }

@@ -1,13 +1,14 @@
-using Skyramp.Platform.Store;
+using Skyramp.Platform.Core;
 
 namespace Skyramp.Game.State;
 
 /// <summary>Writes the choice of a mode and level the way the level selection does, and names the scene that plays it.</summary>
 public static class LevelChoice
 {
-    public static string Store(PrefStore prefs, int modeID, int level)
+    public static string Store(Engine engine, int modeID, int level)
     {
-        GameConstants.modeID = modeID;
+        var prefs = engine.Prefs;
+        engine.Run.modeID = modeID;
         level = GameConstants.ClampLevel(modeID, level);
         var (modeName, key, scene) = modeID switch
         {

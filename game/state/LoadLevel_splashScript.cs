@@ -9,8 +9,8 @@ namespace Skyramp.Game.State;
 /// <summary>The splash scene's loading bar and its loading routines.</summary>
 public sealed class LoadLevel_splashScript : Behaviour
 {
-    public static LoadLevel_splashScript? instance;
-    public static bool is_showad = true;
+    public static LoadLevel_splashScript? In(Engine engine) => engine.Single<LoadLevel_splashScript>();
+    public bool is_showad { get => Engine.Run.is_showad; set => Engine.Run.is_showad = value; }
 
     /// <summary>Progress bar; may be empty, then progress is simply not shown.</summary>
     public Slider? slider;
@@ -30,14 +30,14 @@ public sealed class LoadLevel_splashScript : Behaviour
 
     protected override void Start()
     {
-        instance = this;
+        Engine.Set(this);
         if (is_splash) Invoke(nameof(start_loading), 9f);
         if (play_bar_on_start) pass_loading_level(1);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (Engine.Get<LoadLevel_splashScript>() == this) Engine.Set<LoadLevel_splashScript>(null);
     }
 
     public void start_loading() => StartCoroutine(nameof(load_level));

@@ -96,14 +96,14 @@ public abstract class Behaviour : Component
     /// The usual guard of an object that survives scene loads: the first one becomes the instance and is kept;
     /// a newer duplicate (from reloading the scene that made it) destroys itself. Returns false for a duplicate.
     /// </summary>
-    protected bool KeepSingleAcrossScenes<T>(ref T? instance) where T : Behaviour
+    protected bool KeepSingleAcrossScenes<T>() where T : Behaviour
     {
-        if (instance != null && instance != this && !instance.IsDestroyed)
+        if (Engine.Single<T>() is { } kept && kept != this)
         {
             Engine.Destroy(GameObject);
             return false;
         }
-        instance = (T)this;
+        Engine.Set((T)this);
         Engine.DontDestroyOnLoad(GameObject.Root);
         return true;
     }

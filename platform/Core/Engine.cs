@@ -91,6 +91,21 @@ public sealed class Engine : IDisposable
     /// <summary>Holds the game behind a full-screen overlay (an ad), as a phone pauses an app behind another window.</summary>
     public GameHold Hold { get; }
     public bool QuitRequested { get; private set; }
+
+    readonly Dictionary<Type, object> shared = [];
+
+    /// <summary>The object of type <typeparamref name="T"/> hung on this engine (a game's run state), if any.</summary>
+    public T? Get<T>() where T : class => shared.TryGetValue(typeof(T), out var o) ? (T)o : null;
+
+    /// <summary>Hangs one object per type on this engine, so that two engines in one process never share it.</summary>
+    public void Set<T>(T? value) where T : class
+    {
+        if (value == null) shared.Remove(typeof(T));
+        else shared[typeof(T)] = value;
+    }
+
+    /// <summary>The live single behaviour of its kind in this engine (a scene controller, a kept-alive service).</summary>
+    public T? Single<T>() where T : Behaviour => Get<T>() is { IsDestroyed: false } b ? b : null;
     public IReadOnlyList<(string Context, Exception Error)> Errors => errors;
     public IReadOnlyList<GameObject> AllObjects => objects;
 

@@ -26,7 +26,11 @@ sealed class AdFixture : IDisposable
 
     public static readonly SimulatedNetworkSettings Quick = new()
     {
-        InitSeconds = 0.1, LoadSeconds = 0.5, InterstitialCloseSeconds = 2, VideoSeconds = 5, VideoSkipSeconds = 1,
+        InitSeconds = 0.1,
+        LoadSeconds = 0.5,
+        InterstitialCloseSeconds = 2,
+        VideoSeconds = 5,
+        VideoSkipSeconds = 1,
     };
 
     public readonly ManualClock Clock = new();
@@ -48,10 +52,15 @@ sealed class AdFixture : IDisposable
         var settings = new AdSettings
         {
             EnableLogs = enableLogs,
-            AdmobAppId = AdmobApp, MaxSdkKey = MaxKey,
-            AdmobInterID = AdmobInter, AdmobRVideoID = AdmobRewarded, AdmobRVInterID = AdmobRVInter,
-            MaxInterestitialUnitID = MaxInter, MaxRewardedVideoUnitID = MaxRewarded,
-            Max = max ?? Quick, Admob = admob ?? Quick,
+            AdmobAppId = AdmobApp,
+            MaxSdkKey = MaxKey,
+            AdmobInterID = AdmobInter,
+            AdmobRVideoID = AdmobRewarded,
+            AdmobRVInterID = AdmobRVInter,
+            MaxInterestitialUnitID = MaxInter,
+            MaxRewardedVideoUnitID = MaxRewarded,
+            Max = max ?? Quick,
+            Admob = admob ?? Quick,
         };
         Engine.Scenes.Register(new DelegateScene("Splash", ctx => ctx.Create("Ravenquill").AddComponent(
             new Ravenquill { StartupSeconds = 0.5f, Settings = settings, Events = Events, Connectivity = Network })));
@@ -63,7 +72,7 @@ sealed class AdFixture : IDisposable
         if (init) Ads.initRavenquill(AdmobAdPosition.Top, MaxBannerPosition.TopCenter, false);
     }
 
-    public Ravenquill Ads => Ravenquill.Instance!;
+    public Ravenquill Ads => Ravenquill.In(Engine)!;
     public TestAdScreen? Screen => Ads.Simulator!.Screen;
 
     public void Frames(int n = 1)

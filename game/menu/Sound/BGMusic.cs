@@ -10,8 +10,7 @@ namespace Skyramp.Game.Menu.Sound;
 /// </summary>
 public sealed class BGMusic : Behaviour
 {
-    static BGMusic? instance;
-    public static BGMusic? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static BGMusic? In(Engine engine) => engine.Single<BGMusic>();
 
     public AudioClip[] music = [];
     public int random_;
@@ -21,7 +20,7 @@ public sealed class BGMusic : Behaviour
 
     protected override void Awake()
     {
-        if (!KeepSingleAcrossScenes(ref instance)) return;
+        if (!KeepSingleAcrossScenes<BGMusic>()) return;
         GameObject.Tag = "Music";
         musicSource ??= GameObject.GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
         if (musicSource.Clip == null && music.Length > 0)
@@ -47,6 +46,6 @@ public sealed class BGMusic : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (Engine.Get<BGMusic>() == this) Engine.Set<BGMusic>(null);
     }
 }

@@ -6,8 +6,7 @@ namespace Skyramp.Game.Menu.Sound;
 /// <summary>The interface sounds of the menus. One handler lives for the whole run; a newer one replaces the older.</summary>
 public sealed class GameSoundsHandler : Behaviour
 {
-    static GameSoundsHandler? instance;
-    public static GameSoundsHandler? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static GameSoundsHandler? In(Engine engine) => engine.Single<GameSoundsHandler>();
 
     public AudioSource clickFXSound = null!, notificationsSound = null!, alertSound = null!, explosionSound = null!,
         vroomSound = null!, ShopBtn = null!, hollow = null!, bildingMotorcyle = null!;
@@ -17,8 +16,8 @@ public sealed class GameSoundsHandler : Behaviour
     protected override void Awake()
     {
         // The newest handler wins: the older one's object goes, so its sounds never play twice.
-        if (Instance is { } old && old != this) Engine.Destroy(old.GameObject);
-        instance = this;
+        if (In(Engine) is { } old && old != this) Engine.Destroy(old.GameObject);
+        Engine.Set(this);
         if (GameObject.Transform.Parent == null) DontDestroyOnLoad(GameObject);
         AudioSource Make(AudioClip clip) { var s = GameObject.AddComponent<AudioSource>(); s.Clip = clip; return s; }
         clickFXSound = Make(SynthClips.Click());
@@ -41,6 +40,6 @@ public sealed class GameSoundsHandler : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (Engine.Get<GameSoundsHandler>() == this) Engine.Set<GameSoundsHandler>(null);
     }
 }

@@ -17,7 +17,7 @@ public sealed class PickUp : Behaviour
 
     public bool Taken => taken;
 
-    protected override void OnEnable() => coinAmount = GameConstants.coinsPickUpAmount;
+    protected override void OnEnable() => coinAmount = Engine.Run.coinsPickUpAmount;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -25,7 +25,7 @@ public sealed class PickUp : Behaviour
         if (taken || pickType != 0 || !other.CompareTag("Player")) return;
         taken = true;
         if (GetComponent<Collider>() is { } c) c.Enabled = false;
-        var level = GamePlayDesign.Instance;
+        var level = GamePlayDesign.In(Engine);
         if (level != null)
         {
             level.collectedCoins += coinAmount;

@@ -18,7 +18,7 @@ public sealed class PipeHeliLiftTrigger : Behaviour
     {
         if (once || !other.CompareTag("Player")) return;
         once = true;
-        bodyTrigger = BodyTrigger.instance;
+        bodyTrigger = BodyTrigger.In(Engine);
         bodyTrigger?.KinematicRigidBodies(true);
         Engine.FindWithTag("OurPlayer")?.Transform.SetParent(platform.Transform);
         frontCollider?.SetActive(true);

@@ -18,10 +18,10 @@ public sealed class landmines : Behaviour
     {
         if (!other.Tag.Contains("Player")) return;
         // Only a live run can be ended by a mine: not after the finish, a crash or during a revive offer.
-        var level = GamePlayDesign.Instance;
-        if (level == null || BodyTrigger.finish || Motorcycle_Controller.crash || level.RunEnded) return;
+        var level = GamePlayDesign.In(Engine);
+        if (level == null || Engine.Run.finish || Engine.Run.crash || level.RunEnded) return;
         if (Engine.Prefs.GetString(GameConstants.gameState) != GameConstants.gamePlay) return;
-        Motorcycle_Controller.crash = true;
+        Engine.Run.crash = true;
         if (mineCollider != null) mineCollider.Enabled = false;
         if (Transform.ChildCount > 0) GameObject.GetChild(0).SetActive(true);
         if (Transform.ChildCount > 1) Engine.Destroy(GameObject.GetChild(1), 0.25f);

@@ -2,8 +2,8 @@ using System.Collections;
 using Raylib_cs;
 using Skyramp.Platform.Core;
 using Skyramp.Platform.Raylib;
-using Color = Skyramp.Platform.Rendering.Color;
 using Skyramp.Platform.UI;
+using Color = Skyramp.Platform.Rendering.Color;
 using P = Skyramp.Ads.Facade.Ravenquill.Placeholders;
 
 namespace Skyramp.Tests.Window;
@@ -22,7 +22,7 @@ public class TestAdWindowTests
     {
         public IEnumerator Choose()
         {
-            Skyramp.Ads.Facade.Ravenquill.Instance!.ShowInterestitial(P.Selection, "ModeSelected");
+            Skyramp.Ads.Facade.Ravenquill.In(Engine)!.ShowInterestitial(P.Selection, "ModeSelected");
             yield return new WaitForSeconds(0.5f);
             Scenes.LoadScene("Level");
         }

@@ -81,7 +81,7 @@ public class AdTourTests
         /// <summary>Closes the test ad on screen once it lets itself be closed (a video: once watched to its end).</summary>
         public void Close(bool toTheEnd)
         {
-            var screen = Ravenquill.Instance!.Simulator!.Screen!;
+            var screen = Ravenquill.In(Engine)!.Simulator!.Screen!;
             for (int i = 0; i < 60 * 30 && !(toTheEnd ? screen.RewardEarned : screen.CanClose); i++) Frames(1);
             Tap(screen.CloseButton.GameObject.GetComponent<Platform.UI.UIRect>()!.Rect.Center);
         }
@@ -94,9 +94,9 @@ public class AdTourTests
     {
         if (!WindowTests.Available("Ad tour")) return;
         using var w = new AdWindow(new Options { Play = (GameConstants.CareerModeID, 1) });
-        for (int i = 0; i < 600 && !(GamePlayDesign.Instance?.StartTimer < 0); i++) w.Frames(1);
+        for (int i = 0; i < 600 && !(GamePlayDesign.In(w.Engine)?.StartTimer < 0); i++) w.Frames(1);
         w.Frames(60);
-        var level = GamePlayDesign.Instance!;
+        var level = GamePlayDesign.In(w.Engine)!;
         level.TryAgainPanel(0);
         w.Frames(5);
         level.GameButtonDesign("continue");
@@ -104,16 +104,16 @@ public class AdTourTests
         Assert.True(BannerSamples(w.Shot("ad-1-revive-video")) > 200, "no test video drawn");
         w.Close(toTheEnd: true);
         w.Frames(10);
-        Assert.NotSame(level, GamePlayDesign.Instance);
+        Assert.NotSame(level, GamePlayDesign.In(w.Engine));
 
-        Ravenquill.Instance!.lastAdShownTime -= TimeSpan.FromMinutes(1); // past the gate
-        GamePlayDesign.Instance!.LevelFail(3f);
+        Ravenquill.In(w.Engine)!.lastAdShownTime -= TimeSpan.FromMinutes(1); // past the gate
+        GamePlayDesign.In(w.Engine)!.LevelFail(3f);
         w.Frames(60 * 2 + 30);
         Assert.True(BannerSamples(w.Shot("ad-2-fail-interstitial")) > 200, "no test interstitial drawn");
         w.Close(toTheEnd: false);
         w.Frames(60 * 2);
         Assert.Equal(0, BannerSamples(w.Shot("ad-3-fail-panel")));
-        Assert.True(GamePlayDesign.Instance!.Panels!.failPanel.ActiveSelf);
+        Assert.True(GamePlayDesign.In(w.Engine)!.Panels!.failPanel.ActiveSelf);
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public class AdTourTests
     {
         if (!WindowTests.Available("Ad tour")) return;
         using var w = new AdWindow(new Options());
-        for (int i = 0; i < 900 && Skyramp.Game.Menu.MainMenu.Instance == null; i++) w.Frames(1);
+        for (int i = 0; i < 900 && Skyramp.Game.Menu.MainMenu.In(w.Engine) == null; i++) w.Frames(1);
         w.Frames(30);
         w.Click("PlayButton");
         w.Frames(5);
@@ -130,12 +130,12 @@ public class AdTourTests
         w.Click("CareerButton");
         w.Click("Card1");
         w.Frames(5);
-        Assert.True(Skyramp.Game.Menu.MainMenu.Instance!.garagePanel!.ActiveSelf, "no garage for the level");
-        Ravenquill.Instance!.lastAdShownTime -= TimeSpan.FromMinutes(1); // past the gate
+        Assert.True(Skyramp.Game.Menu.MainMenu.In(w.Engine)!.garagePanel!.ActiveSelf, "no garage for the level");
+        Ravenquill.In(w.Engine)!.lastAdShownTime -= TimeSpan.FromMinutes(1); // past the gate
         w.Click("SelectButton");
         w.Frames(70); // the rider revs for a second first
-        Assert.True(Skyramp.Game.Menu.MainMenu.Instance!.LoadingPanel!.ActiveSelf, "START did not start the level");
-        Assert.NotNull(Ravenquill.Instance!.Simulator!.Screen);
+        Assert.True(Skyramp.Game.Menu.MainMenu.In(w.Engine)!.LoadingPanel!.ActiveSelf, "START did not start the level");
+        Assert.NotNull(Ravenquill.In(w.Engine)!.Simulator!.Screen);
         Assert.True(BannerSamples(w.Shot("ad-4-level-choice-interstitial")) > 200, "no test interstitial drawn");
         w.Frames(60 * 2);
         Assert.Equal(SceneNames.MainMenu, w.Engine.Scenes.ActiveScene?.Name); // the level waits behind the ad
@@ -149,7 +149,7 @@ public class AdTourTests
     {
         if (!WindowTests.Available("Ad tour")) return;
         using var w = new AdWindow(new Options());
-        for (int i = 0; i < 900 && Skyramp.Game.Menu.MainMenu.Instance == null; i++) w.Frames(1);
+        for (int i = 0; i < 900 && Skyramp.Game.Menu.MainMenu.In(w.Engine) == null; i++) w.Frames(1);
         w.Frames(60 * 4); // the networks load their first ads
         w.Click("PlayButton");
         w.Frames(5);
@@ -162,7 +162,7 @@ public class AdTourTests
         var prefs = w.Engine.Prefs;
         Assert.Equal(1, prefs.GetInt(GameConstants.BikeVideosWatchedKey(1)));
         Assert.Equal(100, prefs.GetInt(GameConstants.coins));
-        Assert.True(Skyramp.Game.Menu.MainMenu.Instance!.congoratDialog!.ActiveSelf);
+        Assert.True(Skyramp.Game.Menu.MainMenu.In(w.Engine)!.congoratDialog!.ActiveSelf);
         w.Shot("ad-6-garage-video-paid");
     }
 }

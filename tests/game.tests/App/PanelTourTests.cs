@@ -76,44 +76,44 @@ public class PanelTourTests
         using var tour = new Tour(prefs, new Options { Play = (GameConstants.CareerModeID, 5), Autopilot = true });
         tour.Frames(100);
         var countdown = tour.Shot("1-countdown");
-        for (int i = 0; i < 600 && !(GamePlayDesign.Instance?.StartTimer < 0); i++) tour.Frames(1);
+        for (int i = 0; i < 600 && !(GamePlayDesign.In(tour.Engine)?.StartTimer < 0); i++) tour.Frames(1);
         tour.Frames(120);
         var hud = tour.Shot("2-hud");
         Assert.True(Near(hud, (245, 125, 195)) > 100, "the nitro button is missing from the HUD");
 
-        GamePlayDesign.Instance!.LevelPause();
+        GamePlayDesign.In(tour.Engine)!.LevelPause();
         tour.Frames(2);
         var pause = tour.Shot("3-pause");
         Assert.True(Near(pause, (255, 196, 48)) > 100, "no PAUSED title");
-        GamePlayDesign.Instance.LevelResume();
+        GamePlayDesign.In(tour.Engine)!.LevelResume();
 
-        GamePlayDesign.isCheckPointCollected = true;
-        BodyTrigger.instance!.Crash();
+        tour.Engine.Run.isCheckPointCollected = true;
+        BodyTrigger.In(tour.Engine)!.Crash();
         tour.Frames(120);
         var retry = tour.Shot("4-revive");
-        Assert.True(GamePlayDesign.Instance.Panels!.RetryOpen);
-        GamePlayDesign.Instance.Panels.DeclineRetry();
+        Assert.True(GamePlayDesign.In(tour.Engine)!.Panels!.RetryOpen);
+        GamePlayDesign.In(tour.Engine)!.Panels!.DeclineRetry();
         tour.Frames(30);
         var fail = tour.Shot("5-fail");
         Assert.True(Near(fail, (255, 176, 32)) > 300, "no buttons on the fail panel");
 
-        GamePlayDesign.Instance.RestartButtonPressed("FailDialog");
+        GamePlayDesign.In(tour.Engine)!.RestartButtonPressed("FailDialog");
         Assert.True(tour.Engine.Prefs.GetString(GameConstants.gameState) != GameConstants.gameComplete);
         for (int i = 0; i < 60 * 60 && prefs.GetString(GameConstants.gameState) != GameConstants.gameComplete; i++) tour.Frames(1);
         tour.Frames(60 * 6);
         var result = tour.Shot("6-result");
-        Assert.True(GamePlayDesign.Instance!.Panels!.completePanel.ActiveSelf, "the result panel did not open");
+        Assert.True(GamePlayDesign.In(tour.Engine)!.Panels!.completePanel.ActiveSelf, "the result panel did not open");
         Assert.True(Near(result, (255, 214, 40)) > 50, "no stars on the result panel");
         Assert.True(File.Exists(countdown) && File.Exists(retry));
 
         // NEXT: back through the menu's garage, which now offers the next level.
-        GamePlayDesign.Instance.NextButtonPressed("CompleteDialog");
-        for (int i = 0; i < 600 && Skyramp.Game.Menu.MainMenu.Instance?.garagePanel is not { ActiveSelf: true }; i++) tour.Frames(1);
+        GamePlayDesign.In(tour.Engine)!.NextButtonPressed("CompleteDialog");
+        for (int i = 0; i < 600 && Skyramp.Game.Menu.MainMenu.In(tour.Engine)?.garagePanel is not { ActiveSelf: true }; i++) tour.Frames(1);
         // The trial offer may come first; past it the menu opens its garage.
-        if (Skyramp.Game.Menu.MainMenu.Instance == null) { GamePlayDesign.Instance?.NextButtonFunction(); for (int i = 0; i < 600 && Skyramp.Game.Menu.MainMenu.Instance?.garagePanel is not { ActiveSelf: true }; i++) tour.Frames(1); }
+        if (Skyramp.Game.Menu.MainMenu.In(tour.Engine) == null) { GamePlayDesign.In(tour.Engine)?.NextButtonFunction(); for (int i = 0; i < 600 && Skyramp.Game.Menu.MainMenu.In(tour.Engine)?.garagePanel is not { ActiveSelf: true }; i++) tour.Frames(1); }
         tour.Frames(40);
         tour.Shot("6b-next-garage");
-        Assert.StartsWith("CAREER LEVEL", Skyramp.Game.Menu.MainMenu.Instance!.garageTitle!.Content);
+        Assert.StartsWith("CAREER LEVEL", Skyramp.Game.Menu.MainMenu.In(tour.Engine)!.garageTitle!.Content);
     }
 
     [Fact]
@@ -123,18 +123,18 @@ public class PanelTourTests
         var prefs = PrefStore.InMemory();
         prefs.SetInt(GameConstants.CutsceneShowedKey(1), 1);
         using var tour = new Tour(prefs, new Options { Play = (GameConstants.CareerModeID, 1) });
-        for (int i = 0; i < 600 && !(GamePlayDesign.Instance?.StartTimer < 0); i++) tour.Frames(1);
-        var bike = GamePlayDesign.Instance!.Player!;
+        for (int i = 0; i < 600 && !(GamePlayDesign.In(tour.Engine)?.StartTimer < 0); i++) tour.Frames(1);
+        var bike = GamePlayDesign.In(tour.Engine)!.Player!;
         bike.PlaceAt(new System.Numerics.Vector3(30, 14, 0)); // high over the run-up
         tour.Input.Hold(Key.Left);                            // lean back all the way down
-        for (int i = 0; i < 240 && Motorcycle_Controller.bFlip == 0; i++) tour.Frames(1);
-        Assert.True(Motorcycle_Controller.bFlip >= 1, "no back flip in a long lean");
+        for (int i = 0; i < 240 && tour.Engine.Run.bFlip == 0; i++) tour.Frames(1);
+        Assert.True(tour.Engine.Run.bFlip >= 1, "no back flip in a long lean");
         tour.Frames(4);
         var flip = tour.Shot("7-backflip");
-        Assert.True(GamePlayDesign.Instance.Hud!.backflip.ActiveSelf);
+        Assert.True(GamePlayDesign.In(tour.Engine)!.Hud!.backflip.ActiveSelf);
         Assert.True(Near(flip, (255, 214, 64)) > 10, "the BACK FLIP call-out is not drawn");
-        for (int i = 0; i < 240 && !Motorcycle_Controller.crash; i++) tour.Frames(1);
-        Assert.True(Motorcycle_Controller.crash, "landing while spinning did not crash the rider");
+        for (int i = 0; i < 240 && !tour.Engine.Run.crash; i++) tour.Frames(1);
+        Assert.True(tour.Engine.Run.crash, "landing while spinning did not crash the rider");
         tour.Frames(10);
         tour.Shot("8-crash");
     }
@@ -148,9 +148,9 @@ public class PanelTourTests
         prefs.SetInt(GameConstants.coins, 5200);
         prefs.SetInt(GameConstants.StarKey(GameConstants.CareerModeID, 1)!, 3);
         using var tour = new Tour(prefs, new Options());
-        for (int i = 0; i < 900 && Skyramp.Game.Menu.MainMenu.Instance == null; i++) tour.Frames(1);
+        for (int i = 0; i < 900 && Skyramp.Game.Menu.MainMenu.In(tour.Engine) == null; i++) tour.Frames(1);
         tour.Frames(10);
-        var m = Skyramp.Game.Menu.MainMenu.Instance!;
+        var m = Skyramp.Game.Menu.MainMenu.In(tour.Engine)!;
         void Only(GameObject? panel)
         {
             foreach (var p in new[] { m.NewGamePanel, m.ModeSelectionPanel, m.garagePanel, m.settingPanel, m.statsPanel, m.store, m.QuitPanel, m.languageSelectionPanel, m.RateUsPanel_, m.congoratDialog })

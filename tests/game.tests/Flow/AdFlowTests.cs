@@ -22,12 +22,12 @@ public class AdFlowTests
             // The shipped settings and document, with notifications from the frame step so the run repeats.
             Game = new HeadlessGame(prefs, rethrowErrors: true, options: new Options { Play = (GameConstants.CareerModeID, 1) },
                 ads: AdSettings.Load(null).With(notifyFromWorkerThread: false));
-            Assert.True(Game.RunUntil(() => GamePlayDesign.Instance?.Player != null, 10));
+            Assert.True(Game.RunUntil(() => GamePlayDesign.In(Game.Engine)?.Player != null, 10));
             Game.Step(240); // the networks start and the first ads load
         }
 
-        public GamePlayDesign Level => GamePlayDesign.Instance!;
-        public TestAdScreen? Screen => Ravenquill.Instance!.Simulator!.Screen;
+        public GamePlayDesign Level => GamePlayDesign.In(Game.Engine)!;
+        public TestAdScreen? Screen => Ravenquill.In(Game.Engine)!.Simulator!.Screen;
 
         /// <summary>Presses the test ad's close (or skip) button once it is offered, or once the video has ended.</summary>
         public void Close(bool watchToTheEnd)
@@ -62,7 +62,7 @@ public class AdFlowTests
         Assert.Equal((time, bike), (run.Game.Engine.Time.Time, level.Player.body.Position)); // the game waits behind the ad
         run.Close(watched);
         run.Game.Step(10);
-        Assert.Equal(watched, GamePlayDesign.Instance != level); // a revive reloads the level at its checkpoint
+        Assert.Equal(watched, GamePlayDesign.In(run.Game.Engine) != level); // a revive reloads the level at its checkpoint
         Assert.False(run.Game.Engine.Hold.IsHeld);
     }
 
@@ -73,7 +73,7 @@ public class AdFlowTests
     {
         var prefs = PrefStore.InMemory();
         using var run = new Run(prefs);
-        BodyTrigger.instance!.MissionComplete();
+        BodyTrigger.In(run.Game.Engine)!.MissionComplete();
         Assert.True(run.Game.RunUntil(() => run.Level.Panels!.completePanel.ActiveSelf, 60 * 10));
         var coins = prefs.GetInt(GameConstants.coins);
         var reward = prefs.GetInt(GameConstants.TotalRewardInLevelKey);

@@ -37,15 +37,15 @@ public class SceneFlowTests
     static void ToGo(HeadlessGame game)
     {
         game.Step(2);
-        GamePlayDesign.Instance!.bikeCameraAnimation?.Skip();
-        Assert.True(game.RunUntil(() => GamePlayDesign.Instance!.StartTimer < 0, 600));
+        GamePlayDesign.In(game.Engine)!.bikeCameraAnimation?.Skip();
+        Assert.True(game.RunUntil(() => GamePlayDesign.In(game.Engine)!.StartTimer < 0, 600));
         game.Step(2);
     }
 
     /// <summary>PLAY, the bike, the mode, the card, the bike again for that level, START: the mouse all the way.</summary>
     static void ThroughTheGarageToCareerCardOne(HeadlessGame game)
     {
-        var menu = MainMenu.Instance!;
+        var menu = MainMenu.In(game.Engine)!;
         Click(game, ButtonNamed(game, "PlayButton"));
         game.Step(2);
         Assert.True(menu.garagePanel!.ActiveSelf);
@@ -72,8 +72,8 @@ public class SceneFlowTests
         Assert.Equal(1, prefs.GetInt("bike0"));
         Assert.Equal(0, prefs.GetInt("TryingBike", -1));
         Assert.Equal(1, prefs.GetInt("NewUser"));
-        Assert.True(GameConstants.userSessionChecked);
-        Assert.False(GamePlayDesign.isInGamePlay);
+        Assert.True(game.Engine.Run.userSessionChecked);
+        Assert.False(game.Engine.Run.isInGamePlay);
         Assert.Empty(game.Engine.Errors);
     }
 
@@ -84,18 +84,18 @@ public class SceneFlowTests
         prefs.SetInt("returnfromGameplay", 1);
         prefs.SetInt("TryingBike", 1);
         using var game = new HeadlessGame(prefs, rethrowErrors: true);
-        GamePlayDesign.isLevelComplete = true;
-        GamePlayDesign.isCheckPointCollected = true;
-        GamePlayDesign.isStar[1] = true;
-        GameConstants.levelmodePlayed = true;
+        game.Engine.Run.isLevelComplete = true;
+        game.Engine.Run.isCheckPointCollected = true;
+        game.Engine.Run.isStar[1] = true;
+        game.Engine.Run.levelmodePlayed = true;
         Assert.True(game.RunUntilScene(SceneNames.MainMenu, 1200));
         game.Step(2);
-        var menu = MainMenu.Instance!;
+        var menu = MainMenu.In(game.Engine)!;
         Assert.True(menu.ReturnedFromGameplay);
         Assert.True(menu.garagePanel!.ActiveSelf); // "next": the garage first, for the next level
         Assert.Equal(0, prefs.GetInt("returnfromGameplay"));
         Assert.Equal(0, prefs.GetInt("TryingBike"));
-        Assert.False(GamePlayDesign.isLevelComplete || GamePlayDesign.isCheckPointCollected || GamePlayDesign.isStar[1] || GameConstants.levelmodePlayed);
+        Assert.False(game.Engine.Run.isLevelComplete || game.Engine.Run.isCheckPointCollected || game.Engine.Run.isStar[1] || game.Engine.Run.levelmodePlayed);
     }
 
     [Fact]
@@ -104,13 +104,13 @@ public class SceneFlowTests
         using var game = ToMenu();
         ThroughTheGarageToCareerCardOne(game);
         Assert.Equal(SceneNames.MainMenu, game.ActiveScene); // the routine waits half a second first
-        Assert.True(MainMenu.Instance!.LoadingPanel!.ActiveSelf);
+        Assert.True(MainMenu.In(game.Engine)!.LoadingPanel!.ActiveSelf);
         Assert.True(game.RunUntilScene(SceneNames.GamePlay, 60));
         Assert.Equal("levelmode", game.Engine.Prefs.GetString("SelectedModeByUser"));
-        Assert.Equal(1, GameConstants.modeID);
+        Assert.Equal(1, game.Engine.Run.modeID);
         game.Step(2);
-        Assert.True(GamePlayDesign.isInGamePlay);
-        Assert.Equal("Level 1/29", GamePlayDesign.Instance!.levelNumber!.Content);
+        Assert.True(game.Engine.Run.isInGamePlay);
+        Assert.Equal("Level 1/29", GamePlayDesign.In(game.Engine)!.levelNumber!.Content);
 
         ToGo(game);
         game.Input.Tap(Key.Escape); // back pauses a running level
@@ -119,7 +119,7 @@ public class SceneFlowTests
         Click(game, ButtonNamed(game, "HOMEButton"));
         Assert.True(game.RunUntilScene(SceneNames.MainMenu, 5));
         game.Step(2);
-        Assert.False(GamePlayDesign.isInGamePlay);
+        Assert.False(game.Engine.Run.isInGamePlay);
         Assert.Empty(game.Engine.Errors);
     }
 
@@ -139,7 +139,7 @@ public class SceneFlowTests
         Assert.Equal("SelectButton", Focused());
         Press(Key.Enter);
         game.Step(70);
-        Assert.True(MainMenu.Instance!.ModeSelectionPanel!.ActiveSelf);
+        Assert.True(MainMenu.In(game.Engine)!.ModeSelectionPanel!.ActiveSelf);
         for (int i = 0; i < 8 && Focused() != "ChallengeButton"; i++) Press(Key.Right);
         Assert.Equal("ChallengeButton", Focused());
         Press(Key.Enter);
@@ -163,11 +163,11 @@ public class SceneFlowTests
         prefs.SetInt("userSelectedLevel", 400);
         prefs.SetInt("bikes", -3);
         using var game = ToMenu(prefs);
-        Assert.Equal(0, GameConstants.bikeIndex);
-        MainMenu.Instance!.PlayMode(GameConstants.CareerModeID);
+        Assert.Equal(0, game.Engine.Run.bikeIndex);
+        MainMenu.In(game.Engine)!.PlayMode(GameConstants.CareerModeID);
         Assert.True(game.RunUntilScene(SceneNames.GamePlay, 60));
         game.Step(2);
-        Assert.Equal("Level 29/29", GamePlayDesign.Instance!.levelNumber!.Content);
+        Assert.Equal("Level 29/29", GamePlayDesign.In(game.Engine)!.levelNumber!.Content);
     }
 
     [Fact]
@@ -179,7 +179,7 @@ public class SceneFlowTests
             ThroughTheGarageToCareerCardOne(game);
             game.RunUntilScene(SceneNames.GamePlay, 60);
             game.Step(30);
-            return $"{game.Engine.Time.FrameCount} {game.Engine.Time.Time:R} {GamePlayDesign.timeS:R}";
+            return $"{game.Engine.Time.FrameCount} {game.Engine.Time.Time:R} {game.Engine.Run.timeS:R}";
         }
         Assert.Equal(Run(), Run());
     }

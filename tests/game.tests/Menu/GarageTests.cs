@@ -14,7 +14,7 @@ public class GarageTests
         var game = new HeadlessGame(prefs, rethrowErrors: true);
         Assert.True(game.RunUntilScene(SceneNames.MainMenu, 1200));
         game.Step(2);
-        MainMenu.Instance!.ShowGarage();
+        MainMenu.In(game.Engine)!.ShowGarage();
         game.Step(2);
         return game;
     }
@@ -34,12 +34,12 @@ public class GarageTests
         if (ownsBike1) prefs.SetInt(GameConstants.BikeOwnedKey(1), 1);
         if (gift) prefs.SetInt(GameConstants.levelFrothCleared, 1);
         using var game = Garage(prefs);
-        var menu = MainMenu.Instance!;
+        var menu = MainMenu.In(game.Engine)!;
         menu.BikeSelection(shown);
         menu.MainMenuButtons("purchase");
         game.Step(2);
         Assert.Equal(coinsAfter, prefs.GetInt(GameConstants.coins));
-        Assert.Equal(shownAfter, GameConstants.bikeIndex);
+        Assert.Equal(shownAfter, game.Engine.Run.bikeIndex);
         Assert.Equal(shownOwned, prefs.GetInt(GameConstants.BikeOwnedKey(shown)) == 1 || shown == 0);
         Assert.Equal(storeOpened, menu.store!.ActiveSelf);
         var rideable = prefs.GetInt(GameConstants.BikeOwnedKey(shownAfter)) == 1;
@@ -57,7 +57,7 @@ public class GarageTests
         var prefs = PrefStore.InMemory();
         prefs.SetInt(GameConstants.BikeVideosWatchedKey(2), watched);
         using var game = Garage(prefs);
-        var menu = MainMenu.Instance!;
+        var menu = MainMenu.In(game.Engine)!;
         menu.offer = menu.offer with { VideosToWatch = [0, 3, target, 5, 6, 7, 8] };
         menu.BikeSelection(2);
         for (int i = 1; i <= completionsToUnlock; i++)
@@ -82,7 +82,7 @@ public class GarageTests
         prefs.SetInt(GameConstants.BikeOwnedKey(2), 1);
         prefs.SetInt(GameConstants.ConfirmedBikeKey, 2);
         using var game = Garage(prefs);
-        var menu = MainMenu.Instance!;
+        var menu = MainMenu.In(game.Engine)!;
         menu.BikeSelection(4);
         menu.TryOnceVideoComplete(4);
         Assert.True(menu.SelectBtn!.ActiveSelf);
@@ -90,22 +90,22 @@ public class GarageTests
         game.Step(2);
         menu.MainMenuButtons("garage");
         Assert.True(game.RunUntilScene(SceneNames.GamePlay, 150));
-        Assert.Equal(4, MainMenu.CurrentBike);               // the lent bike rides this level
+        Assert.Equal(4, game.Engine.Run.CurrentBike);               // the lent bike rides this level
         Assert.Equal(2, prefs.GetInt(GameConstants.ConfirmedBikeKey)); // but is not the player's bike
         game.Step(2);
         switch (wayOut)
         {
-            case "home": GamePlayDesign.LevelPanel = true; break;
+            case "home": game.Engine.Run.LevelPanel = true; break;
             case "next": prefs.SetInt(GameConstants.ReturnFromGameplayKey, 1); break;
-            default: GamePlayDesign.isLevelComplete = true; break;
+            default: game.Engine.Run.isLevelComplete = true; break;
         }
         game.Engine.Scenes.LoadScene(SceneNames.MainMenu);
         Assert.True(game.RunUntilScene(SceneNames.MainMenu, 10));
         game.Step(3);
-        Assert.Equal(2, MainMenu.CurrentBike);
-        Assert.Equal(2, GameConstants.bikeIndex);
+        Assert.Equal(2, game.Engine.Run.CurrentBike);
+        Assert.Equal(2, game.Engine.Run.bikeIndex);
         Assert.Equal(0, prefs.GetInt(GameConstants.BikeOwnedKey(4)));
-        Assert.False(MainMenu.Instance!.TryOnce[4]);
+        Assert.False(MainMenu.In(game.Engine)!.TryOnce[4]);
     }
 
     [Fact]
@@ -114,15 +114,15 @@ public class GarageTests
         var prefs = PrefStore.InMemory();
         prefs.SetInt(GameConstants.ConfirmedBikeKey, 5); // written by an older build from a lent bike
         using var game = Garage(prefs);
-        Assert.Equal(0, GameConstants.bikeIndex);
-        Assert.Equal(0, MainMenu.CurrentBike);
+        Assert.Equal(0, game.Engine.Run.bikeIndex);
+        Assert.Equal(0, game.Engine.Run.CurrentBike);
     }
 
     [Fact]
     public void ALongDragFadesTheGarageControls_AndReleaseBringsThemBack()
     {
         using var game = Garage(PrefStore.InMemory());
-        var menu = MainMenu.Instance!;
+        var menu = MainMenu.In(game.Engine)!;
         var group = menu.garagePanel!.GetComponent<Skyramp.Platform.UI.CanvasGroup>()!;
         var rig = menu.showroom!.ActiveRig!;
         var before = rig.LocalRotation;

@@ -64,7 +64,7 @@ public class LevelSelectionTests
         prefs.SetInt(GameConstants._unlockedImpossibleLevel, 3);
         prefs.SetInt(GameConstants.ImpossibleLevelPlayedKey(2), 1);
         using var game = Menu(prefs);
-        var menu = MainMenu.Instance!;
+        var menu = MainMenu.In(game.Engine)!;
         menu.OpenLevels(GameConstants.ImpossibleModeID);
         menu.ImpossibleLevelSelection(5); // locked
         game.Step(3);
@@ -78,7 +78,7 @@ public class LevelSelectionTests
         Assert.Equal("IMPOSSIBLE LEVEL 2", menu.garageTitle!.Content);
         menu.MainMenuButtons("garage");
         Assert.True(game.RunUntilScene(SceneNames.GamePlay, 150));
-        Assert.Equal(GameConstants.ImpossibleModeID, GameConstants.modeID);
+        Assert.Equal(GameConstants.ImpossibleModeID, game.Engine.Run.modeID);
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public class LevelSelectionTests
         var prefs = PrefStore.InMemory();
         prefs.SetInt(GameConstants._unlockedLevel, 7);
         using var game = Menu(prefs);
-        var menu = MainMenu.Instance!;
+        var menu = MainMenu.In(game.Engine)!;
         menu.OpenLevels(GameConstants.CareerModeID);
         menu.LevelSelection(6);
         game.Step(3);
@@ -107,8 +107,8 @@ public class LevelSelectionTests
         prefs.SetInt(GameConstants._unlockedLevel, 12);
         using (var game = Menu(prefs))
         {
-            var cards = MainMenu.Instance!.levelSelection!;
-            MainMenu.Instance.OpenLevels(GameConstants.CareerModeID);
+            var cards = MainMenu.In(game.Engine)!.levelSelection!;
+            MainMenu.In(game.Engine)!.OpenLevels(GameConstants.CareerModeID);
             Assert.Equal((0, 0), (cards.chapter, cards.page));
             Assert.False(cards.islandTab.Interactable);   // level 12: the island stays shut
             cards.ShowChapter(1);
@@ -118,8 +118,8 @@ public class LevelSelectionTests
         prefs.SetInt(GameConstants._unlockedLevel, 26);
         using (var game = Menu(prefs))
         {
-            var cards = MainMenu.Instance!.levelSelection!;
-            MainMenu.Instance.OpenLevels(GameConstants.CareerModeID);
+            var cards = MainMenu.In(game.Engine)!.levelSelection!;
+            MainMenu.In(game.Engine)!.OpenLevels(GameConstants.CareerModeID);
             Assert.Equal(1, prefs.GetInt(GameConstants.islandLevelUnlock));
             Assert.Equal((1, 1), (cards.chapter, cards.page)); // island, levels 25-29
             Assert.Equal("26", cards.cards[1].Number.Content);
@@ -139,11 +139,11 @@ public class LevelSelectionTests
         var prefs = PrefStore.InMemory();
         prefs.SetInt(GameConstants._unlockedLevel, 3);
         using var game = new HeadlessGame(prefs, rethrowErrors: true);
-        GameConstants.levelmodePlayed = true;
-        Skyramp.Game.Play.GamePlayDesign.isLevelComplete = true;
+        game.Engine.Run.levelmodePlayed = true;
+        game.Engine.Run.isLevelComplete = true;
         Assert.True(game.RunUntilScene(SceneNames.MainMenu, 1200));
         game.Step(2);
-        var cards = MainMenu.Instance!.levelSelection!;
+        var cards = MainMenu.In(game.Engine)!.levelSelection!;
         Assert.True(cards.GameObject.ActiveSelf);
         Assert.True(cards.cards[2].Lock.ActiveSelf); // the new card's lock is on its way out
         game.Step(90);

@@ -74,7 +74,7 @@ public class MenuTests
     public void Commands(string where, string command, string shown)
     {
         using var game = Menu();
-        var m = MainMenu.Instance!;
+        var m = MainMenu.In(game.Engine)!;
         Reach(game, m, where);
         m.MainMenuButtons(command);
         game.Step(2);
@@ -96,7 +96,7 @@ public class MenuTests
     public void TheBackButton(string where, string shown)
     {
         using var game = Menu();
-        var m = MainMenu.Instance!;
+        var m = MainMenu.In(game.Engine)!;
         Reach(game, m, where);
         game.Input.Tap(Skyramp.Platform.Input.Key.Escape);
         game.Step(3);
@@ -108,10 +108,10 @@ public class MenuTests
     public void OnlyYesQuits()
     {
         using var game = Menu();
-        MainMenu.Instance!.MainMenuButtons("back");
+        MainMenu.In(game.Engine)!.MainMenuButtons("back");
         game.Step(20);
         Assert.False(game.Engine.QuitRequested);
-        MainMenu.Instance.MainMenuButtons("quitYes");
+        MainMenu.In(game.Engine)!.MainMenuButtons("quitYes");
         Assert.True(game.Engine.QuitRequested);
     }
 
@@ -121,7 +121,7 @@ public class MenuTests
         var prefs = PrefStore.InMemory();
         using (var game = Menu(prefs))
         {
-            var m = MainMenu.Instance!;
+            var m = MainMenu.In(game.Engine)!;
             Assert.True(m.isMusic);
             Assert.True(m.MusicOnOffSprite[0].ActiveSelf);
             Assert.False(m.MusicOnOffSprite[1].ActiveSelf);
@@ -133,7 +133,7 @@ public class MenuTests
         }
         using (var game = Menu(prefs))
         {
-            var m = MainMenu.Instance!;
+            var m = MainMenu.In(game.Engine)!;
             Assert.False(m.isMusic);
             Assert.True(game.Engine.Audio.Paused);
             m.MainMenuButtons("music");
@@ -147,7 +147,7 @@ public class MenuTests
     {
         var prefs = PrefStore.InMemory();
         using var game = Menu(prefs);
-        var m = MainMenu.Instance!;
+        var m = MainMenu.In(game.Engine)!;
         var play = game.Engine.FindObjectsOfType<Skyramp.Platform.UI.Button>().Single(b => b.GameObject.Name == "PlayButton")
             .GameObject.FindChild("Label")!.GetComponent<Skyramp.Platform.UI.Label>()!;
         m.SetLanguange(0);
@@ -180,7 +180,7 @@ public class MenuTests
         prefs.SetFloat(GameConstants.HighScore, 812.6f);
         prefs.SetInt(GameConstants._backFlips, 12);
         using var game = Menu(prefs);
-        var m = MainMenu.Instance!;
+        var m = MainMenu.In(game.Engine)!;
         m.ShowStats();
         Assert.Equal(1234567.ToString("#,##0", CultureInfo.CurrentCulture), m.totalCoins!.Content);
         Assert.Equal("1,234,567", MenuFormats.Coins(1234567, CultureInfo.GetCultureInfo("en-US")));
@@ -217,7 +217,7 @@ public class MenuTests
     {
         var prefs = PrefStore.InMemory();
         using var game = Menu(prefs); // the headless networks never fill
-        var m = MainMenu.Instance!;
+        var m = MainMenu.In(game.Engine)!;
         m.ShowGarage();
         game.Step(2);
         m.BikeSelection(3);
@@ -234,12 +234,12 @@ public class MenuTests
     public void TheMusicPlayerOfTheFirstMenuVisitKeepsPlaying_ALaterOneRemovesItself()
     {
         using var game = Menu();
-        var first = Skyramp.Game.Menu.Sound.BGMusic.Instance!;
+        var first = Skyramp.Game.Menu.Sound.BGMusic.In(game.Engine)!;
         var source = first.musicSource!;
         Assert.True(source.IsPlaying);
         game.Engine.Scenes.LoadScene(SceneNames.MainMenu);
         game.Step(3);
-        Assert.Same(first, Skyramp.Game.Menu.Sound.BGMusic.Instance);
+        Assert.Same(first, Skyramp.Game.Menu.Sound.BGMusic.In(game.Engine));
         Assert.Single(game.Engine.FindObjectsOfType<Skyramp.Game.Menu.Sound.BGMusic>());
         Assert.True(source.IsPlaying);
     }

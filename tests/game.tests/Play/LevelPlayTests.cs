@@ -15,7 +15,7 @@ public class LevelPlayTests
     static HeadlessGame Start(PrefStore prefs, int mode = 1, int level = 1, int? bike = null)
     {
         var game = new HeadlessGame(prefs, rethrowErrors: true, options: new Options { Play = (mode, level), Bike = bike });
-        Assert.True(game.RunUntil(() => GamePlayDesign.Instance?.Player != null, 10));
+        Assert.True(game.RunUntil(() => GamePlayDesign.In(game.Engine)?.Player != null, 10));
         game.Step(2);
         return game;
     }
@@ -32,22 +32,22 @@ public class LevelPlayTests
         prefs.SetInt(GameConstants.CutsceneShowedKey(1), 1);
         prefs.SetInt(GameConstants.RestartKey, restart ? 1 : 0);
         using var game = new HeadlessGame(prefs, rethrowErrors: true);
-        GamePlayDesign.isCheckPointCollected = checkpoint;
-        GamePlayDesign.checkPointsPosition_x = 60; // clear of the post at 84, which would store itself again
-        GameConstants.ThreeTwoOneCheck = banner;
-        game.Engine.Scenes.LoadScene(LevelChoice.Store(prefs, 1, 1));
+        game.Engine.Run.isCheckPointCollected = checkpoint;
+        game.Engine.Run.checkPointsPosition_x = 60; // clear of the post at 84, which would store itself again
+        game.Engine.Run.ThreeTwoOneCheck = banner;
+        game.Engine.Scenes.LoadScene(LevelChoice.Store(game.Engine, 1, 1));
         prefs.SetInt(GameConstants.RestartKey, restart ? 1 : 0);
         game.Step(4);
-        var level = GamePlayDesign.Instance!;
+        var level = GamePlayDesign.In(game.Engine)!;
         Assert.Equal(countdown, level.StartTimer > 0);
-        Assert.Equal(!countdown, Motorcycle_Controller.isControllable);
+        Assert.Equal(!countdown, game.Engine.Run.isControllable);
         Assert.Equal(atPost, MathF.Abs(level.Player!.body.Position.X - 60) < 1.5f);
         Assert.Equal(bannerShown, level.StartingCutscene!.ActiveSelf);
-        if (restart) Assert.Equal(-1, GamePlayDesign.checkPointsPosition_x);
+        if (restart) Assert.Equal(-1, game.Engine.Run.checkPointsPosition_x);
         if (countdown)
         {
             Assert.True(game.RunUntil(() => level.TimerText!.Content == "GO!", 240));
-            Assert.True(Motorcycle_Controller.isControllable);
+            Assert.True(game.Engine.Run.isControllable);
         }
     }
 
@@ -71,7 +71,7 @@ public class LevelPlayTests
         f.Level.collectedCoins = 6;
         if (mode != GameConstants.ChallengeModeID) f.Level.SetGpCoinCounter(6); // paid on pickup outside challenge
         var before = prefs.GetInt(GameConstants.coins) - (mode != GameConstants.ChallengeModeID ? 6 : 0);
-        BodyTrigger.instance!.MissionComplete();
+        BodyTrigger.In(f.Engine)!.MissionComplete();
         var shown = f.Level.ShownReward;
         Assert.Equal(before + shown, prefs.GetInt(GameConstants.coins));
         f.Level.RewardedVideoCompleted(RewardKind.DoubleCoins);
@@ -84,15 +84,15 @@ public class LevelPlayTests
     {
         var prefs = PrefStore.InMemory();
         using var f = new RideFixture(prefs: prefs);
-        BodyTrigger.instance!.Crash();   // first level: a free respawn, not a failure
+        BodyTrigger.In(f.Engine)!.Crash();   // first level: a free respawn, not a failure
         f.Level.LevelFail(0.1f);         // then a mine
         f.Level.LevelFail(1f);           // and a fall zone, several colliders deep
         f.Seconds(2);
-        var reports = (Skyramp.Ads.Analytics.MemoryEventSink)Skyramp.Ads.Facade.Ravenquill.Instance!.EventSink;
+        var reports = (Skyramp.Ads.Analytics.MemoryEventSink)Skyramp.Ads.Facade.Ravenquill.In(f.Engine)!.EventSink;
         Assert.Single(reports.Names, n => n == "LevelFailed");
 
         using var g = new RideFixture(prefs: PrefStore.InMemory());
-        BodyTrigger.instance!.MissionComplete();
+        BodyTrigger.In(g.Engine)!.MissionComplete();
         g.Level.LevelFail(0);            // a mine after the finish
         g.Seconds(1);
         Assert.Equal(GameConstants.gameComplete, g.Prefs.GetString(GameConstants.gameState));
@@ -125,7 +125,7 @@ public class LevelPlayTests
     {
         var prefs = PrefStore.InMemory();
         using var game = Start(prefs, mode, played);
-        GamePlayDesign.Instance!.NextButtonFunction();
+        GamePlayDesign.In(game.Engine)!.NextButtonFunction();
         var key = mode switch { 2 => GameConstants._selectedimpossibleLevel, 5 => GameConstants._selectednightLevel, 3 => GameConstants._selectedChallangeLevel, _ => GameConstants._selectedLevel };
         Assert.Equal(next, prefs.GetInt(key));
         Assert.Equal(garage, prefs.GetInt(GameConstants.ReturnFromGameplayKey));
@@ -151,7 +151,7 @@ public class LevelPlayTests
         var unlockedKey = mode == 5 ? GameConstants._unlockedNightLevel : GameConstants._unlockedLevel;
         prefs.SetInt(unlockedKey, unlocked);
         using var game = Start(prefs, mode, level);
-        GamePlayDesign.Instance!.SkipLevel();
+        GamePlayDesign.In(game.Engine)!.SkipLevel();
         var selectedKey = mode == 5 ? GameConstants._selectednightLevel : GameConstants._selectedLevel;
         Assert.Equal(selected, prefs.GetInt(selectedKey));
         Assert.Equal(unlockedAfter, prefs.GetInt(unlockedKey));
@@ -165,11 +165,11 @@ public class LevelPlayTests
         using var f = new RideFixture(level: 3, prefs: prefs);
         f.Level.ShowRewarded("SkipLevel", RewardKind.SkipLevel); // no video: the toast, nothing else
         Assert.Contains(Skyramp.Ads.Facade.Ravenquill.NoVideoToast, f.Engine.UI.ActiveToasts);
-        GamePlayDesign.isCheckPointCollected = true;
+        f.Engine.Run.isCheckPointCollected = true;
         f.Level.RewardedVideoCompleted(RewardKind.Continue);  // a later continue video completes
         f.Game.Step(3);
         Assert.Equal(3, prefs.GetInt(GameConstants._selectedLevel));
-        Assert.True(GamePlayDesign.isCheckPointCollected);
+        Assert.True(f.Engine.Run.isCheckPointCollected);
     }
 
     [Fact]
@@ -179,8 +179,8 @@ public class LevelPlayTests
         prefs.SetInt(GameConstants.TryingBikeKey, 1);
         prefs.SetInt(GameConstants.PreviousBikeKey, 0);
         using var game = Start(prefs, 1, 4, bike: 3);
-        Assert.Equal(3, GamePlayDesign.Instance!.selectedBike);
-        GamePlayDesign.Instance.NextButtonFunction();
-        Assert.Equal(0, Skyramp.Game.Menu.MainMenu.CurrentBike);
+        Assert.Equal(3, GamePlayDesign.In(game.Engine)!.selectedBike);
+        GamePlayDesign.In(game.Engine)!.NextButtonFunction();
+        Assert.Equal(0, game.Engine.Run.CurrentBike);
     }
 }

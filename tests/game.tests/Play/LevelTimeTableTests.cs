@@ -31,7 +31,6 @@ public sealed class LevelTimeTableTests : IDisposable
     {
         Log.RemoveSink(log);
         game.Dispose();
-        GameConstants.modeID = GameConstants.NoModeID;
         Directory.Delete(dir, true);
     }
 
@@ -46,7 +45,7 @@ public sealed class LevelTimeTableTests : IDisposable
     /// <summary>The tables of a gameplay scene in <paramref name="mode"/>, after its first frame.</summary>
     ReadFileData Tables(int mode, string? root = null)
     {
-        GameConstants.modeID = mode;
+        game.Engine.Run.modeID = mode;
         var tables = game.Engine.CreateObject("Tables").AddComponent(new ReadFileData { resourceRoot = root ?? dir });
         game.Step();
         return tables;
@@ -90,18 +89,18 @@ public sealed class LevelTimeTableTests : IDisposable
 
         // Career read last: night mode must still get the night levels' own limits, five of them.
         tables.Configure();
-        GameConstants.modeID = GameConstants.NightModeID;
+        game.Engine.Run.modeID = GameConstants.NightModeID;
         tables.ReadAllValues();
         Assert.Equal(Own(GameConstants.NightModeID), tables.NightlevelTimer);
         Assert.Equal(GameConstants.maxNightLevel, tables.NightlevelTimer.Length);
         Assert.All(tables.NightlevelTimer, t => Assert.True(t > 0));
 
         // And the impossible mode rereads its own resource after the career one was loaded.
-        GameConstants.modeID = GameConstants.ImpossibleModeID;
+        game.Engine.Run.modeID = GameConstants.ImpossibleModeID;
         tables.ReadAllValues();
         Assert.Equal(Enumerable.Range(200, 10), tables.ImpossiblelevelTimer);
         Assert.Equal(GameConstants.maxLevel, tables.levelTimer.Length);
-        Assert.Same(tables, ReadFileData.sinstance);
+        Assert.Same(tables, ReadFileData.In(game.Engine));
     }
 
     [Fact]

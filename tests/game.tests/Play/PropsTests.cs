@@ -70,10 +70,10 @@ public class PropsTests
         using var f = new RideFixture(level: 5, prefs: prefs);
         switch (state)
         {
-            case RunState.RunningWithCheckpoint: GamePlayDesign.isCheckPointCollected = true; break;
-            case RunState.AfterFinish: BodyTrigger.instance!.MissionComplete(); break;
-            case RunState.ReviveOffer: GamePlayDesign.isCheckPointCollected = true; BodyTrigger.instance!.Crash(); f.Seconds(2); break;
-            case RunState.AfterCrash: Motorcycle_Controller.crash = true; break;
+            case RunState.RunningWithCheckpoint: f.Engine.Run.isCheckPointCollected = true; break;
+            case RunState.AfterFinish: BodyTrigger.In(f.Engine)!.MissionComplete(); break;
+            case RunState.ReviveOffer: f.Engine.Run.isCheckPointCollected = true; BodyTrigger.In(f.Engine)!.Crash(); f.Seconds(2); break;
+            case RunState.AfterCrash: f.Engine.Run.crash = true; break;
         }
         var stateBefore = prefs.GetString(GameConstants.gameState);
         var mine = f.Engine.FindObjectOfType<landmines>()!;
@@ -96,8 +96,8 @@ public class PropsTests
         fuel.FuelPickedUp();
         Assert.Equal(1f, fuel.fuelBarFiller.FillAmount);
         fuel.fuelBarFiller.FillAmount = 0.005f; // empty at the next check
-        if (during == "finish") BodyTrigger.instance!.MissionComplete();
-        if (during == "crash") { f.Prefs.SetString(GameConstants.gameState, GameConstants.gamefail); BodyTrigger.finish = true; }
+        if (during == "finish") BodyTrigger.In(f.Engine)!.MissionComplete();
+        if (during == "crash") { f.Prefs.SetString(GameConstants.gameState, GameConstants.gamefail); f.Engine.Run.finish = true; }
         f.Seconds(fuel.delay + 0.2f);
         Assert.Equal(failsForFuel, f.Bike.body.IsKinematic);
         f.Seconds(2.5f);

@@ -28,23 +28,23 @@ public class CrashRuleTests
         var prefs = PrefStore.InMemory();
         prefs.SetInt(GameConstants._selectedLevel, careerLevel);
         using var f = new RideFixture(mode: mode, level: mode == 1 ? careerLevel : 1, prefs: prefs);
-        GamePlayDesign.isCheckPointCollected = checkpoint;
-        GameConstants.givingChanceCount = respawns;
-        Motorcycle_Controller.bFlip = 2;
+        f.Engine.Run.isCheckPointCollected = checkpoint;
+        f.Engine.Run.givingChanceCount = respawns;
+        f.Engine.Run.bFlip = 2;
         prefs.SetString(GameConstants.gameState, state);
-        Motorcycle_Controller.crash = crashedBefore;
+        f.Engine.Run.crash = crashedBefore;
 
         var before = f.Level;
-        BodyTrigger.instance!.Crash();
+        BodyTrigger.In(f.Engine)!.Crash();
         f.Seconds(1.7f);
 
-        var actual = GamePlayDesign.Instance != before ? Outcome.Respawn // the scene was reloaded
+        var actual = GamePlayDesign.In(f.Engine) != before ? Outcome.Respawn // the scene was reloaded
             : before.Panels!.RetryOpen ? Outcome.Revive
             : before.levelFailed ? Outcome.Fail
             : Outcome.Nothing;
         Assert.Equal(expected, actual);
         Assert.Equal(totals ? 2 : 0, prefs.GetInt(GameConstants._backFlips));
-        if (expected == Outcome.Respawn) Assert.Equal(respawns + 1, GameConstants.givingChanceCount);
+        if (expected == Outcome.Respawn) Assert.Equal(respawns + 1, f.Engine.Run.givingChanceCount);
     }
 
     [Fact]
@@ -56,19 +56,19 @@ public class CrashRuleTests
         var post = f.Engine.FindWithTag("signal")!.Transform.Position;
         f.PlaceBike(new Vector3(post.X - 0.5f, 0.6f, 0));
         f.Seconds(0.5f);
-        Assert.True(GamePlayDesign.isCheckPointCollected);
-        Assert.Equal(post.X, GamePlayDesign.checkPointsPosition_x);
+        Assert.True(f.Engine.Run.isCheckPointCollected);
+        Assert.Equal(post.X, f.Engine.Run.checkPointsPosition_x);
 
         prefs.SetInt(GameConstants._selectedLevel, 5); // past the forgiving first level
-        BodyTrigger.instance!.Crash();
+        BodyTrigger.In(f.Engine)!.Crash();
         f.Seconds(2f);
         Assert.True(f.Level.Panels!.RetryOpen);
         var before = prefs.GetInt(GameConstants.coins);
         f.Level.GameButtonDesign("continueBySpendingCoins");
         Assert.Equal(before - 500, prefs.GetInt(GameConstants.coins));
-        Assert.True(f.Game.RunUntil(() => GamePlayDesign.Instance?.Player != null && GamePlayDesign.Instance.Player.body.Position.X > post.X - 3, 30));
+        Assert.True(f.Game.RunUntil(() => GamePlayDesign.In(f.Engine)?.Player != null && GamePlayDesign.In(f.Engine)!.Player!.body.Position.X > post.X - 3, 30));
         f.Game.Step(3);
-        Assert.InRange(GamePlayDesign.Instance!.Player!.body.Position.X, post.X - 1, post.X + 1);
+        Assert.InRange(GamePlayDesign.In(f.Engine)!.Player!.body.Position.X, post.X - 1, post.X + 1);
         Assert.Equal(GameConstants.gamePlay, prefs.GetString(GameConstants.gameState));
     }
 
@@ -77,8 +77,8 @@ public class CrashRuleTests
     {
         using var f = new RideFixture();
         var water = f.Engine.FindWithTag("water")!.Transform.Position;
-        Motorcycle_Controller.crash = true; // crashed first: the water must not reopen anything
-        BodyTrigger.finish = true;
+        f.Engine.Run.crash = true; // crashed first: the water must not reopen anything
+        f.Engine.Run.finish = true;
         f.PlaceBike(new Vector3(water.X, water.Y + 1, 0));
         f.Seconds(2f);
         Assert.False(f.Level.Panels!.RetryOpen);

@@ -30,7 +30,7 @@ public class LevelRideTests
         // game quietly falling back to the first career level.
         var file = LevelData.Load(Path.Combine(LevelCatalog.Root, folder, level + ".json"));
         using var f = new RideFixture(mode: mode, level: level, autopilot: true);
-        var data = GamePlayDesign.Instance!.Level!.Data;
+        var data = GamePlayDesign.In(f.Engine)!.Level!.Data;
         Assert.Equal(file.Name, data.Name);
 
         var crashed = false;
@@ -39,14 +39,14 @@ public class LevelRideTests
         var finished = f.Game.RunUntil(() =>
         {
             // A crash on the first career level respawns the rider, so it is caught as it happens.
-            crashed |= Motorcycle_Controller.crash || State() == GameConstants.gamefail;
+            crashed |= f.Engine.Run.crash || State() == GameConstants.gamefail;
             return crashed || State() == GameConstants.gameComplete;
         }, (int)(data.TimeLimit + 20) * 60);
 
-        var where = GamePlayDesign.Instance?.Player is { IsDestroyed: false } bike ? $"x = {bike.body.Position.X:0.0}" : "no bike";
+        var where = GamePlayDesign.In(f.Engine)?.Player is { IsDestroyed: false } bike ? $"x = {bike.body.Position.X:0.0}" : "no bike";
         Assert.False(crashed, $"{folder}/{level}: crashed at {where}");
         Assert.True(finished, $"{folder}/{level}: no finish, stopped at {where}, state {State()}");
-        Assert.InRange(GamePlayDesign.timeS, 1, data.TimeLimit);
-        Assert.True(f.Level._starTimerBarHandler!.gaindStar >= 1, $"{folder}/{level}: no star in {GamePlayDesign.timeS} s of {data.TimeLimit}");
+        Assert.InRange(f.Engine.Run.timeS, 1, data.TimeLimit);
+        Assert.True(f.Level._starTimerBarHandler!.gaindStar >= 1, $"{folder}/{level}: no star in {f.Engine.Run.timeS} s of {data.TimeLimit}");
     }
 }

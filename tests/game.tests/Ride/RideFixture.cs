@@ -16,14 +16,14 @@ sealed class RideFixture : IDisposable
     {
         Game = new HeadlessGame(prefs, rethrowErrors: true, options: new Options { Play = (mode, level), Autopilot = autopilot, Bike = bike });
         Game.Engine.Time.FixedDeltaTime = fixedStep;
-        Assert.True(Game.RunUntil(() => GamePlayDesign.Instance?.Player != null, 10), "the level never started");
+        Assert.True(Game.RunUntil(() => GamePlayDesign.In(Engine)?.Player != null, 10), "the level never started");
         Game.Step(2); // Start of every behaviour
         Level.bikeCameraAnimation?.Skip();
-        Assert.True(Game.RunUntil(() => Motorcycle_Controller.isControllable && Level.StartTimer < 0, 600), "the countdown never ended");
+        Assert.True(Game.RunUntil(() => Engine.Run.isControllable && Level.StartTimer < 0, 600), "the countdown never ended");
         Settle();
     }
 
-    public GamePlayDesign Level => GamePlayDesign.Instance!;
+    public GamePlayDesign Level => GamePlayDesign.In(Engine)!;
     public Motorcycle_Controller Bike => Level.Player!;
     public Platform.Core.Engine Engine => Game.Engine;
     public PrefStore Prefs => Game.Engine.Prefs;

@@ -19,13 +19,13 @@ public class RidingTests
         var bike = f.Bike;
         bike.isNos = true;
         f.Seconds(1.5f);
-        Assert.Equal(85, Motorcycle_Controller.NOS);
+        Assert.Equal(85, f.Engine.Run.NOS);
         Assert.Equal(85, bike.rearWheel.MaxAngularVelocity);
         Assert.InRange(bike.nosFillImage!.FillAmount, 0.4f, 0.6f);
         f.Seconds(1.6f);
         Assert.False(bike.isNos);
         Assert.Equal(0, bike.NOSCounter);
-        Assert.Equal(1, Motorcycle_Controller.NOS);
+        Assert.Equal(1, f.Engine.Run.NOS);
         Assert.Equal(bike.speed, bike.rearWheel.MaxAngularVelocity);
         Assert.Equal(1, bike.nosFillImage.FillAmount);
     }
@@ -152,7 +152,7 @@ public class RidingTests
         var star = f.Engine.FindWithTag("star1")!;
         BodyTrigger.CollectStar(f.Engine, star, 0);
         BodyTrigger.CollectStar(f.Engine, star, 0);
-        Assert.Equal(1, BodyTrigger.Star);
-        Assert.True(GamePlayDesign.isStar[0]);
+        Assert.Equal(1, f.Engine.Run.Star);
+        Assert.True(f.Engine.Run.isStar[0]);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Skyramp.Ads.Analytics;
+using Skyramp.App;
 using Skyramp.Game.State;
 using Skyramp.Platform.Store;
 
@@ -212,73 +213,36 @@ public class GameConstantsTests
     }
 }
 
-[Collection("GlobalState")]
-public sealed class GameConstantsInitializeTests : IDisposable
+public sealed class RunStateTests
 {
-    // Leave the statics as a fresh process has them for whoever runs next.
-    public void Dispose() => GameConstants.Initialize(PrefStore.InMemory());
-
-    static void Scramble()
-    {
-        GameConstants.modeID = 4;
-        GameConstants.coinsPickUpAmount = 50;
-        GameConstants.previousLevelPlayed = 12;
-        GameConstants.aiBikes = 3;
-        GameConstants.givingChanceCount = 2;
-        GameConstants.LevelFailCounter = 9;
-        GameConstants.bikeIndex = 5;
-        GameConstants.highScore = 777f;
-        GameConstants.currentScore = 321.5f;
-        GameConstants.EnableRemote_LevelModes = false;
-        GameConstants.MultiPlayerMode = true;
-        GameConstants.userSessionChecked = true;
-        GameConstants.levelmodePlayed = true;
-        GameConstants.ImpossibleModePlayed = true;
-        GameConstants.NightModePlayed = true;
-        GameConstants.ThreeTwoOneCheck = true;
-    }
-
     [Fact]
-    public void Initialize_resets_every_static_and_loads_the_high_score()
+    public void ANewRunStartsFromTheStartValues_AndReadsOnlyTheHighScore()
     {
         var prefs = PrefStore.InMemory();
         prefs.SetFloat("highscore", 1234.5f);
         // Same letters, other case: must not be the one read.
         prefs.SetFloat("HighScore", 9f);
         var before = prefs.Snapshot();
-        Scramble();
 
-        GameConstants.Initialize(prefs);
+        var run = new RunState(prefs);
 
-        Assert.Equal(0, GameConstants.modeID);
-        Assert.Equal(2, GameConstants.coinsPickUpAmount);
-        Assert.Equal(-1, GameConstants.previousLevelPlayed);
-        Assert.Equal(1, GameConstants.aiBikes);
-        Assert.Equal(0, GameConstants.givingChanceCount);
-        Assert.Equal(0, GameConstants.LevelFailCounter);
-        Assert.Equal(0, GameConstants.bikeIndex);
-        Assert.Equal(1234.5f, GameConstants.highScore);
-        Assert.Equal(0f, GameConstants.currentScore);
-        Assert.True(GameConstants.EnableRemote_LevelModes);
-        Assert.False(GameConstants.MultiPlayerMode);
-        Assert.False(GameConstants.userSessionChecked);
-        Assert.False(GameConstants.levelmodePlayed);
-        Assert.False(GameConstants.ImpossibleModePlayed);
-        Assert.False(GameConstants.NightModePlayed);
-        Assert.False(GameConstants.ThreeTwoOneCheck);
-        // Initialization only reads.
-        Assert.Equal(before, prefs.Snapshot());
+        Assert.Equal((0, 2, -1, 1, 0, 0, 0), (run.modeID, run.coinsPickUpAmount, run.previousLevelPlayed, run.aiBikes, run.givingChanceCount, run.LevelFailCounter, run.bikeIndex));
+        Assert.Equal((1234.5f, 0f), (run.highScore, run.currentScore));
+        Assert.True(run.EnableRemote_LevelModes && run.isControllable && run.is_showad);
+        Assert.False(run.MultiPlayerMode || run.userSessionChecked || run.levelmodePlayed || run.ImpossibleModePlayed || run.NightModePlayed || run.ThreeTwoOneCheck);
+        Assert.Equal(before, prefs.Snapshot()); // only reads
+        Assert.Equal(0f, new RunState(PrefStore.InMemory()).highScore);
     }
 
     [Fact]
-    public void Initialize_on_a_fresh_store_gives_zero_high_score_and_writes_nothing()
+    public void TwoGamesInOneProcessKeepTheirOwnRuns()
     {
-        var prefs = PrefStore.InMemory();
-        Scramble();
-
-        GameConstants.Initialize(prefs);
-
-        Assert.Equal(0f, GameConstants.highScore);
-        Assert.Empty(prefs.Snapshot());
+        using var a = new HeadlessGame(PrefStore.InMemory());
+        using var b = new HeadlessGame(PrefStore.InMemory());
+        a.Engine.Run.modeID = GameConstants.NightModeID;
+        a.Engine.Run.crash = true;
+        Assert.Equal(GameConstants.NoModeID, b.Engine.Run.modeID);
+        Assert.False(b.Engine.Run.crash);
+        Assert.NotSame(a.Engine.Run, b.Engine.Run);
     }
 }

@@ -6,8 +6,7 @@ public class SceneTests
 {
     sealed class Keeper : Behaviour
     {
-        public static Keeper? Instance;
-        protected override void Awake() => KeepSingleAcrossScenes(ref Instance);
+        protected override void Awake() => KeepSingleAcrossScenes<Keeper>();
     }
 
     static TestEngine Make() => new(
@@ -75,10 +74,10 @@ public class SceneTests
         using var t = Make();
         t.Engine.Scenes.LoadScene("Splash");
         t.Frame();
-        var first = Keeper.Instance;
+        var first = t.Engine.Single<Keeper>();
         t.Engine.Scenes.LoadScene("Splash");
         t.Frames(2);
-        Assert.Same(first, Keeper.Instance);
+        Assert.Same(first, t.Engine.Single<Keeper>());
         Assert.Single(t.Engine.FindObjectsOfType<Keeper>());
         Assert.Throws<ArgumentException>(() => t.Engine.Scenes.LoadScene("Nowhere"));
         Assert.Equal("Menu", t.Engine.Scenes.NameAt(1));
