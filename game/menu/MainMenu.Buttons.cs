@@ -146,7 +146,7 @@ public sealed partial class MainMenu
     {
         var name = langid switch { 1 => Lang.English, 2 => Lang.Arabic, _ => null };
         if (name == null) return;
-        Lang.Set(Engine.Prefs, name);
+        Lang.Set(Engine, name);
         languageSelectionPanel?.SetActive(false);
     }
 

@@ -16,7 +16,7 @@ public sealed class MainMenuScene : SceneDefinition
     public override void Build(SceneBuildContext ctx, object? prepared)
     {
         var e = ctx.Engine;
-        Lang.Load(e.Prefs);
+        Lang.Load(e);
         e.RenderSettings.SkyColor = new Color(36, 52, 96);
         var backdrop = ctx.Create("SelectionSceneObjects");
         var floor = e.CreateObject("Floor", backdrop);

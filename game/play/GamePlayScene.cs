@@ -23,6 +23,7 @@ public sealed class GamePlayScene(string name, Platform.Core.Engine engine) : Sc
     public override void Build(SceneBuildContext ctx, object? prepared)
     {
         var e = ctx.Engine;
+        Lang.Load(e);
         RideLayers.Define(e.Physics.Layers);
         var mode = e.Run.modeID;
         var number = CurrentLevel(e, mode);

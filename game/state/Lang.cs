@@ -1,5 +1,4 @@
-using Skyramp.Platform.Store;
-using Skyramp.Platform.UI;
+using Skyramp.Platform.Core;
 
 namespace Skyramp.Game.State;
 
@@ -12,37 +11,32 @@ public static class Lang
     public const string English = "English";
     public const string Arabic = "Arabic";
 
-    public static string Current { get; private set; } = English;
-    public static bool IsArabic => Current == Arabic;
-
-    /// <summary>Reads the stored language and makes labels translate through it.</summary>
-    public static void Load(PrefStore prefs)
-    {
-        Label.Translator = T;
-        Apply(prefs.GetString(GameConstants.currentLanguage, English) == Arabic ? Arabic : English);
-    }
+    /// <summary>Reads the stored language and makes the engine's labels show it.</summary>
+    public static void Load(Engine engine) =>
+        Apply(engine, engine.Prefs.GetString(GameConstants.currentLanguage, English) == Arabic ? Arabic : English);
 
     /// <summary>Stores and applies a language; only the two known names are taken.</summary>
-    public static bool Set(PrefStore prefs, string name)
+    public static bool Set(Engine engine, string name)
     {
         if (name is not (English or Arabic)) return false;
-        prefs.SetString(GameConstants.currentLanguage, name);
-        Label.Translator = T;
-        Apply(name);
+        engine.Prefs.SetString(GameConstants.currentLanguage, name);
+        Apply(engine, name);
         return true;
     }
 
-    static void Apply(string name)
+    /// <summary>The language an engine's labels show.</summary>
+    public static string Current(Engine engine) => engine.UI.Translator == null ? English : Arabic;
+
+    static void Apply(Engine engine, string name)
     {
-        if (Current == name) return;
-        Current = name;
-        Label.LanguageChanged();
+        if (Current(engine) == name) return;
+        engine.UI.SetTranslator(name == Arabic ? ToArabic : null);
     }
 
-    /// <summary>The text in the current language; text without a translation stays as it is.</summary>
-    public static string T(string english)
+    /// <summary>The text in Arabic; text without a translation stays as it is.</summary>
+    public static string ToArabic(string english)
     {
-        if (!IsArabic || english.Length == 0) return english;
+        if (english.Length == 0) return english;
         if (ArabicTexts.Table.TryGetValue(english, out var arabic)) return arabic;
         // "LEVEL 12", "TRY #3": a known word followed by a number.
         var cut = english.LastIndexOf(' ');

@@ -74,13 +74,9 @@ public sealed class Label : Graphic
     string shaped = "";
     int shapedRevision;
 
-    /// <summary>
-    /// Turns a label's content into the player's language. Set once by the game; after a change of language
-    /// <see cref="LanguageChanged"/> makes every label translate its content again before it is next drawn.
-    /// </summary>
-    public static Func<string, string>? Translator { get; set; }
-    static int revision;
-    public static void LanguageChanged() => revision++;
+    // The engine's translator turns content into the player's language; a new one makes every label
+    // translate again before it is next drawn.
+    int Revision => IsAttached ? Engine.UI.LanguageRevision : 0;
 
     public Label() => RaycastTarget = false;
 
@@ -90,7 +86,7 @@ public sealed class Label : Graphic
         set
         {
             value ??= "";
-            if (value == content && shapedRevision == revision) return;
+            if (value == content && shapedRevision == Revision) return;
             content = value;
             Reshape();
         }
@@ -98,16 +94,16 @@ public sealed class Label : Graphic
 
     void Reshape()
     {
-        shown = Translator?.Invoke(content) ?? content;
+        shown = (IsAttached ? Engine.UI.Translator : null)?.Invoke(content) ?? content;
         shaped = ArabicShaper.Shape(shown);
-        shapedRevision = revision;
+        shapedRevision = Revision;
     }
 
     /// <summary>The content in the player's language, before shaping.</summary>
-    public string Shown { get { if (shapedRevision != revision) Reshape(); return shown; } }
+    public string Shown { get { if (shapedRevision != Revision) Reshape(); return shown; } }
 
     /// <summary>What is drawn: the content in the player's language after shaping.</summary>
-    public string Shaped { get { if (shapedRevision != revision) Reshape(); return shaped; } }
+    public string Shaped { get { if (shapedRevision != Revision) Reshape(); return shaped; } }
     public float FontSize { get; set; } = 28;
     public bool Bold { get; set; }
     public TextAlign Align { get; set; } = TextAlign.Center;
@@ -117,7 +113,7 @@ public sealed class Label : Graphic
 
     protected internal override void Draw(IRenderer r, RectF s, float scale, float alpha)
     {
-        if (shapedRevision != revision) Reshape();
+        if (shapedRevision != Revision) Reshape();
         if (shaped.Length == 0) return;
         var size = FontSize * scale;
         var lines = Layout(r, shaped, size, s.Width);

@@ -30,6 +30,17 @@ public sealed class UISystem
 
     public void Focus(Selectable? target) => Focused = target;
 
+    /// <summary>Turns label content into the player's language; none shows content as written.</summary>
+    public Func<string, string>? Translator { get; private set; }
+    /// <summary>Counts changes of translator, so labels know to translate again.</summary>
+    public int LanguageRevision { get; private set; }
+
+    public void SetTranslator(Func<string, string>? translator)
+    {
+        Translator = translator;
+        LanguageRevision++;
+    }
+
     /// <summary>A short message at the bottom of the screen for <paramref name="seconds"/> of real time.</summary>
     public void ShowToast(string text, float seconds = 2f)
     {

@@ -10,7 +10,6 @@ using Skyramp.Platform.Store;
 namespace Skyramp.Tests.Flow;
 
 /// <summary>The real game headless with both simulated networks filling: the test ads hold the game and pay what they promise.</summary>
-[Collection("GlobalState")]
 public class AdFlowTests
 {
     sealed class Run : IDisposable

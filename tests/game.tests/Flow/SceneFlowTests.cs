@@ -9,7 +9,6 @@ using Skyramp.Platform.UI;
 
 namespace Skyramp.Tests.Flow;
 
-[Collection("GlobalState")]
 public class SceneFlowTests
 {
     static HeadlessGame ToMenu(PrefStore? prefs = null)

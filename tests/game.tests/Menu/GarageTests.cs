@@ -6,7 +6,6 @@ using Skyramp.Platform.Store;
 
 namespace Skyramp.Tests.Menu;
 
-[Collection("GlobalState")]
 public class GarageTests
 {
     static HeadlessGame Garage(PrefStore prefs)

@@ -5,7 +5,6 @@ using Skyramp.Platform.Store;
 
 namespace Skyramp.Tests.Menu;
 
-[Collection("GlobalState")]
 public class LevelSelectionTests
 {
     [Theory]

@@ -8,7 +8,6 @@ using Skyramp.Platform.Store;
 
 namespace Skyramp.Tests.Menu;
 
-[Collection("GlobalState")]
 public class MenuTests
 {
     static HeadlessGame Menu(PrefStore? prefs = null)

@@ -6,7 +6,6 @@ using Skyramp.Tests.Ride;
 namespace Skyramp.Tests.Play;
 
 /// <summary>Pieces that exist for the look of a mode: the start light and the night's headlight.</summary>
-[Collection("GlobalState")]
 public class LevelPiecesTests
 {
     [Fact]

@@ -9,7 +9,6 @@ using Skyramp.Tests.Ride;
 
 namespace Skyramp.Tests.Play;
 
-[Collection("GlobalState")]
 public class LevelPlayTests
 {
     static HeadlessGame Start(PrefStore prefs, int mode = 1, int level = 1, int? bike = null)

@@ -11,7 +11,6 @@ using Timer = Skyramp.Game.Play.Timer;
 
 namespace Skyramp.Tests.Play;
 
-[Collection("GlobalState")]
 public class PropsTests
 {
     /// <summary>Puts the bike, at rest, where its frame overlaps a prop's trigger, and lets a few steps run.</summary>

@@ -4,7 +4,6 @@ using Skyramp.Platform.Input;
 namespace Skyramp.Tests.Ride;
 
 /// <summary>A level's autopilot hints steer the autopilot and nothing else: a player riding the same zone gets no input from them.</summary>
-[Collection("GlobalState")]
 public class AutopilotHintTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using Skyramp.Platform.Store;
 
 namespace Skyramp.Tests.Ride;
 
-[Collection("GlobalState")]
 public class CrashRuleTests
 {
     public enum Outcome { Respawn, Revive, Fail, Nothing }

@@ -5,7 +5,6 @@ using Skyramp.Platform.Core;
 
 namespace Skyramp.Tests.Ride;
 
-[Collection("GlobalState")]
 public class FinishTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Skyramp.Game.State;
 namespace Skyramp.Tests.Ride;
 
 /// <summary>Every shipped level of every mode can be ridden to its flag by the autopilot alone.</summary>
-[Collection("GlobalState")]
 public class LevelRideTests
 {
     static readonly (int Mode, string Folder)[] Modes =

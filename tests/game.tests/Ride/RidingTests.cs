@@ -7,7 +7,6 @@ using Skyramp.Platform.Store;
 
 namespace Skyramp.Tests.Ride;
 
-[Collection("GlobalState")]
 public class RidingTests
 {
     [Theory]
