@@ -34,6 +34,10 @@ public sealed partial class MainMenu
 
     bool Rideable(int bike) => Owned(Engine.Prefs, bike) || TryOnce[bike];
 
+    /// <summary>A bike lent by the level's offer that has not been ridden yet.</summary>
+    bool LentBikePending(Platform.Store.PrefStore p) =>
+        p.GetInt(GameConstants.TryingBikeKey) == 1 && !Owned(p, GameConstants.ClampBike(CurrentBike));
+
     // ---- Opening and closing ----
 
     public void ShowGarage()
@@ -272,7 +276,11 @@ public sealed partial class MainMenu
         Sounds?.ShopBtnsound();
         NewGamePanel?.SetActive(false);
         // A lent bike rides this once but is never stored as the player's bike.
-        if (Owned(Engine.Prefs, bike)) Engine.Prefs.SetInt(GameConstants.ConfirmedBikeKey, bike);
+        if (Owned(Engine.Prefs, bike))
+        {
+            Engine.Prefs.SetInt(GameConstants.ConfirmedBikeKey, bike);
+            Engine.Prefs.SetInt(GameConstants.TryingBikeKey, 0); // an own bike chosen over a lent one ends the lend
+        }
         CurrentBike = bike;
         ChallengeModeCheck(withRemote: true);
         garagePanel?.SetActive(false);

@@ -82,10 +82,22 @@ public sealed partial class MainMenu : Behaviour
     protected override void Start()
     {
         var p = Engine.Prefs;
-        p.SetInt(GameConstants.TryingBikeKey, 0);
         p.SetInt(GameConstants.BikeOwnedKey(0), 1);
-        // A lent bike is never the bike of a new visit: the menu starts on the last bike the player owns.
-        CurrentBike = Engine.Run.bikeIndex;
+        ReturnedFromGameplay = p.GetInt(GameConstants.ReturnFromGameplayKey, 0) == 1;
+        p.SetInt(GameConstants.ReturnFromGameplayKey, 0);
+        if (ReturnedFromGameplay && LentBikePending(p))
+        {
+            // The bike lent at the end of a level rides the next one: the garage for it shows that bike.
+            TryOnce[CurrentBike] = true;
+            Engine.Run.bikeIndex = CurrentBike;
+            showroom?.Show(CurrentBike);
+        }
+        else
+        {
+            // Otherwise a lent bike is never the bike of a new visit: the menu starts on the last bike the player owns.
+            p.SetInt(GameConstants.TryingBikeKey, 0);
+            CurrentBike = Engine.Run.bikeIndex;
+        }
         LoadingPanel?.SetActive(false);
         NewGamePanel?.SetActive(true);
 
@@ -95,8 +107,6 @@ public sealed partial class MainMenu : Behaviour
         Engine.Run.levelmodePlayed = Engine.Run.ImpossibleModePlayed = Engine.Run.NightModePlayed = false;
         var completed = Engine.Run.isLevelComplete;
         Engine.Run.isLevelComplete = false;
-        ReturnedFromGameplay = p.GetInt(GameConstants.ReturnFromGameplayKey, 0) == 1;
-        p.SetInt(GameConstants.ReturnFromGameplayKey, 0);
         var home = Engine.Run.LevelPanel;
         Engine.Run.LevelPanel = false;
 

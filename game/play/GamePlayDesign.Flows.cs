@@ -135,7 +135,7 @@ public sealed partial class GamePlayDesign
     /// <summary>The first bike not yet owned, or 0 when all are owned.</summary>
     public static int FirstLockedBike(Platform.Store.PrefStore p)
     {
-        for (int i = 0; i < GameConstants.BikeCount; i++)
+        for (int i = 1; i < GameConstants.BikeCount; i++) // the first bike is everyone's
             if (p.GetInt(GameConstants.BikeOwnedKey(i)) != 1) return i;
         return 0;
     }
@@ -258,7 +258,9 @@ public sealed partial class GamePlayDesign
     void EndBikeTrial()
     {
         if (!trialRide) return;
+        trialRide = false;
         Engine.Run.CurrentBike = GameConstants.ClampBike(Engine.Prefs.GetInt(GameConstants.PreviousBikeKey));
+        Engine.Prefs.SetInt(GameConstants.TryingBikeKey, 0);
     }
 
     void UnlockTriedBike()
@@ -266,6 +268,8 @@ public sealed partial class GamePlayDesign
         var p = Engine.Prefs;
         p.SetInt(GameConstants.BikeOwnedKey(selectedBike), 1);
         p.SetInt(GameConstants.TryingBikeKey, 0);
+        p.SetInt(GameConstants.ConfirmedBikeKey, selectedBike);
+        trialRide = false; // kept: it stays the player's bike
         p.SetInt(GameConstants.NewBikeUnlockedKey, 1);
         HideBanners();
         Panels?.ShowBikeUnlocked();

@@ -171,6 +171,35 @@ public class LevelPlayTests
         Assert.True(f.Engine.Run.isCheckPointCollected);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheBikeLentAtALevelsEndRidesTheNextLevel_AndIsOwnedOnlyWhenKept(bool keep)
+    {
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt(GameConstants._unlockedLevel, 5);
+        using var game = Start(prefs, 1, 4);
+        GamePlayDesign.In(game.Engine)!.RewardedVideoCompleted(RewardKind.TryBike); // the offer's video watched
+        Assert.True(game.RunUntilScene(SceneNames.MainMenu, 300));
+        game.Step(70);
+        var menu = Skyramp.Game.Menu.MainMenu.In(game.Engine)!;
+        Assert.True(menu.garagePanel!.ActiveSelf, "no garage for the next level");
+        Assert.Equal(1, game.Engine.Run.bikeIndex); // the lent bike is on show
+        menu.MainMenuButtons("garage");             // START
+        Assert.True(game.RunUntil(() => GamePlayDesign.In(game.Engine)?.Player != null, 600));
+        game.Step(2);
+        var level = GamePlayDesign.In(game.Engine)!;
+        Assert.Equal((5, 1), (level.selectedLevel, level.selectedBike));
+        Assert.Equal(0, prefs.GetInt(GameConstants.BikeOwnedKey(1)));
+        level.NextButtonPressed("CompleteDialog");
+        Assert.True(level.Panels!.tryBikeEnd.ActiveSelf, "the keep-it offer did not come");
+        if (keep) level.RewardedVideoCompleted(RewardKind.UnlockBike);
+        level.NextButtonFunction();
+        Assert.Equal(keep ? 1 : 0, prefs.GetInt(GameConstants.BikeOwnedKey(1)));
+        Assert.Equal(keep ? 1 : 0, game.Engine.Run.CurrentBike);
+        Assert.Equal(0, prefs.GetInt(GameConstants.TryingBikeKey));
+    }
+
     [Fact]
     public void ALentBikeGoesBackWhicheverWayTheTrialLevelIsLeft()
     {
