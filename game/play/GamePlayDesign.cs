@@ -110,7 +110,7 @@ public sealed partial class GamePlayDesign : Behaviour
         if (Engine.Run.modeID == GameConstants.ImpossibleModeID) p.SetInt(GameConstants.ImpossibleLevelPlayedKey(selectedImpossibleLevel), 1);
         if (Engine.Run.modeID == GameConstants.NightModeID) p.SetInt(GameConstants.NightLevelPlayedKey(selectedNightLevel), 1);
 
-        var cutsceneKey = GameConstants.CutsceneShowedKey(selectedLevel);
+        var cutsceneKey = GameConstants.CutsceneShowedKey(Engine.Run.modeID, SelectedLevel());
         if (p.GetInt(cutsceneKey) == 1 || isCheckPointCollected || bikeCameraAnimation == null) ResetPlayCutscene();
         else
         {
@@ -219,7 +219,7 @@ public sealed partial class GamePlayDesign : Behaviour
         var span = Level.FinishX - StartPoint.X;
         var progress = span <= 0 ? 1 : Math.Clamp((Player.body.Position.X - StartPoint.X) / span, 0f, 1f);
         Hud.progressMarker.AnchorMin = Hud.progressMarker.AnchorMax = new Vector2(progress, 0.5f);
-        Hud.coins.Content = Engine.Prefs.GetInt(GameConstants.coins).ToString(CultureInfo.InvariantCulture);
+        Hud.coins.Content = MenuFormats.Coins(Engine.Prefs.GetInt(GameConstants.coins));
     }
 
     /// <summary>3, 2, 1, GO! on real time; the bike is let go at GO.</summary>

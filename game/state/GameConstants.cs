@@ -276,6 +276,13 @@ public static class GameConstants
     public static string CutsceneShowedKey(int levelNumber) => Key(level, levelNumber - 1, CutsceneShowedSuffix);
 
     /// <summary>
+    /// Intro camera of level <paramref name="levelNumber"/> of a mode has played: the career key above for career
+    /// levels, "Mode" + modeID + "Level" + (n-1) + "CutsceneShowed" for the others, so night 3 never marks career 3.
+    /// </summary>
+    public static string CutsceneShowedKey(int modeID, int levelNumber) =>
+        modeID == CareerModeID ? CutsceneShowedKey(levelNumber) : Key(mode, modeID, level, levelNumber - 1) + CutsceneShowedSuffix;
+
+    /// <summary>
     /// Stars of the latest completion of <paramref name="levelNumber"/> (1-based; the key holds levelNumber-1, so career
     /// level 1 is "star0"). Null for modes that keep no stars.
     /// </summary>

@@ -171,6 +171,32 @@ public class LevelPlayTests
         Assert.True(f.Engine.Run.isCheckPointCollected);
     }
 
+    [Fact]
+    public void TheRidesCoinCountReadsLikeTheMenus()
+    {
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt(GameConstants.coins, 2202);
+        prefs.SetInt(GameConstants.CutsceneShowedKey(1), 1);
+        using var game = Start(prefs);
+        game.Step(2);
+        Assert.Equal(Skyramp.Game.Menu.MenuFormats.Coins(2202), GamePlayDesign.In(game.Engine)!.Hud!.coins.Content);
+        Assert.Contains(",", Skyramp.Game.Menu.MenuFormats.Coins(2202, System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Theory]
+    [InlineData(GameConstants.NightModeID, 3)]
+    [InlineData(GameConstants.ImpossibleModeID, 2)]
+    public void AnIntroSeenInAnotherModeLeavesTheCareerLevelsIntroUnseen(int mode, int level)
+    {
+        var prefs = PrefStore.InMemory();
+        using (var game = Start(prefs, mode, level))
+            Assert.True(GamePlayDesign.In(game.Engine)!.isPlayingCutScene, "the intro did not play");
+        Assert.Equal(1, prefs.GetInt(GameConstants.CutsceneShowedKey(mode, level)));
+        Assert.Equal(0, prefs.GetInt(GameConstants.CutsceneShowedKey(level)));
+        using (var career = Start(prefs, GameConstants.CareerModeID, level))
+            Assert.True(GamePlayDesign.In(career.Engine)!.isPlayingCutScene, "the career intro was taken as seen");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

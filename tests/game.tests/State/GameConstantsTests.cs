@@ -82,6 +82,8 @@ public class GameConstantsTests
                 (GameConstants.ModeLevelUnlockedKey(5, -1), "Mode5_Level_-1"),
                 (GameConstants.CutsceneShowedKey(1), "Level0CutsceneShowed"),
                 (GameConstants.CutsceneShowedKey(0), "Level-1CutsceneShowed"),
+                (GameConstants.CutsceneShowedKey(GameConstants.CareerModeID, 3), "Level2CutsceneShowed"),
+                (GameConstants.CutsceneShowedKey(GameConstants.NightModeID, 3), "Mode5Level2CutsceneShowed"),
                 (GameConstants.BikeOwnedKey(0), "bike0"),
                 (GameConstants.BikeVideosWatchedKey(6), "bike6VideosWatched"),
                 (GameConstants.BikeUpgradeKey(3), "CurrentBike3Upgrade"),
