@@ -103,6 +103,7 @@ public sealed partial class GamePlayDesign : Behaviour
 
     protected override void OnEnable()
     {
+        KeepTakenStars();
         SetGpCoinCounter(0);
         var p = Engine.Prefs;
         p.SetInt(GameConstants.LevelPlayedKey(selectedLevel), 1);
@@ -124,6 +125,23 @@ public sealed partial class GamePlayDesign : Behaviour
         nowJump = true;
         p.SetString(GameConstants.gameState, GameConstants.gamePlay);
         Report(FirebaseManager.LevelStatus.LevelStart, FirebaseManager.LevelFailReason.NotApplicable);
+    }
+
+    /// <summary>
+    /// A revive or respawn reloads the level at its checkpoint: the stars taken before stay taken and are not
+    /// there to take again. Any other start is a new try with every star back.
+    /// </summary>
+    void KeepTakenStars()
+    {
+        if (!isCheckPointCollected)
+        {
+            Array.Clear(isStar);
+            Engine.Run.Star = 0;
+            return;
+        }
+        for (int i = 0; i < isStar.Length; i++)
+            if (isStar[i])
+                foreach (var star in Engine.FindGameObjectsWithTag("star" + (i + 1))) Engine.Destroy(star);
     }
 
     /// <summary>A progression report naming this mode's own level type and number.</summary>

@@ -154,4 +154,21 @@ public class RidingTests
         Assert.Equal(1, f.Engine.Run.Star);
         Assert.True(f.Engine.Run.isStar[0]);
     }
+
+    [Theory]
+    [InlineData(true, 1)]   // a revive at the checkpoint: the star stays taken, and is gone from the track
+    [InlineData(false, 0)]  // a restart: a new try, every star back
+    public void AStarTakenBeforeARevive_CannotBeTakenAgain(bool revive, int starsAfter)
+    {
+        using var f = new RideFixture();
+        BodyTrigger.CollectStar(f.Engine, f.Engine.FindWithTag("star1")!, 0);
+        f.Game.Step(1);
+        var before = f.Level;
+        if (revive) { f.Engine.Run.isCheckPointCollected = true; f.Level.ContinueRun(); }
+        else f.Level.RestartButtonPressed("FailDialog");
+        Assert.True(f.Game.RunUntil(() => GamePlayDesign.In(f.Engine) is { Player: not null } l && l != before, 300));
+        f.Game.Step(2);
+        Assert.Equal(starsAfter, f.Engine.Run.Star);
+        Assert.Equal(!revive, f.Engine.FindWithTag("star1") != null);
+    }
 }
