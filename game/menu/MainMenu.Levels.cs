@@ -94,14 +94,16 @@ public sealed partial class MainMenu
             default: Engine.Run.levelmodePlayed = true; break;
         }
         LevelChoice.Store(Engine, mode, n);
-        GameConstants.CountTry(p, mode, n);
+        // A try is counted by the tap that leads to the level, never by the one that asks for a rating.
         if (n % 3 != 0 || p.GetInt(GameConstants.rateUsClicked) != 0)
         {
+            GameConstants.CountTry(p, mode, n);
             OpenGarageFor(mode, n);
             return;
         }
         if (p.GetInt(GameConstants.showRateUs) == 1)
         {
+            GameConstants.CountTry(p, mode, n);
             Ravenquill.In(Engine)?.logEvent((mode == GameConstants.ImpossibleModeID ? "ImpossibleLevelStarted" : "LevelStarted") + n);
             StartLoading(SceneNames.GamePlay);
             return;

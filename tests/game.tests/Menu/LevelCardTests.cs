@@ -85,6 +85,7 @@ public class LevelSelectionTests
     {
         var prefs = PrefStore.InMemory();
         prefs.SetInt(GameConstants._unlockedLevel, 7);
+        prefs.SetInt(GameConstants.LevelPlayedKey(6), 1); // a replay: each real try counts one
         using var game = Menu(prefs);
         var menu = MainMenu.In(game.Engine)!;
         menu.OpenLevels(GameConstants.CareerModeID);
@@ -96,6 +97,7 @@ public class LevelSelectionTests
         menu.NotNow();
         menu.LevelSelection(6); // the second tap skips the garage
         Assert.True(menu.LoadingPanel!.ActiveSelf);
+        Assert.Equal(2, prefs.GetInt(GameConstants.RetryKey(GameConstants.CareerModeID, 6), 1)); // one try, not two
         Assert.True(game.RunUntilScene(SceneNames.GamePlay, 60));
     }
 
