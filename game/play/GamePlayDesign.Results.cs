@@ -74,8 +74,12 @@ public sealed partial class GamePlayDesign
     {
         if (runEnded || levelCompleted) return;
         Platform.Logging.Log.Info("RevivePanel_Showed");
+        ReviveOffered = true;
         Invoke(nameof(OpenRetry), Math.Max(0, delay));
     }
+
+    /// <summary>The revive offer is open or on its way: its own countdown decides how the run ends.</summary>
+    public bool ReviveOffered { get; private set; }
 
     public void OpenRetry()
     {

@@ -255,6 +255,7 @@ public sealed class FailHandler : Behaviour
     {
         // Only the rider's body ends the run; props and loose parts fall through unnoticed.
         if (!other.CompareTag("BikeBody")) return;
-        GamePlayDesign.In(Engine)?.LevelFail(1);
+        // A wreck falling while the revive offer stands leaves the offer to decide.
+        if (GamePlayDesign.In(Engine) is { ReviveOffered: false } level) level.LevelFail(1);
     }
 }

@@ -84,6 +84,26 @@ public class PropsTests
     }
 
     [Theory]
+    [InlineData(RunState.Running, true)]
+    [InlineData(RunState.ReviveOffer, false)] // the offer stands: its own countdown decides
+    public void AFallZoneFailsALiveRun_AndLeavesARevivesOfferStanding(RunState state, bool fails)
+    {
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt(GameConstants._selectedLevel, 10);
+        using var f = new RideFixture(level: 10, prefs: prefs);
+        if (state == RunState.ReviveOffer)
+        {
+            f.Engine.Run.isCheckPointCollected = true;
+            BodyTrigger.In(f.Engine)!.Crash();
+        }
+        var zone = f.Engine.FindObjectOfType<FailHandler>()!;
+        f.PlaceBike(zone.Transform.Position);
+        f.Seconds(3);
+        Assert.Equal(fails, f.Level.levelFailed);
+        Assert.Equal(!fails, f.Level.Panels!.RetryOpen);
+    }
+
+    [Theory]
     [InlineData(null, true)]        // the tank runs dry: frozen, then failed
     [InlineData("finish", false)]   // finished during the last wait: not failed for fuel
     [InlineData("crash", false)]
