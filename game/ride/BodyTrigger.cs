@@ -189,6 +189,7 @@ public sealed class BodyTrigger : Behaviour
         else if (mode == GameConstants.NightModeID)
             bookkeeping = prefs.GetInt(GameConstants._selectednightLevel, 1) >= 1 ? ReviveOrFail(level) : true;
         else if (mode == GameConstants.EndlessModeID || Engine.Run.givingChanceCount > 49) bookkeeping = PlainFail(level);
+        else if (mode != GameConstants.CareerModeID) bookkeeping = ReviveOrFail(level); // only career 1 forgives
         else
         {
             // The first career level forgives: back to the start, no questions asked.
@@ -196,7 +197,7 @@ public sealed class BodyTrigger : Behaviour
             Engine.Run.isCheckPointCollected = true;
             var start = level?.StartPoint ?? Vector3.Zero;
             Engine.Run.checkPointsPosition_x = start.X;
-            Engine.Run.checkPointsPosition_y = bike.body.Position.Y + 3;
+            Engine.Run.checkPointsPosition_y = start.Y; // on the road at the start, wherever the crash was
             Engine.Run.checkPointsPosition_z = 0;
             level?.HUD?.SetActive(false);
             StartCoroutine(ReloadForRespawn());

@@ -14,7 +14,8 @@ public class CrashRuleTests
     // mode, career level stored, checkpoint, state before, earlier crash, respawns so far -> outcome, totals stored
     [InlineData(1, 1, false, "GamePlay", false, 0, Outcome.Respawn, true)]
     [InlineData(1, 1, false, "GamePlay", false, 50, Outcome.Fail, true)]      // the 51st crash in a row fails
-    [InlineData(3, 1, false, "GamePlay", false, 0, Outcome.Respawn, true)]    // challenge on a fresh career forgives too
+    [InlineData(3, 1, false, "GamePlay", false, 0, Outcome.Fail, true)]       // a fresh career's forgiving never reaches challenges
+    [InlineData(3, 1, true, "GamePlay", false, 0, Outcome.Revive, true)]
     [InlineData(1, 5, true, "GamePlay", false, 0, Outcome.Revive, true)]
     [InlineData(1, 5, false, "GamePlay", false, 0, Outcome.Fail, true)]
     [InlineData(2, 1, true, "GamePlay", false, 0, Outcome.Revive, true)]
@@ -44,6 +45,19 @@ public class CrashRuleTests
         Assert.Equal(expected, actual);
         Assert.Equal(totals ? 2 : 0, prefs.GetInt(GameConstants._backFlips));
         if (expected == Outcome.Respawn) Assert.Equal(respawns + 1, f.Engine.Run.givingChanceCount);
+    }
+
+    [Fact]
+    public void TheFreeRespawnStartsOnTheRoad_WhereverTheCrashWas()
+    {
+        using var f = new RideFixture(prefs: PrefStore.InMemory());
+        var start = f.Level.StartPoint;
+        f.PlaceBike(new Vector3(start.X + 20, start.Y + 3, 0));
+        var before = f.Level;
+        BodyTrigger.In(f.Engine)!.Crash();
+        Assert.True(f.Game.RunUntil(() => GamePlayDesign.In(f.Engine) is { Player: not null } l && l != before, 600), "no respawn");
+        f.Game.Step(30);
+        Assert.InRange(GamePlayDesign.In(f.Engine)!.Player!.body.Position.Y, start.Y - 0.5f, start.Y + 2f);
     }
 
     [Fact]
