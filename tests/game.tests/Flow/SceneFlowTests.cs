@@ -131,8 +131,7 @@ public class SceneFlowTests
         using var game = ToMenu(prefs);
         void Press(Key k) { game.Input.Tap(k); game.Step(2); }
         string? Focused() => game.Engine.UI.Focused?.GameObject.Name;
-        Press(Key.Down); // first press focuses the top button
-        Assert.Equal("PlayButton", Focused());
+        Assert.Equal("PlayButton", Focused()); // the menu opens with its main action focused
         Press(Key.Enter);
         game.Step(2);
         for (int i = 0; i < 12 && Focused() != "SelectButton"; i++) Press(Key.Down);

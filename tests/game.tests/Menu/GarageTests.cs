@@ -20,14 +20,14 @@ public class GarageTests
     }
 
     [Theory]
-    // coins, bike 1 owned, second-bike gift due, bike on show -> coins after, shown bike owned, bike on show after, store opened
-    [InlineData(5000, false, false, 1, 1000, true, 1, false)]
-    [InlineData(3000, false, false, 1, 3000, false, 1, true)]   // too few coins: the store, nothing charged
-    [InlineData(5000, true, false, 1, 5000, true, 1, false)]    // owned: never charged again
-    [InlineData(0, false, true, 3, 0, false, 1, false)]         // the gift: bike 1 free, and on show
-    [InlineData(9000, true, true, 2, 1000, true, 2, false)]     // gift taken already: buys the bike on show
-    [InlineData(100, false, false, 0, 100, true, 0, false)]     // the first bike costs nothing
-    public void Buying(int coins, bool ownsBike1, bool gift, int shown, int coinsAfter, bool shownOwned, int shownAfter, bool storeOpened)
+    // coins, bike 1 owned, second-bike gift due, bike on show -> asked to confirm, coins after, shown bike owned, bike on show after, store opened
+    [InlineData(5000, false, false, 1, true, 1000, true, 1, false)]
+    [InlineData(3000, false, false, 1, false, 3000, false, 1, true)]   // too few coins: the store, nothing charged
+    [InlineData(5000, true, false, 1, false, 5000, true, 1, false)]    // owned: never charged again
+    [InlineData(0, false, true, 3, false, 0, false, 1, false)]         // the gift: bike 1 free, and on show
+    [InlineData(9000, true, true, 2, true, 1000, true, 2, false)]      // gift taken already: buys the bike on show
+    [InlineData(100, false, false, 0, false, 100, true, 0, false)]     // the first bike costs nothing
+    public void Buying(int coins, bool ownsBike1, bool gift, int shown, bool asks, int coinsAfter, bool shownOwned, int shownAfter, bool storeOpened)
     {
         var prefs = PrefStore.InMemory();
         prefs.SetInt(GameConstants.coins, coins);
@@ -38,6 +38,13 @@ public class GarageTests
         menu.BikeSelection(shown);
         menu.MainMenuButtons("purchase");
         game.Step(2);
+        Assert.Equal(asks, menu.confirmDialog!.ActiveSelf);
+        if (asks)
+        {
+            Assert.Equal(coins, prefs.GetInt(GameConstants.coins)); // nothing spent before the answer
+            menu.ConfirmSpend(true);
+            game.Step(2);
+        }
         Assert.Equal(coinsAfter, prefs.GetInt(GameConstants.coins));
         Assert.Equal(shownAfter, GameConstants.bikeIndex);
         Assert.Equal(shownOwned, prefs.GetInt(GameConstants.BikeOwnedKey(shown)) == 1 || shown == 0);
