@@ -143,4 +143,51 @@ public class GarageTests
         game.Step(40);
         Assert.True(group.Alpha > 0.95f, $"alpha {group.Alpha}");
     }
+
+    [Theory]
+    // price of the bike on show -> asked to confirm
+    [InlineData(500, false)]
+    [InlineData(501, true)]
+    [InlineData(22000, true)]
+    public void ABigCoinSpendAsksFirst_WithTheFocusOnNo(int price, bool asks)
+    {
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt(GameConstants.coins, 30000);
+        using var game = Garage(prefs);
+        var menu = MainMenu.Instance!;
+        menu.offer = menu.offer with { bikePrices = [0, 4000, 8000, 12000, 15000, 18000, price] };
+        menu.BikeSelection(6);
+        string? Focused() => game.Engine.UI.Focused?.GameObject.GetComponentInChildren<Platform.UI.Label>()?.Content;
+        void Press(Platform.Input.Key k) { game.Input.Tap(k); game.Step(2); }
+        bool Owned() => prefs.GetInt(GameConstants.BikeOwnedKey(6)) == 1;
+
+        menu.MainMenuButtons("purchase");
+        game.Step(2);
+        Assert.Equal(asks, menu.confirmDialog!.ActiveSelf);
+        if (!asks)
+        {
+            Assert.True(Owned());
+            Assert.Equal(30000 - price, prefs.GetInt(GameConstants.coins));
+            return;
+        }
+        Assert.Contains(MenuFormats.Coins(price), menu.confirmText!.Content);
+        Assert.Equal("NO", Focused());
+        Press(Platform.Input.Key.Enter);           // NO
+        Assert.False(menu.confirmDialog.ActiveSelf);
+        menu.MainMenuButtons("purchase");
+        game.Step(2);
+        Press(Platform.Input.Key.Escape);          // back
+        Assert.False(menu.confirmDialog.ActiveSelf);
+        Assert.True(menu.garagePanel!.ActiveSelf); // back closed the question, not the garage
+        Assert.False(Owned());
+        Assert.Equal(30000, prefs.GetInt(GameConstants.coins));
+
+        menu.MainMenuButtons("purchase");
+        game.Step(2);
+        Press(Platform.Input.Key.Right);
+        Assert.Equal("YES", Focused());
+        Press(Platform.Input.Key.Enter);
+        Assert.True(Owned());
+        Assert.Equal(30000 - price, prefs.GetInt(GameConstants.coins));
+    }
 }
