@@ -54,9 +54,14 @@ public static class GaragePanel
         buy.GameObject.FindChild("Label")!.GetComponent<Label>()!.Content = "BUY";
         buy.GameObject.FindChild("Label")!.GetComponent<UIRect>()!.At(new(0f, 0.5f), new(70, 0), new(120, 60));
         m.Price = Ui.Text(buy.GameObject, "Price", "0", 30, Ui.ButtonText, Ui.At(1f, 0.5f, -24, 0, 160, 60), TextAlign.Right, bold: true);
+        buy.Spends = true;
         m.LockBtn = buy.GameObject;
-        m.RewardVideoButton = Ui.Button(actions, "VideoButton", "UNLOCK WITH VIDEOS", m.ShowBikeUnlockRewardVideo, Ui.At(1f, 1f, 0, -100, 300, 70), new Color(120, 200, 255), 22).GameObject;
-        m.TryBtn = Ui.Button(actions, "TryButton", "TRY ONCE (VIDEO)", m.TryBikeWithButton, Ui.At(1f, 1f, 0, -186, 300, 60), new Color(210, 214, 224), 22).GameObject;
+        var video = Ui.Button(actions, "VideoButton", "UNLOCK WITH VIDEOS", m.ShowBikeUnlockRewardVideo, Ui.At(1f, 1f, 0, -100, 300, 70), new Color(120, 200, 255), 22);
+        video.Spends = true;
+        m.RewardVideoButton = video.GameObject;
+        var tryOnce = Ui.Button(actions, "TryButton", "TRY ONCE (VIDEO)", m.TryBikeWithButton, Ui.At(1f, 1f, 0, -186, 300, 60), new Color(210, 214, 224), 22);
+        tryOnce.Spends = true;
+        m.TryBtn = tryOnce.GameObject;
         m.CountDownPanel = Ui.Panel(actions, "VideosLeft", new Color(10, 14, 26, 200), Ui.At(1f, 1f, 0, -256, 300, 44), cornerRadius: 14);
         Ui.Text(m.CountDownPanel, "Label", "VIDEOS LEFT", 20, Color.White, Ui.At(0f, 0.5f, 16, 0, 200, 30), TextAlign.Left, bold: true);
         m.VideosToWatchText = Ui.Text(m.CountDownPanel, "Count", "0", 28, new Color(120, 200, 255), Ui.At(1f, 0.5f, -16, 0, 80, 36), TextAlign.Right, bold: true);

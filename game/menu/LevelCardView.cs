@@ -98,6 +98,7 @@ public sealed class LevelCardView : Behaviour
             if (c.Lock.GetComponent<CanvasGroup>() is { } g) g.Alpha = 1;
             c.Face.Outline = null;
             c.New.SetActive(state == CardState.Newest);
+            c.Button.FocusFirst = state == CardState.Newest;
             c.Face.Color = state switch
             {
                 CardState.Newest => new Color(255, 196, 48),
@@ -172,6 +173,7 @@ public sealed class LevelCardView : Behaviour
         sel.pageText = Ui.Text(panel, "Page", "", 22, new Color(200, 205, 220), Ui.At(0.5f, 1f, 0, -95, 200, 30));
         Ui.Button(panel, "BackButton", "BACK", () => menu.MainMenuButtons("back"), Ui.At(0f, 1f, 40, -30, 220, 76), new Color(210, 214, 224), 30);
         sel.unlockButton = Ui.Button(panel, "UnlockLevelButton", "UNLOCK NEXT (VIDEO)", menu.UnlockNextLevel, Ui.At(1f, 1f, -40, -30, 380, 76), fontSize: 26);
+        sel.unlockButton.Spends = true;
         panel.SetActive(false);
         return sel;
     }

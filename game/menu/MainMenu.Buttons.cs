@@ -75,7 +75,8 @@ public sealed partial class MainMenu
     {
         bool On(GameObject? g) => g is { ActiveSelf: true };
         var cards = levelSelection is { GameObject.ActiveSelf: true };
-        if (On(RateUsPanel_)) NotNow();
+        if (On(confirmDialog)) ConfirmSpend(false);
+        else if (On(RateUsPanel_)) NotNow();
         else if (On(languageSelectionPanel)) languageSelectionPanel!.SetActive(false);
         else if (On(congoratDialog)) congoratDialog!.SetActive(false);
         else if (On(store)) store!.SetActive(false);

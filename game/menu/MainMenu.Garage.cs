@@ -172,13 +172,49 @@ public sealed partial class MainMenu
             store?.SetActive(true);
             return;
         }
-        p.SetInt(GameConstants.BikeOwnedKey(shown), 1);
+        SpendCoins(price, $"BUY {Ride.BikeCatalog.Get(shown).Name.ToUpperInvariant()}", () => Buy(shown, price));
+    }
+
+    void Buy(int bike, int price)
+    {
+        var p = Engine.Prefs;
+        // Checked again: the answer may come after the balance or the bike changed.
+        if (Owned(p, bike) || p.GetInt(GameConstants.coins) < price) return;
+        p.SetInt(GameConstants.BikeOwnedKey(bike), 1);
         p.SetInt(GameConstants.coins, p.GetInt(GameConstants.coins) - price);
         RefreshCoins();
-        BikeSelection(shown);
-        showroom?.riders[shown].CrossFade(GarageRider.Charge, 1f);
+        BikeSelection(bike);
+        showroom?.riders[bike].CrossFade(GarageRider.Charge, 1f);
         Sounds?.ShopBtnsound();
         ShowConfettiParticles();
+    }
+
+    // ---- Spending coins ----
+
+    /// <summary>Coin spends above this ask first.</summary>
+    public const int ConfirmSpendAbove = 500;
+    Action? pendingSpend;
+
+    /// <summary>Spends at once when the amount is small, otherwise after a YES on the confirm dialog.</summary>
+    public void SpendCoins(int coins, string what, Action spend)
+    {
+        if (coins <= ConfirmSpendAbove || confirmDialog == null)
+        {
+            spend();
+            return;
+        }
+        pendingSpend = spend;
+        if (confirmText != null) confirmText.Content = $"{what} FOR {MenuFormats.Coins(coins)} COINS?";
+        confirmDialog.SetActive(true);
+    }
+
+    /// <summary>The confirm dialog's answer; NO (and the back button) spends nothing.</summary>
+    public void ConfirmSpend(bool yes)
+    {
+        var spend = pendingSpend;
+        pendingSpend = null;
+        confirmDialog?.SetActive(false);
+        if (yes) spend?.Invoke();
     }
 
     /// <summary>The canvas confetti falls over.</summary>

@@ -22,11 +22,11 @@ public sealed partial class MainMenu : Behaviour
 
     // Panels of the menu canvas.
     public GameObject? NewGamePanel, ModeSelectionPanel, garagePanel, SelectionSceneObjects, store, QuitPanel, settingPanel,
-        statsPanel, LoadingPanel, languageSelectionPanel, RateUsPanel_, congoratDialog, notificationToast;
+        statsPanel, LoadingPanel, languageSelectionPanel, RateUsPanel_, congoratDialog, notificationToast, confirmDialog;
     /// <summary>The mode chooser the back button returns to; the same panel the garage confirm opens.</summary>
     public GameObject? modeSelectionPanel => ModeSelectionPanel;
     public LevelCardView? levelSelection;
-    public Label? coinsText, congoratText;
+    public Label? coinsText, congoratText, confirmText;
     public GameObject[] MusicOnOffSprite = [];
     public Slider? VolumeSlider;
     public Label? frontFlips, backFlips, totalStars, totalCoins, timeSpent, maxAirTime, unlimitedHighScore;
@@ -182,7 +182,8 @@ public sealed partial class MainMenu : Behaviour
 
     void HideAllPanels()
     {
-        foreach (var panel in new[] { NewGamePanel, ModeSelectionPanel, garagePanel, store, QuitPanel, settingPanel, statsPanel, languageSelectionPanel, RateUsPanel_, congoratDialog })
+        pendingSpend = null;
+        foreach (var panel in new[] { NewGamePanel, ModeSelectionPanel, garagePanel, store, QuitPanel, settingPanel, statsPanel, languageSelectionPanel, RateUsPanel_, congoratDialog, confirmDialog })
             panel?.SetActive(false);
         levelSelection?.Close();
     }

@@ -141,13 +141,21 @@ public static class MenuPanels
         m.store = Dialog(canvas, "Store", 640, 380, out var box);
         Title(box, "COIN STORE");
         Ui.Text(box, "Offer", "WATCH A VIDEO FOR 300 FREE COINS", 26, Color.White, Ui.At(0.5f, 0f, 0, 130, 600, 50), bold: true);
-        Ui.Button(box, "FreeCoins", "FREE COINS", m.StoreVideoCoinsAdButton, Ui.At(0.5f, 0f, 0, 220, 360, 80), fontSize: 32);
+        Ui.Button(box, "FreeCoins", "FREE COINS", m.StoreVideoCoinsAdButton, Ui.At(0.5f, 0f, 0, 220, 360, 80), fontSize: 32).Spends = true;
         Ui.Button(box, "Close", "CLOSE", () => m.ShowStoreDialog(false), Ui.At(0.5f, 1f, 0, -24, 220, 60), Grey, 26);
 
         m.QuitPanel = Dialog(canvas, "QuitPanel", 560, 300, out box);
         Ui.Text(box, "Question", "QUIT THE GAME?", 40, Color.White, Ui.At(0.5f, 0f, 0, 50, 500, 60), bold: true);
         Ui.Button(box, "NoButton", "NO", () => m.MainMenuButtons("quit"), Ui.At(0f, 1f, 40, -40, 220, 80), Grey, 34);
         Ui.Button(box, "YesButton", "YES", () => m.MainMenuButtons("quitYes"), Ui.At(1f, 1f, -40, -40, 220, 80), fontSize: 34);
+
+        m.confirmDialog = Dialog(canvas, "ConfirmSpendDialog", 620, 320, out box);
+        Title(box, "ARE YOU SURE?");
+        m.confirmText = Ui.Text(box, "Question", "", 30, Color.White, Ui.At(0.5f, 0f, 0, 120, 580, 80), bold: true);
+        m.confirmText.Wrap = true;
+        // NO takes the focus: a coin spend this big is never one stray key away.
+        Ui.Button(box, "NoButton", "NO", () => m.ConfirmSpend(false), Ui.At(0f, 1f, 40, -40, 220, 80), Grey, 34).FocusFirst = true;
+        Ui.Button(box, "YesButton", "YES", () => m.ConfirmSpend(true), Ui.At(1f, 1f, -40, -40, 220, 80), fontSize: 34).Spends = true;
 
         m.languageSelectionPanel = Dialog(canvas, "LanguagePanel", 560, 320, out box);
         Title(box, "LANGUAGE");

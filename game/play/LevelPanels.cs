@@ -64,7 +64,8 @@ public sealed class LevelPanels : Behaviour
 
     protected override void Update()
     {
-        if (retryPanel.ActiveSelf && !stopTimer)
+        // The countdown holds while a message is up over the offer, so reading it never costs the revive.
+        if (retryPanel.ActiveSelf && !stopTimer && !promptDialog.ActiveSelf)
         {
             if (StartTimer > 0.5f) StartTimer -= Time.DeltaTime;
             retryTimer.Content = Math.Max(0, (int)StartTimer).ToString(CultureInfo.InvariantCulture);
@@ -163,9 +164,11 @@ public sealed class LevelPanels : Behaviour
         p.retrySpinner = Ui.Element(retry, "Spinner", Ui.Centered(0, -70, 120, 120)).AddComponent(new Image { Color = new Color(255, 176, 32), FillMethod = FillMethod.Radial360 });
         p.retryTimer = Ui.Text(retry, "Timer", "10", 54, Color.White, Ui.Centered(0, -70, 120, 120), bold: true);
         p.retryCoins = Ui.Text(retry, "Coins", "", 24, Color.White, Ui.Centered(0, 12, 400, 36));
-        Row(retry, -110, ($"{GamePlayDesign.ContinueCost} COINS", () => level.GameButtonDesign("continueBySpendingCoins")), ("WATCH VIDEO", () => level.GameButtonDesign("continue")));
+        Spending(Row(retry, -110, ($"{GamePlayDesign.ContinueCost} COINS", () => level.GameButtonDesign("continueBySpendingCoins")), ("WATCH VIDEO", () => level.GameButtonDesign("continue"))));
         Row(retry, -24, ("NO THANKS", p.DeclineRetry));
-        p.retrySkip = Ui.Button(retry, "SkipLevelButton", "SKIP LEVEL", level.SkipLevelGameplay, Ui.At(1f, 0f, -20, 20, 190, 50), new Color(200, 200, 210), 22).GameObject;
+        var skip = Ui.Button(retry, "SkipLevelButton", "SKIP LEVEL", level.SkipLevelGameplay, Ui.At(1f, 0f, -20, 20, 190, 50), new Color(200, 200, 210), 22);
+        skip.Spends = true; // a video
+        p.retrySkip = skip.GameObject;
 
         p.levelCompleteSplash = Ui.Panel(holder, "LevelCompleteSplash", new Color(0, 0, 0, 90));
         Ui.Text(p.levelCompleteSplash, "Text", "FINISH!", 96, gold, bold: true).Shadow = new Color(0, 0, 0, 180);
@@ -180,17 +183,17 @@ public sealed class LevelPanels : Behaviour
         Ui.Text(complete, "TotalCaption", "COINS", 24, gold, Ui.At(0.5f, 0f, -120, 388, 200, 40), bold: true);
         p.totalText = Ui.Text(complete, "Total", "0", 46, Color.White, Ui.At(0.5f, 0f, 60, 380, 260, 54), bold: true);
         p.doubleOffer = Ui.Element(complete, "DoubleOffer");
-        Row(p.doubleOffer, -110, ("DOUBLE COINS", () => level.GameButtonDesign("double")), ("NO THANKS", level.NoThanksCliked));
+        Row(p.doubleOffer, -110, ("DOUBLE COINS", () => level.GameButtonDesign("double")), ("NO THANKS", level.NoThanksCliked))[0].Spends = true;
         p.completeButtons = Ui.Element(complete, "CompleteButtons");
-        Row(p.completeButtons, -24, ("HOME", () => level.GameButtonDesign("CompleteHomePressed")), ("RESTART", () => level.RestartButtonPressed("CompleteDialog")), ("NEXT", () => level.NextButtonPressed("CompleteDialog")));
+        Row(p.completeButtons, -24, ("HOME", () => level.GameButtonDesign("CompleteHomePressed")), ("RESTART", () => level.RestartButtonPressed("CompleteDialog")), ("NEXT", () => level.NextButtonPressed("CompleteDialog")))[2].FocusFirst = true;
 
         p.tryBikeOffer = Dialog(holder, "TryNewBikePopUpPanel", "TRY A NEW BIKE?", out var offer);
         Ui.Text(offer, "Text", "Ride the next level on a bike you do not own yet.", 26, Color.White, Ui.Centered(0, -30, 640, 60));
-        Row(offer, -40, ("TRY IT", () => level.GameButtonDesign("tryBike")), ("NO THANKS", level.NextButtonFunction));
+        Row(offer, -40, ("TRY IT", () => level.GameButtonDesign("tryBike")), ("NO THANKS", level.NextButtonFunction))[0].Spends = true;
 
         p.tryBikeEnd = Dialog(holder, "TryBikeEndPanel", "KEEP THIS BIKE?", out var end);
         Ui.Text(end, "Text", "Watch a video to keep the bike you just rode.", 26, Color.White, Ui.Centered(0, -30, 640, 60));
-        Row(end, -40, ("KEEP IT", () => level.GameButtonDesign("unlockTriedBike")), ("NO THANKS", level.NextButtonFunction));
+        Row(end, -40, ("KEEP IT", () => level.GameButtonDesign("unlockTriedBike")), ("NO THANKS", level.NextButtonFunction))[0].Spends = true;
 
         p.bikeUnlocked = Dialog(holder, "BikeUnlockCongratsDialog", "BIKE UNLOCKED!", out var congrats);
         Row(congrats, -40, ("GREAT", level.NextButtonFunction));
@@ -211,12 +214,19 @@ public sealed class LevelPanels : Behaviour
         return shade;
     }
 
-    static void Row(GameObject body, float bottom, params (string Label, Action Click)[] buttons)
+    static Button[] Row(GameObject body, float bottom, params (string Label, Action Click)[] buttons)
     {
         const float width = 230;
         var start = -(buttons.Length - 1) * (width + 20) / 2;
+        var made = new Button[buttons.Length];
         for (int i = 0; i < buttons.Length; i++)
-            Ui.Button(body, buttons[i].Label.Replace(" ", "") + "Button", buttons[i].Label, buttons[i].Click,
+            made[i] = Ui.Button(body, buttons[i].Label.Replace(" ", "") + "Button", buttons[i].Label, buttons[i].Click,
                 Ui.At(0.5f, 1f, start + i * (width + 20), bottom, width, 70), fontSize: 25);
+        return made;
+    }
+
+    static void Spending(Button[] buttons)
+    {
+        foreach (var b in buttons) b.Spends = true;
     }
 }

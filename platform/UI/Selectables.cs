@@ -18,8 +18,10 @@ public abstract class Selectable : Behaviour, IPointerHandler
     public bool Interactable { get; set; } = true;
     /// <summary>False for on-screen game controls, which the focus should skip.</summary>
     public bool Navigable { get; set; } = true;
-    /// <summary>Takes the focus first when a key or pad starts navigating a screen (its main action).</summary>
+    /// <summary>The screen's main action: it takes the focus as its screen opens.</summary>
     public bool FocusFirst { get; set; }
+    /// <summary>Costs coins or plays a video: never given a screen's first focus, so a stray press cannot spend.</summary>
+    public bool Spends { get; set; }
     public Color NormalTint { get; set; } = Color.White;
     public Color HighlightTint { get; set; } = new(235, 235, 235);
     public Color PressedTint { get; set; } = new(200, 200, 200);
@@ -28,7 +30,7 @@ public abstract class Selectable : Behaviour, IPointerHandler
     public bool IsPointerOver { get; internal set; }
     /// <summary>Held down by the pointer or by a held control button.</summary>
     public bool IsPressed { get; internal set; }
-    public bool IsFocused => Engine.UI.Focused == this;
+    public bool IsFocused => Engine.UI.Focused == this && Engine.UI.FocusShown;
 
     /// <summary>The graphic that shows the state; the first on the object unless set.</summary>
     public Graphic? TargetGraphic { get; set; }

@@ -25,10 +25,16 @@ public sealed class UISystem
     internal UISystem(Engine engine) => this.engine = engine;
 
     public Selectable? Focused { get; private set; }
+    /// <summary>The focus ring is on screen; the pointer hides it until a key or pad moves again.</summary>
+    public bool FocusShown { get; private set; }
     /// <summary>Texts of the toasts on screen now.</summary>
     public IEnumerable<string> ActiveToasts => toasts.Select(t => t.Text);
 
-    public void Focus(Selectable? target) => Focused = target;
+    public void Focus(Selectable? target)
+    {
+        Focused = target;
+        FocusShown = target != null;
+    }
 
     /// <summary>Turns label content into the player's language; none shows content as written.</summary>
     public Func<string, string>? Translator { get; private set; }
@@ -152,7 +158,9 @@ public sealed class UISystem
         if (input.GetMouseButtonDown(MouseButton.Left) && pos.X >= 0)
         {
             pressed = handler;
-            Focused = null; // the pointer took over; the focus frame would only distract
+            // The pointer took over: the ring would only distract, but the keys carry on from what was clicked.
+            if (handler is Selectable { Navigable: true } clicked) Focused = clicked;
+            FocusShown = false;
             if (pressed is Selectable ps) ps.IsPressed = true;
             pressed?.OnPointerDown(ToCanvas(pos, canvas));
         }
@@ -178,30 +186,101 @@ public sealed class UISystem
 
     void Navigate(InputSystem input)
     {
-        if (Focused != null && (!Focused.CanInteract(this) || !Reachable(Focused))) Focused = null;
+        ForgetReleased(input);
+        if (Focused != null && !StillFocusable(Focused)) Focused = null;
+        if (Focused == null && FirstFocus() is { } first)
+        {
+            // A screen opened: its main action shows the focus at once, and whatever was held when it opened
+            // (gas and jump through a crash) is no press for it until let go.
+            Focused = first;
+            FocusShown = true;
+            RememberHeld(input);
+        }
         var dir = NavDirection(input);
+        var tab = Pressed(input, Key.Tab);
+        var submit = Pressed(input, Key.Enter) || Pressed(input, Key.Space) || Pressed(input, GamepadButton.South);
+        if (Focused != null && !FocusShown && (dir != Vector2.Zero || tab || submit))
+        {
+            // After the pointer the first key only brings the focus back into view, so it never presses unseen.
+            FocusShown = true;
+            return;
+        }
         if (dir != Vector2.Zero)
         {
-            if (Focused == null) Focused = Candidates().OrderByDescending(s => s.FocusFirst).ThenBy(s => Center(s).Y).ThenBy(s => Center(s).X).FirstOrDefault();
+            if (Focused == null) Focused = Candidates().OrderBy(s => Center(s).Y).ThenBy(s => Center(s).X).FirstOrDefault();
             else if (!(dir.Y == 0 && Focused.OnMove((int)dir.X))) Focused = Best(Focused, dir) ?? Focused;
+            FocusShown = Focused != null;
         }
-        if (input.GetKeyDown(Key.Tab))
+        if (tab)
         {
             var list = Candidates().OrderBy(s => Center(s).Y).ThenBy(s => Center(s).X).ToList();
-            if (list.Count > 0) Focused = list[(Focused == null ? 0 : list.IndexOf(Focused) + 1) % list.Count];
+            var back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+            if (list.Count > 0)
+            {
+                var at = Focused == null ? -1 : list.IndexOf(Focused);
+                Focused = at < 0 ? list[back ? ^1 : 0] : list[(at + (back ? list.Count - 1 : 1)) % list.Count];
+                FocusShown = true;
+            }
         }
-        if (Focused != null && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetGamepadDown(GamepadButton.South)))
-            Focused.OnSubmit();
+        if (Focused != null && submit && Focused.CanInteract(this)) Focused.OnSubmit();
     }
+
+    /// <summary>
+    /// Still on screen and usable by the pointer. A control that only turned non-interactable (the bike on show
+    /// in the garage) keeps the focus, so the player does not lose their place by pressing it.
+    /// </summary>
+    bool StillFocusable(Selectable s) => s.IsActiveAndEnabled && GroupAllows(s.GameObject) && Reachable(s);
+
+    /// <summary>The screen's main action, else its first control in reading order; never one that spends coins or plays a video.</summary>
+    Selectable? FirstFocus() =>
+        Candidates().Where(s => !s.Spends).OrderByDescending(s => s.FocusFirst).ThenBy(s => Center(s).Y).ThenBy(s => Center(s).X).FirstOrDefault();
+
+    // Keys, pad buttons and stick directions held when the focus last moved to a new screen.
+    readonly HashSet<Key> heldKeys = [];
+    readonly HashSet<GamepadButton> heldPad = [];
+    readonly HashSet<int> heldStick = [];
+    static readonly Key[] NavKeys = [Key.Up, Key.Down, Key.Left, Key.Right, Key.Tab, Key.Enter, Key.Space];
+    static readonly GamepadButton[] NavPad = [GamepadButton.DpadUp, GamepadButton.DpadDown, GamepadButton.DpadLeft, GamepadButton.DpadRight, GamepadButton.South];
+
+    void RememberHeld(InputSystem input)
+    {
+        foreach (var k in NavKeys) if (input.GetKey(k) && !input.GetKeyDown(k)) heldKeys.Add(k);
+        foreach (var b in NavPad) if (input.GetGamepad(b) && !input.GetGamepadDown(b)) heldPad.Add(b);
+        for (int d = 1; d <= 4; d++) if (Stick(input, d)) heldStick.Add(d);
+    }
+
+    void ForgetReleased(InputSystem input)
+    {
+        heldKeys.RemoveWhere(k => !input.GetKey(k));
+        heldPad.RemoveWhere(b => !input.GetGamepad(b));
+        heldStick.RemoveWhere(d => !Stick(input, d));
+    }
+
+    bool Held(InputSystem input, Key k) => input.GetKey(k) && !heldKeys.Contains(k);
+    bool Held(InputSystem input, GamepadButton b) => input.GetGamepad(b) && !heldPad.Contains(b);
+    bool Pressed(InputSystem input, Key k) => input.GetKeyDown(k) && !heldKeys.Contains(k);
+    bool Pressed(InputSystem input, GamepadButton b) => input.GetGamepadDown(b) && !heldPad.Contains(b);
+
+    // 1 up, 2 down, 3 left, 4 right.
+    static bool Stick(InputSystem input, int d) => d switch
+    {
+        1 => input.PadAxis(GamepadAxis.LeftY) < -0.5f,
+        2 => input.PadAxis(GamepadAxis.LeftY) > 0.5f,
+        3 => input.PadAxis(GamepadAxis.LeftX) < -0.5f,
+        _ => input.PadAxis(GamepadAxis.LeftX) > 0.5f,
+    };
+
+    bool Toward(InputSystem input, int d, Key key, GamepadButton pad) =>
+        Held(input, key) || Held(input, pad) || (Stick(input, d) && !heldStick.Contains(d));
 
     Vector2 NavDirection(InputSystem input)
     {
         int d = 0;
         Vector2 v = Vector2.Zero;
-        if (input.GetKey(Key.Up) || input.GetGamepad(GamepadButton.DpadUp) || input.PadAxis(GamepadAxis.LeftY) < -0.5f) { v = -Vector2.UnitY; d = 1; }
-        else if (input.GetKey(Key.Down) || input.GetGamepad(GamepadButton.DpadDown) || input.PadAxis(GamepadAxis.LeftY) > 0.5f) { v = Vector2.UnitY; d = 2; }
-        else if (input.GetKey(Key.Left) || input.GetGamepad(GamepadButton.DpadLeft) || input.PadAxis(GamepadAxis.LeftX) < -0.5f) { v = -Vector2.UnitX; d = 3; }
-        else if (input.GetKey(Key.Right) || input.GetGamepad(GamepadButton.DpadRight) || input.PadAxis(GamepadAxis.LeftX) > 0.5f) { v = Vector2.UnitX; d = 4; }
+        if (Toward(input, 1, Key.Up, GamepadButton.DpadUp)) { v = -Vector2.UnitY; d = 1; }
+        else if (Toward(input, 2, Key.Down, GamepadButton.DpadDown)) { v = Vector2.UnitY; d = 2; }
+        else if (Toward(input, 3, Key.Left, GamepadButton.DpadLeft)) { v = -Vector2.UnitX; d = 3; }
+        else if (Toward(input, 4, Key.Right, GamepadButton.DpadRight)) { v = Vector2.UnitX; d = 4; }
         var now = engine.Time.UnscaledTime;
         if (d == 0) { heldDirection = 0; return Vector2.Zero; }
         if (d != heldDirection) { heldDirection = d; nextRepeat = now + 0.4; return v; }
@@ -225,38 +304,71 @@ public sealed class UISystem
         return false;
     }
 
-    static Vector2 Center(Selectable s) => s.GameObject.GetComponent<UIRect>()?.Rect.Center ?? Vector2.Zero;
+    static RectF RectOf(Selectable s) => s.GameObject.GetComponent<UIRect>()?.Rect ?? default;
+    static Vector2 Center(Selectable s) => RectOf(s).Center;
 
+    /// <summary>
+    /// The nearest control in a direction, measured between the controls' rectangles: the gap along the
+    /// direction plus twice the gap across it, so a wide bar straight below beats a small button off to the side.
+    /// </summary>
     Selectable? Best(Selectable from, Vector2 dir)
     {
-        var origin = Center(from);
+        var a = RectOf(from);
+        var origin = a.Center;
         Selectable? best = null;
         var bestScore = float.MaxValue;
         foreach (var s in Candidates())
         {
             if (s == from) continue;
-            var d = Center(s) - origin;
-            var along = Vector2.Dot(d, dir);
-            if (along <= 1f) continue;
-            var across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
-            var score = along + across * 2f;
+            var b = RectOf(s);
+            if (Vector2.Dot(b.Center - origin, dir) <= 1f) continue;
+            float along, across, offset;
+            if (dir.X != 0)
+            {
+                along = dir.X > 0 ? b.X - (a.X + a.Width) : a.X - (b.X + b.Width);
+                across = Gap(a.Y, a.Y + a.Height, b.Y, b.Y + b.Height);
+                offset = MathF.Abs(b.Center.Y - origin.Y);
+            }
+            else
+            {
+                along = dir.Y > 0 ? b.Y - (a.Y + a.Height) : a.Y - (b.Y + b.Height);
+                across = Gap(a.X, a.X + a.Width, b.X, b.X + b.Width);
+                offset = MathF.Abs(b.Center.X - origin.X);
+            }
+            // Overlapping rectangles (a card over its row) count as touching; the centres break ties.
+            var score = Math.Max(0, along) + 2f * across + 0.01f * offset;
             if (score < bestScore) { bestScore = score; best = s; }
         }
         return best;
     }
 
-    /// <summary>Draws every canvas in order, then the toasts.</summary>
+    static float Gap(float a0, float a1, float b0, float b1) => Math.Max(0, Math.Max(b0 - a1, a0 - b1));
+
+    /// <summary>Draws every canvas in order, the focus ring over its canvas, then the toasts.</summary>
     internal void Draw(IRenderer r)
     {
         Layout();
+        Item? ring = null;
         foreach (var it in items)
         {
+            if (ring is { } pending && pending.Canvas != it.Canvas) { DrawFocusRing(r, pending); ring = null; }
             if (it.Alpha <= 0.003f) continue;
             it.Graphic.Draw(r, it.Rect.Scaled(it.Canvas.Scale), it.Canvas.Scale, it.Alpha);
-            if (Focused != null && it.Graphic.GameObject == Focused.GameObject && it.Graphic == Focused.TargetGraphic)
-                r.DrawRectOutline(it.Rect.Scaled(it.Canvas.Scale).Inset(-4 * it.Canvas.Scale), new Color(255, 214, 64), 4 * it.Canvas.Scale, 12 * it.Canvas.Scale);
+            if (FocusShown && Focused != null && it.Graphic.GameObject == Focused.GameObject && ring == null
+                && (Focused.TargetGraphic == null || it.Graphic == Focused.TargetGraphic))
+                ring = it;
         }
+        if (ring is { } last) DrawFocusRing(r, last);
         DrawToasts(r);
+    }
+
+    /// <summary>A white ring with a dark edge, drawn after the rest of its canvas so nothing covers it, on any button colour.</summary>
+    static void DrawFocusRing(IRenderer r, Item it)
+    {
+        var s = it.Canvas.Scale;
+        var rect = it.Rect.Scaled(s);
+        r.DrawRectOutline(rect.Inset(-9 * s), new Color(10, 12, 20, 200).WithAlpha(it.Alpha * 0.8f), 4 * s, 20 * s);
+        r.DrawRectOutline(rect.Inset(-6 * s), Color.White.WithAlpha(it.Alpha), 4 * s, 17 * s);
     }
 
     void DrawToasts(IRenderer r)

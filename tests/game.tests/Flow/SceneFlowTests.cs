@@ -123,6 +123,23 @@ public class SceneFlowTests
     }
 
     [Fact]
+    public void EnterAloneGoesFromTheSplashToRidingALevel()
+    {
+        using var game = new HeadlessGame(PrefStore.InMemory(), rethrowErrors: true);
+        var path = new List<string>();
+        for (int taps = 0; taps < 60 && !(game.ActiveScene == SceneNames.GamePlay && Game.Ride.Motorcycle_Controller.isControllable); taps++)
+        {
+            if (game.Engine.UI.Focused?.GameObject.GetComponentInChildren<Label>()?.Content is { Length: > 0 } label && path.LastOrDefault() != label) path.Add(label);
+            game.Input.Tap(Key.Enter);
+            game.Step(30);
+        }
+        Assert.Equal(SceneNames.GamePlay, game.ActiveScene);
+        Assert.True(Game.Ride.Motorcycle_Controller.isControllable, "not riding; focus went " + string.Join(" > ", path));
+        Assert.Equal(["PLAY", "RIDE", "CAREER", "1", "START", "SKIP"], path); // the last skips the intro camera
+        Assert.Empty(game.Engine.Errors);
+    }
+
+    [Fact]
     public void TheKeyboardAloneReachesTheChallengeLevels_AndTheMenuButtonReturns()
     {
         var prefs = PrefStore.InMemory();
@@ -130,8 +147,7 @@ public class SceneFlowTests
         using var game = ToMenu(prefs);
         void Press(Key k) { game.Input.Tap(k); game.Step(2); }
         string? Focused() => game.Engine.UI.Focused?.GameObject.Name;
-        Press(Key.Down); // first press focuses the top button
-        Assert.Equal("PlayButton", Focused());
+        Assert.Equal("PlayButton", Focused()); // the menu opens with its main action focused
         Press(Key.Enter);
         game.Step(2);
         for (int i = 0; i < 12 && Focused() != "SelectButton"; i++) Press(Key.Down);

@@ -19,14 +19,14 @@ public class GarageTests
     }
 
     [Theory]
-    // coins, bike 1 owned, second-bike gift due, bike on show -> coins after, shown bike owned, bike on show after, store opened
-    [InlineData(5000, false, false, 1, 1000, true, 1, false)]
-    [InlineData(3000, false, false, 1, 3000, false, 1, true)]   // too few coins: the store, nothing charged
-    [InlineData(5000, true, false, 1, 5000, true, 1, false)]    // owned: never charged again
-    [InlineData(0, false, true, 3, 0, false, 1, false)]         // the gift: bike 1 free, and on show
-    [InlineData(9000, true, true, 2, 1000, true, 2, false)]     // gift taken already: buys the bike on show
-    [InlineData(100, false, false, 0, 100, true, 0, false)]     // the first bike costs nothing
-    public void Buying(int coins, bool ownsBike1, bool gift, int shown, int coinsAfter, bool shownOwned, int shownAfter, bool storeOpened)
+    // coins, bike 1 owned, second-bike gift due, bike on show -> asked to confirm, coins after, shown bike owned, bike on show after, store opened
+    [InlineData(5000, false, false, 1, true, 1000, true, 1, false)]
+    [InlineData(3000, false, false, 1, false, 3000, false, 1, true)]   // too few coins: the store, nothing charged
+    [InlineData(5000, true, false, 1, false, 5000, true, 1, false)]    // owned: never charged again
+    [InlineData(0, false, true, 3, false, 0, false, 1, false)]         // the gift: bike 1 free, and on show
+    [InlineData(9000, true, true, 2, true, 1000, true, 2, false)]      // gift taken already: buys the bike on show
+    [InlineData(100, false, false, 0, false, 100, true, 0, false)]     // the first bike costs nothing
+    public void Buying(int coins, bool ownsBike1, bool gift, int shown, bool asks, int coinsAfter, bool shownOwned, int shownAfter, bool storeOpened)
     {
         var prefs = PrefStore.InMemory();
         prefs.SetInt(GameConstants.coins, coins);
@@ -37,6 +37,13 @@ public class GarageTests
         menu.BikeSelection(shown);
         menu.MainMenuButtons("purchase");
         game.Step(2);
+        Assert.Equal(asks, menu.confirmDialog!.ActiveSelf);
+        if (asks)
+        {
+            Assert.Equal(coins, prefs.GetInt(GameConstants.coins)); // nothing spent before the answer
+            menu.ConfirmSpend(true);
+            game.Step(2);
+        }
         Assert.Equal(coinsAfter, prefs.GetInt(GameConstants.coins));
         Assert.Equal(shownAfter, game.Engine.Run.bikeIndex);
         Assert.Equal(shownOwned, prefs.GetInt(GameConstants.BikeOwnedKey(shown)) == 1 || shown == 0);
@@ -134,5 +141,52 @@ public class GarageTests
         game.Input.PointerUp();
         game.Step(40);
         Assert.True(group.Alpha > 0.95f, $"alpha {group.Alpha}");
+    }
+
+    [Theory]
+    // price of the bike on show -> asked to confirm
+    [InlineData(500, false)]
+    [InlineData(501, true)]
+    [InlineData(22000, true)]
+    public void ABigCoinSpendAsksFirst_WithTheFocusOnNo(int price, bool asks)
+    {
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt(GameConstants.coins, 30000);
+        using var game = Garage(prefs);
+        var menu = MainMenu.Instance!;
+        menu.offer = menu.offer with { bikePrices = [0, 4000, 8000, 12000, 15000, 18000, price] };
+        menu.BikeSelection(6);
+        string? Focused() => game.Engine.UI.Focused?.GameObject.GetComponentInChildren<Platform.UI.Label>()?.Content;
+        void Press(Platform.Input.Key k) { game.Input.Tap(k); game.Step(2); }
+        bool Owned() => prefs.GetInt(GameConstants.BikeOwnedKey(6)) == 1;
+
+        menu.MainMenuButtons("purchase");
+        game.Step(2);
+        Assert.Equal(asks, menu.confirmDialog!.ActiveSelf);
+        if (!asks)
+        {
+            Assert.True(Owned());
+            Assert.Equal(30000 - price, prefs.GetInt(GameConstants.coins));
+            return;
+        }
+        Assert.Contains(MenuFormats.Coins(price), menu.confirmText!.Content);
+        Assert.Equal("NO", Focused());
+        Press(Platform.Input.Key.Enter);           // NO
+        Assert.False(menu.confirmDialog.ActiveSelf);
+        menu.MainMenuButtons("purchase");
+        game.Step(2);
+        Press(Platform.Input.Key.Escape);          // back
+        Assert.False(menu.confirmDialog.ActiveSelf);
+        Assert.True(menu.garagePanel!.ActiveSelf); // back closed the question, not the garage
+        Assert.False(Owned());
+        Assert.Equal(30000, prefs.GetInt(GameConstants.coins));
+
+        menu.MainMenuButtons("purchase");
+        game.Step(2);
+        Press(Platform.Input.Key.Right);
+        Assert.Equal("YES", Focused());
+        Press(Platform.Input.Key.Enter);
+        Assert.True(Owned());
+        Assert.Equal(30000 - price, prefs.GetInt(GameConstants.coins));
     }
 }

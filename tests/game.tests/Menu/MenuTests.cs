@@ -103,6 +103,28 @@ public class MenuTests
         Assert.False(game.Engine.QuitRequested);
     }
 
+    [Theory]
+    // unlocked career levels, where the player is -> the focus as the screen opens
+    [InlineData(1, "main", "PLAY")]
+    [InlineData(1, "garage", "RIDE")]
+    [InlineData(1, "garage-for-level", "START")]
+    [InlineData(1, "modes", "CAREER")]
+    [InlineData(5, "cards", "5")]            // the newest open level
+    [InlineData(16, "cards", "16")]          // on the island chapter's page
+    [InlineData(1, "quit", "NO")]
+    [InlineData(1, "store", "CLOSE")]        // never the video
+    [InlineData(1, "settings", "VolumeSlider")]
+    public void EachScreenOpensWithItsMainActionFocused(int unlocked, string where, string focused)
+    {
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt(GameConstants._unlockedLevel, unlocked);
+        using var game = Menu(prefs);
+        Reach(game, MainMenu.Instance!, where);
+        var ui = game.Engine.UI;
+        Assert.True(ui.FocusShown);
+        Assert.Equal(focused, ui.Focused?.GameObject.GetComponentInChildren<Platform.UI.Label>()?.Content ?? ui.Focused?.GameObject.Name);
+    }
+
     [Fact]
     public void OnlyYesQuits()
     {
