@@ -103,9 +103,9 @@ public class FocusTourTests
         tour.Enter();
         Take("5-garage-for-level");
         tour.Enter();
-        for (int i = 0; i < 600 && !(GamePlayDesign.Instance?.StartTimer < 0); i++) tour.Frames(1);
-        BodyTrigger.instance!.MissionComplete();
-        for (int i = 0; i < 600 && GamePlayDesign.Instance?.Panels?.completePanel.ActiveSelf != true; i++) tour.Frames(1);
+        for (int i = 0; i < 600 && !(GamePlayDesign.In(tour.Engine)?.StartTimer < 0); i++) tour.Frames(1);
+        BodyTrigger.In(tour.Engine)!.MissionComplete();
+        for (int i = 0; i < 600 && GamePlayDesign.In(tour.Engine)?.Panels?.completePanel.ActiveSelf != true; i++) tour.Frames(1);
         tour.Frames(90);
         Take("6-result");
 

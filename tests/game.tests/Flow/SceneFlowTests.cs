@@ -127,14 +127,14 @@ public class SceneFlowTests
     {
         using var game = new HeadlessGame(PrefStore.InMemory(), rethrowErrors: true);
         var path = new List<string>();
-        for (int taps = 0; taps < 60 && !(game.ActiveScene == SceneNames.GamePlay && Game.Ride.Motorcycle_Controller.isControllable); taps++)
+        for (int taps = 0; taps < 60 && !(game.ActiveScene == SceneNames.GamePlay && game.Engine.Run.isControllable); taps++)
         {
             if (game.Engine.UI.Focused?.GameObject.GetComponentInChildren<Label>()?.Content is { Length: > 0 } label && path.LastOrDefault() != label) path.Add(label);
             game.Input.Tap(Key.Enter);
             game.Step(30);
         }
         Assert.Equal(SceneNames.GamePlay, game.ActiveScene);
-        Assert.True(Game.Ride.Motorcycle_Controller.isControllable, "not riding; focus went " + string.Join(" > ", path));
+        Assert.True(game.Engine.Run.isControllable, "not riding; focus went " + string.Join(" > ", path));
         Assert.Equal(["PLAY", "RIDE", "CAREER", "1", "START", "SKIP"], path); // the last skips the intro camera
         Assert.Empty(game.Engine.Errors);
     }

@@ -153,7 +153,7 @@ public class GarageTests
         var prefs = PrefStore.InMemory();
         prefs.SetInt(GameConstants.coins, 30000);
         using var game = Garage(prefs);
-        var menu = MainMenu.Instance!;
+        var menu = MainMenu.In(game.Engine)!;
         menu.offer = menu.offer with { bikePrices = [0, 4000, 8000, 12000, 15000, 18000, price] };
         menu.BikeSelection(6);
         string? Focused() => game.Engine.UI.Focused?.GameObject.GetComponentInChildren<Platform.UI.Label>()?.Content;

@@ -119,7 +119,7 @@ public class MenuTests
         var prefs = PrefStore.InMemory();
         prefs.SetInt(GameConstants._unlockedLevel, unlocked);
         using var game = Menu(prefs);
-        Reach(game, MainMenu.Instance!, where);
+        Reach(game, MainMenu.In(game.Engine)!, where);
         var ui = game.Engine.UI;
         Assert.True(ui.FocusShown);
         Assert.Equal(focused, ui.Focused?.GameObject.GetComponentInChildren<Platform.UI.Label>()?.Content ?? ui.Focused?.GameObject.Name);

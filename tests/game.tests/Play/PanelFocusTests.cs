@@ -25,7 +25,7 @@ public class PanelFocusTests
         using var f = new RideFixture();
         switch (how)
         {
-            case "finish": BodyTrigger.instance!.MissionComplete(); break;
+            case "finish": BodyTrigger.In(f.Engine)!.MissionComplete(); break;
             case "revive": f.Level.TryAgainPanel(0); break;
             case "fail": f.Level.LevelFail(0); break;
             default: f.Level.LevelPause(); break;
@@ -42,11 +42,11 @@ public class PanelFocusTests
         prefs.SetInt(GameConstants.coins, 1000);
         prefs.SetInt(GameConstants._selectedLevel, 2); // from level 2 on a crash after a checkpoint offers the revive
         using var f = new RideFixture(level: 2, prefs: prefs);
-        GamePlayDesign.isCheckPointCollected = true;
+        f.Engine.Run.isCheckPointCollected = true;
         f.Game.Input.Hold(Key.Up);
         f.Game.Input.Hold(Key.Space);
         f.Seconds(0.5f);
-        BodyTrigger.instance!.Crash();
+        BodyTrigger.In(f.Engine)!.Crash();
         Assert.True(f.Game.RunUntil(() => f.Level.Panels!.RetryOpen, 300), "no revive offer");
         f.Seconds(1); // still holding both: they were the ride's, not answers to the panel
         Assert.Equal("NO THANKS", Focused(f));
