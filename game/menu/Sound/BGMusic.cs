@@ -38,7 +38,7 @@ public sealed class BGMusic : Behaviour
             {
                 musicSource!.Clip = music[random_];
                 musicSource.Play();
-                yield return new WaitForSeconds(music[random_].Length);
+                yield return new WaitForSecondsRealtime(music[random_].Length); // the track plays on through a pause
                 random_ = (random_ + 1) % music.Length;
             }
         }

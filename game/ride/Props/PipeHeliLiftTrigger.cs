@@ -31,7 +31,7 @@ public sealed class PipeHeliLiftTrigger : Behaviour
     IEnumerator Lift()
     {
         var from = platform.Transform.Position;
-        for (float t = 0; t < seconds; t += Time.UnscaledDeltaTime)
+        for (float t = 0; t < seconds; t += Time.DeltaTime) // held by a pause like the ride it carries
         {
             var k = t / seconds;
             platform.Transform.Position = from + new Vector3(0, rise * k * k * (3 - 2 * k), 0);

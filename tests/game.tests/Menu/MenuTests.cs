@@ -264,4 +264,15 @@ public class MenuTests
         Assert.Single(game.Engine.FindObjectsOfType<Skyramp.Game.Menu.Sound.BGMusic>());
         Assert.True(source.IsPlaying);
     }
+
+    [Fact]
+    public void TheNextTrackComesWhenTheLastEnds_EvenWhileTheGameIsPaused()
+    {
+        using var game = Menu();
+        var music = Skyramp.Game.Menu.Sound.BGMusic.In(game.Engine)!;
+        var first = music.musicSource!.Clip;
+        game.Engine.Time.TimeScale = 0;
+        game.Step((int)(first!.Length * 60) + 30);
+        Assert.NotSame(first, music.musicSource.Clip);
+    }
 }

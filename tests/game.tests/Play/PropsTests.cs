@@ -140,6 +140,24 @@ public class PropsTests
         Assert.False(f.Bike.body.IsKinematic); // once per scene load
     }
 
+    [Fact]
+    public void APauseHoldsTheLift()
+    {
+        using var f = new RideFixture();
+        var lift = f.Engine.FindObjectOfType<PipeHeliLiftTrigger>()!;
+        var deckY = lift.platform.Transform.Position.Y;
+        RideInto(f, lift);
+        f.Seconds(0.5f);
+        f.Level.LevelPause();
+        var held = lift.platform.Transform.Position.Y;
+        f.Seconds(3);
+        Assert.Equal(held, lift.platform.Transform.Position.Y);
+        Assert.True(held < deckY + lift.rise);
+        f.Level.LevelResume();
+        f.Seconds(3);
+        Assert.Equal(deckY + lift.rise, lift.platform.Transform.Position.Y, 2);
+    }
+
     sealed class ModeLock : IDisposable
     {
         public readonly HeadlessGame Game;
