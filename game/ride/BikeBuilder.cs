@@ -12,6 +12,8 @@ namespace Skyramp.Game.Ride;
 public static class BikeBuilder
 {
     const float Rake = 20f * MathUtil.Deg2Rad;
+    // Room for the forks to work: the rider's weight alone takes about four centimetres, a landing the rest.
+    const float SuspensionTravel = 0.11f, SuspensionTop = 0.03f;
 
     /// <summary>Builds bike <paramref name="index"/> with its wheels resting on the ground at <paramref name="groundPoint"/>.</summary>
     public static Motorcycle_Controller Build(Engine engine, int index, Vector3 groundPoint, GameObject? parent = null)
@@ -47,8 +49,8 @@ public static class BikeBuilder
         {
             ConnectedBody = body,
             Axis = new Vector3(-MathF.Sin(Rake), MathF.Cos(Rake), 0),
-            Min = -0.04f,
-            Max = 0.015f,
+            Min = -SuspensionTravel,
+            Max = SuspensionTop,
             Spring = s.SpringRate,
             Damper = s.Damping,
         });
@@ -58,8 +60,8 @@ public static class BikeBuilder
         {
             ConnectedBody = body,
             Axis = Vector3.UnitY,
-            Min = -0.04f,
-            Max = 0.015f,
+            Min = -SuspensionTravel,
+            Max = SuspensionTop,
             Spring = s.SpringRate,
             Damper = s.Damping,
         });

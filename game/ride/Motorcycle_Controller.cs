@@ -62,6 +62,9 @@ public sealed class Motorcycle_Controller : Behaviour
     public AudioSource? audioSource;
     public RaycastHit? hit;
 
+    /// <summary>Seconds of holding a lean in the air before it reaches its full strength.</summary>
+    public const float AirLeanBuildUp = 0.8f;
+    float airLean;
     readonly FlipDetector flips = new();
     bool jumpLatched;
     float bestAirRecordedThisFlight = -1;
@@ -244,7 +247,10 @@ public sealed class Motorcycle_Controller : Behaviour
             return;
         }
         var m = forMobile ? MathF.Abs(Input.Acceleration.X) : 1f;
-        var (kk, c) = inAir ? (inAirRotationSpeed, 80f) : (groundedWeightFactor, 100f);
+        // In the air a lean builds up over the first part of a hold: a short one trims the pitch over a kicker,
+        // a long one throws a flip.
+        airLean = inAir && (left || right) ? Math.Min(1, airLean + dt / AirLeanBuildUp) : 0;
+        var (kk, c) = inAir ? (inAirRotationSpeed * airLean, 80f) : (groundedWeightFactor, 100f);
         if (left)
         {
             if (veliocity > -0.5f) veliocity -= dt * accerlation;
