@@ -52,7 +52,6 @@ public static partial class LevelBuilder
                 platform.Transform.Position = new Vector3(p.X + p.Length / 2, p.Y - 0.15f, 0);
                 var deck = Box(platform, "Deck", "Ground", Vector3.Zero, new Vector3(p.Length, 0.3f, TrackDepth), color ?? new Color(120, 130, 150));
                 deck.Transform.LocalPosition = Vector3.Zero;
-                deck.Tag = "others";
                 var front = Box(platform, "FrontStop", "others", Vector3.Zero, new Vector3(0.3f, 1.2f, TrackDepth), new Color(240, 200, 40));
                 front.Transform.LocalPosition = new Vector3(p.Length / 2 - 0.15f, 0.75f, 0);
                 front.SetActive(false);

@@ -12,6 +12,8 @@ namespace Skyramp.Game.Ride;
 public static class BikeBuilder
 {
     const float Rake = 20f * MathUtil.Deg2Rad;
+    // Room for the forks to work: the rider's weight alone takes about four centimetres, a landing the rest.
+    const float SuspensionTravel = 0.11f, SuspensionTop = 0.03f;
 
     /// <summary>Builds bike <paramref name="index"/> with its wheels resting on the ground at <paramref name="groundPoint"/>.</summary>
     public static Motorcycle_Controller Build(Engine engine, int index, Vector3 groundPoint, GameObject? parent = null)
@@ -45,13 +47,23 @@ public static class BikeBuilder
         frontFork.GameObject.AddComponent(new BoxCollider { Size = new Vector3(0.1f, 0.3f, 0.1f), Center = new Vector3(-0.1f, 0.35f, 0) });
         frontFork.GameObject.AddComponent(new SliderJoint
         {
-            ConnectedBody = body, Axis = new Vector3(-MathF.Sin(Rake), MathF.Cos(Rake), 0), Min = -0.04f, Max = 0.015f, Spring = s.SpringRate, Damper = s.Damping,
+            ConnectedBody = body,
+            Axis = new Vector3(-MathF.Sin(Rake), MathF.Cos(Rake), 0),
+            Min = -SuspensionTravel,
+            Max = SuspensionTop,
+            Spring = s.SpringRate,
+            Damper = s.Damping,
         });
         var rearFork = Part(engine, root, "rear fork", rearAxle, 3f, 0.05f);
         rearFork.GameObject.AddComponent(new BoxCollider { Size = new Vector3(0.3f, 0.08f, 0.1f), Center = new Vector3(0.25f, 0.05f, 0) });
         rearFork.GameObject.AddComponent(new SliderJoint
         {
-            ConnectedBody = body, Axis = Vector3.UnitY, Min = -0.04f, Max = 0.015f, Spring = s.SpringRate, Damper = s.Damping,
+            ConnectedBody = body,
+            Axis = Vector3.UnitY,
+            Min = -SuspensionTravel,
+            Max = SuspensionTop,
+            Spring = s.SpringRate,
+            Damper = s.Damping,
         });
 
         var frontWheel = Wheel(engine, root, "front wheel", frontAxle, s, frontFork, rear: false);
@@ -61,15 +73,29 @@ public static class BikeBuilder
 
         var mc = root.AddComponent(new Motorcycle_Controller
         {
-            body = body, frontFork = frontFork, rearFork = rearFork, frontWheel = frontWheel, rearWheel = rearWheel,
+            body = body,
+            frontFork = frontFork,
+            rearFork = rearFork,
+            frontWheel = frontWheel,
+            rearWheel = rearWheel,
             rearAxle = rearWheel.GetComponent<HingeJoint>(),
-            speed = s.Speed, speedUpgradeFactor = s.SpeedUpgradeFactor, groundedWeightFactor = s.GroundedWeightFactor,
-            groundedWeightUpgradeFactor = s.GroundedWeightUpgradeFactor, wheelieStrength = s.WheelieStrength,
-            wheelieUpgradeStrength = s.WheelieUpgradeStrength, inAirRotationSpeed = s.InAirRotationSpeed, fig = s.Fig,
-            accerlation = s.Accerlation, deceleration = s.Deceleration, jumpImpulse = s.JumpImpulse, bikeId = index,
+            speed = s.Speed,
+            speedUpgradeFactor = s.SpeedUpgradeFactor,
+            groundedWeightFactor = s.GroundedWeightFactor,
+            groundedWeightUpgradeFactor = s.GroundedWeightUpgradeFactor,
+            wheelieStrength = s.WheelieStrength,
+            wheelieUpgradeStrength = s.WheelieUpgradeStrength,
+            inAirRotationSpeed = s.InAirRotationSpeed,
+            fig = s.Fig,
+            accerlation = s.Accerlation,
+            deceleration = s.Deceleration,
+            jumpImpulse = s.JumpImpulse,
+            bikeId = index,
             hitGround = [new HitGround { tag = "Ground" }, new HitGround { tag = "dirt" }],
         });
-        foreach (var rb in new[] { body, frontFork, rearFork, frontWheel, rearWheel }) mc.restOffsets[rb] = rb.Transform.Position - origin;
+        Rigidbody[] parts = [body, frontFork, rearFork, frontWheel, rearWheel];
+        foreach (var rb in parts) mc.restOffsets[rb] = rb.Transform.Position - origin;
+        mc.contacts = [.. parts.Select(rb => rb.GameObject.AddComponent<PartContacts>())];
         foreach (var w in new[] { frontWheel, rearWheel }) w.GetComponent<WheelsTriggers>()!._mc = mc;
         rider.AddComponent(new BodyTrigger { bike = mc });
         root.AddComponent(new DustPuffs { bike = mc });
@@ -91,7 +117,10 @@ public static class BikeBuilder
         go.Transform.Position = at;
         return go.AddComponent(new Rigidbody
         {
-            Mass = mass, AngularDrag = angularDrag, Constraints = RigidbodyConstraints.RidePlane, MaxAngularVelocity = 40,
+            Mass = mass,
+            AngularDrag = angularDrag,
+            Constraints = RigidbodyConstraints.RidePlane,
+            MaxAngularVelocity = 40,
         });
     }
 

@@ -31,6 +31,11 @@ public sealed class BodyTrigger : Behaviour
     public int randomNumber = 3;
     public GameObject? GreenLight, heliEnding, Player;
 
+    /// <summary>How long a bike may lie still on its back or side before the run counts it as a crash.</summary>
+    public const float LyingDownSeconds = 2f;
+    /// <summary>Seconds the bike has lain still on its back or side so far.</summary>
+    public float lyingFor;
+
     Rigidbody[] Bodies => [bike.body, bike.frontFork, bike.rearFork, bike.frontWheel, bike.rearWheel];
     /// <summary>The stored level state: a run can end only while it reads "GamePlay".</summary>
     string State
@@ -57,6 +62,25 @@ public sealed class BodyTrigger : Behaviour
     protected override void OnDestroy()
     {
         if (Engine.Get<BodyTrigger>() == this) Engine.Set<BodyTrigger>(null);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (finish || Engine.Run.crash || bike.body.IsKinematic || !LyingStill())
+        {
+            lyingFor = 0;
+            return;
+        }
+        // A bike that came to rest upside down on something the rider does not touch would never end its run.
+        lyingFor += Time.DeltaTime;
+        if (lyingFor >= LyingDownSeconds) Crash();
+    }
+
+    bool LyingStill()
+    {
+        var roll = bike.RollDegrees;
+        var fromUpright = MathF.Min(roll, 360 - roll);
+        return fromUpright > 70 && bike.Resting && bike.body.Velocity.Length() < 1f && MathF.Abs(bike.body.AngularVelocity.Z) < 1.5f;
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -4,7 +4,9 @@ namespace Skyramp.Game.Ride;
 /// Counts flips from the body's roll angle (degrees about the depth axis, 0..360, growing as the nose goes up
 /// and over the back). Passing an upside-down window arms a flip; reaching near-upright from there counts a
 /// back flip (above 320) or a front flip (below 30). The path between two readings is walked in small steps,
-/// so a fast spin that jumps over a 10-degree window in one step still arms and counts once.
+/// so a fast spin that jumps over a 10-degree window in one step still arms and counts once. Only a turn made
+/// in the air counts: while the bike touches anything the detector is disarmed, so a bike righted from its back
+/// on a deck scores nothing.
 /// </summary>
 public sealed class FlipDetector
 {
@@ -14,9 +16,15 @@ public sealed class FlipDetector
     public bool Armed { get; private set; }
 
     /// <summary>Feeds the angle of this physics step; returns the flips completed since the last reading.</summary>
-    public (int Back, int Front) Step(float z)
+    public (int Back, int Front) Step(float z, bool airborne = true)
     {
         z = Wrap(z);
+        if (!airborne)
+        {
+            Armed = false;
+            last = z;
+            return (0, 0);
+        }
         if (float.IsNaN(last))
         {
             last = z;

@@ -33,6 +33,8 @@ public sealed class Motorcycle_Controller : Behaviour
     // The five bodies and the per-bike settings, set by the bike builder.
     public Rigidbody body = null!, frontFork = null!, rearFork = null!, frontWheel = null!, rearWheel = null!;
     public HingeJoint? rearAxle;
+    /// <summary>The contact trackers of the solid parts, set by the bike builder.</summary>
+    public PartContacts[] contacts = [];
     public float speed = 60, speedUpgradeFactor = 1.12f, groundedWeightFactor = 20, groundedWeightUpgradeFactor = 1.1f;
     public float wheelieStrength = 15, wheelieUpgradeStrength = 1.1f, inAirRotationSpeed = 10;
     public int fig = 10;
@@ -52,6 +54,9 @@ public sealed class Motorcycle_Controller : Behaviour
     public AudioSource? audioSource;
     public RaycastHit? hit;
 
+    /// <summary>Seconds of holding a lean in the air before it reaches its full strength.</summary>
+    public const float AirLeanBuildUp = 0.8f;
+    float airLean;
     readonly FlipDetector flips = new();
     bool jumpLatched;
     float bestAirRecordedThisFlight = -1;
@@ -167,9 +172,13 @@ public sealed class Motorcycle_Controller : Behaviour
             Invoke(nameof(SetFalse), 0.1f);
         }
 
+        var wasFlying = inAir;
+        TrackFlight();
+
         if (!isControllable) return;
 
-        if (!crash) CountFlips();
+        // Judged by the state before this step's touch-down, so a flip completed as the wheels land still counts.
+        if (!crash) CountFlips(wasFlying);
 
         if (isNos) Boost(dt);
 
@@ -230,7 +239,10 @@ public sealed class Motorcycle_Controller : Behaviour
             return;
         }
         var m = forMobile ? MathF.Abs(Input.Acceleration.X) : 1f;
-        var (kk, c) = inAir ? (inAirRotationSpeed, 80f) : (groundedWeightFactor, 100f);
+        // In the air a lean builds up over the first part of a hold: a short one trims the pitch over a kicker,
+        // a long one throws a flip.
+        airLean = inAir && (left || right) ? Math.Min(1, airLean + dt / AirLeanBuildUp) : 0;
+        var (kk, c) = inAir ? (inAirRotationSpeed * airLean, 80f) : (groundedWeightFactor, 100f);
         if (left)
         {
             if (veliocity > -0.5f) veliocity -= dt * accerlation;
@@ -247,9 +259,9 @@ public sealed class Motorcycle_Controller : Behaviour
         else if (veliocity < -0.01f) veliocity += dt * deceleration;
     }
 
-    void CountFlips()
+    void CountFlips(bool airborne)
     {
-        var (back, front) = flips.Step(RollDegrees);
+        var (back, front) = flips.Step(RollDegrees, airborne);
         var level = GamePlayDesign.In(Engine);
         for (int i = 0; i < back; i++) Flip(ref bFlipInOneGo, ref Run.bFlip, 100, level, level?.backflipParticle, back: true);
         for (int i = 0; i < front; i++) Flip(ref fFlipInOneGo, ref Run.fFlip, 150, level, level?.frontflipParticle, back: false);
@@ -316,28 +328,44 @@ public sealed class Motorcycle_Controller : Behaviour
         bestAirRecordedThisFlight = inAirTemp;
     }
 
-    /// <summary>The rear tyre touches something (every physics step of contact).</summary>
-    public void BikeIsOnGround()
+    /// <summary>
+    /// Something of the bike rests on something solid, or a lift carries it: it is not flying. A frame lying on a
+    /// deck with both wheels up must not count as air time.
+    /// </summary>
+    public bool Resting
     {
-        if (onGround) return;
-        if (inAir)
+        get
         {
-            inAir = false;
-            RecordBestAirTime();
+            if (body.IsKinematic) return true;
+            foreach (var c in contacts) if (c.Touching) return true;
+            return false;
         }
+    }
+
+    /// <summary>Takes off when nothing of the bike touches anything any more; lands when anything does.</summary>
+    void TrackFlight()
+    {
+        if (Resting)
+        {
+            if (inAir) Land();
+        }
+        else if (!inAir) inAir = true;
+    }
+
+    void Land()
+    {
+        inAir = false;
+        RecordBestAirTime();
         bFlipInOneGo = fFlipInOneGo = 0;
-        onGround = true;
         delayInAirTime = 0.56f;
         bestAirRecordedThisFlight = -1;
     }
 
+    /// <summary>The rear tyre touches something (every physics step of contact): the bike can jump.</summary>
+    public void BikeIsOnGround() => onGround = true;
+
     /// <summary>The rear tyre left its contact.</summary>
-    public void BikeIsNotOnGround()
-    {
-        if (!onGround) return;
-        onGround = false;
-        inAir = true;
-    }
+    public void BikeIsNotOnGround() => onGround = false;
 
     /// <summary>Where each body sits relative to the frame when the bike stands upright; set by the builder.</summary>
     public readonly Dictionary<Rigidbody, Vector3> restOffsets = [];

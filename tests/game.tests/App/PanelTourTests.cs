@@ -125,7 +125,7 @@ public class PanelTourTests
         using var tour = new Tour(prefs, new Options { Play = (GameConstants.CareerModeID, 1) });
         for (int i = 0; i < 600 && !(GamePlayDesign.In(tour.Engine)?.StartTimer < 0); i++) tour.Frames(1);
         var bike = GamePlayDesign.In(tour.Engine)!.Player!;
-        bike.PlaceAt(new System.Numerics.Vector3(30, 14, 0)); // high over the run-up
+        bike.PlaceAt(new System.Numerics.Vector3(30, 16, 0)); // high over the run-up: one flip and more before touch-down
         tour.Input.Hold(Key.Left);                            // lean back all the way down
         for (int i = 0; i < 240 && tour.Engine.Run.bFlip == 0; i++) tour.Frames(1);
         Assert.True(tour.Engine.Run.bFlip >= 1, "no back flip in a long lean");

@@ -41,4 +41,17 @@ public class FlipDetectorTests
         var total = path.Select(z => d.Step(z)).Aggregate((0, 0), (a, b) => (a.Item1 + b.Back, a.Item2 + b.Front));
         Assert.Equal((1, 0), total);
     }
+
+    [Fact]
+    public void ATurnMadeOnTheGroundIsNoFlip()
+    {
+        // Armed upside down in the air, then righted while lying on a deck: nothing counts, and the next
+        // jump starts disarmed.
+        var d = new FlipDetector();
+        foreach (var z in new float[] { 0, 90, 150, 180 }) d.Step(z);
+        Assert.True(d.Armed);
+        var onGround = new float[] { 180, 150, 90, 40, 10, 0 }.Select(z => d.Step(z, airborne: false)).ToList();
+        Assert.All(onGround, r => Assert.Equal((0, 0), r));
+        Assert.Equal((0, 0), d.Step(350));
+    }
 }
