@@ -7,10 +7,17 @@ using PadAxis = Raylib_cs.GamepadAxis;
 
 namespace Skyramp.Platform.Raylib;
 
-/// <summary>Keyboard, mouse and the first game-pad of the window.</summary>
-public sealed class RaylibInput : IInputDevice
+/// <summary>
+/// Keyboard, mouse and the first game-pad of the window. Key presses come from raylib's queue of pressed
+/// keys, so a tap that starts and ends between two frames still counts; mouse buttons and game-pads are
+/// read from their state at each poll (see <see cref="Poll"/>). F11 and Alt+Enter go to
+/// <c>toggleFullscreen</c> instead of the game.
+/// </summary>
+public sealed class RaylibInput(Action? toggleFullscreen = null) : IInputDevice
 {
     static readonly Dictionary<Key, KeyboardKey> KeyMap = BuildKeyMap();
+    static readonly Dictionary<KeyboardKey, Key> FromRaylib = KeyMap.ToDictionary(p => p.Value, p => p.Key);
+    static readonly Input.MouseButton[] Buttons = Enum.GetValues<Input.MouseButton>();
     static readonly Dictionary<Input.GamepadButton, PadButton> PadMap = new()
     {
         [Input.GamepadButton.South] = PadButton.RightFaceDown,
@@ -30,6 +37,11 @@ public sealed class RaylibInput : IInputDevice
     };
 
     readonly List<char> typed = [];
+    readonly List<InputEvent> events = [];
+    readonly List<Key> queued = [];
+    HashSet<Key> keysBefore = [], keysNow = [];
+    HashSet<Input.MouseButton> mouseBefore = [], mouseNow = [];
+    readonly FullscreenShortcut fullscreen = new();
 
     static Dictionary<Key, KeyboardKey> BuildKeyMap()
     {
@@ -51,9 +63,30 @@ public sealed class RaylibInput : IInputDevice
     public float MouseWheel { get; private set; }
     public bool GamepadAvailable { get; private set; }
     public IReadOnlyList<char> TypedCharacters => typed;
+    public IReadOnlyList<InputEvent> Events => events;
 
     public void Poll()
     {
+        events.Clear();
+        queued.Clear();
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+            if (FromRaylib.TryGetValue((KeyboardKey)k, out var key)) queued.Add(key);
+        (keysBefore, keysNow) = (keysNow, keysBefore);
+        keysNow.Clear();
+        foreach (var (key, code) in KeyMap) if (RL.IsKeyDown(code)) keysNow.Add(key);
+        PollEvents.Build(queued, keysBefore, keysNow, InputEvent.Of, events);
+
+        // raylib keeps no queue of mouse clicks and hides the window library's callbacks, so a click that
+        // starts and ends between two polls cannot be seen here; at 60 frames a second a click a hand makes
+        // lasts several polls.
+        (mouseBefore, mouseNow) = (mouseNow, mouseBefore);
+        mouseNow.Clear();
+        foreach (var b in Buttons) if (RL.IsMouseButtonDown(ToRaylib(b))) mouseNow.Add(b);
+        PollEvents.Build([], mouseBefore, mouseNow, InputEvent.Of, events);
+
+        var alt = keysNow.Contains(Key.LeftAlt) || keysNow.Contains(Key.RightAlt);
+        if (fullscreen.Filter(events, alt)) toggleFullscreen?.Invoke();
+
         MousePosition = RL.IsWindowFocused() || RL.IsCursorOnScreen() ? RL.GetMousePosition() : new Vector2(-1, -1);
         MouseWheel = RL.GetMouseWheelMove();
         GamepadAvailable = RL.IsGamepadAvailable(0);
@@ -62,14 +95,16 @@ public sealed class RaylibInput : IInputDevice
             if (c < 0x10000) typed.Add((char)c);
     }
 
-    public bool IsKeyHeld(Key key) => KeyMap.TryGetValue(key, out var k) && RL.IsKeyDown(k);
+    public bool IsKeyHeld(Key key) => keysNow.Contains(key) && !fullscreen.Hides(key);
 
-    public bool IsMouseHeld(Input.MouseButton button) => RL.IsMouseButtonDown(button switch
+    public bool IsMouseHeld(Input.MouseButton button) => mouseNow.Contains(button);
+
+    static Raylib_cs.MouseButton ToRaylib(Input.MouseButton button) => button switch
     {
         Input.MouseButton.Right => Raylib_cs.MouseButton.Right,
         Input.MouseButton.Middle => Raylib_cs.MouseButton.Middle,
         _ => Raylib_cs.MouseButton.Left,
-    });
+    };
 
     public bool IsGamepadHeld(Input.GamepadButton button) =>
         GamepadAvailable && PadMap.TryGetValue(button, out var b) && RL.IsGamepadButtonDown(0, b);
