@@ -91,6 +91,8 @@ public sealed class Engine : IDisposable
     /// <summary>Holds the game behind a full-screen overlay (an ad), as a phone pauses an app behind another window.</summary>
     public GameHold Hold { get; }
     public bool QuitRequested { get; private set; }
+    /// <summary>The window has the keyboard; changes reach behaviours through <see cref="Behaviour.OnApplicationFocus"/>.</summary>
+    public bool HasFocus { get; private set; } = true;
     public IReadOnlyList<(string Context, Exception Error)> Errors => errors;
     public IReadOnlyList<GameObject> AllObjects => objects;
 
@@ -308,6 +310,7 @@ public sealed class Engine : IDisposable
         Time.UnscaledDeltaTime = unscaled;
         Time.UnscaledTime += unscaled;
         Input.BeginFrame(unscaled);
+        if (Renderer.HasFocus != HasFocus) TellFocus(!HasFocus);
 
         RunFixedSteps(scaled);
 
@@ -335,6 +338,14 @@ public sealed class Engine : IDisposable
         if (!Hold.IsHeld) Scenes.EndOfFrame(); // a switch waits until the game runs again
         FlushDestroys();
         Draw();
+    }
+
+    void TellFocus(bool focus)
+    {
+        HasFocus = focus;
+        // Held or not: an overlay's owner and the game under it both want to know.
+        foreach (var b in Snapshot())
+            if (b.Awakened && b.IsActiveAndEnabled) Guard(b, "OnApplicationFocus", () => b.OnApplicationFocus(focus));
     }
 
     void RunFixedSteps(float scaled)

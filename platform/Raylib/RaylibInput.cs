@@ -1,9 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 using Skyramp.Platform.Input;
-using RL = Raylib_cs.Raylib;
-using PadButton = Raylib_cs.GamepadButton;
 using PadAxis = Raylib_cs.GamepadAxis;
+using PadButton = Raylib_cs.GamepadButton;
+using RL = Raylib_cs.Raylib;
 
 namespace Skyramp.Platform.Raylib;
 

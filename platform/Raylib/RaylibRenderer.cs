@@ -69,6 +69,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public int Height => RL.GetScreenHeight();
     public bool IsHeadless => false;
     public bool CloseRequested => RL.WindowShouldClose();
+    public bool HasFocus => RL.IsWindowFocused();
 
     static RlColor C(Color c) => new(c.R, c.G, c.B, c.A);
     static Vector3 V(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
