@@ -114,16 +114,17 @@ public sealed class InputSystem
     static float Toward(float from, float to, float step) =>
         MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
 
-    public bool GetKey(Key key) => held.Contains(key);
+    /// <summary>Held now, or pressed during this frame: a tap inside one frame is down for that frame, as if held.</summary>
+    public bool GetKey(Key key) => held.Contains(key) || keyDown.Contains(key);
     /// <summary>The key went down this frame (it may be up again already: a tap inside one frame).</summary>
     public bool GetKeyDown(Key key) => keyDown.Contains(key);
     public bool GetKeyUp(Key key) => keyUp.Contains(key);
 
-    public bool GetGamepad(GamepadButton b) => padHeld.Contains(b);
+    public bool GetGamepad(GamepadButton b) => padHeld.Contains(b) || padDown.Contains(b);
     public bool GetGamepadDown(GamepadButton b) => padDown.Contains(b);
     public bool GetGamepadUp(GamepadButton b) => padUp.Contains(b);
 
-    public bool GetMouseButton(MouseButton b) => mouseHeld.Contains(b);
+    public bool GetMouseButton(MouseButton b) => mouseHeld.Contains(b) || mouseDown.Contains(b);
     public bool GetMouseButtonDown(MouseButton b) => mouseDown.Contains(b);
     public bool GetMouseButtonUp(MouseButton b) => mouseUp.Contains(b);
 
@@ -139,7 +140,7 @@ public sealed class InputSystem
 
     /// <summary>The last held key of the button was let go this frame.</summary>
     public bool GetButtonUp(string name) =>
-        buttons.TryGetValue(name, out var m) && !GetButton(name) && (m.Keys.Any(GetKeyUp) || m.Pad.Any(GetGamepadUp));
+        buttons.TryGetValue(name, out var m) && !m.Keys.Any(held.Contains) && !m.Pad.Any(padHeld.Contains) && (m.Keys.Any(GetKeyUp) || m.Pad.Any(GetGamepadUp));
 
     /// <summary>"Horizontal" (A/D, arrows, left stick, d-pad) or "Vertical" (W/S, arrows, stick, d-pad), in -1..1.</summary>
     public float GetAxisRaw(string axis)
@@ -178,7 +179,7 @@ public sealed class InputSystem
     /// A click inside one frame is a touch that begins in that frame and ends in the next.
     /// </summary>
     public int TouchCount =>
-        GetMouseButton(MouseButton.Left) || GetMouseButtonDown(MouseButton.Left) || GetMouseButtonUp(MouseButton.Left) || touchEndsNow ? 1 : 0;
+        GetMouseButton(MouseButton.Left) || GetMouseButtonUp(MouseButton.Left) || touchEndsNow ? 1 : 0;
 
     public Touch GetTouch(int index)
     {

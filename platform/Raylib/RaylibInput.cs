@@ -84,7 +84,9 @@ public sealed class RaylibInput(Action? toggleFullscreen = null) : IInputDevice
         foreach (var b in Buttons) if (RL.IsMouseButtonDown(ToRaylib(b))) mouseNow.Add(b);
         PollEvents.Build([], mouseBefore, mouseNow, InputEvent.Of, events);
 
-        var alt = keysNow.Contains(Key.LeftAlt) || keysNow.Contains(Key.RightAlt);
+        // Alt+Enter typed quickly may press and let go of both between two polls.
+        static bool IsAlt(Key k) => k is Key.LeftAlt or Key.RightAlt;
+        var alt = keysNow.Any(IsAlt) || keysBefore.Any(IsAlt) || queued.Any(IsAlt);
         if (fullscreen.Filter(events, alt)) toggleFullscreen?.Invoke();
 
         MousePosition = RL.IsWindowFocused() || RL.IsCursorOnScreen() ? RL.GetMousePosition() : new Vector2(-1, -1);

@@ -41,14 +41,15 @@ public class InputEventTests
         f.Device.Click(new Vector2(100, 100));
         f.Frame();
         var i = f.Input;
-        Assert.True(i.GetKeyDown(Key.Enter) && i.GetKeyUp(Key.Enter) && !i.GetKey(Key.Enter));
-        Assert.True(i.GetButtonDown("Submit"));
+        Assert.True(i.GetKeyDown(Key.Enter) && i.GetKeyUp(Key.Enter) && i.GetKey(Key.Enter)); // down for its frame
+        Assert.True(i.GetButtonDown("Submit") && i.GetButtonUp("Submit"));
         Assert.True(i.GetGamepadDown(GamepadButton.Start) && i.GetButtonDown("Pause"));
-        Assert.True(i.GetMouseButtonDown(MouseButton.Left) && !i.GetMouseButton(MouseButton.Left));
+        Assert.True(i.GetMouseButtonDown(MouseButton.Left) && i.GetMouseButtonUp(MouseButton.Left));
         Assert.Equal(TouchPhase.Began, i.GetTouch(0).Phase);
 
         f.Frame();
-        Assert.False(i.GetKeyDown(Key.Enter) || i.GetButtonDown("Submit") || i.GetGamepadDown(GamepadButton.Start) || i.GetMouseButtonDown(MouseButton.Left));
+        Assert.False(i.GetKey(Key.Enter) || i.GetKeyDown(Key.Enter) || i.GetKeyUp(Key.Enter) || i.GetButtonDown("Submit") || i.GetButtonUp("Submit"));
+        Assert.False(i.GetGamepad(GamepadButton.Start) || i.GetGamepadDown(GamepadButton.Start) || i.GetMouseButton(MouseButton.Left) || i.GetMouseButtonDown(MouseButton.Left));
         Assert.Equal(TouchPhase.Ended, i.GetTouch(0).Phase); // a touch has one phase a frame: it ends in the next
         f.Frame();
         Assert.Equal(0, i.TouchCount);
@@ -70,7 +71,7 @@ public class InputEventTests
     }
 
     [Fact]
-    public void FiveOneFrameEntersOnAFocusedButtonAreFiveClicks_AndAOneFrameClickIsOne()
+    public void FiveOneFrameEntersOnAFocusedButtonAreFiveClicks_AndAOneFrameClickIsOne_AndAQuickArrowMovesFocus()
     {
         using var f = new Fixture();
         int clicks = 0;
@@ -87,6 +88,13 @@ public class InputEventTests
         f.Device.Click(new Vector2(640, 360));
         f.Frame(3);
         Assert.Equal(6, clicks);
+
+        var below = Ui.Button(f.Canvas, "below", "STORE", () => { }, Ui.Centered(0, 150, 200, 80));
+        f.Frame();
+        f.Engine.UI.Focus(button);
+        f.Device.PressAndRelease(Key.Down);
+        f.Frame(3);
+        Assert.Same(below, f.Engine.UI.Focused);
     }
 
     public static TheoryData<Key[], Key[], Key[], string> PollCases => new()
