@@ -5,9 +5,9 @@ using Skyramp.Platform.Rendering;
 using Skyramp.Platform.Text;
 using Color = Skyramp.Platform.Rendering.Color;
 using Mesh = Skyramp.Platform.Rendering.Mesh;
+using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlMesh = Raylib_cs.Mesh;
-using RL = Raylib_cs.Raylib;
 
 namespace Skyramp.Platform.Raylib;
 
@@ -262,6 +262,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public void Dispose()
     {
         SavePlacement();
+        // raylib keeps its window flags past CloseWindow; a window opened later in this process must start windowed.
+        if (IsFullscreen) RL.ToggleBorderlessWindowed();
         foreach (var m in meshes.Values) RL.UnloadMesh(m);
         meshes.Clear();
         RL.UnloadShader(shader);
