@@ -9,11 +9,12 @@ namespace Skyramp.Platform.Raylib;
 
 /// <summary>
 /// Keyboard, mouse and the first game-pad of the window. Key presses come from raylib's queue of pressed
-/// keys, so a tap that starts and ends between two frames still counts; mouse buttons and game-pads are
-/// read from their state at each poll (see <see cref="Poll"/>). F11 and Alt+Enter go to
-/// <c>toggleFullscreen</c> instead of the game.
+/// keys, so a tap that starts and ends between two frames still counts; mouse clicks come from the X
+/// server's raw input where there is one (<see cref="X11Clicks"/>), else from the button states at each
+/// poll. Game-pads are polled by the window library itself, so their states are all there is. F11 and
+/// Alt+Enter go to <c>toggleFullscreen</c> instead of the game.
 /// </summary>
-public sealed class RaylibInput(Action? toggleFullscreen = null) : IInputDevice
+public sealed class RaylibInput(Action? toggleFullscreen = null) : IInputDevice, IDisposable
 {
     static readonly Dictionary<Key, KeyboardKey> KeyMap = BuildKeyMap();
     static readonly Dictionary<KeyboardKey, Key> FromRaylib = KeyMap.ToDictionary(p => p.Value, p => p.Key);
@@ -42,6 +43,9 @@ public sealed class RaylibInput(Action? toggleFullscreen = null) : IInputDevice
     HashSet<Key> keysBefore = [], keysNow = [];
     HashSet<Input.MouseButton> mouseBefore = [], mouseNow = [];
     readonly FullscreenShortcut fullscreen = new();
+    readonly X11Clicks? clicks = X11Clicks.TryOpen();
+    readonly List<(int Button, bool Pressed)> rawClicks = [];
+    readonly HashSet<Input.MouseButton> disagreed = [];
 
     static Dictionary<Key, KeyboardKey> BuildKeyMap()
     {
@@ -76,13 +80,16 @@ public sealed class RaylibInput(Action? toggleFullscreen = null) : IInputDevice
         foreach (var (key, code) in KeyMap) if (RL.IsKeyDown(code)) keysNow.Add(key);
         PollEvents.Build(queued, keysBefore, keysNow, InputEvent.Of, events);
 
-        // raylib keeps no queue of mouse clicks and hides the window library's callbacks, so a click that
-        // starts and ends between two polls cannot be seen here; at 60 frames a second a click a hand makes
-        // lasts several polls.
         (mouseBefore, mouseNow) = (mouseNow, mouseBefore);
         mouseNow.Clear();
-        foreach (var b in Buttons) if (RL.IsMouseButtonDown(ToRaylib(b))) mouseNow.Add(b);
-        PollEvents.Build([], mouseBefore, mouseNow, InputEvent.Of, events);
+        if (clicks == null)
+        {
+            // Without raw input a click that starts and ends between two polls is not seen; a hand's click
+            // lasts several frames at 60 a second.
+            foreach (var b in Buttons) if (RL.IsMouseButtonDown(ToRaylib(b))) mouseNow.Add(b);
+            PollEvents.Build([], mouseBefore, mouseNow, InputEvent.Of, events);
+        }
+        else PollClicks();
 
         // Alt+Enter typed quickly may press and let go of both between two polls.
         static bool IsAlt(Key k) => k is Key.LeftAlt or Key.RightAlt;
@@ -96,6 +103,33 @@ public sealed class RaylibInput(Action? toggleFullscreen = null) : IInputDevice
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             if (c < 0x10000) typed.Add((char)c);
     }
+
+    void PollClicks()
+    {
+        mouseNow.UnionWith(mouseBefore);
+        rawClicks.Clear();
+        clicks!.Read(rawClicks);
+        // Raw input is the whole server's: a press is ours when it lands on our window while it has the keyboard.
+        var ours = RL.IsWindowFocused() && RL.IsCursorOnScreen();
+        foreach (var (code, pressed) in rawClicks)
+        {
+            var b = code switch { 1 => Input.MouseButton.Left, 3 => Input.MouseButton.Right, _ => Input.MouseButton.Middle };
+            if (pressed ? ours && mouseNow.Add(b) : mouseNow.Remove(b)) events.Add(InputEvent.Of(b, pressed));
+        }
+        // The two sources may be a poll apart; after two polls of disagreement (a press that focused the
+        // window, a release the server never sent us) the window's own state wins.
+        foreach (var b in Buttons)
+        {
+            var down = RL.IsMouseButtonDown(ToRaylib(b));
+            if (down == mouseNow.Contains(b)) { disagreed.Remove(b); continue; }
+            if (disagreed.Add(b)) continue;
+            disagreed.Remove(b);
+            if (down) mouseNow.Add(b); else mouseNow.Remove(b);
+            events.Add(InputEvent.Of(b, down));
+        }
+    }
+
+    public void Dispose() => clicks?.Dispose();
 
     public bool IsKeyHeld(Key key) => keysNow.Contains(key) && !fullscreen.Hides(key);
 
