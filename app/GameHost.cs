@@ -2,6 +2,7 @@ using Skyramp.Ads.Facade;
 using Skyramp.Platform.Core;
 using Skyramp.Platform.Logging;
 using Skyramp.Platform.Raylib;
+using Skyramp.Platform.Rendering;
 using Skyramp.Platform.Store;
 
 namespace Skyramp.App;
@@ -15,12 +16,12 @@ public static class GameHost
         if (o.Headless) return RunHeadless(o, prefs, seed);
 
         var clock = new RealClock();
-        var renderer = new RaylibRenderer(1280, 720, "Skyramp");
+        var renderer = new RaylibRenderer(1280, 720, "Skyramp", placementFile: Path.Combine(o.ResolvedDataDir, WindowPlacement.FileName));
         using var engine = new Engine(new EngineOptions
         {
             Clock = clock,
             Renderer = renderer,
-            InputDevices = [new RaylibInput()],
+            InputDevices = [new RaylibInput(renderer.ToggleFullscreen)],
             Audio = RaylibAudio.OpenOrSilent(() => clock.Now),
             Prefs = prefs,
             DataDir = o.ResolvedDataDir,

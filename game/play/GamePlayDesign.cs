@@ -199,7 +199,7 @@ public sealed partial class GamePlayDesign : Behaviour
 
     protected override void Update()
     {
-        if (Input.BackPressed) BackButton();
+        if (Input.BackPressed || Input.GetButtonDown("Pause")) BackButton();
         if (Input.GetKeyDown(Platform.Input.Key.N)) NosButton();
         if (!startUpdate) return;
         if (isPlayingCutScene)
@@ -275,12 +275,18 @@ public sealed partial class GamePlayDesign : Behaviour
         if (FollowCamera != null) { FollowCamera.Enabled = true; FollowCamera.SnapToTarget(); }
     }
 
-    /// <summary>Escape or the pad's back: pauses a running level, or resumes a paused one.</summary>
+    /// <summary>Escape, P or the pad's back or start: pauses a running level, or resumes a paused one.</summary>
     void BackButton()
     {
         if (Panels == null) return;
         if (Panels.pausePanel.ActiveSelf) LevelResume();
         else if (!Panels.AnyOpen && !runEnded) LevelPause();
+    }
+
+    /// <summary>A player who switches to another program mid-run comes back to the pause panel, not to a crash.</summary>
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus && !levelCompleted && !levelFailed) LevelPause();
     }
 
     /// <summary>The bike the camera follows.</summary>

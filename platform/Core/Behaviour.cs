@@ -45,6 +45,8 @@ public abstract class Behaviour : Component
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+    /// <summary>The window gained or lost the keyboard (the player switched programs), at the start of a frame.</summary>
+    protected internal virtual void OnApplicationFocus(bool hasFocus) { }
 
     // Contacts, delivered after each physics step to behaviours on the collider's object and on its body's object.
 

@@ -106,6 +106,8 @@ public sealed class Engine : IDisposable
 
     /// <summary>The live single behaviour of its kind in this engine (a scene controller, a kept-alive service).</summary>
     public T? Single<T>() where T : Behaviour => Get<T>() is { IsDestroyed: false } b ? b : null;
+    /// <summary>The window has the keyboard; changes reach behaviours through <see cref="Behaviour.OnApplicationFocus"/>.</summary>
+    public bool HasFocus { get; private set; } = true;
     public IReadOnlyList<(string Context, Exception Error)> Errors => errors;
     public IReadOnlyList<GameObject> AllObjects => objects;
 
@@ -323,6 +325,7 @@ public sealed class Engine : IDisposable
         Time.UnscaledDeltaTime = unscaled;
         Time.UnscaledTime += unscaled;
         Input.BeginFrame(unscaled);
+        if (Renderer.HasFocus != HasFocus) TellFocus(!HasFocus);
 
         RunFixedSteps(scaled);
 
@@ -350,6 +353,14 @@ public sealed class Engine : IDisposable
         if (!Hold.IsHeld) Scenes.EndOfFrame(); // a switch waits until the game runs again
         FlushDestroys();
         Draw();
+    }
+
+    void TellFocus(bool focus)
+    {
+        HasFocus = focus;
+        // Held or not: an overlay's owner and the game under it both want to know.
+        foreach (var b in Snapshot())
+            if (b.Awakened && b.IsActiveAndEnabled) Guard(b, "OnApplicationFocus", () => b.OnApplicationFocus(focus));
     }
 
     void RunFixedSteps(float scaled)

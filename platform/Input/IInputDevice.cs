@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Skyramp.Platform.Input;
 
-/// <summary>Raw input as sampled once at the start of a frame: what is held, where the pointer is.</summary>
+/// <summary>
+/// Raw input as sampled once at the start of a frame: what is held, where the pointer is, and every press
+/// and release that happened since the last poll, so a tap shorter than a frame is not lost.
+/// </summary>
 public interface IInputDevice
 {
     void Poll();
@@ -16,6 +19,21 @@ public interface IInputDevice
     float GamepadAxisValue(GamepadAxis axis);
     /// <summary>Characters typed this frame, for text fields.</summary>
     IReadOnlyList<char> TypedCharacters { get; }
+    /// <summary>
+    /// Presses and releases since the previous poll, in the order they happened. A device without events
+    /// leaves this empty and its presses are read from what it holds.
+    /// </summary>
+    IReadOnlyList<InputEvent> Events => [];
+}
+
+public enum InputControl { Key, Mouse, Gamepad }
+
+/// <summary>One press or release of a key, mouse button or game-pad button.</summary>
+public readonly record struct InputEvent(InputControl Control, int Code, bool Pressed)
+{
+    public static InputEvent Of(Key key, bool pressed) => new(InputControl.Key, (int)key, pressed);
+    public static InputEvent Of(MouseButton button, bool pressed) => new(InputControl.Mouse, (int)button, pressed);
+    public static InputEvent Of(GamepadButton button, bool pressed) => new(InputControl.Gamepad, (int)button, pressed);
 }
 
 /// <summary>No input at all: the headless default.</summary>
@@ -30,4 +48,5 @@ public sealed class NullInputDevice : IInputDevice
     public bool IsGamepadHeld(GamepadButton button) => false;
     public float GamepadAxisValue(GamepadAxis axis) => 0;
     public IReadOnlyList<char> TypedCharacters => [];
+    public IReadOnlyList<InputEvent> Events => [];
 }

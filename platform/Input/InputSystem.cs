@@ -4,7 +4,8 @@ namespace Skyramp.Platform.Input;
 
 /// <summary>
 /// What the game reads: keys, named axes and buttons, the pointer as a single touch, tilt and the back button,
-/// merged over every attached device and sampled once per frame so a key press is seen by exactly one frame.
+/// merged over every attached device and sampled once per frame. A press is seen by exactly one frame, the
+/// frame of its event, even when the key was let go again before that frame began.
 /// </summary>
 public sealed class InputSystem
 {
@@ -13,6 +14,11 @@ public sealed class InputSystem
     readonly HashSet<Key> held = [], heldBefore = [];
     readonly HashSet<GamepadButton> padHeld = [], padHeldBefore = [];
     readonly HashSet<MouseButton> mouseHeld = [], mouseHeldBefore = [];
+    readonly HashSet<Key> keyDown = [], keyUp = [];
+    readonly HashSet<GamepadButton> padDown = [], padUp = [];
+    readonly HashSet<MouseButton> mouseDown = [], mouseUp = [];
+    /// <summary>A click inside one frame began a touch last frame; it ends in this one.</summary>
+    bool touchEndsNow, touchEndsNext;
     readonly Dictionary<string, (Key[] Keys, GamepadButton[] Pad)> buttons = new()
     {
         ["Submit"] = ([Key.Enter, Key.Space], [GamepadButton.South]),
@@ -47,6 +53,7 @@ public sealed class InputSystem
         padHeldBefore.Clear(); padHeldBefore.UnionWith(padHeld);
         mouseHeldBefore.Clear(); mouseHeldBefore.UnionWith(mouseHeld);
         held.Clear(); padHeld.Clear(); mouseHeld.Clear(); typed.Clear();
+        keyDown.Clear(); keyUp.Clear(); padDown.Clear(); padUp.Clear(); mouseDown.Clear(); mouseUp.Clear();
         MouseWheel = 0;
         GamepadAvailable = false;
         var mouse = new Vector2(-1, -1);
@@ -63,7 +70,17 @@ public sealed class InputSystem
             if (d.MousePosition.X >= 0) mouse = d.MousePosition;
             MouseWheel += d.MouseWheel;
             typed.AddRange(d.TypedCharacters);
+            foreach (var e in d.Events) Record(e, d.GamepadAvailable);
         }
+        // Devices without events, and changes a device did not report, still count from what is held.
+        foreach (var k in held) if (!heldBefore.Contains(k)) keyDown.Add(k);
+        foreach (var k in heldBefore) if (!held.Contains(k)) keyUp.Add(k);
+        foreach (var b in padHeld) if (!padHeldBefore.Contains(b)) padDown.Add(b);
+        foreach (var b in padHeldBefore) if (!padHeld.Contains(b)) padUp.Add(b);
+        foreach (var m in mouseHeld) if (!mouseHeldBefore.Contains(m)) mouseDown.Add(m);
+        foreach (var m in mouseHeldBefore) if (!mouseHeld.Contains(m)) mouseUp.Add(m);
+        touchEndsNow = touchEndsNext;
+        touchEndsNext = mouseDown.Contains(MouseButton.Left) && !mouseHeld.Contains(MouseButton.Left);
         MouseDelta = mouse.X >= 0 && lastMouse.X >= 0 ? mouse - lastMouse : Vector2.Zero;
         lastMouse = mouse;
         MousePosition = mouse;
@@ -78,31 +95,52 @@ public sealed class InputSystem
         }
     }
 
+    void Record(InputEvent e, bool padAvailable)
+    {
+        switch (e.Control)
+        {
+            case InputControl.Key:
+                (e.Pressed ? keyDown : keyUp).Add((Key)e.Code);
+                break;
+            case InputControl.Mouse:
+                (e.Pressed ? mouseDown : mouseUp).Add((MouseButton)e.Code);
+                break;
+            case InputControl.Gamepad when padAvailable:
+                (e.Pressed ? padDown : padUp).Add((GamepadButton)e.Code);
+                break;
+        }
+    }
+
     static float Toward(float from, float to, float step) =>
         MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
 
-    public bool GetKey(Key key) => held.Contains(key);
-    public bool GetKeyDown(Key key) => held.Contains(key) && !heldBefore.Contains(key);
-    public bool GetKeyUp(Key key) => !held.Contains(key) && heldBefore.Contains(key);
+    /// <summary>Held now, or pressed during this frame: a tap inside one frame is down for that frame, as if held.</summary>
+    public bool GetKey(Key key) => held.Contains(key) || keyDown.Contains(key);
+    /// <summary>The key went down this frame (it may be up again already: a tap inside one frame).</summary>
+    public bool GetKeyDown(Key key) => keyDown.Contains(key);
+    public bool GetKeyUp(Key key) => keyUp.Contains(key);
 
-    public bool GetGamepad(GamepadButton b) => padHeld.Contains(b);
-    public bool GetGamepadDown(GamepadButton b) => padHeld.Contains(b) && !padHeldBefore.Contains(b);
-    public bool GetGamepadUp(GamepadButton b) => !padHeld.Contains(b) && padHeldBefore.Contains(b);
+    public bool GetGamepad(GamepadButton b) => padHeld.Contains(b) || padDown.Contains(b);
+    public bool GetGamepadDown(GamepadButton b) => padDown.Contains(b);
+    public bool GetGamepadUp(GamepadButton b) => padUp.Contains(b);
 
-    public bool GetMouseButton(MouseButton b) => mouseHeld.Contains(b);
-    public bool GetMouseButtonDown(MouseButton b) => mouseHeld.Contains(b) && !mouseHeldBefore.Contains(b);
-    public bool GetMouseButtonUp(MouseButton b) => !mouseHeld.Contains(b) && mouseHeldBefore.Contains(b);
+    public bool GetMouseButton(MouseButton b) => mouseHeld.Contains(b) || mouseDown.Contains(b);
+    public bool GetMouseButtonDown(MouseButton b) => mouseDown.Contains(b);
+    public bool GetMouseButtonUp(MouseButton b) => mouseUp.Contains(b);
 
     /// <summary>Maps a named button to keys and game-pad buttons (replacing an existing mapping).</summary>
     public void MapButton(string name, Key[] keys, GamepadButton[] pad) => buttons[name] = (keys, pad);
 
     public bool GetButton(string name) => buttons.TryGetValue(name, out var m) && (m.Keys.Any(GetKey) || m.Pad.Any(GetGamepad));
 
+    /// <summary>One of the button's keys went down this frame while none of the others was already held.</summary>
     public bool GetButtonDown(string name) =>
-        buttons.TryGetValue(name, out var m) && GetButton(name) && !(m.Keys.Any(heldBefore.Contains) || m.Pad.Any(padHeldBefore.Contains));
+        buttons.TryGetValue(name, out var m) && (m.Keys.Any(GetKeyDown) || m.Pad.Any(GetGamepadDown))
+        && !m.Keys.Any(k => heldBefore.Contains(k) && !keyUp.Contains(k)) && !m.Pad.Any(b => padHeldBefore.Contains(b) && !padUp.Contains(b));
 
+    /// <summary>The last held key of the button was let go this frame.</summary>
     public bool GetButtonUp(string name) =>
-        buttons.TryGetValue(name, out var m) && !GetButton(name) && (m.Keys.Any(heldBefore.Contains) || m.Pad.Any(padHeldBefore.Contains));
+        buttons.TryGetValue(name, out var m) && !m.Keys.Any(held.Contains) && !m.Pad.Any(padHeld.Contains) && (m.Keys.Any(GetKeyUp) || m.Pad.Any(GetGamepadUp));
 
     /// <summary>"Horizontal" (A/D, arrows, left stick, d-pad) or "Vertical" (W/S, arrows, stick, d-pad), in -1..1.</summary>
     public float GetAxisRaw(string axis)
@@ -136,14 +174,18 @@ public sealed class InputSystem
         return MathF.Abs(v) < DeadZone ? 0f : v;
     }
 
-    /// <summary>The pointer as a touch screen sees it: one touch while the left button is held, plus its release frame.</summary>
-    public int TouchCount => GetMouseButton(MouseButton.Left) || GetMouseButtonUp(MouseButton.Left) ? 1 : 0;
+    /// <summary>
+    /// The pointer as a touch screen sees it: one touch while the left button is held, plus its release frame.
+    /// A click inside one frame is a touch that begins in that frame and ends in the next.
+    /// </summary>
+    public int TouchCount =>
+        GetMouseButton(MouseButton.Left) || GetMouseButtonUp(MouseButton.Left) || touchEndsNow ? 1 : 0;
 
     public Touch GetTouch(int index)
     {
         if (index != 0 || TouchCount == 0) throw new ArgumentOutOfRangeException(nameof(index));
         var phase = GetMouseButtonDown(MouseButton.Left) ? TouchPhase.Began
-            : GetMouseButtonUp(MouseButton.Left) ? TouchPhase.Ended
+            : GetMouseButtonUp(MouseButton.Left) || touchEndsNow ? TouchPhase.Ended
             : MouseDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
         return new Touch(0, MousePosition, MouseDelta, phase);
     }

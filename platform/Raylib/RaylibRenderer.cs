@@ -5,13 +5,17 @@ using Skyramp.Platform.Rendering;
 using Skyramp.Platform.Text;
 using Color = Skyramp.Platform.Rendering.Color;
 using Mesh = Skyramp.Platform.Rendering.Mesh;
+using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlMesh = Raylib_cs.Mesh;
-using RL = Raylib_cs.Raylib;
 
 namespace Skyramp.Platform.Raylib;
 
-/// <summary>Draws into a real window through raylib: lit meshes, rounded panels, TTF text with Arabic glyphs.</summary>
+/// <summary>
+/// Draws into a real window through raylib: lit meshes, rounded panels, TTF text with Arabic glyphs. The window
+/// can go full screen (a borderless window over its monitor, so the monitor keeps its mode and switching
+/// programs is instant) and, given a placement file, comes back at the next start where it was left.
+/// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer
 {
     readonly Dictionary<Mesh, RlMesh> meshes = [];
@@ -21,16 +25,23 @@ public sealed unsafe class RaylibRenderer : IRenderer
     Material material;
     int locSunDir, locSunColor, locAmbient, locViewPos, locFogColor, locFogDensity;
     bool inWorld;
+    readonly string? placementFile;
+    WindowPlacement windowed;
 
-    public RaylibRenderer(int width, int height, string title, bool vsync = true)
+    /// <param name="placementFile">Where the window's size, position and full-screen state are kept between runs.</param>
+    public RaylibRenderer(int width, int height, string title, bool vsync = true, string? placementFile = null)
     {
+        this.placementFile = placementFile;
+        windowed = new WindowPlacement(width, height);
+        if (placementFile != null) windowed = WindowPlacement.Load(placementFile, windowed);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(width, height, title);
+        RL.InitWindow(windowed.Width, windowed.Height, title);
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back and pause)
         RL.SetTargetFPS(60);
+        RestorePlacement();
         LoadFonts();
         shader = RL.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocation(shader, "matModel");
@@ -43,6 +54,54 @@ public sealed unsafe class RaylibRenderer : IRenderer
         locFogDensity = RL.GetShaderLocation(shader, "fogDensity");
         material = RL.LoadMaterialDefault();
         material.Shader = shader;
+    }
+
+    void RestorePlacement()
+    {
+        if (windowed.X is { } x && windowed.Y is { } y && OnAMonitor(x, y)) RL.SetWindowPosition(x, y);
+        var monitor = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        // A window saved on a bigger monitor than this one would hang off its edges.
+        if (mw > 0 && mh > 0 && (windowed.Width > mw || windowed.Height > mh))
+            RL.SetWindowSize(Math.Min(windowed.Width, mw), Math.Min(windowed.Height, mh));
+        windowed = Current(windowed.Fullscreen);
+        if (windowed.Fullscreen) RL.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Enough of the window's top edge to grab it lies on some monitor.</summary>
+    static bool OnAMonitor(int x, int y)
+    {
+        for (int i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var p = RL.GetMonitorPosition(i);
+            int w = RL.GetMonitorWidth(i), h = RL.GetMonitorHeight(i);
+            if (x + 100 > p.X && x < p.X + w - 100 && y >= p.Y && y < p.Y + h - 50) return true;
+        }
+        return false;
+    }
+
+    WindowPlacement Current(bool fullscreen)
+    {
+        var pos = RL.GetWindowPosition();
+        return new WindowPlacement(RL.GetScreenWidth(), RL.GetScreenHeight(), (int)pos.X, (int)pos.Y, fullscreen);
+    }
+
+    public bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Into or out of full screen (F11, Alt+Enter); the state is kept for the next start.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsFullscreen) windowed = Current(false);
+        RL.ToggleBorderlessWindowed();
+        windowed = windowed with { Fullscreen = IsFullscreen };
+        SavePlacement();
+        Log.Info(IsFullscreen ? "Full screen." : "Windowed.");
+    }
+
+    void SavePlacement()
+    {
+        if (!IsFullscreen) windowed = Current(false);
+        if (placementFile != null) windowed.Save(placementFile);
     }
 
     void LoadFonts()
@@ -69,6 +128,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public int Height => RL.GetScreenHeight();
     public bool IsHeadless => false;
     public bool CloseRequested => RL.WindowShouldClose();
+    public bool HasFocus => RL.IsWindowFocused();
 
     static RlColor C(Color c) => new(c.R, c.G, c.B, c.A);
     static Vector3 V(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
@@ -201,6 +261,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void Dispose()
     {
+        SavePlacement();
+        // raylib keeps its window flags past CloseWindow; a window opened later in this process must start windowed.
+        if (IsFullscreen) RL.ToggleBorderlessWindowed();
         foreach (var m in meshes.Values) RL.UnloadMesh(m);
         meshes.Clear();
         RL.UnloadShader(shader);

@@ -13,6 +13,8 @@ public interface IRenderer : IDisposable
     bool IsHeadless { get; }
     /// <summary>The player closed the window.</summary>
     bool CloseRequested { get; }
+    /// <summary>The window has the keyboard: false while the player is in another program.</summary>
+    bool HasFocus => true;
 
     void BeginFrame(Color clear);
     void BeginWorld(CameraView camera, RenderSettings settings);
@@ -41,6 +43,8 @@ public sealed class NullRenderer(int width = 1280, int height = 720) : IRenderer
     public int Height { get; set; } = height;
     public bool IsHeadless => true;
     public bool CloseRequested => false;
+    /// <summary>Set by a test to play the player switching to another program and back.</summary>
+    public bool HasFocus { get; set; } = true;
     public int FramesDrawn { get; private set; }
     public int MeshesDrawn { get; private set; }
 
