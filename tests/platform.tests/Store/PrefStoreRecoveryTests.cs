@@ -118,6 +118,7 @@ public class PrefStoreRecoveryTests
                 other.Run($"DROP TRIGGER refuse_{op}");
         }
         store.Save();
+        Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(5)), "the writes did not resume");
 
         using var reopened = PrefStore.Open(dir.Path);
         Assert.Equal(2, reopened.GetInt("coins"));
