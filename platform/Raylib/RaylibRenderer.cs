@@ -5,9 +5,9 @@ using Skyramp.Platform.Rendering;
 using Skyramp.Platform.Text;
 using Color = Skyramp.Platform.Rendering.Color;
 using Mesh = Skyramp.Platform.Rendering.Mesh;
+using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlMesh = Raylib_cs.Mesh;
-using RL = Raylib_cs.Raylib;
 
 namespace Skyramp.Platform.Raylib;
 
