@@ -623,8 +623,8 @@ public sealed class PrefStore : IDisposable
             throw;
         }
         db = fresh;
-        lock (gate) saved = Math.Max(saved, upTo);
         Log.Warn($"Prefs: {path} had disappeared (was the data folder deleted?); wrote all {all.Count} entries to it again");
+        lock (gate) saved = Math.Max(saved, upTo);
     }
 
     /// <summary>

@@ -95,6 +95,8 @@ public class PrefStoreWriterTests
         Assert.True(clock.ElapsedMilliseconds < 1000, $"the writes took {clock.ElapsedMilliseconds} ms");
         Assert.Equal(19, store.GetInt("coins"));
         Assert.False(store.WaitForWrites(TimeSpan.FromSeconds(1.5)));
+        // The writer gives up on the lock after a second of its own; a loaded machine may take longer.
+        for (var wait = Stopwatch.StartNew(); store.WriteTrouble is null && wait.Elapsed < Patience;) Thread.Sleep(20);
         Assert.NotNull(store.WriteTrouble);
         Assert.True(log.Any("locked by another program"), "the lock was not logged");
 
