@@ -36,11 +36,25 @@ public sealed class UsageException(string message) : Exception(message);
 
 public static class CommandLine
 {
-    public const string Usage =
-        "usage: skyramp [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE] [--seed N]\n" +
-        "               [--play career|impossible|night|challenge:LEVEL] [--bike 0-6] [--autopilot] [--verbose]\n" +
-        "       skyramp prefs [--data-dir DIR]\n" +
-        "       skyramp bench [--data-dir DIR]";
+    public static string Version =>
+        typeof(CommandLine).Assembly.GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{v.Build}" : "unknown";
+
+    public const string Help =
+        "usage: skyramp [OPTION]...          play the game\n" +
+        "       skyramp prefs [--data-dir DIR]  print the saved game as JSON, sorted by key\n" +
+        "       skyramp bench [--seed N]      headless performance figures, one JSON object per line\n" +
+        "\n" +
+        "  --data-dir DIR       folder of the save, the log and the ad files (default $XDG_DATA_HOME/skyramp)\n" +
+        "  --headless           run without a window on a manual clock, as fast as the machine goes\n" +
+        "  --frames N           stop after N frames\n" +
+        "  --screenshot FILE    write the last frame as PNG (needs the window)\n" +
+        "  --seed N             seed of the game's random numbers, for a repeatable run\n" +
+        "  --play MODE:LEVEL    straight into a level: career 1-29, impossible 1-10, night 1-5, challenge 1-3\n" +
+        "  --bike N             ride bike N, 0 to 6\n" +
+        "  --autopilot          let the game ride itself\n" +
+        "  --verbose            print the ad layer's log lines\n" +
+        "  --version            print the name and version, then exit\n" +
+        "  --help, -h           print this help, then exit";
 
     public static Options Parse(string[] args)
     {
@@ -48,11 +62,14 @@ public static class CommandLine
         int i = 0;
         if (args.Length > 0 && !args[0].StartsWith('-'))
         {
-            o = o with { Command = args[0] switch
+            o = o with
             {
-                "prefs" or "bench" => args[0],
-                _ => throw new UsageException($"unknown command '{args[0]}'"),
-            } };
+                Command = args[0] switch
+                {
+                    "prefs" or "bench" => args[0],
+                    _ => throw new UsageException($"unknown command '{args[0]}'"),
+                }
+            };
             i = 1;
         }
         var gameOnly = new[] { "--headless", "--frames", "--screenshot", "--seed", "--play", "--bike", "--autopilot", "--verbose" };
@@ -62,6 +79,11 @@ public static class CommandLine
             var (name, inline) = a.Contains('=') && a.StartsWith("--") ? (a[..a.IndexOf('=')], a[(a.IndexOf('=') + 1)..]) : (a, null);
             if (o.Command != "play" && gameOnly.Contains(name) && !(o.Command == "bench" && name == "--seed"))
                 throw new UsageException($"option {name} does not apply to '{o.Command}'");
+            // A switch takes no value: --headless=no must not quietly turn it on.
+            void NoValue()
+            {
+                if (inline != null) throw new UsageException($"option {name} takes no value, not '{inline}'");
+            }
             string Value()
             {
                 if (inline != null) return inline;
@@ -75,7 +97,7 @@ public static class CommandLine
                     if (dir.Length == 0) throw new UsageException("--data-dir needs a folder");
                     o = o with { DataDir = Path.GetFullPath(dir) };
                     break;
-                case "--headless": o = o with { Headless = true }; break;
+                case "--headless": NoValue(); o = o with { Headless = true }; break;
                 case "--frames": o = o with { Frames = PositiveInt(name, Value()) }; break;
                 case "--seed":
                     var s = Value();
@@ -86,6 +108,8 @@ public static class CommandLine
                 case "--screenshot":
                     var file = Value();
                     if (file.Length == 0) throw new UsageException("--screenshot needs a file name");
+                    if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        throw new UsageException($"--screenshot writes PNG: give a file ending in .png, not '{file}'");
                     o = o with { Screenshot = file };
                     break;
                 case "--play": o = o with { Play = ParsePlay(Value()) }; break;
@@ -95,9 +119,10 @@ public static class CommandLine
                         throw new UsageException($"--bike needs a bike number from 0 to 6, not '{b}'");
                     o = o with { Bike = bike };
                     break;
-                case "--autopilot": o = o with { Autopilot = true }; break;
-                case "--verbose": o = o with { Verbose = true }; break;
-                case "--help" or "-h": throw new UsageException("help");
+                case "--autopilot": NoValue(); o = o with { Autopilot = true }; break;
+                case "--verbose": NoValue(); o = o with { Verbose = true }; break;
+                case "--help" or "-h": NoValue(); return new Options { Command = "help" };
+                case "--version": NoValue(); return new Options { Command = "version" };
                 default: throw new UsageException($"unknown option '{a}'");
             }
         }
@@ -107,8 +132,10 @@ public static class CommandLine
 
     static readonly Dictionary<string, int> Modes = new()
     {
-        ["career"] = GameConstants.CareerModeID, ["impossible"] = GameConstants.ImpossibleModeID,
-        ["challenge"] = GameConstants.ChallengeModeID, ["night"] = GameConstants.NightModeID,
+        ["career"] = GameConstants.CareerModeID,
+        ["impossible"] = GameConstants.ImpossibleModeID,
+        ["challenge"] = GameConstants.ChallengeModeID,
+        ["night"] = GameConstants.NightModeID,
     };
 
     static (int, int) ParsePlay(string v)

@@ -15,6 +15,7 @@ public static class GameHost
         var seed = o.Seed ?? Environment.TickCount;
         if (o.Headless) return RunHeadless(o, prefs, seed);
 
+        var started = DateTime.UtcNow.AddSeconds(-1); // file times may be coarser than the clock
         var clock = new RealClock();
         var renderer = new RaylibRenderer(1280, 720, "Skyramp", placementFile: Path.Combine(o.ResolvedDataDir, WindowPlacement.FileName));
         using var engine = new Engine(new EngineOptions
@@ -40,6 +41,11 @@ public static class GameHost
         }
         prefs.Save();
         Log.Info("Skyramp closed.");
+        if (o.Screenshot != null && !(File.Exists(o.Screenshot) && File.GetLastWriteTimeUtc(o.Screenshot) >= started))
+        {
+            Log.Error($"The screenshot {Path.GetFullPath(o.Screenshot)} could not be written");
+            return 1;
+        }
         return 0;
     }
 

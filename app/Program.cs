@@ -2,6 +2,9 @@ using Skyramp.App;
 using Skyramp.Platform.Logging;
 using Skyramp.Platform.Store;
 
+// A crash's trace belongs in the log the player sends us, not only on a terminal nobody kept.
+AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Error($"Skyramp crashed: {e.ExceptionObject}");
+
 Options options;
 try
 {
@@ -9,13 +12,21 @@ try
 }
 catch (UsageException e)
 {
-    if (e.Message == "help") { Console.WriteLine(CommandLine.Usage); return 0; }
-    Console.Error.WriteLine($"skyramp: {e.Message}");
-    Console.Error.WriteLine(CommandLine.Usage);
+    Console.Error.WriteLine($"skyramp: {e.Message} (see skyramp --help)");
     return 2;
 }
 
-if (options.Command == "bench") return BenchCommand.Run(options);
+switch (options.Command)
+{
+    case "help":
+        Console.WriteLine(CommandLine.Help);
+        return 0;
+    case "version":
+        Console.WriteLine($"skyramp {CommandLine.Version}");
+        return 0;
+    case "bench":
+        return BenchCommand.Run(options);
+}
 
 var dataDir = options.ResolvedDataDir;
 if (options.Command == "prefs")
@@ -25,15 +36,70 @@ if (options.Command == "prefs")
         Console.WriteLine("{}");
         return 0;
     }
+    var console = new ConsoleLogSink();
+    Log.AddSink(console);
     using var store = PrefStore.Open(dataDir);
+    if (store.IsInMemoryFallback)
+    {
+        Console.Error.WriteLine($"skyramp: cannot read the saved game in {dataDir}: {store.FallbackReason}");
+        return 1;
+    }
     Console.WriteLine(PrefsCommand.ToJson(store));
     return 0;
 }
 
-Directory.CreateDirectory(dataDir);
+// Raylib would crash outright without a display to open its window on.
+if (!options.Headless && OperatingSystem.IsLinux()
+    && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+    && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+{
+    Console.Error.WriteLine("skyramp: no display found (DISPLAY and WAYLAND_DISPLAY are not set); --headless runs the game without one");
+    return 1;
+}
+
 Log.AddSink(new ConsoleLogSink());
-using var fileLog = new FileLogSink(Path.Combine(dataDir, "skyramp.log"));
-Log.AddSink(fileLog);
-Log.Info($"Skyramp starting; data in {dataDir}");
+string? folderProblem = null;
+try
+{
+    Directory.CreateDirectory(dataDir);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+{
+    folderProblem = e.Message;
+}
+
+string? lockProblem = null;
+var (outcome, instanceLock) = folderProblem is null
+    ? InstanceLock.Take(dataDir, out lockProblem)
+    : (InstanceLock.Outcome.Unavailable, null);
+using var heldLock = instanceLock;
+if (outcome == InstanceLock.Outcome.TakenElsewhere)
+{
+    Log.Error($"Skyramp is already running with the data folder {dataDir}; close that copy first, or give this one another --data-dir");
+    return 1;
+}
+
+FileLogSink? fileLog = null;
+var logPath = Path.Combine(dataDir, "skyramp.log");
+if (folderProblem is null)
+{
+    try
+    {
+        fileLog = new FileLogSink(logPath);
+        Log.AddSink(fileLog);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Log.Warn($"cannot write the log {logPath}: {e.Message}; logging to the console only");
+    }
+}
+using var closeLog = fileLog;
+
+Log.Info($"Skyramp {CommandLine.Version} starting; data in {dataDir}");
+if (folderProblem is not null) Log.Error($"cannot use the data folder {dataDir}: {folderProblem}");
+else if (outcome == InstanceLock.Outcome.Unavailable)
+    Log.Warn($"cannot lock the data folder {dataDir} ({lockProblem}); a second copy of the game would not be stopped");
+
+// A store that cannot be on disk says so itself, on the console and in the log; the game shows it too.
 using var prefs = PrefStore.Open(dataDir);
 return GameHost.Run(options, prefs);

@@ -58,6 +58,7 @@ public sealed class EventsFile(string path) : IEventSink, IDisposable
         try
         {
             writer ??= Open();
+            writer.BaseStream.Seek(0, SeekOrigin.End); // after lines another writer added, never over them
             writer.WriteLine(Line(DateTime.UtcNow, eventName, parameters));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -29,7 +29,7 @@ public static class Log
         foreach (var sink in current)
         {
             try { sink.Write(level, message); }
-            catch (IOException) { /* a full disk must not stop the game */ }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a full disk must not stop the game */ }
         }
     }
 }
@@ -43,32 +43,93 @@ public interface ILogSink
 
 public sealed class ConsoleLogSink : ILogSink
 {
+    // Warnings and errors to stderr, so a script reading stdout gets only the normal output.
     public void Write(LogLevel level, string message)
     {
-        var line = level == LogLevel.Info ? message : $"{level}: {message}";
-        lock (this) Console.Out.WriteLine(line);
+        lock (this)
+        {
+            if (level == LogLevel.Info) Console.Out.WriteLine(message);
+            else Console.Error.WriteLine($"{level}: {message}");
+        }
     }
 }
 
-/// <summary>Appends to a file in the data folder; each line is flushed so a crash keeps the log.</summary>
+/// <summary>
+/// Appends to a file in the data folder; each line is flushed so a crash keeps the log. Past the size cap the
+/// file becomes &lt;name&gt;.1 (one older copy) and a new one starts; a file deleted meanwhile is started again.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    readonly StreamWriter writer;
+    public const long DefaultMaxBytes = 1 << 20;
 
-    public FileLogSink(string path)
+    readonly string path;
+    readonly long maxBytes;
+    readonly object gate = new();
+    FileStream? stream;
+    bool failing, disposed;
+
+    /// <summary>Opens the file now, so a log that cannot be written is known at start (throws IOException or UnauthorizedAccessException).</summary>
+    public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        this.path = Path.GetFullPath(path);
+        this.maxBytes = maxBytes;
+        stream = Open();
+    }
+
+    public string FilePath => path;
+
+    FileStream Open()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        // Unbuffered: a line that failed on a full disk must not come back on the next flush.
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
     }
 
     public void Write(LogLevel level, string message)
     {
-        lock (writer) writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {level,-7} {message}");
+        var line = System.Text.Encoding.UTF8.GetBytes($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {level,-7} {message}\n");
+        lock (gate)
+        {
+            if (disposed) return;
+            try
+            {
+                if (stream is null || !File.Exists(path))
+                {
+                    stream?.Dispose();
+                    stream = null;
+                    stream = Open();
+                }
+                // Another writer may have added lines since: never write over them.
+                stream.Seek(0, SeekOrigin.End);
+                if (stream.Position > 0 && stream.Position + line.Length > maxBytes)
+                {
+                    stream.Dispose();
+                    stream = null;
+                    File.Move(path, path + ".1", overwrite: true);
+                    stream = Open();
+                }
+                stream.Write(line);
+                stream.Flush();
+                failing = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Once per run of failures (a full disk): the console still has every line.
+                if (!failing) Console.Error.WriteLine($"Warning: cannot write the log {path}: {e.Message}");
+                failing = true;
+            }
+        }
     }
 
     public void Dispose()
     {
-        lock (writer) writer.Dispose();
+        lock (gate)
+        {
+            disposed = true;
+            try { stream?.Dispose(); }
+            catch (IOException) { /* nothing left to lose */ }
+            stream = null;
+        }
     }
 }
 

@@ -246,12 +246,19 @@ public sealed unsafe class RaylibRenderer : IRenderer
             // Read the frame before it is presented, so the picture is exactly what was drawn.
             var full = Path.GetFullPath(screenshotPath);
             screenshotPath = null;
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             Rlgl.DrawRenderBatchActive(); // shapes and text wait in the batch until presented
             var image = RL.LoadImageFromScreen();
-            RL.ExportImage(image, full);
-            RL.UnloadImage(image);
-            Log.Info($"Screenshot written to {full}");
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                if (!RL.ExportImage(image, full)) throw new IOException("the picture could not be written");
+                Log.Info($"Screenshot written to {full}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Screenshot to {full} failed: {e.Message}");
+            }
+            finally { RL.UnloadImage(image); }
         }
         RL.EndDrawing();
     }

@@ -1,6 +1,6 @@
 using Skyramp.Platform.Store;
 
-// Writes k0, k1, ... as ints and prints each key once its Set has returned, until a test kills it.
+// Writes k0, k1, ... as ints and prints each key once the store says it is on disk, until a test kills it.
 // Starts after the last key already on disk, so a test can kill it several times over one store.
 if (args.Length != 1)
 {
@@ -23,6 +23,11 @@ for (var i = first; i < first + 1_000_000; i++)
 {
     var key = $"k{i}";
     store.SetInt(key, i);
+    if (!store.WaitForWrites(TimeSpan.FromSeconds(10)))
+    {
+        Console.Error.WriteLine($"{key} did not reach the disk: {store.WriteTrouble}");
+        return 1;
+    }
     try { Console.Out.WriteLine(key); }
     catch (IOException) { return 0; }
 }

@@ -28,12 +28,12 @@ public class TestAdWindowTests
         }
     }
 
-    static bool WindowAvailable()
+    /// <summary>Reports the test skipped, not passed, when test.sh found no screen to open the window on.</summary>
+    static void RequireWindow()
     {
-        if (Environment.GetEnvironmentVariable("SKYRAMP_NO_WINDOW") == "1") return false;
+        Skip.If(Environment.GetEnvironmentVariable("SKYRAMP_NO_WINDOW") == "1", "test.sh found no display and no Xvfb");
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("No DISPLAY: run the tests through ./test.sh, which provides a virtual screen.");
-        return true;
     }
 
     static string Shot(AdFixture f, RaylibRenderer r, string name)
@@ -62,10 +62,10 @@ public class TestAdWindowTests
         finally { Raylib.UnloadImage(image); }
     }
 
-    [Fact]
+    [SkippableFact]
     public void ALevelChoiceShowsATestInterstitial_ClosingItGoesOnToTheLevel_AndAVideoIsDrawnWithItsProgress()
     {
-        if (!WindowAvailable()) return;
+        RequireWindow();
         var renderer = new RaylibRenderer(1280, 720, "Skyramp test ads", vsync: false);
         using var f = new AdFixture(Docs.Build(inter: 1, rv: 2), renderer: renderer, beforeStart: e =>
             e.Scenes.Register(new Platform.Scenes.DelegateScene("Menu", ctx =>

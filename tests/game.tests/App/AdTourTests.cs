@@ -89,10 +89,10 @@ public class AdTourTests
         public void Dispose() => Engine.Dispose();
     }
 
-    [Fact]
+    [SkippableFact]
     public void ARevivePlaysATestVideo_AndAFailedLevelShowsATestInterstitial()
     {
-        if (!WindowTests.Available("Ad tour")) return;
+        WindowTests.Require("Ad tour");
         using var w = new AdWindow(new Options { Play = (GameConstants.CareerModeID, 1) });
         for (int i = 0; i < 600 && !(GamePlayDesign.In(w.Engine)?.StartTimer < 0); i++) w.Frames(1);
         w.Frames(60);
@@ -116,10 +116,10 @@ public class AdTourTests
         Assert.True(GamePlayDesign.In(w.Engine)!.Panels!.failPanel.ActiveSelf);
     }
 
-    [Fact]
+    [SkippableFact]
     public void ChoosingALevelShowsATestInterstitial_AndClosingItGoesOnToTheLevel()
     {
-        if (!WindowTests.Available("Ad tour")) return;
+        WindowTests.Require("Ad tour");
         using var w = new AdWindow(new Options());
         for (int i = 0; i < 900 && Skyramp.Game.Menu.MainMenu.In(w.Engine) == null; i++) w.Frames(1);
         w.Frames(30);
@@ -144,10 +144,10 @@ public class AdTourTests
         Assert.Equal(SceneNames.GamePlay, w.Engine.Scenes.ActiveScene?.Name);
     }
 
-    [Fact]
+    [SkippableFact]
     public void AGarageVideoWatchedToItsEndCountsTowardTheBike()
     {
-        if (!WindowTests.Available("Ad tour")) return;
+        WindowTests.Require("Ad tour");
         using var w = new AdWindow(new Options());
         for (int i = 0; i < 900 && Skyramp.Game.Menu.MainMenu.In(w.Engine) == null; i++) w.Frames(1);
         w.Frames(60 * 4); // the networks load their first ads

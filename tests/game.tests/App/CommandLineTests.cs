@@ -12,6 +12,9 @@ public class CommandLineTests
     [InlineData("--frames", "-5")]
     [InlineData("--frames", "ten")]
     [InlineData("--seed", "1.5")]
+    [InlineData("--headless=no")]
+    [InlineData("--autopilot=yes")]
+    [InlineData("--screenshot", "shot.jpg")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("prefs", "--headless")]
     [InlineData("dance")]
@@ -70,9 +73,9 @@ public class CommandLineTests
     {
         var dir = AppProcess.TempDir();
         File.WriteAllText(Path.Combine(dir, "prefs.db"), "this is not a database, it is a shopping list");
-        var (code, output, _) = AppProcess.Run("--headless", "--frames", "600", "--data-dir", dir);
+        var (code, _, err) = AppProcess.Run("--headless", "--frames", "600", "--data-dir", dir);
         Assert.Equal(0, code);
-        Assert.Contains("moved it to", output);
+        Assert.Contains("moved it to", err);
         var kept = Directory.GetFiles(dir, "prefs.db.corrupt-*");
         Assert.Single(kept);
         Assert.Contains("shopping list", File.ReadAllText(kept[0]));

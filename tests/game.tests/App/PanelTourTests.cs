@@ -66,10 +66,10 @@ public class PanelTourTests
         finally { Raylib.UnloadImage(image); }
     }
 
-    [Fact]
+    [SkippableFact]
     public void EveryPanelOfALevelIsDrawn()
     {
-        if (!WindowTests.Available("Panel tour")) return;
+        WindowTests.Require("Panel tour");
         var prefs = PrefStore.InMemory();
         prefs.SetInt(GameConstants.CutsceneShowedKey(5), 1);
         prefs.SetInt(GameConstants._selectedLevel, 5); // a crash after the checkpoint offers the revive
@@ -116,10 +116,10 @@ public class PanelTourTests
         Assert.StartsWith("CAREER LEVEL", Skyramp.Game.Menu.MainMenu.In(tour.Engine)!.garageTitle!.Content);
     }
 
-    [Fact]
+    [SkippableFact]
     public void AFlipInTheAirIsCalledOut_AndABadLandingCrashes()
     {
-        if (!WindowTests.Available("Riding tour")) return;
+        WindowTests.Require("Riding tour");
         var prefs = PrefStore.InMemory();
         prefs.SetInt(GameConstants.CutsceneShowedKey(1), 1);
         using var tour = new Tour(prefs, new Options { Play = (GameConstants.CareerModeID, 1) });
@@ -139,10 +139,10 @@ public class PanelTourTests
         tour.Shot("8-crash");
     }
 
-    [Fact]
+    [SkippableFact]
     public void EveryMenuPanelIsDrawn_InEnglishAndInArabic()
     {
-        if (!WindowTests.Available("Menu tour")) return;
+        WindowTests.Require("Menu tour");
         var prefs = PrefStore.InMemory();
         prefs.SetInt(GameConstants._unlockedLevel, 14);
         prefs.SetInt(GameConstants.coins, 5200);

@@ -27,10 +27,10 @@ public class WindowSmokeTests
         finally { Raylib.UnloadImage(image); }
     }
 
-    [Fact]
+    [SkippableFact]
     public void TheWindowShowsTheSplashWithItsBar_ThenTheMenu()
     {
-        if (!WindowTests.Available("Window smoke test")) return;
+        WindowTests.Require("Window smoke test");
         var dir = AppProcess.TempDir();
         var splash = Path.Combine(dir, "splash.png");
         var (code, output, err) = AppProcess.Run("--frames", "90", "--screenshot", splash, "--data-dir", dir);
@@ -48,18 +48,28 @@ public class WindowSmokeTests
     }
 }
 
+public class ScreenshotFailureTests
+{
+    [SkippableFact]
+    public void AScreenshotThatCouldNotBeWrittenFailsTheRun()
+    {
+        WindowTests.Require("Screenshot failure");
+        var dir = AppProcess.TempDir();
+        // A folder nobody can create, root included.
+        var (code, _, err) = AppProcess.Run("--frames", "30", "--screenshot", "/proc/no-such/shot.png", "--data-dir", dir);
+        Assert.NotEqual(0, code);
+        Assert.Contains("could not be written", err);
+    }
+}
+
 /// <summary>Whether the real window can be opened here; test.sh provides a virtual screen.</summary>
 static class WindowTests
 {
-    public static bool Available(string what)
+    /// <summary>Reports the test skipped, not passed, when test.sh found no screen to open the window on.</summary>
+    public static void Require(string what)
     {
-        if (Environment.GetEnvironmentVariable("SKYRAMP_NO_WINDOW") == "1")
-        {
-            Console.WriteLine($"{what} not run: test.sh found no display and no Xvfb");
-            return false;
-        }
+        Skip.If(Environment.GetEnvironmentVariable("SKYRAMP_NO_WINDOW") == "1", $"{what} not run: test.sh found no display and no Xvfb");
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("No DISPLAY: run the tests through ./test.sh, which provides a virtual screen.");
-        return true;
     }
 }

@@ -290,10 +290,10 @@ public class BikeVisualsTests
     /// </summary>
     const float EyeHeight = 0.3f, EyeDistance = 8.5f;
 
-    [Fact]
+    [SkippableFact]
     public void AllSevenBikesDrawInTheWindow()
     {
-        if (!Skyramp.Tests.App.WindowTests.Available("Bike picture")) return;
+        Skyramp.Tests.App.WindowTests.Require("Bike picture");
 
         var backdrop = new Color(255, 0, 255);
         var path = Path.Combine(Path.GetTempPath(), "skyramp-bikes.png");

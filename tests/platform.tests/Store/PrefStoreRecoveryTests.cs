@@ -110,6 +110,9 @@ public class PrefStoreRecoveryTests
         Assert.Equal(2, store.GetInt("coins"));
         Assert.Equal("ana", store.GetString("name"));
         Assert.False(store.HasKey("old"));
+        // The writer thread meets the refusal; give it the time a loaded machine needs.
+        Assert.False(store.WaitForWrites(TimeSpan.FromSeconds(2)));
+        Assert.Contains("refused", store.WriteTrouble);
         Assert.True(log.Any("refused"), "the failed write was not logged");
 
         using (var other = dir.Connect())
@@ -118,6 +121,7 @@ public class PrefStoreRecoveryTests
                 other.Run($"DROP TRIGGER refuse_{op}");
         }
         store.Save();
+        Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(5)), "the writes did not resume");
 
         using var reopened = PrefStore.Open(dir.Path);
         Assert.Equal(2, reopened.GetInt("coins"));

@@ -135,7 +135,11 @@ public class PrefStoreTests
         store.SetInt("score", 10);
         store.SetFloat("volume", 0f);
         store.SetString("name", "ana");
-        long WalLength() => new FileInfo(dir.DbPath + "-wal").Length;
+        long WalLength()
+        {
+            Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(5)));
+            return new FileInfo(dir.DbPath + "-wal").Length;
+        }
         var before = WalLength();
 
         for (var i = 0; i < 50; i++)
