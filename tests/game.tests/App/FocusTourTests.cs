@@ -81,10 +81,10 @@ public class FocusTourTests
         finally { Raylib.UnloadImage(image); }
     }
 
-    [Fact]
+    [SkippableFact]
     public void EveryScreenOnTheWayShowsItsFocus_AndSoDoesTheResult()
     {
-        if (!WindowTests.Available("Focus tour")) return;
+        WindowTests.Require("Focus tour");
         var prefs = PrefStore.InMemory();
         prefs.SetInt(GameConstants._unlockedLevel, 2);
         prefs.SetInt(GameConstants.CutsceneShowedKey(2), 1);

@@ -14,10 +14,10 @@ public class FullscreenWindowTests
         for (int i = 0; i < n; i++) { r.BeginFrame(new Color(0, 0, 0)); r.EndFrame(); }
     }
 
-    [Fact]
+    [SkippableFact]
     public void FullScreenTogglesAndTheWindowComesBackAfterARestart()
     {
-        if (!WindowTests.Available("Full-screen window test")) return;
+        WindowTests.Require("Full-screen window test");
         var file = Path.Combine(AppProcess.TempDir(), WindowPlacement.FileName);
         int monitorWidth, monitorHeight;
         using (var first = new RaylibRenderer(1280, 720, "Skyramp placement", vsync: false, placementFile: file))
