@@ -159,9 +159,9 @@ public sealed partial class MainMenu
         void Put(Platform.UI.Label? l, string text) { if (l != null) l.Content = text; }
         Put(frontFlips, MenuFormats.Count(p.GetInt(GameConstants._frontFlips)));
         Put(backFlips, MenuFormats.Count(p.GetInt(GameConstants._backFlips)));
-        Put(totalCoins, MenuFormats.Coins(p.GetInt(GameConstants.coins)));
+        Put(totalCoins, MenuFormats.Coins(StoredCounters.Coins(p)));
         Put(totalStars, MenuFormats.Count(p.GetInt(GameConstants._totalStarsEarned)));
-        Put(maxAirTime, MenuFormats.AirTime(p.GetFloat(GameConstants.InAirTime)));
+        Put(maxAirTime, MenuFormats.AirTime(StoredCounters.BestAirTime(p)));
         Put(unlimitedHighScore, MenuFormats.Distance(p.GetFloat(GameConstants.HighScore)));
         Put(timeSpent, MenuFormats.PlayTime(p.GetFloat(GameConstants._timeSpent)));
         statsPanel?.SetActive(true);

@@ -167,7 +167,7 @@ public sealed partial class MainMenu
         }
         if (Owned(p, shown)) return; // an owned bike is never charged again
         var price = shown >= 1 ? bikePrices[shown] : 0;
-        if (p.GetInt(GameConstants.coins) < price)
+        if (StoredCounters.Coins(p) < price)
         {
             store?.SetActive(true);
             return;
@@ -179,9 +179,13 @@ public sealed partial class MainMenu
     {
         var p = Engine.Prefs;
         // Checked again: the answer may come after the balance or the bike changed.
-        if (Owned(p, bike) || p.GetInt(GameConstants.coins) < price) return;
-        p.SetInt(GameConstants.BikeOwnedKey(bike), 1);
-        p.SetInt(GameConstants.coins, p.GetInt(GameConstants.coins) - price);
+        if (Owned(p, bike) || StoredCounters.Coins(p) < price) return;
+        using (var purchase = p.Batch())
+        {
+            p.SetInt(GameConstants.BikeOwnedKey(bike), 1);
+            StoredCounters.AddCoins(p, -price);
+            purchase.Commit();
+        }
         RefreshCoins();
         BikeSelection(bike);
         showroom?.riders[bike].CrossFade(GarageRider.Charge, 1f);

@@ -147,13 +147,13 @@ public sealed partial class MainMenu : Behaviour
 
     public void RefreshCoins()
     {
-        if (coinsText != null) coinsText.Content = MenuFormats.Coins(Engine.Prefs.GetInt(GameConstants.coins, 0));
+        if (coinsText != null) coinsText.Content = MenuFormats.Coins(StoredCounters.Coins(Engine.Prefs));
     }
 
     public void AddRewardCoin(int amount)
     {
         var p = Engine.Prefs;
-        p.SetInt(GameConstants.coins, p.GetInt(GameConstants.coins) + amount);
+        StoredCounters.AddCoins(p, amount);
         RefreshCoins();
     }
 

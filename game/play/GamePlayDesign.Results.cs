@@ -100,13 +100,13 @@ public sealed partial class GamePlayDesign
     public void continueBySpendingCoins()
     {
         var p = Engine.Prefs;
-        var coins = p.GetInt(GameConstants.coins);
+        var coins = StoredCounters.Coins(p);
         if (coins < ContinueCost)
         {
             Panels?.ShowPrompt("You need 500 coins to continue.");
             return;
         }
-        p.SetInt(GameConstants.coins, coins - ContinueCost);
+        StoredCounters.AddCoins(p, -ContinueCost);
         ContinueRun();
     }
 
@@ -135,9 +135,14 @@ public sealed partial class GamePlayDesign
         if (mode == GameConstants.NightModeID) p.SetInt(GameConstants.lastnightPlayedLevel, n);
         if (mode is GameConstants.CareerModeID or GameConstants.ImpossibleModeID or GameConstants.NightModeID)
             p.SetInt(GameConstants.showRateUs, n % 3 == 0 && p.GetInt(GameConstants.rateUsClicked) == 0 ? 0 : 1);
+        if (GameConstants.StarKey(mode, n) is { } starKey)
+            StoredCounters.AddCount(p, GameConstants._totalStarsEarned, p.GetInt(starKey, 0, 0, 3));
         Invoke(nameof(AssignNullToCamera), 6f);
         Invoke(nameof(Complete), 2.5f);
     }
+
+    /// <summary>The completion report, sent once the outcome is stored.</summary>
+    public void ReportCompletion() => Report(FirebaseManager.LevelStatus.LevelComplete, FirebaseManager.LevelFailReason.NotApplicable);
 
     public void AssignNullToCamera()
     {
@@ -146,10 +151,6 @@ public sealed partial class GamePlayDesign
 
     public void Complete()
     {
-        var p = Engine.Prefs;
-        if (GameConstants.StarKey(Engine.Run.modeID, CurrentLevelNumber()) is { } starKey)
-            p.SetInt(GameConstants._totalStarsEarned, p.GetInt(GameConstants._totalStarsEarned) + p.GetInt(starKey));
-        Report(FirebaseManager.LevelStatus.LevelComplete, FirebaseManager.LevelFailReason.NotApplicable);
         Ravenquill.In(Engine)?.hideBanner();
         Panels?.ShowComplete();
         Ravenquill.In(Engine)?.showBigBanner(Ravenquill.Placeholders.LevelComplete, "LevelComplete", AdmobAdPosition.BottomRight, MaxAdViewPosition.BottomRight);
@@ -170,7 +171,7 @@ public sealed partial class GamePlayDesign
     {
         var p = Engine.Prefs;
         var reward = p.GetInt(GameConstants.TotalRewardInLevelKey);
-        p.SetInt(GameConstants.coins, p.GetInt(GameConstants.coins) + reward);
+        StoredCounters.AddCoins(p, reward);
         ShownReward = 2 * reward;
         Panels?.ShowDoubled(ShownReward);
     }

@@ -237,7 +237,7 @@ public sealed partial class GamePlayDesign : Behaviour
         var span = Level.FinishX - StartPoint.X;
         var progress = span <= 0 ? 1 : Math.Clamp((Player.body.Position.X - StartPoint.X) / span, 0f, 1f);
         Hud.progressMarker.AnchorMin = Hud.progressMarker.AnchorMax = new Vector2(progress, 0.5f);
-        Hud.coins.Content = MenuFormats.Coins(Engine.Prefs.GetInt(GameConstants.coins));
+        Hud.coins.Content = MenuFormats.Coins(StoredCounters.Coins(Engine.Prefs));
     }
 
     /// <summary>3, 2, 1, GO! on real time; the bike is let go at GO.</summary>
@@ -301,7 +301,7 @@ public sealed partial class GamePlayDesign : Behaviour
     public void SetGpCoinCounter(int amount)
     {
         if (Mode == GameConstants.challangeMode) return;
-        if (amount != 0) Engine.Prefs.SetInt(GameConstants.coins, Engine.Prefs.GetInt(GameConstants.coins) + amount);
+        if (amount != 0) StoredCounters.AddCoins(Engine.Prefs, amount);
     }
 
     // Calls from the bike

@@ -37,7 +37,7 @@ public sealed class LevelPanels : Behaviour
         StartTimer = 10.5f;
         stopTimer = false;
         retrySpinner.FillAmount = 1;
-        retryCoins.Content = "Coins: " + Engine.Prefs.GetInt(GameConstants.coins).ToString(CultureInfo.InvariantCulture);
+        retryCoins.Content = "Coins: " + Menu.MenuFormats.Coins(StoredCounters.Coins(Engine.Prefs));
         retrySkip.SetActive(skipAllowed);
         retryPanel.SetActive(true);
     }

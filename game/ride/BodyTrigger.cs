@@ -259,10 +259,12 @@ public sealed class BodyTrigger : Behaviour
     {
         var p = Engine.Prefs;
         time = Engine.Run.timeS;
-        p.SetInt(GameConstants._backFlips, p.GetInt(GameConstants._backFlips) + Engine.Run.bFlip);
-        p.SetInt(GameConstants._frontFlips, p.GetInt(GameConstants._frontFlips) + Engine.Run.fFlip);
-        p.SetFloat(GameConstants._timeSpent, p.GetFloat(GameConstants._timeSpent) + time);
-        p.SetInt(GameConstants.coins, p.GetInt(GameConstants.coins) + total);
+        using var outcome = p.Batch();
+        StoredCounters.AddCount(p, GameConstants._backFlips, Engine.Run.bFlip);
+        StoredCounters.AddCount(p, GameConstants._frontFlips, Engine.Run.fFlip);
+        StoredCounters.AddTimeSpent(p, time);
+        StoredCounters.AddCoins(p, total);
+        outcome.Commit();
     }
 
     /// <summary>The finish line: unlock the next level, score the run, store it, and end the ride.</summary>
@@ -278,6 +280,8 @@ public sealed class BodyTrigger : Behaviour
         }
         if (p.GetString(GameConstants.gameState) != GameConstants.gamePlay) return;
         Invoke(nameof(FinishState), 4f);
+        // The whole outcome reaches the disk in one piece: a completed level always holds its unlock, stars and coins.
+        using var outcome = p.Batch();
         p.SetString(GameConstants.gameState, GameConstants.gameComplete);
         finish = true;
         Engine.Run.isControllable = false;
@@ -301,24 +305,31 @@ public sealed class BodyTrigger : Behaviour
         level?.SetNextLevelUnlock();
         level?.LevelComplete();
 
-        p.SetInt(GameConstants._backFlips, p.GetInt(GameConstants._backFlips) + Engine.Run.bFlip);
-        p.SetInt(GameConstants._frontFlips, p.GetInt(GameConstants._frontFlips) + Engine.Run.fFlip);
+        StoredCounters.AddCount(p, GameConstants._backFlips, Engine.Run.bFlip);
+        StoredCounters.AddCount(p, GameConstants._frontFlips, Engine.Run.fFlip);
         var S = Star;
         time = Engine.Run.timeS;
-        airTime = p.GetFloat(GameConstants.InAirTime, 0);
-        p.SetFloat(GameConstants._timeSpent, p.GetFloat(GameConstants._timeSpent) + time);
+        airTime = StoredCounters.BestAirTime(p);
+        StoredCounters.AddTimeSpent(p, time);
         var collected = level?.collectedCoins ?? 0;
         total = RunReward(L, Engine.Run.bFlip + Engine.Run.fFlip, time, S, airTime, collected);
         // Pickups were paid as they were taken, except in challenge mode, where the finish pays them.
         var paidOnPickup = mode == GameConstants.ChallengeModeID ? 0 : collected;
-        p.SetInt(GameConstants.coins, p.GetInt(GameConstants.coins) + total - paidOnPickup);
+        StoredCounters.AddCoins(p, (long)total - paidOnPickup);
         p.SetInt(GameConstants.TotalRewardInLevelKey, total);
+        outcome.Commit();
+        level?.ReportCompletion();
         level?.ShowRunFigures(this, L);
     }
 
     /// <summary>Coins for a finished run.</summary>
-    public static int RunReward(int level, int flips, float time, int stars, float airTime, int collectedCoins) =>
-        40 * level + 10 * flips + (time <= 20 ? 100 : 50) + stars + (int)MathF.Floor(20 * airTime) + collectedCoins;
+    public static int RunReward(int level, int flips, float time, int stars, float airTime, int collectedCoins)
+    {
+        // In long arithmetic and held to a balance's range: no stored figure can wrap the sum.
+        var air = float.IsFinite(airTime) ? Math.Clamp(airTime, 0f, StoredCounters.MaxAirTime) : 0f;
+        var sum = 40L * level + 10L * flips + (time <= 20 ? 100 : 50) + stars + (long)MathF.Floor(20 * air) + collectedCoins;
+        return (int)Math.Clamp(sum, 0, StoredCounters.MaxCoins);
+    }
 
     static void Unlock(Platform.Store.PrefStore p, string key, int level, int max)
     {

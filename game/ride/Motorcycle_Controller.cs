@@ -324,7 +324,7 @@ public sealed class Motorcycle_Controller : Behaviour
     {
         if (inAirTemp <= 0 || inAirTemp == bestAirRecordedThisFlight) return;
         var prefs = Engine.Prefs;
-        if (prefs.GetFloat(GameConstants.InAirTime, 0) < inAirTemp) prefs.SetFloat(GameConstants.InAirTime, inAirTemp);
+        if (StoredCounters.BestAirTime(prefs) < inAirTemp) prefs.SetFloat(GameConstants.InAirTime, inAirTemp);
         bestAirRecordedThisFlight = inAirTemp;
     }
 

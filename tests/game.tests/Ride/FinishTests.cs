@@ -39,3 +39,43 @@ public class FinishTests
         Assert.True(prop.ActiveSelf);
     }
 }
+
+public class RunOutcomeTests
+{
+    [Fact]
+    public void TheFinishStoresTheWholeOutcomeAtOnce_StarsAndReportIncluded()
+    {
+        var prefs = Skyramp.Platform.Store.PrefStore.InMemory();
+        using var f = new RideFixture(prefs: prefs);
+        f.Engine.Run.timeS = 5; // a quick run: every star
+        BodyTrigger.In(f.Engine)!.MissionComplete();
+        // Nothing of the outcome waits for the result panel.
+        Assert.Equal(GameConstants.gameComplete, prefs.GetString(GameConstants.gameState));
+        Assert.Equal(2, prefs.GetInt(GameConstants._unlockedLevel));
+        var stars = prefs.GetInt(GameConstants.StarKey(GameConstants.levelmode, 1)!);
+        Assert.InRange(stars, 1, 3);
+        Assert.Equal(stars, prefs.GetInt(GameConstants._totalStarsEarned));
+        Assert.Equal(prefs.GetInt(GameConstants.TotalRewardInLevelKey), StoredCounters.Coins(prefs));
+        var reports = (Skyramp.Ads.Analytics.MemoryEventSink)Skyramp.Ads.Facade.Ravenquill.In(f.Engine)!.EventSink;
+        Assert.Contains(reports.Events, e => e.Name.Contains("LevelComplete", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    // stored coins, stored best air time -> coins after a finish on the first level stay within range
+    [InlineData(int.MaxValue, 2f)]
+    [InlineData(0, 1e8f)]
+    [InlineData(-500, float.NaN)]
+    [InlineData(StoredCounters.MaxCoins - 10, float.PositiveInfinity)]
+    public void StoredFiguresOutOfRangeNeitherWrapNorOverpay(int coins, float bestAir)
+    {
+        var prefs = Skyramp.Platform.Store.PrefStore.InMemory();
+        prefs.SetInt(GameConstants.coins, coins);
+        prefs.SetFloat(GameConstants.InAirTime, bestAir);
+        using var f = new RideFixture(prefs: prefs);
+        BodyTrigger.In(f.Engine)!.MissionComplete();
+        var after = prefs.GetInt(GameConstants.coins);
+        Assert.InRange(after, 0, StoredCounters.MaxCoins);
+        Assert.InRange(prefs.GetInt(GameConstants.TotalRewardInLevelKey), 0, 40 + 100 + 3 + 20 * (int)StoredCounters.MaxAirTime + 100);
+        if (coins is >= 0 and < 1000) Assert.True(after > coins, "the reward was lost");
+    }
+}
