@@ -75,6 +75,7 @@ public class LevelFileTests
         { """{ "name": "T", "pieces": null }""", "pieces must be a list" },         // a null reads as null, and would fail only while building
         { With("""{ "type": "finish", "x": 30 }""", "\"autopilot\": null,"), "autopilot must be a list" },
         { With("""null, { "type": "finish", "x": 30 }"""), "piece 1 is null" },
+        { With("""{ "type": "finish", "x": 30, "x": 40 }"""), "Duplicate" },                      // which of the two was meant is unknown
     };
 
     [Theory]
