@@ -1,4 +1,6 @@
 using Skyramp.Ads.Facade;
+using Skyramp.Platform.Logging;
+using Skyramp.Platform.Os;
 
 namespace Skyramp.Ads.Config;
 
@@ -56,7 +58,7 @@ public sealed class PlaceholderReader
     {
         foreach (var path in new[] { files.StandIn, files.Shipped })
         {
-            if (path == null || !File.Exists(path)) continue;
+            if (path == null || !File.Exists(path) && !Directory.Exists(path)) continue;
             if (Use(ReadFile(path), Path.GetFileName(path)))
             {
                 ApplyLocalSwitches();
@@ -87,14 +89,11 @@ public sealed class PlaceholderReader
         getfromFile();
     }
 
-    AdsConfigParse ReadFile(string path)
+    static AdsConfigParse ReadFile(string path)
     {
         try
         {
-            // Refused before reading, so a stray huge file costs nothing.
-            if (new FileInfo(path).Length > AdsConfigParser.MaxChars * 4L)
-                return new(null, "the file is far too large", [], 0);
-            return AdsConfigParser.Parse(File.ReadAllText(path));
+            return AdsConfigParser.Parse(SafeFile.ReadText(path, AdsConfigParser.MaxChars * 4));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -102,13 +101,14 @@ public sealed class PlaceholderReader
         }
     }
 
+    /// <summary>Puts a document in force when it reads. What was refused in it is always told, whether or not the layer logs.</summary>
     bool Use(AdsConfigParse parse, string source)
     {
-        foreach (var r in parse.Rejected) log($"Ads config ({source}) refused {r}");
-        if (parse.RejectedCount > parse.Rejected.Count) log($"Ads config ({source}) refused {parse.RejectedCount - parse.Rejected.Count} more values");
+        foreach (var r in parse.Rejected) warn($"Ads config ({source}) refused {r}");
+        if (parse.RejectedCount > parse.Rejected.Count) warn($"Ads config ({source}) refused {parse.RejectedCount - parse.Rejected.Count} more values");
         if (parse.Document == null)
         {
-            log($"Ads config ({source}) not used: {parse.Failure}");
+            warn($"Ads config ({source}) not used: {parse.Failure}");
             return false;
         }
         _root = parse.Document;
@@ -220,4 +220,6 @@ public sealed class PlaceholderReader
     }
 
     void log(string message) => facade.log(message);
+
+    static void warn(string message) => Log.Warn("Ravenquill: " + message);
 }

@@ -1,7 +1,9 @@
+using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Skyramp.Ads.Networks.Simulated;
 using Skyramp.Platform.Logging;
+using Skyramp.Platform.Os;
 
 namespace Skyramp.Ads.Facade;
 
@@ -34,7 +36,10 @@ public sealed class AdSettings
     /// <summary>Where reports go, one line each; unset keeps them in memory only.</summary>
     public string? EventsFile { get; init; }
 
-    /// <summary>The shipped settings and the data folder's, read for a run that reports into that folder.</summary>
+    /// <summary>
+    /// The shipped settings and the data folder's, read for a run that reports into that folder. A file that
+    /// cannot be read, or a value of the wrong kind, is logged and left out, so the value beneath it stands.
+    /// </summary>
     public static AdSettings Load(string? dataDir)
     {
         var node = ReadObject(Path.Combine(AppContext.BaseDirectory, "assets", "ads", FileName)) ?? new JsonObject();
@@ -46,8 +51,9 @@ public sealed class AdSettings
         }
         catch (JsonException e)
         {
-            Log.Warn($"Ravenquill: {FileName} ignored, a value has the wrong type: {e.Path}");
-            settings = ReadObject(Path.Combine(AppContext.BaseDirectory, "assets", "ads", FileName))?.Deserialize<AdSettings>(Json) ?? new AdSettings();
+            // Every value was read on its own already; this would be a setting whose type the check does not know.
+            Log.Warn($"Ravenquill: {FileName} ignored: {e.Message}");
+            settings = new AdSettings();
         }
         return dataDir == null ? settings : settings.With(eventsFile: Path.Combine(dataDir, EventsFileName));
     }
@@ -65,11 +71,16 @@ public sealed class AdSettings
         return new AdSettings
         {
             EnableLogs = enableLogs ?? EnableLogs,
-            AdmobAppId = AdmobAppId, MaxSdkKey = MaxSdkKey,
-            AdmobInterID = AdmobInterID, AdmobRVideoID = AdmobRVideoID, AdmobRVInterID = AdmobRVInterID,
-            MaxInterestitialUnitID = MaxInterestitialUnitID, MaxRewardedVideoUnitID = MaxRewardedVideoUnitID,
+            AdmobAppId = AdmobAppId,
+            MaxSdkKey = MaxSdkKey,
+            AdmobInterID = AdmobInterID,
+            AdmobRVideoID = AdmobRVideoID,
+            AdmobRVInterID = AdmobRVInterID,
+            MaxInterestitialUnitID = MaxInterestitialUnitID,
+            MaxRewardedVideoUnitID = MaxRewardedVideoUnitID,
             Online = online ?? Online,
-            Max = Net(Max), Admob = Net(Admob),
+            Max = Net(Max),
+            Admob = Net(Admob),
             EventsFile = eventsFile ?? EventsFile,
         };
     }
@@ -78,12 +89,12 @@ public sealed class AdSettings
 
     static JsonObject? ReadObject(string path)
     {
-        if (!File.Exists(path)) return null;
+        if (!File.Exists(path) && !Directory.Exists(path)) return null;
         try
         {
-            if (new FileInfo(path).Length > 1 << 20) throw new JsonException("the file is too large");
-            return JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 16 }) as JsonObject
-                ?? throw new JsonException("not a JSON object");
+            using var doc = JsonDocument.Parse(SafeFile.ReadText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 16 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
+            return Checked(doc.RootElement, typeof(AdSettings), "", Path.GetFileName(path));
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -91,6 +102,66 @@ public sealed class AdSettings
             return null;
         }
     }
+
+    static readonly NullabilityInfoContext Nullability = new();
+
+    /// <summary>
+    /// The members of <paramref name="obj"/> that read as the setting of the same name, each on its own. A value
+    /// of the wrong kind, a null where none is allowed, or a second member of a name is logged (by name only:
+    /// values may be secrets) and left out. Unknown names are ignored.
+    /// </summary>
+    static JsonObject Checked(JsonElement obj, Type type, string at, string file)
+    {
+        var kept = new JsonObject();
+        var seen = new HashSet<string>();
+        foreach (var p in obj.EnumerateObject())
+        {
+            var name = at + p.Name;
+            if (!seen.Add(p.Name))
+            {
+                Log.Warn($"Ravenquill: {file}: {name} appears more than once; the first is used");
+                continue;
+            }
+            if (type.GetProperty(p.Name, BindingFlags.Public | BindingFlags.Instance) is not { CanWrite: true } property) continue;
+            if (property.PropertyType == typeof(SimulatedNetworkSettings))
+            {
+                if (p.Value.ValueKind == JsonValueKind.Object) kept[p.Name] = Checked(p.Value, property.PropertyType, name + ".", file);
+                else Log.Warn($"Ravenquill: {file}: {name} is {Kind(p.Value)}, not a set of settings; its defaults are kept");
+                continue;
+            }
+            if (Reads(p.Value, property)) kept[p.Name] = JsonNode.Parse(p.Value.GetRawText());
+            else Log.Warn($"Ravenquill: {file}: {name} is {Kind(p.Value)}, not {Kind(property)}; the value beneath it is kept");
+        }
+        return kept;
+    }
+
+    static bool Reads(JsonElement value, PropertyInfo property)
+    {
+        if (value.ValueKind == JsonValueKind.Null) return Nullability.Create(property).WriteState == NullabilityState.Nullable;
+        try
+        {
+            value.Deserialize(property.PropertyType, Json);
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException) { return false; }
+    }
+
+    static string Kind(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "true or false",
+        _ => "null",
+    };
+
+    static string Kind(PropertyInfo p) => (Nullable.GetUnderlyingType(p.PropertyType) ?? p.PropertyType) switch
+    {
+        var t when t == typeof(bool) => "true or false",
+        var t when t == typeof(string) => "a text",
+        _ => "a number",
+    };
 
     /// <summary>Lays <paramref name="over"/> onto <paramref name="under"/>, object by object.</summary>
     static void Merge(JsonObject under, JsonObject over)

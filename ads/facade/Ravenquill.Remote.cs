@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Skyramp.Platform.Logging;
+using Skyramp.Platform.Os;
 
 namespace Skyramp.Ads.Facade;
 
@@ -10,19 +11,22 @@ public sealed partial class Ravenquill
     public const string LocalRemoteFile = "remote-config.json";
     readonly Dictionary<string, JsonElement> remoteValues = [];
 
-    /// <summary>Reads the local remote values; a broken file is logged and ignored.</summary>
+    /// <summary>Reads the local remote values; a broken file is logged and ignored, a second value of a name is logged and left out.</summary>
     public void LoadLocalRemoteValues(string dataDir)
     {
         remoteValues.Clear();
         var path = Path.Combine(dataDir, LocalRemoteFile);
-        if (!File.Exists(path)) return;
+        if (!File.Exists(path) && !Directory.Exists(path)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            foreach (var p in doc.RootElement.EnumerateObject()) remoteValues[p.Name] = p.Value.Clone();
+            using var doc = JsonDocument.Parse(SafeFile.ReadText(path), new JsonDocumentOptions { MaxDepth = 16 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
+            foreach (var p in doc.RootElement.EnumerateObject())
+                if (!remoteValues.TryAdd(p.Name, p.Value.Clone())) Log.Warn($"Ravenquill: {LocalRemoteFile}: {p.Name} appears more than once; the first is used");
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
+            remoteValues.Clear();
             Log.Warn($"Ravenquill: {path} ignored: {e.Message}");
         }
     }

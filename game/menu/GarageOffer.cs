@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Skyramp.Platform.Logging;
+using Skyramp.Platform.Os;
 
 namespace Skyramp.Game.Menu;
 
@@ -14,15 +16,57 @@ public sealed record GarageOffer(int[] bikePrices, int[] VideosToWatch, BikeStat
     sealed record Entry(int Price, int VideosToWatch, float Accerlation, float TopSpeed, float Handling, float Grip);
     sealed record FileShape(Entry[] Bikes);
 
-    public static GarageOffer Shipped => shipped ??= Load(Path.Combine(AppContext.BaseDirectory, "assets", "menu", "garage.json"));
+    public const string BuiltInResource = "Skyramp.Game.BuiltInGarage.json";
 
+    public static GarageOffer Shipped => shipped ??= LoadOrBuiltIn(Path.Combine(AppContext.BaseDirectory, "assets", "menu", "garage.json"));
+
+    /// <summary>The offer of the file, or, when it cannot be used, the one built into the game: the file and the reason are logged.</summary>
+    public static GarageOffer LoadOrBuiltIn(string path)
+    {
+        try
+        {
+            return Load(path);
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error($"{e.Message}; the built-in garage prices are used");
+            return BuiltIn.Value;
+        }
+    }
+
+    /// <summary>The shipped file as it was when the game was built, so a damaged install keeps its garage.</summary>
+    static readonly Lazy<GarageOffer> BuiltIn = new(() =>
+    {
+        using var stream = typeof(GarageOffer).Assembly.GetManifestResourceStream(BuiltInResource)
+            ?? throw new InvalidOperationException($"{BuiltInResource} is not built into the game");
+        using var reader = new StreamReader(stream);
+        return Parse(reader.ReadToEnd(), "garage.json (built in)");
+    });
+
+    /// <summary>Reads and checks a garage file; every problem is an <see cref="InvalidDataException"/> naming the file.</summary>
     public static GarageOffer Load(string path)
     {
-        var options = new JsonSerializerOptions { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip };
-        var shape = JsonSerializer.Deserialize<FileShape>(File.ReadAllText(path), options);
+        try
+        {
+            return Parse(SafeFile.ReadText(path), path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"{path}: cannot be read: {e.Message}", e);
+        }
+    }
+
+    static readonly JsonSerializerOptions Options = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowDuplicateProperties = false };
+
+    static GarageOffer Parse(string json, string path)
+    {
+        FileShape? shape;
+        try { shape = JsonSerializer.Deserialize<FileShape>(json, Options); }
+        catch (JsonException x) { throw new InvalidDataException($"{path}: not a garage file: {x.Message}", x); }
         if (shape?.Bikes is not { Length: Bikes } e) throw new InvalidDataException($"{path}: expected {Bikes} bikes");
         for (int i = 0; i < Bikes; i++)
         {
+            if (e[i] == null) throw new InvalidDataException($"{path}: bike {i} is null");
             if (e[i].Price < 0 || e[i].VideosToWatch < 0) throw new InvalidDataException($"{path}: bike {i}: price and videos must not be negative");
             if (i > 0 && e[i].VideosToWatch < 1) throw new InvalidDataException($"{path}: bike {i}: a locked bike needs at least one video");
         }

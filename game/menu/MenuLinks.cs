@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Skyramp.Platform.Logging;
+using Skyramp.Platform.Os;
 
 namespace Skyramp.Game.Menu;
 
@@ -20,7 +21,7 @@ public sealed record MenuLinks(string StorePage, string PrivacyPolicy, string De
     {
         try
         {
-            var f = JsonSerializer.Deserialize<FileShape>(File.ReadAllText(path), new JsonSerializerOptions { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip });
+            var f = JsonSerializer.Deserialize<FileShape>(SafeFile.ReadText(path), new JsonSerializerOptions { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowDuplicateProperties = false });
             if (f != null)
                 return new MenuLinks((f.StoreAppPage ?? "") + Uri.EscapeDataString(f.ApplicationId ?? ""), f.PrivacyPolicy ?? "", f.DeveloperPage ?? "",
                     f.OtherGames ?? [], (f.Promos ?? []).Where(p => p is { Title: not null, Link: not null, Colour: not null }).ToArray());

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Skyramp.Platform.Os;
 
 namespace Skyramp.Game.Play;
 
@@ -114,6 +115,7 @@ public sealed record LevelData
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        AllowDuplicateProperties = false,
     };
 
     static readonly HashSet<string> Types = ["ground", "ramp", "downramp", "block", "container", "pipe", "water", "checkpoint", "star", "stunt", "finish", "fall", "deco",
@@ -122,12 +124,15 @@ public sealed record LevelData
     /// <summary>Pieces a bike can stand on; the start and the finish need one of them under them.</summary>
     static readonly HashSet<string> Standing = ["ground", "block", "container", "pipe", "ramp", "downramp"];
 
+    /// <summary>The longest shipped level is a few tens of kilobytes.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     /// <summary>Reads and checks a level file; every problem is reported with the file's name.</summary>
     public static LevelData Load(string path)
     {
         var file = Path.GetFileName(Path.GetDirectoryName(path)) is { Length: > 0 } folder ? folder + "/" + Path.GetFileName(path) : Path.GetFileName(path);
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = SafeFile.ReadText(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new InvalidDataException($"{file}: cannot be read: {e.Message}", e); }
         return Parse(text, file);
     }
@@ -157,6 +162,11 @@ public sealed record LevelData
     /// <summary>The first inconsistency of the level, or null when it can be built and ridden.</summary>
     public string? Problem()
     {
+        // A null in the file (a list, or an entry of one) reads as null here and would only fail while the scene is built.
+        if (Pieces == null) return "pieces must be a list";
+        if (Autopilot == null) return "autopilot must be a list when present";
+        if (Pieces.IndexOf(null!) is >= 0 and var hole) return $"piece {hole} is null";
+        if (Autopilot.IndexOf(null!) is >= 0 and var gap) return $"autopilot hint {gap} is null";
         if (string.IsNullOrWhiteSpace(Name)) return "a level needs a name";
         if (!Themes.Contains(Theme)) return $"unknown theme '{Theme}' (one of {string.Join(", ", Themes)})";
         if (!(TimeLimit > 0) || !(PerfectTime > 0) || PerfectTime > TimeLimit || !float.IsFinite(TimeLimit)) return "timeLimit and perfectTime must be positive, the perfect time within the limit";
@@ -205,6 +215,7 @@ public sealed record LevelData
                 for (int i = 0; i < p.Sets[s].Count; i++)
                 {
                     var v = p.Sets[s][i];
+                    if (v == null) return $"set {s}, piece {i} is null";
                     if (v.Type is "finish" or "star" or "signal") return $"set {s}, piece {i}: a variant holds only track pieces and props";
                     if (PieceProblem(v, inVariant: true) is { } problem) return $"set {s}, piece {i} ({v.Type}): {problem}";
                 }

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Skyramp.Game.State;
 using Skyramp.Platform.Core;
 using Skyramp.Platform.Logging;
+using Skyramp.Platform.Os;
 
 namespace Skyramp.Game.Play;
 
@@ -90,9 +91,10 @@ public sealed class ReadFileData : Behaviour
         foreach (var ext in new[] { ".json", ".txt" })
         {
             var file = Path.Combine(resourceRoot, path + ext);
+            if (!File.Exists(file) && !Directory.Exists(file)) continue;
             try
             {
-                if (File.Exists(file)) return File.ReadAllText(file);
+                return SafeFile.ReadText(file);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

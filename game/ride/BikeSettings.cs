@@ -1,5 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Skyramp.Platform.Logging;
+using Skyramp.Platform.Os;
 
 namespace Skyramp.Game.Ride;
 
@@ -40,22 +42,72 @@ public sealed record BikeSettings
 public static class BikeCatalog
 {
     public const int Count = 7;
+    public const string BuiltInResource = "Skyramp.Game.BuiltInBikes.json";
     static BikeSettings[]? bikes;
 
     sealed record FileShape(BikeSettings[] Bikes);
 
-    public static IReadOnlyList<BikeSettings> All => bikes ??= Load(Path.Combine(AppContext.BaseDirectory, "assets", "bikes", "bikes.json"));
+    public static IReadOnlyList<BikeSettings> All => bikes ??= LoadOrBuiltIn(Path.Combine(AppContext.BaseDirectory, "assets", "bikes", "bikes.json"));
 
     public static BikeSettings Get(int index) => All[Math.Clamp(index, 0, All.Count - 1)];
 
+    /// <summary>The bikes of the file, or, when it cannot be used, the bikes built into the game: the file and the reason are logged.</summary>
+    public static BikeSettings[] LoadOrBuiltIn(string path)
+    {
+        try
+        {
+            return Load(path);
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error($"{e.Message}; the built-in bikes are used");
+            return BuiltIn.Value;
+        }
+    }
+
+    /// <summary>The shipped file as it was when the game was built, so a damaged install still rides.</summary>
+    static readonly Lazy<BikeSettings[]> BuiltIn = new(() =>
+    {
+        using var stream = typeof(BikeCatalog).Assembly.GetManifestResourceStream(BuiltInResource)
+            ?? throw new InvalidOperationException($"{BuiltInResource} is not built into the game");
+        using var reader = new StreamReader(stream);
+        return Parse(reader.ReadToEnd(), "bikes.json (built in)");
+    });
+
+    /// <summary>Reads and checks a bike file; every problem is an <see cref="InvalidDataException"/> naming the file.</summary>
     public static BikeSettings[] Load(string path)
     {
-        var json = File.ReadAllText(path);
-        var options = new JsonSerializerOptions { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, ReadCommentHandling = JsonCommentHandling.Skip, UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip };
-        var shape = JsonSerializer.Deserialize<FileShape>(json, options) ?? throw new InvalidDataException($"{path}: empty bike file");
-        if (shape.Bikes is not { Length: Count }) throw new InvalidDataException($"{path}: expected {Count} bikes, found {shape.Bikes?.Length ?? 0}");
+        try
+        {
+            return Parse(SafeFile.ReadText(path), path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"{path}: cannot be read: {e.Message}", e);
+        }
+    }
+
+    static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+        AllowDuplicateProperties = false,
+    };
+
+    static BikeSettings[] Parse(string json, string file)
+    {
+        FileShape? shape;
+        try { shape = JsonSerializer.Deserialize<FileShape>(json, Options); }
+        catch (JsonException e) { throw new InvalidDataException($"{file}: not a bike file: {e.Message}", e); }
+        if (shape == null) throw new InvalidDataException($"{file}: empty bike file");
+        if (shape.Bikes is not { Length: Count }) throw new InvalidDataException($"{file}: expected {Count} bikes, found {shape.Bikes?.Length ?? 0}");
         for (int i = 0; i < shape.Bikes.Length; i++)
-            if (shape.Bikes[i].Problem() is { } p) throw new InvalidDataException($"{path}: bike {i} ({shape.Bikes[i].Name}): {p}");
+        {
+            if (shape.Bikes[i] is not { } bike) throw new InvalidDataException($"{file}: bike {i} is null");
+            if (bike.Name == null) throw new InvalidDataException($"{file}: bike {i} has no name");
+            if (bike.Problem() is { } p) throw new InvalidDataException($"{file}: bike {i} ({bike.Name}): {p}");
+        }
         return shape.Bikes;
     }
 }

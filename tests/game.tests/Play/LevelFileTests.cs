@@ -72,6 +72,10 @@ public class LevelFileTests
         { With("""{ "type": "finish", "x": 30 }""", "\"autopilot\": [ { \"from\": 10, \"to\": 5 } ],"), "autopilot hint 0" },
         { With("""{ "type": "finish", "x": 30 }""", "\"autopilot\": [ { \"from\": 5, \"to\": 10, \"speed\": -1 } ],"), "autopilot hint 0: speed" },
         { With("""{ "type": "finish", "x": 80 }"""), "the finish must stand on the track" },
+        { """{ "name": "T", "pieces": null }""", "pieces must be a list" },         // a null reads as null, and would fail only while building
+        { With("""{ "type": "finish", "x": 30 }""", "\"autopilot\": null,"), "autopilot must be a list" },
+        { With("""null, { "type": "finish", "x": 30 }"""), "piece 1 is null" },
+        { With("""{ "type": "finish", "x": 30, "x": 40 }"""), "Duplicate" },                      // which of the two was meant is unknown
     };
 
     [Theory]

@@ -79,6 +79,17 @@ public sealed class LevelTimeTableTests : IDisposable
         else Assert.Contains(log.Lines, l => l.StartsWith("Level times Files/local_level_time: ") && l.Contains(problem));
     }
 
+    [Theory]
+    [MemberData(nameof(BadFiles.SpecialData), MemberType = typeof(BadFiles))]
+    public void ASpecialFileInPlaceOfAResourceKeepsTheLevelsLimits(string kind)
+    {
+        var path = Path.Combine(dir, "Files", "local_level_time.json");
+        BadFiles.Place(kind, path);
+        var tables = BadFiles.Within(path, () => Tables(GameConstants.CareerModeID));
+        Assert.Equal(Own(GameConstants.CareerModeID), tables.levelTimer);
+        Assert.Contains(log.Lines, l => l.StartsWith("Files/local_level_time: cannot be read: ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void EachModeReadsItsOwnSource_IntoATableOfItsOwnSize()
     {

@@ -1,0 +1,68 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Skyramp.Tests;
+
+/// <summary>
+/// Things that can sit where a document should be. Whatever reads the document must refuse each at once:
+/// a named pipe nobody writes to, a link to an endless device, a file far too large, a folder.
+/// </summary>
+public static partial class BadFiles
+{
+    public const string Fifo = "a named pipe", ZeroLink = "a link to /dev/zero", Oversized = "an oversized file", Folder = "a folder";
+    public static readonly string[] Special = [Fifo, ZeroLink, Oversized, Folder];
+
+    public static TheoryData<string> SpecialData => new(Special);
+
+    /// <summary>Puts <paramref name="kind"/> at <paramref name="path"/>, replacing what was there.</summary>
+    public static void Place(string kind, string path)
+    {
+        if (File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null)
+        {
+            if (Directory.Exists(path)) Directory.Delete(path, true);
+            else File.Delete(path);
+        }
+        switch (kind)
+        {
+            case Fifo:
+                if (MakeFifo(path, 0b110_100_100) != 0) throw new IOException($"mkfifo {path}: {Marshal.GetLastPInvokeError()}");
+                break;
+            case ZeroLink: File.CreateSymbolicLink(path, "/dev/zero"); break;
+            // Valid JSON, so only the size can be the reason it is refused.
+            case Oversized: File.WriteAllText(path, "{\"Comment\": \"" + new string('x', 3 << 20) + "\"}", Encoding.UTF8); break;
+            case Folder: Directory.CreateDirectory(path); break;
+            default: throw new ArgumentException(kind);
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> and fails when it has not finished within a few seconds: a reader stuck on
+    /// a pipe would otherwise hang the whole test run. A stuck reader is let go afterwards.
+    /// </summary>
+    public static T Within<T>(string path, Func<T> work, int seconds = 10)
+    {
+        var task = Task.Run(work);
+        var done = task.Wait(TimeSpan.FromSeconds(seconds));
+        if (!done) Release(path);
+        Assert.True(done, $"reading {path} did not finish within {seconds} s");
+        return task.Result;
+    }
+
+    public static void Within(string path, Action work, int seconds = 10) => Within(path, () => { work(); return 0; }, seconds);
+
+    /// <summary>Opens a pipe for writing and closes it, so a reader blocked on it sees its end.</summary>
+    static void Release(string path)
+    {
+        var fd = OpenFd(path, 0x1 | 0x800);
+        if (fd >= 0) CloseFd(fd);
+    }
+
+    [LibraryImport("libc", EntryPoint = "mkfifo", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int MakeFifo(string path, uint mode);
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int OpenFd(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int CloseFd(int fd);
+}
