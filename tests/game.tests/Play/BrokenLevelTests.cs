@@ -65,10 +65,10 @@ public sealed class BrokenLevelTests : IDisposable
         using var game = BadFiles.Within(path, () =>
         {
             var g = new HeadlessGame(PrefStore.InMemory(), rethrowErrors: true, options: new Options { Play = (GameConstants.CareerModeID, level) });
-            Assert.True(g.RunUntil(() => GamePlayDesign.Instance?.Player != null, 10));
+            Assert.True(g.RunUntil(() => GamePlayDesign.In(g.Engine)?.Player != null, 10));
             return g;
         });
-        Assert.Equal(first.Name, GamePlayDesign.Instance!.Level!.Data.Name);
+        Assert.Equal(first.Name, GamePlayDesign.In(game.Engine)!.Level!.Data.Name);
         Assert.Contains(log.Lines, l => l.StartsWith($"Level career/{level}: ", StringComparison.Ordinal) && l.Contains(logged));
 
         foreach (var mode in (int[])[GameConstants.CareerModeID, GameConstants.ImpossibleModeID, GameConstants.NightModeID, GameConstants.ChallengeModeID])
