@@ -7,7 +7,8 @@ namespace Skyramp.Game.Play;
 
 /// <summary>
 /// The star bar: it drains as the level's time runs, and the stars still lit at the finish are the stars won.
-/// The level time T and the perfect time P come from the level data.
+/// The level time T comes from the level time tables of the mode (challenges keep their level's own limit),
+/// the perfect time P from the level data.
 /// </summary>
 public sealed class StarTimerBarHandler : Behaviour
 {
@@ -26,12 +27,35 @@ public sealed class StarTimerBarHandler : Behaviour
 
     protected override void Start()
     {
+        PlaceMarks();
+        Invoke(nameof(StartBar), 1f);
+    }
+
+    /// <summary>The level time in the mode's table, once the tables have read their resources.</summary>
+    float? TableTime()
+    {
+        var level = GamePlayDesign.In(Engine);
+        if (ReadFileData.In(Engine) is not { } tables || level == null) return null;
+        var (table, n) = Engine.Run.modeID switch
+        {
+            GameConstants.CareerModeID => (tables.levelTimer, level.selectedLevel),
+            GameConstants.ImpossibleModeID => (tables.ImpossiblelevelTimer, level.selectedImpossibleLevel),
+            GameConstants.NightModeID => (tables.NightlevelTimer, level.selectedNightLevel),
+            _ => ([], 0),
+        };
+        return n >= 1 && n <= table.Length && table[n - 1] > 0 ? table[n - 1] : null;
+    }
+
+    void PlaceMarks()
+    {
         var level = GamePlayDesign.In(Engine)?.Level?.Data;
         if (level != null)
         {
             levelTime = level.TimeLimit;
             perfectTime = level.PerfectTime;
         }
+        if (TableTime() is { } t) levelTime = t;
+        perfectTime = Math.Min(perfectTime, levelTime);
         starlimit = 1 - (levelTime - perfectTime) / levelTime;
         starPos1 = 0;
         var mode = Engine.Run.modeID;
@@ -47,10 +71,13 @@ public sealed class StarTimerBarHandler : Behaviour
         }
         star2.AnchorMin = star2.AnchorMax = star2.AnchorMin with { X = starPos2 };
         star3.AnchorMin = star3.AnchorMax = star3.AnchorMin with { X = starPos3 };
-        Invoke(nameof(StartBar), 1f);
     }
 
-    public void StartBar() => startTimerBar = true;
+    public void StartBar()
+    {
+        PlaceMarks(); // every table has read its resource by now
+        startTimerBar = true;
+    }
 
     protected override void Update()
     {

@@ -18,7 +18,9 @@ public sealed class SplashScene : SceneDefinition
         var ads = ctx.Create("Ravenquill");
         ads.AddComponent(new Ravenquill
         {
-            SplashSceneName = SceneNames.Splash, MainMenuSceneName = SceneNames.MainMenu, StartupSeconds = 3.5f,
+            SplashSceneName = SceneNames.Splash,
+            MainMenuSceneName = SceneNames.MainMenu,
+            StartupSeconds = 3.5f,
             Settings = AdSettings ?? Ads.Facade.AdSettings.Load(ctx.Engine.DataDir),
         });
 
@@ -32,6 +34,8 @@ public sealed class SplashScene : SceneDefinition
         bar.Navigable = false;
         bar.DisabledTint = Color.White; // a progress bar, not a greyed-out control
         Ui.Text(canvas, "LoadingText", "Loading...", 24, Color.White, Ui.At(0.5f, 1f, 0, -160, 400, 36));
+
+        SaveNotice.Create(ctx.Engine);
 
         var controller = ctx.Create("LoadingController");
         controller.AddComponent(new LoadLevel_splashScript { slider = bar });

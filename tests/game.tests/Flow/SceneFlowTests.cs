@@ -199,3 +199,29 @@ public class SceneFlowTests
         Assert.Equal(Run(), Run());
     }
 }
+
+public class SaveNoticeTests
+{
+    [Fact]
+    public void AStoreKeptInMemorySaysSoOnScreen_InEveryScene()
+    {
+        var blocked = Path.Combine(Path.GetTempPath(), "skyramp-notice-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(blocked, "a file where the data folder should be");
+        try
+        {
+            using var prefs = Skyramp.Platform.Store.PrefStore.Open(blocked);
+            Assert.True(prefs.IsInMemoryFallback);
+            using var game = new HeadlessGame(prefs, rethrowErrors: true, options: new Options { Play = (GameConstants.CareerModeID, 1) });
+            Assert.True(game.RunUntil(() => GamePlayDesign.In(game.Engine)?.Player != null, 30));
+            game.Step(2);
+            var notice = game.Engine.Single<SaveNotice>()!;
+            Assert.StartsWith("Progress is kept in memory only", notice.Message);
+            Assert.Contains(game.Engine.FindObjectsOfType<Skyramp.Platform.UI.Label>(), l => l.GameObject.ActiveInHierarchy && l.Content.StartsWith("Progress is kept", StringComparison.Ordinal));
+        }
+        finally { File.Delete(blocked); }
+
+        using var saved = new HeadlessGame(Skyramp.Platform.Store.PrefStore.InMemory(), rethrowErrors: true);
+        saved.Step(5);
+        Assert.Null(saved.Engine.Single<SaveNotice>()!.Message);
+    }
+}

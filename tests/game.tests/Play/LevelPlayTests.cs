@@ -171,6 +171,19 @@ public class LevelPlayTests
         Assert.True(f.Engine.Run.isCheckPointCollected);
     }
 
+    [Theory]
+    [InlineData(GameConstants.CareerModeID, 2)]
+    [InlineData(GameConstants.NightModeID, 3)]
+    public void TheStarBarTakesTheLevelTimeFromTheModesTable(int mode, int level)
+    {
+        using var game = Start(PrefStore.InMemory(), mode, level);
+        var tables = ReadFileData.In(game.Engine)!;
+        (mode == GameConstants.CareerModeID ? tables.levelTimer : tables.NightlevelTimer)[level - 1] = 97;
+        GamePlayDesign.In(game.Engine)!.bikeCameraAnimation?.Skip();
+        game.Step(300);
+        Assert.Equal(97, GamePlayDesign.In(game.Engine)!._starTimerBarHandler!.levelTime);
+    }
+
     [Fact]
     public void TheRidesCoinCountReadsLikeTheMenus()
     {
