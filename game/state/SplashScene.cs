@@ -18,7 +18,7 @@ public sealed class SplashScene : SceneDefinition
         var ads = ctx.Create("Ravenquill");
         ads.AddComponent(new Ravenquill
         {
-            SplashSceneName = SceneNames.Splash, MainMenuSceneName = SceneNames.MainMenu, StartupSeconds = 3.5f,
+            SplashSceneName = SceneNames.Splash, MainMenuSceneName = SceneNames.MainMenu,
             Settings = AdSettings ?? Ads.Facade.AdSettings.Load(ctx.Engine.DataDir),
         });
 
