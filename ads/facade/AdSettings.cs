@@ -74,14 +74,21 @@ public sealed class AdSettings
         return new AdSettings
         {
             EnableLogs = enableLogs ?? EnableLogs,
-            AdmobAppId = AdmobAppId, MaxSdkKey = MaxSdkKey,
-            AdmobInterID = AdmobInterID, AdmobRVideoID = AdmobRVideoID, AdmobRVInterID = AdmobRVInterID,
-            MaxInterestitialUnitID = MaxInterestitialUnitID, MaxRewardedVideoUnitID = MaxRewardedVideoUnitID,
-            AdmobOpenAdID = AdmobOpenAdID, MaxOpenAdID = MaxOpenAdID,
-            RemoteConfigUrl = remoteConfigUrl ?? RemoteConfigUrl, RemoteConfigTimeoutSeconds = RemoteConfigTimeoutSeconds,
+            AdmobAppId = AdmobAppId,
+            MaxSdkKey = MaxSdkKey,
+            AdmobInterID = AdmobInterID,
+            AdmobRVideoID = AdmobRVideoID,
+            AdmobRVInterID = AdmobRVInterID,
+            MaxInterestitialUnitID = MaxInterestitialUnitID,
+            MaxRewardedVideoUnitID = MaxRewardedVideoUnitID,
+            AdmobOpenAdID = AdmobOpenAdID,
+            MaxOpenAdID = MaxOpenAdID,
+            RemoteConfigUrl = remoteConfigUrl ?? RemoteConfigUrl,
+            RemoteConfigTimeoutSeconds = RemoteConfigTimeoutSeconds,
             AskConsent = askConsent ?? AskConsent,
             Online = online ?? Online,
-            Max = Net(Max), Admob = Net(Admob),
+            Max = Net(Max),
+            Admob = Net(Admob),
             EventsFile = eventsFile ?? EventsFile,
         };
     }
@@ -89,12 +96,23 @@ public sealed class AdSettings
     /// <summary>Test mode: AdMob's published sample units in place of the game's own.</summary>
     public AdSettings WithAdmobSampleUnits() => new()
     {
-        EnableLogs = EnableLogs, AdmobAppId = AdmobAppId, MaxSdkKey = MaxSdkKey,
-        AdmobInterID = "ca-app-pub-3940256099942544/1033173712", AdmobRVideoID = "ca-app-pub-3940256099942544/5224354917",
-        AdmobRVInterID = "ca-app-pub-3940256099942544/5354046379", AdmobOpenAdID = "ca-app-pub-3940256099942544/9257395921",
-        MaxInterestitialUnitID = MaxInterestitialUnitID, MaxRewardedVideoUnitID = MaxRewardedVideoUnitID, MaxOpenAdID = MaxOpenAdID,
-        RemoteConfigUrl = RemoteConfigUrl, RemoteConfigTimeoutSeconds = RemoteConfigTimeoutSeconds, AskConsent = AskConsent,
-        Online = Online, Max = Max, Admob = Admob, EventsFile = EventsFile,
+        EnableLogs = EnableLogs,
+        AdmobAppId = AdmobAppId,
+        MaxSdkKey = MaxSdkKey,
+        AdmobInterID = "ca-app-pub-3940256099942544/1033173712",
+        AdmobRVideoID = "ca-app-pub-3940256099942544/5224354917",
+        AdmobRVInterID = "ca-app-pub-3940256099942544/5354046379",
+        AdmobOpenAdID = "ca-app-pub-3940256099942544/9257395921",
+        MaxInterestitialUnitID = MaxInterestitialUnitID,
+        MaxRewardedVideoUnitID = MaxRewardedVideoUnitID,
+        MaxOpenAdID = MaxOpenAdID,
+        RemoteConfigUrl = RemoteConfigUrl,
+        RemoteConfigTimeoutSeconds = RemoteConfigTimeoutSeconds,
+        AskConsent = AskConsent,
+        Online = Online,
+        Max = Max,
+        Admob = Admob,
+        EventsFile = EventsFile,
     };
 
     static readonly JsonSerializerOptions Json = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };

@@ -18,7 +18,8 @@ public sealed class SplashScene : SceneDefinition
         var ads = ctx.Create("Ravenquill");
         ads.AddComponent(new Ravenquill
         {
-            SplashSceneName = SceneNames.Splash, MainMenuSceneName = SceneNames.MainMenu,
+            SplashSceneName = SceneNames.Splash,
+            MainMenuSceneName = SceneNames.MainMenu,
             Settings = AdSettings ?? Ads.Facade.AdSettings.Load(ctx.Engine.DataDir),
         });
 
