@@ -12,6 +12,7 @@ public static class BenchCommand
 {
     public static int Run(Options o)
     {
+        if (StartToMenu(o) != 0) return 1;
         using var prefs = PrefStore.InMemory();
         using var game = new HeadlessGame(prefs, o.Seed ?? 1);
         if (!game.RunUntilScene(SceneNames.MainMenu))
@@ -44,6 +45,29 @@ public static class BenchCommand
         }
         Emit("scene_load_median", Median(loads), "ms");
         return Riding(o);
+    }
+
+    /// <summary>
+    /// A first start to the interactive menu with no app-open ad due and no remote address: the game seconds on the
+    /// manual clock, the real time it took, and each start-up step's moment.
+    /// </summary>
+    static int StartToMenu(Options o)
+    {
+        using var prefs = PrefStore.InMemory();
+        var t = Stopwatch.GetTimestamp();
+        using var game = new HeadlessGame(prefs, o.Seed ?? 1);
+        if (!game.RunUntilScene(SceneNames.MainMenu, 60 * 30))
+        {
+            Console.Error.WriteLine("bench: the menu never appeared");
+            return 1;
+        }
+        var wall = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        Emit("start_to_menu", game.Engine.Time.UnscaledTime, "s");
+        Emit("start_to_menu_wall", wall, "ms");
+        if (Skyramp.Ads.Facade.Ravenquill.In(game.Engine) is { } ads)
+            foreach (var (step, seconds) in ads.StartupTimeline)
+                Console.WriteLine(JsonSerializer.Serialize(new { name = "startup_step", value = Math.Round(seconds, 3), unit = "s", step }));
+        return 0;
     }
 
     /// <summary>A whole frame and a physics step while the autopilot rides the heaviest level of all modes.</summary>

@@ -37,7 +37,8 @@ public sealed class HeadlessGame : IDisposable
             BackgroundLoading = false,
             RethrowErrors = rethrowErrors,
         });
-        Boot.Start(Engine, options, ads ?? QuietAds(dataDir, options));
+        // Nobody is there to answer a consent form.
+        Boot.Start(Engine, options, (ads ?? QuietAds(dataDir, options)).With(askConsent: false));
     }
 
     /// <summary>Headless runs repeat frame for frame: notifications come from the frame step, and no ad ever fills.</summary>

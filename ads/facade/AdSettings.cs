@@ -26,6 +26,15 @@ public sealed class AdSettings
     public string AdmobRVInterID { get; init; } = "";
     public string MaxInterestitialUnitID { get; init; } = "";
     public string MaxRewardedVideoUnitID { get; init; } = "";
+    public string AdmobOpenAdID { get; init; } = "";
+    public string MaxOpenAdID { get; init; } = "";
+
+    /// <summary>Where remote configuration is fetched from (http or https); unset, the cached or local values serve and nothing is fetched.</summary>
+    public string? RemoteConfigUrl { get; init; }
+    /// <summary>Seconds a remote fetch may take before the start goes on without it (0.5 to 30).</summary>
+    public double RemoteConfigTimeoutSeconds { get; init; } = 4;
+    /// <summary>Ask the player for consent in a dialog on the first start; off, runs without anyone to ask take it as not required.</summary>
+    public bool AskConsent { get; init; } = true;
 
     /// <summary>Forces what the device reports about the network: false plays offline; unset asks the system.</summary>
     public bool? Online { get; init; }
@@ -60,7 +69,7 @@ public sealed class AdSettings
 
     /// <summary>The same settings with some changed: logs, the events file, how both networks behave.</summary>
     public AdSettings With(bool? enableLogs = null, string? eventsFile = null, bool neverFill = false, bool? online = null, bool? notifyFromWorkerThread = null,
-        Func<SimulatedNetworkSettings, SimulatedNetworkSettings>? networks = null)
+        Func<SimulatedNetworkSettings, SimulatedNetworkSettings>? networks = null, bool? askConsent = null, string? remoteConfigUrl = null)
     {
         SimulatedNetworkSettings Net(SimulatedNetworkSettings s)
         {
@@ -78,12 +87,39 @@ public sealed class AdSettings
             AdmobRVInterID = AdmobRVInterID,
             MaxInterestitialUnitID = MaxInterestitialUnitID,
             MaxRewardedVideoUnitID = MaxRewardedVideoUnitID,
+            AdmobOpenAdID = AdmobOpenAdID,
+            MaxOpenAdID = MaxOpenAdID,
+            RemoteConfigUrl = remoteConfigUrl ?? RemoteConfigUrl,
+            RemoteConfigTimeoutSeconds = RemoteConfigTimeoutSeconds,
+            AskConsent = askConsent ?? AskConsent,
             Online = online ?? Online,
             Max = Net(Max),
             Admob = Net(Admob),
             EventsFile = eventsFile ?? EventsFile,
         };
     }
+
+    /// <summary>Test mode: AdMob's published sample units in place of the game's own.</summary>
+    public AdSettings WithAdmobSampleUnits() => new()
+    {
+        EnableLogs = EnableLogs,
+        AdmobAppId = AdmobAppId,
+        MaxSdkKey = MaxSdkKey,
+        AdmobInterID = "ca-app-pub-3940256099942544/1033173712",
+        AdmobRVideoID = "ca-app-pub-3940256099942544/5224354917",
+        AdmobRVInterID = "ca-app-pub-3940256099942544/5354046379",
+        AdmobOpenAdID = "ca-app-pub-3940256099942544/9257395921",
+        MaxInterestitialUnitID = MaxInterestitialUnitID,
+        MaxRewardedVideoUnitID = MaxRewardedVideoUnitID,
+        MaxOpenAdID = MaxOpenAdID,
+        RemoteConfigUrl = RemoteConfigUrl,
+        RemoteConfigTimeoutSeconds = RemoteConfigTimeoutSeconds,
+        AskConsent = AskConsent,
+        Online = Online,
+        Max = Max,
+        Admob = Admob,
+        EventsFile = EventsFile,
+    };
 
     static readonly JsonSerializerOptions Json = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 

@@ -1,45 +1,137 @@
+using System.Globalization;
 using System.Text.Json;
 using Skyramp.Platform.Logging;
 using Skyramp.Platform.Os;
 
 namespace Skyramp.Ads.Facade;
 
-// Remote values: until remote configuration is fetched, a studio can set values in remote-config.json in
-// the data folder (a flat JSON object); every other read answers the caller's default.
+// Remote values: fetched over HTTP from the address in the ad settings (cached in the data folder), checked key
+// by key, and laid under remote-config.json in the data folder, a flat JSON object where a studio tries values
+// out. A value that fails its check keeps its default.
 public sealed partial class Ravenquill
 {
     public const string LocalRemoteFile = "remote-config.json";
-    readonly Dictionary<string, JsonElement> remoteValues = [];
+    public const string AdsConfigKey = "AdsConfig", LTVKey = "LTVjson_Android";
+    public const string LevelModesKey = "LevelModesAvailable", LevelProgressionKey = "LevelProgessionAvailable";
 
-    /// <summary>Reads the local remote values; a broken file is logged and ignored, a second value of a name is logged and left out.</summary>
+    /// <summary>The lifetime-value thresholds the layer ships with.</summary>
+    public const string DefaultLTVjson = """{"ltvjson":{"AdLTV_OneDay_Top10Percent":0.035131999931763858,"AdLTV_OneDay_Top20Percent":0.013849999872036278,"AdLTV_OneDay_Top30Percent":0.0071549999993294477,"AdLTV_OneDay_Top40Percent":0.0039739999629091471,"AdLTV_OneDay_Top50Percent":0.0024639999028295279}}""";
+    static readonly string[] LTVNames = ["AdLTV_OneDay_Top10Percent", "AdLTV_OneDay_Top20Percent", "AdLTV_OneDay_Top30Percent", "AdLTV_OneDay_Top40Percent", "AdLTV_OneDay_Top50Percent"];
+
+    Dictionary<string, string> remoteDocument = [];
+    Dictionary<string, string> localValues = [];
+    Dictionary<string, string> valuesInForce = [];
+
+    /// <summary>The LTV thresholds document in force: the remote one when it checks out, else the shipped one.</summary>
+    public string LTVjson { get; private set; } = DefaultLTVjson;
+    /// <summary>The remote values have been applied (fetched, cached or defaults) in this run.</summary>
+    public bool RemoteValuesApplied { get; private set; }
+
+    /// <summary>Reads the local values; a broken file is logged and ignored, a second value of a name is logged and left out.</summary>
     public void LoadLocalRemoteValues(string dataDir)
     {
-        remoteValues.Clear();
+        localValues = [];
         var path = Path.Combine(dataDir, LocalRemoteFile);
-        if (!File.Exists(path) && !Directory.Exists(path)) return;
-        try
+        if (File.Exists(path) || Directory.Exists(path))
         {
-            using var doc = JsonDocument.Parse(SafeFile.ReadText(path), new JsonDocumentOptions { MaxDepth = 16 });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
-            foreach (var p in doc.RootElement.EnumerateObject())
-                if (!remoteValues.TryAdd(p.Name, p.Value.Clone())) Log.Warn($"Ravenquill: {LocalRemoteFile}: {p.Name} appears more than once; the first is used");
+            try
+            {
+                using var doc = JsonDocument.Parse(SafeFile.ReadText(path, Services.RemoteConfig.MaxBytes), new JsonDocumentOptions { MaxDepth = 64 });
+                if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
+                var values = new Dictionary<string, string>(StringComparer.Ordinal);
+                foreach (var p in doc.RootElement.EnumerateObject())
+                    if (!values.TryAdd(p.Name, p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText()))
+                        Log.Warn($"Ravenquill: {LocalRemoteFile}: {p.Name} appears more than once; the first is used");
+                localValues = values;
+            }
+            catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or UnauthorizedAccessException or InvalidDataException)
+            {
+                Log.Warn($"Ravenquill: {path} ignored: {e.Message}");
+                localValues = [];
+            }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            remoteValues.Clear();
-            Log.Warn($"Ravenquill: {path} ignored: {e.Message}");
-        }
+        PutValuesInForce();
     }
 
+    void FetchRemoteValues(Action<IReadOnlyDictionary<string, string>?> done)
+    {
+        var cached = remote.ReadCache();
+        if (!remote.HasAddress)
+        {
+            log(cached != null ? "No remote address set: the cached remote values serve." : "No remote address set: the local values serve.");
+            RunOnMainThread(() => done(cached?.Values));
+            return;
+        }
+        if (cached is { } fresh && remote.CacheIsFresh(fresh.FetchedAt))
+        {
+            log("Remote values fetched less than 12 hours ago: the cache serves.");
+            RunOnMainThread(() => done(fresh.Values));
+            return;
+        }
+        remote.Fetch(result =>
+        {
+            foreach (var r in result.Refused) log("Remote value refused: " + r);
+            if (result.Values == null) log("Remote fetch failed: " + result.Failure + (cached != null ? "; the last good copy serves." : "; the defaults serve."));
+            done(result.Values ?? cached?.Values);
+        });
+    }
+
+    /// <summary>Takes a checked remote document: each known key must hold a value of its kind, or it keeps its default.</summary>
+    void UseRemoteValues(IReadOnlyDictionary<string, string>? values)
+    {
+        var kept = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, value) in values ?? new Dictionary<string, string>())
+        {
+            var refusal = key switch
+            {
+                AdsConfigKey when value.Length <= 50 => "is 50 characters or fewer",
+                LTVKey when !ValidLTV(value) => "is not an LTV document of five numbers",
+                LevelModesKey or LevelProgressionKey when ParseBool(value) == null => "is not true or false",
+                _ => null,
+            };
+            if (refusal == null) kept[key] = value;
+            else log($"Remote value {key} {refusal}; its default stays.");
+        }
+        remoteDocument = kept;
+        RemoteValuesApplied = true;
+        PutValuesInForce();
+    }
+
+    void PutValuesInForce()
+    {
+        var all = new Dictionary<string, string>(remoteDocument, StringComparer.Ordinal);
+        foreach (var (k, v) in localValues) all[k] = v;
+        valuesInForce = all;
+        LTVjson = all.TryGetValue(LTVKey, out var ltv) && ValidLTV(ltv) ? ltv : DefaultLTVjson;
+    }
+
+    static bool ValidLTV(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 4 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("ltvjson", out var t) || t.ValueKind != JsonValueKind.Object) return false;
+            return LTVNames.All(n => t.TryGetProperty(n, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d) && d is >= 0 and < 1000);
+        }
+        catch (JsonException) { return false; }
+    }
+
+    static bool? ParseBool(string s) => s.Trim().ToLowerInvariant() switch
+    {
+        "true" or "1" => true,
+        "false" or "0" => false,
+        _ => null,
+    };
+
     public bool getRemoteValuebool(string key, bool DefaultValue) =>
-        remoteValues.TryGetValue(key, out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : DefaultValue;
+        valuesInForce.TryGetValue(key, out var v) && ParseBool(v) is { } b ? b : DefaultValue;
 
     public long getRemoteLong(string key, long DefaultValue) =>
-        remoteValues.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var n) ? n : DefaultValue;
+        valuesInForce.TryGetValue(key, out var v) && long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : DefaultValue;
 
     public double getValueDouble(string key, double DefaultValue) =>
-        remoteValues.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetDouble() : DefaultValue;
+        valuesInForce.TryGetValue(key, out var v) && double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) ? d : DefaultValue;
 
     public string getValueString(string key, string DefaultValue) =>
-        remoteValues.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : DefaultValue;
+        valuesInForce.TryGetValue(key, out var v) ? v : DefaultValue;
 }

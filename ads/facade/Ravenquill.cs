@@ -44,10 +44,9 @@ public sealed partial class Ravenquill : Behaviour
     public string MainMenuSceneName { get; set; } = "MainMenu";
     /// <summary>Print the layer's log lines; off unless the settings or the command line turn it on.</summary>
     public bool EnableLogs { get; set; }
-    /// <summary>Seconds the splash stays up while the layer starts, before it decides no opening ad is due.</summary>
-    public float StartupSeconds { get; set; } = 2f;
     /// <summary>Keys, ad unit ids, logging and how the simulated networks behave; the defaults have no ids, so nothing loads.</summary>
-    public AdSettings Settings { get; init; } = new();
+    public AdSettings Settings { get => settings; init => settings = value; }
+    AdSettings settings = new();
 
     // The layer's parts. Networks and reports may be handed in (tests); otherwise they are made from the settings.
     public IMaxNetwork? Max { get; init; }
@@ -90,6 +89,7 @@ public sealed partial class Ravenquill : Behaviour
         rvInterObject.SetActive(false);
         RVInter = rvInterObject.AddComponent(new AdmobRVInter { Ads = this });
         LoadLocalRemoteValues(Engine.DataDir);
+        MakeStartupParts();
     }
 
     T Watch<T>(T network) where T : SimulatedNetworkBase
@@ -98,24 +98,7 @@ public sealed partial class Ravenquill : Behaviour
         return network;
     }
 
-    protected override void Start()
-    {
-        if (In(Engine) != this) return;
-        CountSession();
-        Reader.getfromFile();
-        StartNetworks();
-        if (Scenes.ActiveScene?.Name != SplashSceneName) return;
-        LoadSceneForMainMenu();
-        StartCoroutine(DecideOpeningAd());
-    }
-
-    System.Collections.IEnumerator DecideOpeningAd()
-    {
-        yield return new WaitForSecondsRealtime(StartupSeconds);
-        // No opening ad is shown by this layer yet: release the menu.
-        setMainmenuScene("NoOpenAdDue");
-    }
-
+    /// <summary>The frame step: work queued from other threads first, then the requests the start-up set.</summary>
     protected override void Update()
     {
         var n = mainThreadQueue.Count;
@@ -124,11 +107,18 @@ public sealed partial class Ravenquill : Behaviour
             try { work(); }
             catch (Exception e) { log("Exception in queued callback " + e.Message); }
         }
+        if (StartFirebaseInitialization)
+        {
+            StartFirebaseInitialization = false;
+            InitializeFirebase(false);
+        }
     }
 
     protected override void OnDestroy()
     {
-        if (Engine.Get<Ravenquill>() == this) Engine.Set<Ravenquill>(null);
+        if (Engine.Get<Ravenquill>() != this) return;
+        Engine.Set<Ravenquill>(null);
+        Scenes.SceneLoaded -= OnSceneLoaded;
         eventsFile?.Dispose();
     }
 
@@ -162,7 +152,8 @@ public sealed partial class Ravenquill : Behaviour
     public void initRavenquill(AdmobAdPosition AdmobBannerPosition, MaxBannerPosition bannerPosition, bool isDefaultBannerAdaptive)
     {
         if (AdsSDKInitialized) return;
-        log("SDK VERSION: " + sdkVersion);
+        Log.Info("SDK VERSION: " + sdkVersion);
+        Mark("ad layer initialised by the game");
         this.AdmobBannerPosition = AdmobBannerPosition;
         MaxBannerPosition = bannerPosition;
         AdmobBannerSize = AdmobAdSize.Banner;
@@ -196,6 +187,7 @@ public sealed partial class Ravenquill : Behaviour
         if (menuLoad.IsCancelled || Scenes.ActiveScene?.Name == MainMenuSceneName) { menuLoad = null; return; }
         menuActivated = true;
         menuLoad.AllowSceneActivation = true;
+        Mark("menu switch (" + place + ")");
         log("Call sent to Show MainMenu from " + place);
     }
 

@@ -27,8 +27,11 @@ public sealed class AdmobRVInter : Behaviour
     public bool adCompleted { get; private set; }
     public bool adFailed { get; private set; }
     public bool invokeLoadCall { get; private set; }
-    public int retryAttempt { get; private set; }
-    public double retryDelay { get; private set; }
+    readonly RetryChain reload;
+    public int retryAttempt => reload.Attempt;
+    public double retryDelay => reload.Delay;
+
+    public AdmobRVInter() => reload = new RetryChain(this, nameof(loadAdmobRVInter));
 
     void log(string m) => Ads.log(m);
     void Report(Status status, AdmobAdValue? value = null) =>
@@ -178,10 +181,5 @@ public sealed class AdmobRVInter : Behaviour
     }
 
     /// <summary>Reloads after 2, 4, 8, 16, 32, then 64 seconds of game time; a pause holds the wait.</summary>
-    public void invokeLoadAd()
-    {
-        retryAttempt++;
-        retryDelay = Math.Pow(2, Math.Min(6, retryAttempt));
-        Invoke(nameof(loadAdmobRVInter), (float)retryDelay);
-    }
+    public void invokeLoadAd() => reload.Schedule();
 }

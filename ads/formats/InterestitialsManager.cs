@@ -23,8 +23,9 @@ public sealed class InterestitialsManager : Behaviour
 
     /// <summary>The request of the interstitial on screen, stored only when a show is made.</summary>
     public AdCallbacks? InterAdClosedCallBack { get; private set; }
-    public int retryAttempt { get; private set; }
-    public double retryDelay { get; private set; }
+    readonly RetryChain maxRetry;
+    public int retryAttempt => maxRetry.Attempt;
+    public double retryDelay => maxRetry.Delay;
     public IAdmobAd? AdmobInterestitialAd { get; private set; }
     IAdmobAd? showingAdmobAd;
     public bool AdmobAdAvailable { get; private set; }
@@ -38,6 +39,8 @@ public sealed class InterestitialsManager : Behaviour
     PlaceholderReader Reader => Ads.Reader;
     FirebaseManager Firebase => Ads.Firebase;
     string MaxUnit => Ads.Settings.MaxInterestitialUnitID;
+
+    public InterestitialsManager() => maxRetry = new RetryChain(this, nameof(loadInterestitials));
     void log(string m) => Ads.log(m);
 
     protected override void Start()
@@ -93,7 +96,8 @@ public sealed class InterestitialsManager : Behaviour
             loadAdmobInterAd();
             log("Call Sent to Load Admob Inter 1");
         }
-        if (Reader.areInterMax && !MaxAdAvailable)
+        // While MAX is backing off, its scheduled reload is the only one: a refused show must not start a second chain.
+        if (Reader.areInterMax && !MaxAdAvailable && !maxRetry.Pending)
         {
             Max.Load(MaxUnit);
             Firebase.logMaxAdData(Status.AdRequest, Format.Interestitial, Ads.Placeholder_Inter, Ads.Inter_subPlaceholder, null);
@@ -232,12 +236,7 @@ public sealed class InterestitialsManager : Behaviour
     });
 
     /// <summary>2, 4, 8, 16, 32, then 64 seconds of game time after each MAX failure; a pause holds the wait.</summary>
-    void RetryLater()
-    {
-        retryAttempt++;
-        retryDelay = Math.Pow(2, Math.Min(6, retryAttempt));
-        Invoke(nameof(loadInterestitials), (float)retryDelay);
-    }
+    void RetryLater() => maxRetry.Schedule();
 
     // Asking and showing
 

@@ -32,8 +32,11 @@ public sealed class RVManager : Behaviour
     public IAdmobAd? rewardedVideoAd { get; private set; }
     IAdmobAd? showingAdmobAd;
     public bool isAdmobRVAvailable { get; private set; }
-    public int retryAttempt { get; private set; }
-    public double retryDelay { get; private set; }
+    readonly RetryChain maxRetry;
+    public int retryAttempt => maxRetry.Attempt;
+    public double retryDelay => maxRetry.Delay;
+
+    public RVManager() => maxRetry = new RetryChain(this, nameof(loadRewardedVideoAds));
     public float roll { get; private set; }
     public Func<float> SampleDraw { get; set; } = () => Random.Shared.NextSingle();
 
@@ -123,7 +126,8 @@ public sealed class RVManager : Behaviour
             Report(Status.AdRequest);
             loadAdmobRewardedAds();
         }
-        if (Reader.areRewardedMax && !Max.IsReady(MaxUnit))
+        // While MAX is backing off, its scheduled reload is the only one.
+        if (Reader.areRewardedMax && !Max.IsReady(MaxUnit) && !maxRetry.Pending)
         {
             ReportMax(Status.AdRequest);
             Max.Load(MaxUnit);
@@ -210,9 +214,7 @@ public sealed class RVManager : Behaviour
     void OnMaxLoadFailed(string unit, MaxErrorInfo error) => notifications.Post(() =>
     {
         log("HandleRewardedAdFailedToLoad event received");
-        retryAttempt++;
-        retryDelay = Math.Pow(2, Math.Min(6, retryAttempt));
-        Invoke(nameof(loadRewardedVideoAds), (float)retryDelay);
+        maxRetry.Schedule();
     });
 
     /// <summary>A hidden video counts as earned only when MAX reported the reward: a skipped video earns nothing.</summary>

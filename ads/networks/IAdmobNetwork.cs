@@ -20,6 +20,7 @@ public interface IAdmobNetwork
     void LoadInterstitial(string adUnitId, Action<IAdmobAd?, AdmobError?> completed);
     void LoadRewarded(string adUnitId, Action<IAdmobAd?, AdmobError?> completed);
     void LoadRewardedInterstitial(string adUnitId, Action<IAdmobAd?, AdmobError?> completed);
+    void LoadAppOpen(string adUnitId, Action<IAdmobAd?, AdmobError?> completed);
 }
 
 /// <summary>One loaded AdMob ad and its notifications.</summary>

@@ -17,8 +17,11 @@ public interface IMaxNetwork
     bool IsInitialized { get; }
     /// <summary>Starts the network with the SDK key; <paramref name="initialized"/> follows once, from any thread.</summary>
     void Initialize(string sdkKey, Action initialized);
+    /// <summary>The player's consent, told before the start: has consent, and do not sell their data.</summary>
+    void SetUserConsent(bool hasUserConsent, bool doNotSell);
     IMaxFormat Interstitials { get; }
     IMaxFormat RewardedAds { get; }
+    IMaxFormat AppOpenAds { get; }
 }
 
 /// <summary>One full-screen format of MAX: load, ask, show, and the notifications of every ad of the format.</summary>

@@ -20,7 +20,6 @@ public sealed class SplashScene : SceneDefinition
         {
             SplashSceneName = SceneNames.Splash,
             MainMenuSceneName = SceneNames.MainMenu,
-            StartupSeconds = 3.5f,
             Settings = AdSettings ?? Ads.Facade.AdSettings.Load(ctx.Engine.DataDir),
         });
 

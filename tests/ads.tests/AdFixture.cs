@@ -22,7 +22,8 @@ public sealed class RavenquillCollection;
 sealed class AdFixture : IDisposable
 {
     public const string MaxInter = "test-max-inter", MaxRewarded = "test-max-rv", AdmobInter = "test-admob-inter",
-        AdmobRewarded = "test-admob-rv", AdmobRVInter = "test-admob-rvinter", MaxKey = "test-max-key", AdmobApp = "test-admob-app";
+        AdmobRewarded = "test-admob-rv", AdmobRVInter = "test-admob-rvinter", MaxKey = "test-max-key", AdmobApp = "test-admob-app",
+        MaxOpenAd = "test-max-open", AdmobOpenAd = "test-admob-open";
 
     public static readonly SimulatedNetworkSettings Quick = new()
     {
@@ -40,11 +41,14 @@ sealed class AdFixture : IDisposable
     public readonly MemoryLogSink Log = new();
     public readonly FixedConnectivity Network = new(true);
     public readonly string DataDir;
+    readonly bool ownsDataDir;
 
     public AdFixture(string? document = null, SimulatedNetworkSettings? max = null, SimulatedNetworkSettings? admob = null,
-        bool init = true, bool enableLogs = true, IRenderer? renderer = null, Action<Engine>? beforeStart = null)
+        bool init = true, bool enableLogs = true, IRenderer? renderer = null, Action<Engine>? beforeStart = null,
+        string? remoteUrl = null, double remoteTimeout = 4, IConsentService? consent = null, string? dataDir = null, int frames = 6)
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "skyramp-ads-" + Guid.NewGuid().ToString("N")[..8]);
+        ownsDataDir = dataDir == null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "skyramp-ads-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(DataDir);
         if (document != null) File.WriteAllText(Path.Combine(DataDir, "ads-config.json"), document);
         Platform.Logging.Log.AddSink(Log);
@@ -59,16 +63,21 @@ sealed class AdFixture : IDisposable
             AdmobRVInterID = AdmobRVInter,
             MaxInterestitialUnitID = MaxInter,
             MaxRewardedVideoUnitID = MaxRewarded,
+            AdmobOpenAdID = AdmobOpenAd,
+            MaxOpenAdID = MaxOpenAd,
             Max = max ?? Quick,
             Admob = admob ?? Quick,
+            AskConsent = false,
+            RemoteConfigUrl = remoteUrl,
+            RemoteConfigTimeoutSeconds = remoteTimeout,
         };
         Engine.Scenes.Register(new DelegateScene("Splash", ctx => ctx.Create("Ravenquill").AddComponent(
-            new Ravenquill { StartupSeconds = 0.5f, Settings = settings, Events = Events, Connectivity = Network })));
+            new Ravenquill { Settings = settings, Events = Events, Connectivity = Network, Consent = consent })));
         Engine.Scenes.Register(new DelegateScene("MainMenu", ctx => ctx.Create("menu")));
         Engine.Scenes.Register(new DelegateScene("Level", ctx => ctx.Create("level")));
         beforeStart?.Invoke(Engine);
         Engine.Scenes.LoadScene("Splash");
-        Frames(2); // built at the end of the first frame, started in the second
+        Frames(frames); // built in the first frame, started in the second, the start-up chain done a few frames later
         if (init) Ads.initRavenquill(AdmobAdPosition.Top, MaxBannerPosition.TopCenter, false);
     }
 
@@ -122,7 +131,7 @@ sealed class AdFixture : IDisposable
     {
         Engine.Dispose();
         Platform.Logging.Log.RemoveSink(Log);
-        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+        if (ownsDataDir) try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 }
 

@@ -19,7 +19,8 @@ public sealed class NotificationDispatcher : IDisposable
         thread = new Thread(() =>
         {
             foreach (var notify in worker.GetConsumingEnumerable()) Deliver(notify);
-        }) { IsBackground = true, Name = "simulated ad network" };
+        })
+        { IsBackground = true, Name = "simulated ad network" };
         thread.Start();
     }
 

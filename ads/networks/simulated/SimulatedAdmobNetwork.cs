@@ -8,6 +8,7 @@ public sealed class SimulatedAdmobNetwork(AdSimulator sim, SimulatedNetworkSetti
     public void LoadInterstitial(string adUnitId, Action<IAdmobAd?, AdmobError?> completed) => Load(adUnitId, TestAdScreen.Kind.Interstitial, completed);
     public void LoadRewarded(string adUnitId, Action<IAdmobAd?, AdmobError?> completed) => Load(adUnitId, TestAdScreen.Kind.RewardedVideo, completed);
     public void LoadRewardedInterstitial(string adUnitId, Action<IAdmobAd?, AdmobError?> completed) => Load(adUnitId, TestAdScreen.Kind.RewardedInterstitial, completed);
+    public void LoadAppOpen(string adUnitId, Action<IAdmobAd?, AdmobError?> completed) => Load(adUnitId, TestAdScreen.Kind.AppOpen, completed);
 
     void Load(string unit, TestAdScreen.Kind kind, Action<IAdmobAd?, AdmobError?> completed) =>
         Answer(unit,

@@ -9,12 +9,23 @@ public sealed class SimulatedMaxNetwork : SimulatedNetworkBase, IMaxNetwork
     {
         Interstitials = new Format(this, "INTER", TestAdScreen.Kind.Interstitial);
         RewardedAds = new Format(this, "REWARDED", TestAdScreen.Kind.RewardedVideo);
+        AppOpenAds = new Format(this, "APPOPEN", TestAdScreen.Kind.AppOpen);
     }
 
     public IMaxFormat Interstitials { get; }
     public IMaxFormat RewardedAds { get; }
+    public IMaxFormat AppOpenAds { get; }
 
     public void Initialize(string sdkKey, Action initialized) => Start(sdkKey, initialized);
+
+    public bool? HasUserConsent { get; private set; }
+    public bool DoNotSell { get; private set; }
+
+    public void SetUserConsent(bool hasUserConsent, bool doNotSell)
+    {
+        HasUserConsent = hasUserConsent;
+        DoNotSell = doNotSell;
+    }
 
     sealed class Format(SimulatedMaxNetwork net, string formatName, TestAdScreen.Kind kind) : IMaxFormat
     {

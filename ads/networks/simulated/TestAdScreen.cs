@@ -12,7 +12,7 @@ namespace Skyramp.Ads.Networks.Simulated;
 /// </summary>
 public sealed class TestAdScreen : Behaviour
 {
-    public enum Kind { Interstitial, RewardedVideo, RewardedInterstitial }
+    public enum Kind { Interstitial, RewardedVideo, RewardedInterstitial, AppOpen }
 
     public sealed record Request(string Network, Kind Kind, double CloseAfterSeconds, double VideoSeconds, double SkipAfterSeconds);
 
@@ -43,7 +43,7 @@ public sealed class TestAdScreen : Behaviour
     internal IListener Listener => listener;
     /// <summary>The network whose ad this is, as the screen names it.</summary>
     public string Network => request.Network;
-    public bool IsVideo => request.Kind != Kind.Interstitial;
+    public bool IsVideo => request.Kind is Kind.RewardedVideo or Kind.RewardedInterstitial;
     public bool RewardEarned { get; private set; }
     /// <summary>The close (or skip) button is offered.</summary>
     public bool CanClose => Elapsed >= (IsVideo ? Math.Min(request.SkipAfterSeconds, request.VideoSeconds) : request.CloseAfterSeconds);
@@ -76,6 +76,7 @@ public sealed class TestAdScreen : Behaviour
         var what = request.Kind switch
         {
             Kind.Interstitial => "interstitial",
+            Kind.AppOpen => "app-open ad",
             Kind.RewardedVideo => "rewarded video",
             _ => "rewarded interstitial",
         };

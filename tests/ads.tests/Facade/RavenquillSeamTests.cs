@@ -39,12 +39,11 @@ public class RavenquillSeamTests
     [Fact]
     public void TheSplashHandsOverToTheMenuOnce_AfterStartUp()
     {
-        using var f = new AdFixture();
+        using var f = new AdFixture(frames: 2);
         var pending = f.Engine.Scenes.Pending;
         Assert.NotNull(pending);
         f.Ads.LoadSceneForMainMenu(); // a second request while one is pending changes nothing
         Assert.Same(pending, f.Engine.Scenes.Pending);
-        f.Frames(20);
         Assert.Equal("Splash", f.Engine.Scenes.ActiveScene!.Name);
         f.Frames(20);
         Assert.Equal("MainMenu", f.Engine.Scenes.ActiveScene!.Name);

@@ -31,6 +31,9 @@ public class ShowDecisionTests
             case Case.OfflineCheckOff:
                 f.Network.IsReachable = false;
                 break;
+            case Case.WithinGate:
+                f.Ads.lastAdShownTime = f.Ads.UtcNow; // a full-screen ad just closed
+                break;
             case Case.PoorDevice:
                 f.Ads.Firebase.Quality = new PoorDevice();
                 f.Ads.Firebase.DisableSDKOnLowMemory = true;

@@ -34,4 +34,26 @@ public class BackoffTests
         for (int i = 0; i < 7; i++)
             Assert.True(Math.Abs(gaps[i] - expected[i]) < 0.1, $"retry {i + 1} after {gaps[i]:0.00} s, not {expected[i]}");
     }
+
+    /// <summary>A refused show asks for a load; while MAX is backing off that must join the one chain, not start another.</summary>
+    [Theory]
+    [InlineData("Interestitial")]
+    [InlineData("RewardedVideo")]
+    public void RefusedShowsWhileMaxKeepsFailing_KeepOneRetryChain(string format)
+    {
+        using var f = new AdFixture(Docs.Build(inter: 1, rv: 1, rvInterOn: false), max: AdFixture.Quick with { LoadError = "timeout", LoadSeconds = 0 });
+        int Requests() => f.Events.Events.Count(e => e.Name == "AdRequest" && e.Parameters.Any(p => p.Name == "AdFormat" && (string)p.Value == format));
+        f.Seconds(1);
+        var start = f.Engine.Time.Time;
+        var before = Requests();
+        while (f.Engine.Time.Time < start + 120)
+        {
+            if (format == "Interestitial") Assert.False(f.Ads.ShowInterestitial(Skyramp.Ads.Facade.Ravenquill.Placeholders.LevelComplete, "t"));
+            else f.Ads.showRewardedVideoAds(Skyramp.Ads.Facade.Ravenquill.Placeholders.Reward, "t", null);
+            f.Seconds(3);
+        }
+        // One chain from about 1 s: retries 2, 4, 8, 16, 32, 64 s apart fall at 3, 7, 15, 31, 63 and 127 s.
+        var loads = Requests() - before;
+        Assert.InRange(loads, 4, 6);
+    }
 }

@@ -32,6 +32,7 @@ public class FaultTests
     {
         using var f = new AdFixture(Docs.Build(inter: 1, gate: byTheGate ? 30 : 0), max: AdFixture.Quick with { NeverAnswer = !byTheGate });
         f.Loaded();
+        if (byTheGate) f.Ads.lastAdShownTime = f.Ads.UtcNow; // a full-screen ad just closed
         int refused = 0, later = 0;
         Assert.False(f.Ads.ShowInterestitial(P.LevelFailed, "LevelFailed", () => refused++));
         if (byTheGate) f.Seconds(31);

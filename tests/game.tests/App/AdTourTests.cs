@@ -48,7 +48,7 @@ public class AdTourTests
         {
             Engine = new Engine(new EngineOptions { Clock = clock, Renderer = renderer, InputDevices = [Input], Prefs = PrefStore.InMemory(), RethrowErrors = true });
             Boot.Start(Engine, options,
-                AdSettings.Load(null).With(notifyFromWorkerThread: false, networks: n => n with { VideoSeconds = 3, InterstitialCloseSeconds = 1.5 }));
+                AdSettings.Load(null).With(askConsent: false, notifyFromWorkerThread: false, networks: n => n with { VideoSeconds = 3, InterstitialCloseSeconds = 1.5 }));
         }
 
         public void Frames(int n) { for (int i = 0; i < n; i++) { clock.Advance(1.0 / 60); Engine.Tick(); } }

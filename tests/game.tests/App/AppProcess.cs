@@ -26,10 +26,12 @@ static class AppProcess
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    public static string TempDir()
+    /// <summary>A fresh data folder; unless <paramref name="askConsent"/>, the consent form is not asked, as for a player who answered it.</summary>
+    public static string TempDir(bool askConsent = false)
     {
         var d = Path.Combine(Path.GetTempPath(), "skyramp-test-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(d);
+        if (!askConsent) File.WriteAllText(Path.Combine(d, "ads-settings.json"), "{ \"AskConsent\": false }");
         return d;
     }
 }

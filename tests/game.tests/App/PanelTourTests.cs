@@ -29,7 +29,7 @@ public class PanelTourTests
         public Tour(PrefStore prefs, Options options)
         {
             Engine = new Engine(new EngineOptions { Clock = Clock, Renderer = Renderer, InputDevices = [Input], Prefs = prefs, RethrowErrors = true });
-            Boot.Start(Engine, options, Skyramp.Ads.Facade.AdSettings.Load(null).With(neverFill: true)); // no ad covers the panels
+            Boot.Start(Engine, options, Skyramp.Ads.Facade.AdSettings.Load(null).With(neverFill: true, askConsent: false)); // no ad covers the panels
         }
 
         public void Frames(int n)

@@ -162,7 +162,11 @@ public class PropsTests
     {
         public readonly HeadlessGame Game;
         public DateTime Now = new(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc);
-        public ModeLock(PrefStore prefs, string? dataDir = null) => Game = new HeadlessGame(prefs, rethrowErrors: true, dataDir: dataDir);
+        public ModeLock(PrefStore prefs, string? dataDir = null)
+        {
+            Game = new HeadlessGame(prefs, rethrowErrors: true, dataDir: dataDir);
+            Game.RunUntilScene(SceneNames.MainMenu); // objects made in the splash go with it
+        }
 
         public Timer Show(float minutes)
         {
@@ -225,6 +229,7 @@ public class PropsTests
     public void TheCountDownCompletesOnce_EvenWithLongFrames()
     {
         using var game = new HeadlessGame(PrefStore.InMemory(), rethrowErrors: true);
+        game.RunUntilScene(SceneNames.MainMenu); // objects made in the splash go with it
         var go = game.Engine.CreateObject("cd");
         go.SetActive(false);
         var label = Platform.UI.Ui.Text(Platform.UI.Ui.Canvas(game.Engine, "c"), "t", "", 20, Platform.Rendering.Color.White);
