@@ -18,6 +18,8 @@ public sealed record Options
     public bool Autopilot { get; init; }
     /// <summary>Print the ad layer's log lines.</summary>
     public bool Verbose { get; init; }
+    /// <summary>The replay file of `skyramp replay`.</summary>
+    public string? ReplayFile { get; init; }
 
     public string ResolvedDataDir => DataDir ?? DefaultDataDir();
 
@@ -43,6 +45,7 @@ public static class CommandLine
         "usage: skyramp [OPTION]...          play the game\n" +
         "       skyramp prefs [--data-dir DIR]  print the saved game as JSON, sorted by key\n" +
         "       skyramp bench [--seed N]      headless performance figures, one JSON object per line\n" +
+        "       skyramp replay FILE [--headless] [--data-dir DIR]  play a recorded run and check it ends as recorded\n" +
         "\n" +
         "  --data-dir DIR       folder of the save, the log and the ad files (default $XDG_DATA_HOME/skyramp)\n" +
         "  --headless           run without a window on a manual clock, as fast as the machine goes\n" +
@@ -66,18 +69,23 @@ public static class CommandLine
             {
                 Command = args[0] switch
                 {
-                    "prefs" or "bench" => args[0],
+                    "prefs" or "bench" or "replay" => args[0],
                     _ => throw new UsageException($"unknown command '{args[0]}'"),
                 }
             };
             i = 1;
+            if (o.Command == "replay")
+            {
+                if (i >= args.Length || args[i].StartsWith('-')) throw new UsageException("replay needs a FILE");
+                o = o with { ReplayFile = Path.GetFullPath(args[i++]) };
+            }
         }
         var gameOnly = new[] { "--headless", "--frames", "--screenshot", "--seed", "--play", "--bike", "--autopilot", "--verbose" };
         for (; i < args.Length; i++)
         {
             var a = args[i];
             var (name, inline) = a.Contains('=') && a.StartsWith("--") ? (a[..a.IndexOf('=')], a[(a.IndexOf('=') + 1)..]) : (a, null);
-            if (o.Command != "play" && gameOnly.Contains(name) && !(o.Command == "bench" && name == "--seed"))
+            if (o.Command != "play" && gameOnly.Contains(name) && !(o.Command == "bench" && name == "--seed") && !(o.Command == "replay" && name == "--headless"))
                 throw new UsageException($"option {name} does not apply to '{o.Command}'");
             // A switch takes no value: --headless=no must not quietly turn it on.
             void NoValue()

@@ -38,6 +38,11 @@ public static class GameHost
             if (last && o.Screenshot != null) renderer.TakeScreenshot(o.Screenshot);
             engine.Tick();
             if (last) break;
+            if (engine.Get<Game.Replays.WatchRequest>() is { } watch)
+            {
+                engine.Set<Game.Replays.WatchRequest>(null);
+                WatchReplay(watch.File, renderer, engine);
+            }
         }
         prefs.Save();
         Log.Info("Skyramp closed.");
@@ -47,6 +52,20 @@ public static class GameHost
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>Plays a kept replay in the window, then the game goes on where it was.</summary>
+    static void WatchReplay(string file, RaylibRenderer renderer, Engine engine)
+    {
+        try
+        {
+            var replay = Game.Replays.Replay.Load(file);
+            if (engine.Input.Devices.FirstOrDefault() is { } device) ReplayViewer.Watch(renderer, device, replay);
+        }
+        catch (Game.Replays.ReplayException e)
+        {
+            engine.UI.ShowToast(e.Message);
+        }
     }
 
     static int RunHeadless(Options o, PrefStore prefs, int seed)

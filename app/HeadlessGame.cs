@@ -20,9 +20,9 @@ public sealed class HeadlessGame : IDisposable
     readonly bool ownsStore;
 
     /// <param name="ads">The ad layer's settings; unset, the networks never fill, since nobody is there to close an ad.</param>
-    public HeadlessGame(PrefStore? prefs = null, int seed = 1, string? dataDir = null, bool rethrowErrors = false, Options? options = null, AdSettings? ads = null)
+    public HeadlessGame(PrefStore? prefs = null, int seed = 1, string? dataDir = null, bool rethrowErrors = false, Options? options = null, AdSettings? ads = null, bool? ownsStore = null)
     {
-        ownsStore = prefs == null;
+        this.ownsStore = ownsStore ?? prefs == null;
         Clock = new ManualClock();
         Input = new ScriptedInput();
         Renderer = new NullRenderer();

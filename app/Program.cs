@@ -26,6 +26,8 @@ switch (options.Command)
         return 0;
     case "bench":
         return BenchCommand.Run(options);
+    case "replay" when options.Headless:
+        return ReplayCommand.Run(options);
 }
 
 var dataDir = options.ResolvedDataDir;
@@ -102,4 +104,5 @@ else if (outcome == InstanceLock.Outcome.Unavailable)
 
 // A store that cannot be on disk says so itself, on the console and in the log; the game shows it too.
 using var prefs = PrefStore.Open(dataDir);
+if (options.Command == "replay") return ReplayCommand.Run(options);
 return GameHost.Run(options, prefs);

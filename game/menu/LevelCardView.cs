@@ -108,6 +108,9 @@ public sealed class LevelCardView : Behaviour
             };
             var stars = GameConstants.StarKey(modeID, level) is { } key ? Math.Clamp(p.GetInt(key), 0, 3) : 0;
             c.Stars.Content = LevelCards.Playable(state) ? new string('*', stars) + new string('.', 3 - stars) : "";
+            if (c.Face.GameObject.FindChild("Best")?.GetComponent<Label>() is { } bestLabel)
+                bestLabel.Content = Replays.ReplayShelf.Best(p, modeID, level) is { Any: true } best
+                    ? string.Create(CultureInfo.InvariantCulture, $"best {best.Time:0.00}s") : "";
         }
         unlockButton.GameObject.SetActive(unlocked < Limit);
     }
@@ -158,6 +161,7 @@ public sealed class LevelCardView : Behaviour
             var number = Ui.Text(face, "Number", "1", 60, Color.White, Ui.Centered(0, -12, 140, 80), bold: true);
             number.Shadow = new Color(0, 0, 0, 120);
             var stars = Ui.Text(face, "Stars", "", 30, new Color(255, 240, 160), Ui.At(0.5f, 1f, 0, -10, 140, 36), bold: true);
+            Ui.Text(face, "Best", "", 18, new Color(255, 255, 255, 220), Ui.At(0.5f, 0f, 0, 6, 140, 24));
             var lockGo = Ui.Panel(face, "Lock", new Color(20, 20, 30, 170), cornerRadius: 22);
             lockGo.AddComponent<CanvasGroup>();
             Ui.Text(lockGo, "Text", "LOCKED", 24, new Color(220, 220, 230), bold: true);

@@ -25,7 +25,7 @@ public sealed class FuelManager : Behaviour
         while (true)
         {
             if (RunOver(Engine)) yield break;
-            yield return new WaitForSeconds(delay);
+            yield return Replays.FixedWait.Seconds(Time, delay);
             // Tested again after the wait: a run that finished or crashed meanwhile is not failed for fuel.
             if (RunOver(Engine)) yield break;
             if (!Engine.Run.isControllable && fuelBarFiller.FillAmount >= 0.01f) continue; // held for the countdown
@@ -38,7 +38,7 @@ public sealed class FuelManager : Behaviour
             bodyTrigger?.KinematicRigidBodies(true);
             Engine.Run.isControllable = false;
             shortOfuelPanel?.SetActive(true);
-            yield return new WaitForSeconds(1.5f);
+            yield return Replays.FixedWait.Seconds(Time, 1.5f);
             shortOfuelPanel?.SetActive(false);
             GamePlayDesign.In(Engine)?.LevelFail(0.5f);
             yield break;

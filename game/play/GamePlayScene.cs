@@ -29,9 +29,12 @@ public sealed class GamePlayScene(string name, Platform.Core.Engine engine) : Sc
         var number = CurrentLevel(e, mode);
         var data = prepared is ValueTuple<int, LevelData> p && p.Item1 == mode ? p.Item2 : LevelCatalog.Load(mode, number);
 
+        // First of the scene's behaviours, so it runs first in every physics step.
+        var tape = ctx.Create("RideTape").AddComponent<Replays.RideTape>();
         var world = ctx.Create("World");
         var level = LevelBuilder.Build(e, data, world);
         var bike = BikeBuilder.Build(e, GameConstants.ClampBike(e.Run.CurrentBike), level.StartPoint);
+        tape.bike = bike;
 
         var cameraGo = ctx.Create("Main Camera");
         cameraGo.Tag = "MainCamera";

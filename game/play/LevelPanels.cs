@@ -12,6 +12,8 @@ public sealed class LevelPanels : Behaviour
 {
     public GamePlayDesign level = null!;
     public GameObject pausePanel = null!, failPanel = null!, retryPanel = null!, completePanel = null!, promptDialog = null!;
+    public Label? completeBests;
+    public GameObject? watchButton;
     public GameObject tryBikeOffer = null!, tryBikeEnd = null!, bikeUnlocked = null!, levelCompleteSplash = null!;
     public GameObject doubleOffer = null!, completeButtons = null!, retrySkip = null!;
     public Label retryTimer = null!, retryCoins = null!, completeTitle = null!, completeFigures = null!, totalText = null!, promptText = null!;
@@ -119,6 +121,29 @@ public sealed class LevelPanels : Behaviour
         doubleOffer.SetActive(true);
         completeButtons.SetActive(true);
         completePanel.SetActive(true);
+        ShowBests();
+    }
+
+    /// <summary>The level's bests under the figures, "NEW BEST" where this run beat one; WATCH once its replay is kept.</summary>
+    void ShowBests()
+    {
+        if (completeBests == null) return;
+        var tape = Replays.RideTape.In(level.Engine);
+        var run = tape?.Finished;
+        watchButton?.SetActive(tape?.File != null);
+        if (run == null) { completeBests.Content = ""; return; }
+        var best = Replays.ReplayShelf.Best(level.Engine.Prefs, run.Mode, run.Level);
+        var news = tape!.NewBests;
+        static string Mark(bool beat) => beat ? "  NEW BEST" : "";
+        completeBests.Content = string.Join('\n',
+            $"Time {run.Result!.RideSeconds(run.FixedStep):0.00}s   best {best.Time:0.00}s{Mark(news.Time)}",
+            $"Best flips {best.Flips}{Mark(news.Flips)}   Best air {best.AirTime:0.00}s{Mark(news.AirTime)}");
+    }
+
+    /// <summary>Asks the window to play this run's replay.</summary>
+    void Watch()
+    {
+        if (Replays.RideTape.In(level.Engine)?.File is { } file) level.Engine.Set(new Replays.WatchRequest(file));
     }
 
     public void ShowDoubled(int total)
@@ -182,6 +207,9 @@ public sealed class LevelPanels : Behaviour
         p.completeFigures = Ui.Text(complete, "Figures", "", 24, Color.White, Ui.At(0.5f, 0f, 0, 172, 700, 190));
         Ui.Text(complete, "TotalCaption", "COINS", 24, gold, Ui.At(0.5f, 0f, -120, 388, 200, 40), bold: true);
         p.totalText = Ui.Text(complete, "Total", "0", 46, Color.White, Ui.At(0.5f, 0f, 60, 380, 260, 54), bold: true);
+        p.completeBests = Ui.Text(complete, "Bests", "", 22, gold, Ui.At(0.5f, 0f, 0, 436, 760, 60));
+        p.watchButton = Ui.Button(complete, "WatchButton", "WATCH", p.Watch, Ui.At(1f, 0f, -24, 24, 170, 60), fontSize: 24).GameObject;
+        p.watchButton.SetActive(false);
         p.doubleOffer = Ui.Element(complete, "DoubleOffer");
         Row(p.doubleOffer, -110, ("DOUBLE COINS", () => level.GameButtonDesign("double")), ("NO THANKS", level.NoThanksCliked))[0].Spends = true;
         p.completeButtons = Ui.Element(complete, "CompleteButtons");

@@ -12,6 +12,8 @@ public sealed class FollowCamera : Behaviour
 {
     public Transform? target;
     public Vector3 offset = new(3.5f, 1.8f, 11f);
+    /// <summary>A replay's own camera: further back and higher, to see the whole jump.</summary>
+    public bool ReplayView;
     public Vector3 lookAhead = new(3.5f, 0.6f, 0f);
     public float smoothing = 6f;
     /// <summary>The level has ended: the camera centres on the bike and draws back.</summary>
@@ -33,7 +35,7 @@ public sealed class FollowCamera : Behaviour
     {
         if (target == null || target.GameObject.IsDestroyed) return;
         var dt = Time.UnscaledDeltaTime;
-        var (desiredOffset, look) = (offset, lookAhead);
+        var (desiredOffset, look) = (ReplayView ? new Vector3(offset.X + 2, offset.Y + 2.5f, offset.Z * 1.6f) : offset, lookAhead);
         if (lvlEnd)
         {
             // A wreck tumbles on after the crash: follow it, framed in the middle, so it shows beside the panel.

@@ -59,6 +59,17 @@ public sealed class Motorcycle_Controller : Behaviour
     float airLean;
     readonly FlipDetector flips = new();
     bool jumpLatched;
+    /// <summary>The tilt this physics step rides with, rounded as a replay keeps it; set by the ride's tape.</summary>
+    public Vector2? TapeTilt;
+    /// <summary>A jump is asked for in this physics step.</summary>
+    public bool JumpAsked => isJump || jumpLatched;
+
+    /// <summary>A replay decides the jump of this step, whatever the keys did.</summary>
+    public void SetJumpFromTape(bool jump)
+    {
+        isJump = jump;
+        jumpLatched = false;
+    }
     float bestAirRecordedThisFlight = -1;
 
     /// <summary>The body's roll about the depth axis in degrees, 0..360, growing as the nose rises.</summary>
@@ -233,12 +244,12 @@ public sealed class Motorcycle_Controller : Behaviour
     {
         if (usingAccelerometer)
         {
-            var a = forMobile ? MathF.Abs(Input.Acceleration.Y) : -Input.Acceleration.X;
+            var a = forMobile ? MathF.Abs(Tilt.Y) : -Tilt.X;
             var k = inAir ? inAirRotationSpeed : groundedWeightFactor;
             body.AddTorque(Vector3.UnitZ * (dt * a * k * 100));
             return;
         }
-        var m = forMobile ? MathF.Abs(Input.Acceleration.X) : 1f;
+        var m = forMobile ? MathF.Abs(Tilt.X) : 1f;
         // In the air a lean builds up over the first part of a hold: a short one trims the pitch over a kicker,
         // a long one throws a flip.
         airLean = inAir && (left || right) ? Math.Min(1, airLean + dt / AirLeanBuildUp) : 0;
@@ -258,6 +269,8 @@ public sealed class Motorcycle_Controller : Behaviour
         else if (veliocity > 0.01f) veliocity -= dt * deceleration;
         else if (veliocity < -0.01f) veliocity += dt * deceleration;
     }
+
+    Vector2 Tilt => TapeTilt ?? new Vector2(Input.Acceleration.X, Input.Acceleration.Y);
 
     void CountFlips(bool airborne)
     {

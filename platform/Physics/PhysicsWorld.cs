@@ -37,11 +37,15 @@ public sealed class PhysicsWorld : IDisposable
     readonly HashSet<(int, int)> ignoredPairs = [];
     Dictionary<(int, int), Contact> current = [], previous = [];
     readonly HashSet<Rigidbody> reportedNonFinite = [];
+    readonly JitterIds ids = new();
 
     public PhysicsWorld(Engine engine)
     {
         this.engine = engine;
-        world = new World { AllowDeactivation = false, SubstepCount = 1, Gravity = new JVector(0, -9.81f, 0) };
+        World? made = null;
+        ids.Run(() => made = new World { AllowDeactivation = false, SubstepCount = 1, Gravity = new JVector(0, -9.81f, 0) });
+        world = made!;
+        realize = RealizeNumbered;
         world.BroadPhaseFilter = new PairFilter(this);
         world.NarrowPhaseFilter = new ContactRecorder(this);
     }
@@ -141,7 +145,11 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>Creates what the components asked for since the last step.</summary>
-    void Realize()
+    void Realize() => ids.Run(realize);
+
+    readonly Action realize;
+
+    void RealizeNumbered()
     {
         if (pending.Count > 0)
         {
@@ -328,7 +336,14 @@ public sealed class PhysicsWorld : IDisposable
                     if (ca.Id > cb.Id) (ca, cb, a, b, n) = (cb, ca, b, a, -n);
                     w.current[key] = new Contact
                     {
-                        A = ca, B = cb, ShapeA = a, ShapeB = b, NormalForA = -n, Point = (J.V(pointA) + J.V(pointB)) / 2, Penetration = penetration, Trigger = trigger,
+                        A = ca,
+                        B = cb,
+                        ShapeA = a,
+                        ShapeB = b,
+                        NormalForA = -n,
+                        Point = (J.V(pointA) + J.V(pointB)) / 2,
+                        Penetration = penetration,
+                        Trigger = trigger,
                     };
                 }
             }

@@ -23,22 +23,22 @@ public sealed class PipeHeliLiftTrigger : Behaviour
         Engine.FindWithTag("OurPlayer")?.Transform.SetParent(platform.Transform);
         frontCollider?.SetActive(true);
         rearCollider?.SetActive(true);
-        Invoke(nameof(PlayAnimation), 0.35f);
+        StartCoroutine(Lift());
     }
 
-    public void PlayAnimation() => StartCoroutine(Lift());
-
+    // In physics steps, so the lift carries the bike the same way at any frame rate (and a pause holds it).
     IEnumerator Lift()
     {
+        yield return Replays.FixedWait.Seconds(Time, 0.35f);
         var from = platform.Transform.Position;
-        for (float t = 0; t < seconds; t += Time.DeltaTime) // held by a pause like the ride it carries
+        for (float t = 0; t < seconds; t += Time.FixedDeltaTime)
         {
             var k = t / seconds;
             platform.Transform.Position = from + new Vector3(0, rise * k * k * (3 - 2 * k), 0);
-            yield return null;
+            yield return new WaitForFixedUpdate();
         }
         platform.Transform.Position = from + new Vector3(0, rise, 0);
-        yield return null;
+        yield return new WaitForFixedUpdate();
         bodyTrigger?.KinematicRigidBodies(false);
         frontCollider?.SetActive(false);
     }

@@ -15,7 +15,7 @@ public sealed class ProbEnabler : Behaviour
 
     IEnumerator Show()
     {
-        yield return new WaitForSeconds(delay);
+        yield return Replays.FixedWait.Seconds(Time, delay);
         // A solid prop that appears round a moving body throws it out of the world: wait until the space is clear.
         while (probToEnable != null && Occupied(probToEnable)) yield return new WaitForFixedUpdate();
         probToEnable?.SetActive(true);
@@ -55,7 +55,8 @@ public sealed class StuntProps : Behaviour
     protected override void OnEnable()
     {
         if (propSets.Length == 0) return;
-        var pick = Engine.Random.Next(propSets.Length);
+        // From the ride's own seed, so a replay stands the same layout.
+        var pick = new Random(Replays.RideTape.In(Engine)?.Seed ?? Engine.Random.Next()).Next(propSets.Length);
         for (int i = 0; i < propSets.Length; i++) propSets[i].SetActive(i == pick);
     }
 }

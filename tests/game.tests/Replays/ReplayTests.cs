@@ -1,0 +1,142 @@
+using Skyramp.App;
+using Skyramp.Game.Replays;
+using Skyramp.Game.State;
+using Skyramp.Platform.Store;
+using Skyramp.Tests.App;
+
+namespace Skyramp.Tests.Replays;
+
+/// <summary>Runs repeat bit for bit, so a replay plays the same run and its check proves it.</summary>
+// One at a time: a ride beside other engines on other threads still strays (not yet found why).
+[Collection("GlobalState")]
+public class ReplayTests
+{
+    /// <summary>The autopilot rides a level to its end headless; the tape keeps every step's hash.</summary>
+    static (Replay Replay, List<ulong> Hashes) Ride(int mode, int level, string? dataDir = null)
+    {
+        using var prefs = PrefStore.InMemory();
+        prefs.SetInt(GameConstants.CutsceneShowedKey(mode, level), 1);
+        using var game = new HeadlessGame(prefs, dataDir: dataDir ?? AppProcess.TempDir(), rethrowErrors: true, options: new Options { Play = (mode, level), Autopilot = true });
+        game.Engine.Set(new KeepStepHashes());
+        RideTape? tape = null;
+        Assert.True(game.RunUntil(() => (tape ??= RideTape.In(game.Engine))?.Finished != null, 9000), $"{mode}/{level}: the run never ended");
+        return (tape!.Finished!, tape.StepHashes!);
+    }
+
+    [Fact]
+    public void ARideRepeatsExactly_AfterOtherLevels_AndInItsPlayback()
+    {
+        var first = Ride(GameConstants.CareerModeID, 2);
+        Ride(GameConstants.ImpossibleModeID, 1); // other bodies and shapes made in between
+        Ride(GameConstants.NightModeID, 1);
+        var again = Ride(GameConstants.CareerModeID, 2);
+        Assert.Equal(RideOutcome.Finished, first.Replay.Result!.Outcome);
+        Assert.Equal(first.Hashes.Count, again.Hashes.Count);
+        var firstDiff = Enumerable.Range(0, first.Hashes.Count).FirstOrDefault(i => first.Hashes[i] != again.Hashes[i], -1);
+        Assert.True(firstDiff < 0, $"the second ride left the first at step {firstDiff}");
+
+        // Played back from its input alone, the run goes through the same state at every step up to its end.
+        var verdict = ReplayCommand.Check(Replay.FromBytes(first.Replay.ToBytes()), out var played);
+        Assert.True(verdict is { Passed: true }, verdict?.Failure ?? "no verdict");
+        var end = first.Replay.Result.EndStep;
+        Assert.Equal(first.Hashes.Take(end + 1), played.Take(end + 1));
+    }
+
+    [Fact]
+    public void AnotherProcess_PlaysTheRecordedRunToItsRecordedEnd_AndADamagedFileIsRefused()
+    {
+        var dir = AppProcess.TempDir();
+        var (replay, _) = Ride(GameConstants.CareerModeID, 3, dir);
+        var file = ReplayShelf.BestPath(dir, GameConstants.CareerModeID, 3);
+        Assert.True(File.Exists(file), "a finished run's replay is kept as the level's best");
+        Assert.True(new FileInfo(file).Length < 64 + 8 * replay.Checks.Count + replay.Steps.Count, "a few bytes a step at most");
+
+        var (code, output, err) = AppProcess.Run("replay", file, "--headless");
+        Assert.True(code == 0, err);
+        Assert.Contains("replay holds: finished career/3", output);
+
+        var bytes = File.ReadAllBytes(file);
+        bytes[^3] ^= 0x40;
+        var damaged = Path.Combine(dir, "damaged.skr");
+        File.WriteAllBytes(damaged, bytes);
+        (code, _, err) = AppProcess.Run("replay", damaged, "--headless");
+        Assert.Equal(1, code);
+        Assert.Contains("damaged", err);
+    }
+
+    /// <summary>What a playback does when the file is not the run: each refused with its reason, never a crash.</summary>
+    [Theory]
+    [InlineData("truncated", "damaged")]
+    [InlineData("flipped", "damaged")]
+    [InlineData("older", "recorded by Skyramp 0.9.0")]
+    [InlineData("format", "format 7")]
+    [InlineData("other", "not a Skyramp replay")]
+    public void ABadFile_IsRefusedWithItsReason(string fault, string message)
+    {
+        var good = Sample().ToBytes();
+        var bytes = fault switch
+        {
+            "truncated" => good[..(good.Length - 5)],
+            "flipped" => Flip(good, 60),
+            "older" => new Replay { GameVersion = "0.9.0", Steps = [new RideStep(RideBits.Gas)], Checks = [1], Result = Sample().Result }.ToBytes(),
+            "format" => Format(good, 7),
+            _ => "just some text, long enough to look like a header of a file"u8.ToArray(),
+        };
+        var e = Assert.Throws<ReplayException>(() => Replay.FromBytes(bytes));
+        Assert.Contains(message, e.Message);
+    }
+
+    static Replay Sample() => new()
+    {
+        Mode = GameConstants.CareerModeID,
+        Level = 1,
+        Bike = 2,
+        Seed = 5,
+        FixedStep = 0.25f,
+        Speed = 60,
+        GroundedWeight = 20,
+        Wheelie = 15,
+        Steps = [.. Enumerable.Repeat(new RideStep(RideBits.Gas | RideBits.Control), 100)],
+        Checks = [1, 2, 3, 4],
+        Result = new RideResult(RideOutcome.Finished, 100, 10, 1, 2, 1.5f, 3, 42),
+    };
+
+    static byte[] Flip(byte[] b, int at) { var c = (byte[])b.Clone(); c[at] ^= 1; return c; }
+
+    static byte[] Format(byte[] b, ushort format) { var c = (byte[])b.Clone(); BitConverter.GetBytes(format).CopyTo(c, 4); return c; }
+
+    [Fact]
+    public void AFileRoundTrips_WithTiltKept()
+    {
+        var r = Sample();
+        var tilted = new Replay { UsesTilt = true, Steps = [new RideStep(RideBits.LeanBack, -127, 64), new RideStep(RideBits.None, 3, -3)], Checks = [9], Result = r.Result! with { EndStep = 2 } };
+        var back = Replay.FromBytes(tilted.ToBytes());
+        Assert.Equal(tilted.Steps, back.Steps);
+        Assert.Equal(tilted.Result, back.Result);
+        Assert.Equal(r.Steps, Replay.FromBytes(r.ToBytes()).Steps);
+    }
+
+    [Fact]
+    public void Bests_CountFinishedRunsOnly_EachBestOnItsOwn()
+    {
+        using var p = PrefStore.InMemory();
+        Replay Run(RideOutcome outcome, int end, int flips, float air)
+        {
+            var r = Sample();
+            r.Result = new RideResult(outcome, end, 0, flips, 0, air, 0, 1);
+            return r;
+        }
+        var cases = new (Replay Run, NewBests Expected, LevelBest After)[]
+        {
+            (Run(RideOutcome.Finished, 80, 2, 1f), new(true, true, true), new(20f, 2, 1f)),
+            (Run(RideOutcome.Finished, 96, 5, 0.5f), new(false, true, false), new(20f, 5, 1f)), // slower, more flips
+            (Run(RideOutcome.Failed, 100, 9, 9f), default, new(20f, 5, 1f)),                      // a crash beats nothing
+            (Run(RideOutcome.Finished, 72, 1, 2f), new(true, false, true), new(18f, 5, 2f)),
+        };
+        foreach (var (run, expected, after) in cases)
+        {
+            Assert.Equal(expected, ReplayShelf.Count(p, run));
+            Assert.Equal(after, ReplayShelf.Best(p, GameConstants.CareerModeID, 1));
+        }
+    }
+}
