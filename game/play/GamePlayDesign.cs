@@ -45,6 +45,7 @@ public sealed partial class GamePlayDesign : Behaviour
     public Label? levelNumber, inAirText, TimerText;
     public GameObject? inAirObject, backflipParticle, frontflipParticle, StartingCutscene, cutSceneSkipButton;
     public FollowCamera? FollowCamera;
+    public EndlessGameOver? EndlessPanel;
     public Motorcycle_Controller? Player;
     public LevelInfo? Level;
 
@@ -170,7 +171,10 @@ public sealed partial class GamePlayDesign : Behaviour
         startUpdate = true;
         if (Player != null && Hud != null) Player.nosFillImage = Hud.nosFill;
         if (levelNumber != null) levelNumber.Content = LevelTitle();
-        if (Hud != null) Hud.tryText.Content = "Try # " + retryingCount.ToString(CultureInfo.InvariantCulture);
+        if (Hud != null)
+            Hud.tryText.Content = Engine.Run.modeID == GameConstants.EndlessModeID
+                ? "High Score " + LevelGenerator.ShowDistance(p.GetFloat(GameConstants.HighScore, 0f))
+                : "Try # " + retryingCount.ToString(CultureInfo.InvariantCulture);
 
         if (Engine.Run.modeID is GameConstants.CareerModeID or GameConstants.ImpossibleModeID or GameConstants.NightModeID)
         {
@@ -194,6 +198,7 @@ public sealed partial class GamePlayDesign : Behaviour
         GameConstants.ImpossibleModeID => $"Level {selectedImpossibleLevel}/{GameConstants.maxImpossibleLevel}",
         GameConstants.NightModeID => $"Level {selectedNightLevel}/{GameConstants.maxNightLevel}",
         GameConstants.ChallengeModeID => "Challenge Level",
+        GameConstants.EndlessModeID => "Unlimited Track",
         _ => $"Level {selectedLevel}/{GameConstants.maxLevel}",
     };
 

@@ -17,7 +17,9 @@ public sealed class GamePlayScene(string name, Platform.Core.Engine engine) : Sc
     public override object? Prepare()
     {
         var mode = engine.Run.modeID;
-        return (mode, LevelCatalog.Load(mode, CurrentLevel(engine, mode)));
+        var data = LevelCatalog.Load(mode, CurrentLevel(engine, mode));
+        if (data.Open) EndlessTrackBuilder.Warm(data);
+        return (mode, data);
     }
 
     public override void Build(SceneBuildContext ctx, object? prepared)
@@ -30,7 +32,7 @@ public sealed class GamePlayScene(string name, Platform.Core.Engine engine) : Sc
         var data = prepared is ValueTuple<int, LevelData> p && p.Item1 == mode ? p.Item2 : LevelCatalog.Load(mode, number);
 
         var world = ctx.Create("World");
-        var level = LevelBuilder.Build(e, data, world);
+        var level = data.Open ? EndlessTrackBuilder.Level(e, data, world) : LevelBuilder.Build(e, data, world);
         var bike = BikeBuilder.Build(e, GameConstants.ClampBike(e.Run.CurrentBike), level.StartPoint);
 
         var cameraGo = ctx.Create("Main Camera");
@@ -57,6 +59,7 @@ public sealed class GamePlayScene(string name, Platform.Core.Engine engine) : Sc
         var skip = Ui.Button(canvas, "CutSceneSkipButton", "SKIP", () => intro.Skip(), Ui.At(1f, 1f, -30, -30, 160, 64), fontSize: 26);
         skip.GameObject.SetActive(false);
         controller.cutSceneSkipButton = skip.GameObject;
+        if (data.Open) EndlessTrackBuilder.Attach(controller, level, bike, canvas);
         if (data.Fuel is { } fuel) AddFuel(controller.Hud.GameObject, canvas, fuel);
         var loading = Ui.Panel(canvas, "LoadingPanel", new Color(10, 14, 26, 245));
         Ui.Text(loading, "LoadingText", "Loading...", 40, Color.White, bold: true);
