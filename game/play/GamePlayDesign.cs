@@ -278,6 +278,14 @@ public sealed partial class GamePlayDesign : Behaviour
         isPlayingCutScene = false;
         cutSceneSkipButton?.SetActive(false);
         if (FollowCamera != null) { FollowCamera.Enabled = true; FollowCamera.SnapToTarget(); }
+        if (Level?.Data.Camera != null) Invoke(nameof(RePositionBikeCamera), 1f);
+    }
+
+    /// <summary>The level's own chase distance and height, once the view has settled behind the bike.</summary>
+    public void RePositionBikeCamera()
+    {
+        if (FollowCamera == null || Level?.Data.Camera is not { } cam) return;
+        FollowCamera.offset = FollowCamera.offset with { Y = cam.Height, Z = cam.Distance };
     }
 
     /// <summary>Escape, P or the pad's back or start: pauses a running level, or resumes a paused one.</summary>

@@ -140,3 +140,16 @@ public class EndlessMenuTests
         Assert.True(GamePlayDesign.In(game.Engine)!.Level!.Data.Open);
     }
 }
+
+public class LevelCameraTests
+{
+    [Fact]
+    public void ALevelsCameraValues_TakeOverASecondAfterTheIntro()
+    {
+        using var f = new RideFixture(mode: GameConstants.EndlessModeID, level: 1);
+        var cam = f.Level.Level!.Data.Camera!;
+        f.Seconds(1.2f);
+        Assert.Equal(cam.Distance, f.Level.FollowCamera!.offset.Z);
+        Assert.Equal(cam.Height, f.Level.FollowCamera.offset.Y);
+    }
+}
