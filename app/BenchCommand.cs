@@ -97,6 +97,36 @@ public static class BenchCommand
         Emit("ride_frame_p99", Percentile([.. frames], 0.99), "us");
         Emit("physics_step_median", Median([.. steps]), "us");
         Emit("physics_solver_median", Median([.. solver]), "us");
+        return Endless(o);
+    }
+
+    /// <summary>The autopilot on the endless track: every frame, and the frames in which a piece was laid.</summary>
+    static int Endless(Options o)
+    {
+        using var prefs = PrefStore.InMemory();
+        using var game = new HeadlessGame(prefs, o.Seed ?? 1, options: new Options { Play = (GameConstants.EndlessModeID, 1), Autopilot = true });
+        game.Step(240);
+        var generator = game.Engine.FindObjectOfType<LevelGenerator>();
+        if (generator == null) { Console.Error.WriteLine("bench: the endless track did not start"); return 1; }
+        var frames = new List<double>();
+        var laying = new List<double>();
+        for (int i = 0; i < 6000 && game.Engine.Prefs.GetString(GameConstants.gameState) == GameConstants.gamePlay; i++)
+        {
+            var laid = generator.laidCount;
+            var t = Stopwatch.GetTimestamp();
+            game.Step();
+            var us = Stopwatch.GetElapsedTime(t).TotalMicroseconds;
+            frames.Add(us);
+            if (generator.laidCount != laid) laying.Add(us);
+        }
+        if (frames.Count < 100 || laying.Count == 0) { Console.Error.WriteLine("bench: the endless ride ended too soon"); return 1; }
+        Emit("endless_distance", game.Engine.Run.currentScore, "m");
+        Emit("endless_frame_median", Median([.. frames]), "us");
+        Emit("endless_frame_p99", Percentile([.. frames], 0.99), "us");
+        Emit("endless_frame_worst", frames.Max(), "us");
+        Emit("endless_laying_frame_median", Median([.. laying]), "us");
+        Emit("endless_laying_frame_worst", laying.Max(), "us");
+        Emit("endless_pieces_laid", laying.Count, "pieces");
         return 0;
     }
 

@@ -69,6 +69,21 @@ public sealed partial class MainMenu
         OpenGarageFor(GameConstants.ChallengeModeID, ChosenLevel(GameConstants.ChallengeModeID));
     }
 
+    /// <summary>The endless track, through the garage.</summary>
+    public void LoadUnlimitedLevel()
+    {
+        if (unlimitedModeCard is { Interactable: false }) return;
+        LevelChoice.Store(Engine, GameConstants.EndlessModeID, 1);
+        Ravenquill.In(Engine)?.logEvent("UnlimitedLevel_Starting");
+        OpenGarageFor(GameConstants.EndlessModeID, 1);
+    }
+
+    public void UnlockUnlimitedMode()
+    {
+        if (unlimitedModeCard != null) unlimitedModeCard.Interactable = true;
+        unlimitedModeCardlockedImage?.SetActive(false);
+    }
+
     /// <summary>The level a mode plays next: its stored choice, within the mode's levels.</summary>
     int ChosenLevel(int mode) => Play.GamePlayScene.CurrentLevel(Engine, mode);
 

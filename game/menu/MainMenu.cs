@@ -31,7 +31,8 @@ public sealed partial class MainMenu : Behaviour
     public Slider? VolumeSlider;
     public Label? frontFlips, backFlips, totalStars, totalCoins, timeSpent, maxAirTime, unlimitedHighScore;
     public GameObject? modelockedImage;
-    public Button? modeSelectionButton;
+    public Button? modeSelectionButton, unlimitedModeCard;
+    public GameObject? unlimitedModeCardlockedImage;
 
     public bool isMusic, isGarage, offerShowed;
     public int UnLockedLevel = 1, RacingUnlockedLevel = 1, ImpossibleUnlockedLevel = 1, NightUnlockedLevel = 1;

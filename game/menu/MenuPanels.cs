@@ -6,7 +6,7 @@ using Skyramp.Platform.UI;
 namespace Skyramp.Game.Menu;
 
 /// <summary>Builds the menu's panels and wires their controls to the menu controller.</summary>
-public static class MenuPanels
+public static partial class MenuPanels
 {
     static readonly Color Grey = new(210, 214, 224);
     static readonly Color Gold = new(255, 196, 48);
@@ -83,6 +83,7 @@ public static class MenuPanels
         night.Interactable = false;
         var timer = night.GameObject.AddComponent(new Play.Timer { startTime = 10, modestr = "ModeUnlockTime", lockobj = nightLock, button = night, timerText = nightTime });
         _ = timer;
+        ModeStrip(panel, m);
         Ui.Button(panel, "BackButton", "BACK", () => m.MainMenuButtons("back"), Ui.At(0f, 1f, 40, -30, 220, 76), Grey, 30);
         panel.SetActive(false);
         m.ModeSelectionPanel = panel;

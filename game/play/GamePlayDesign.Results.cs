@@ -51,7 +51,8 @@ public sealed partial class GamePlayDesign
 
     public void Fail()
     {
-        Panels?.ShowFail();
+        if (EndlessPanel != null) EndlessPanel.Show();
+        else Panels?.ShowFail();
         Report(FirebaseManager.LevelStatus.LevelFailed, FirebaseManager.LevelFailReason.Collided);
         Invoke(nameof(FailCycleAd), 0.7f);
         levelFailed = true;

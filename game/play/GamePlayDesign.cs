@@ -45,6 +45,7 @@ public sealed partial class GamePlayDesign : Behaviour
     public Label? levelNumber, inAirText, TimerText;
     public GameObject? inAirObject, backflipParticle, frontflipParticle, StartingCutscene, cutSceneSkipButton;
     public FollowCamera? FollowCamera;
+    public EndlessGameOver? EndlessPanel;
     public Motorcycle_Controller? Player;
     public LevelInfo? Level;
 
@@ -170,7 +171,10 @@ public sealed partial class GamePlayDesign : Behaviour
         startUpdate = true;
         if (Player != null && Hud != null) Player.nosFillImage = Hud.nosFill;
         if (levelNumber != null) levelNumber.Content = LevelTitle();
-        if (Hud != null) Hud.tryText.Content = "Try # " + retryingCount.ToString(CultureInfo.InvariantCulture);
+        if (Hud != null)
+            Hud.tryText.Content = Engine.Run.modeID == GameConstants.EndlessModeID
+                ? "High Score " + LevelGenerator.ShowDistance(p.GetFloat(GameConstants.HighScore, 0f))
+                : "Try # " + retryingCount.ToString(CultureInfo.InvariantCulture);
 
         if (Engine.Run.modeID is GameConstants.CareerModeID or GameConstants.ImpossibleModeID or GameConstants.NightModeID)
         {
@@ -194,6 +198,7 @@ public sealed partial class GamePlayDesign : Behaviour
         GameConstants.ImpossibleModeID => $"Level {selectedImpossibleLevel}/{GameConstants.maxImpossibleLevel}",
         GameConstants.NightModeID => $"Level {selectedNightLevel}/{GameConstants.maxNightLevel}",
         GameConstants.ChallengeModeID => "Challenge Level",
+        GameConstants.EndlessModeID => "Unlimited Track",
         _ => $"Level {selectedLevel}/{GameConstants.maxLevel}",
     };
 
@@ -273,6 +278,14 @@ public sealed partial class GamePlayDesign : Behaviour
         isPlayingCutScene = false;
         cutSceneSkipButton?.SetActive(false);
         if (FollowCamera != null) { FollowCamera.Enabled = true; FollowCamera.SnapToTarget(); }
+        if (Level?.Data.Camera != null) Invoke(nameof(RePositionBikeCamera), 1f);
+    }
+
+    /// <summary>The level's own chase distance and height, once the view has settled behind the bike.</summary>
+    public void RePositionBikeCamera()
+    {
+        if (FollowCamera == null || Level?.Data.Camera is not { } cam) return;
+        FollowCamera.offset = FollowCamera.offset with { Y = cam.Height, Z = cam.Distance };
     }
 
     /// <summary>Escape, P or the pad's back or start: pauses a running level, or resumes a paused one.</summary>

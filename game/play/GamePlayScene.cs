@@ -17,7 +17,9 @@ public sealed class GamePlayScene(string name, Platform.Core.Engine engine) : Sc
     public override object? Prepare()
     {
         var mode = engine.Run.modeID;
-        return (mode, LevelCatalog.Load(mode, CurrentLevel(engine, mode)));
+        var data = LevelCatalog.Load(mode, CurrentLevel(engine, mode));
+        if (data.Open) EndlessTrackBuilder.Warm(data);
+        return (mode, data);
     }
 
     public override void Build(SceneBuildContext ctx, object? prepared)
@@ -32,7 +34,7 @@ public sealed class GamePlayScene(string name, Platform.Core.Engine engine) : Sc
         // First of the scene's behaviours, so it runs first in every physics step.
         var tape = ctx.Create("RideTape").AddComponent<Replays.RideTape>();
         var world = ctx.Create("World");
-        var level = LevelBuilder.Build(e, data, world);
+        var level = data.Open ? EndlessTrackBuilder.Level(e, data, world) : LevelBuilder.Build(e, data, world);
         var bike = BikeBuilder.Build(e, GameConstants.ClampBike(e.Run.CurrentBike), level.StartPoint);
         tape.bike = bike;
 
@@ -60,6 +62,7 @@ public sealed class GamePlayScene(string name, Platform.Core.Engine engine) : Sc
         var skip = Ui.Button(canvas, "CutSceneSkipButton", "SKIP", () => intro.Skip(), Ui.At(1f, 1f, -30, -30, 160, 64), fontSize: 26);
         skip.GameObject.SetActive(false);
         controller.cutSceneSkipButton = skip.GameObject;
+        if (data.Open) EndlessTrackBuilder.Attach(controller, level, bike, canvas);
         if (data.Fuel is { } fuel) AddFuel(controller.Hud.GameObject, canvas, fuel);
         var loading = Ui.Panel(canvas, "LoadingPanel", new Color(10, 14, 26, 245));
         Ui.Text(loading, "LoadingText", "Loading...", 40, Color.White, bold: true);

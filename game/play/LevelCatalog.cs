@@ -31,6 +31,7 @@ public static class LevelCatalog
         GameConstants.ImpossibleModeID => "impossible",
         GameConstants.NightModeID => "night",
         GameConstants.ChallengeModeID => "challenge",
+        GameConstants.EndlessModeID => "endless",
         _ => "career",
     };
 

@@ -12,7 +12,9 @@ namespace Skyramp.Game.Play;
 /// a misspelt one never goes unnoticed.
 ///
 /// Top level: name, theme, timeLimit, perfectTime, startX, startY (the bike's wheels stand there, on
-/// ground), fuel (optional), pieces, autopilot (optional).
+/// ground), fuel (optional), pieces, autopilot (optional), camera (optional: the chase camera after the
+/// intro). An open track (open: true) has no finish: it ends at endX, endY, where the endless mode attaches
+/// its next piece; its pieces are the endless mode's pool pieces and its start.
 ///
 /// Pieces, by type (x and y are where the piece starts and stands; length runs along x; every size in metres):
 /// <list type="bullet">
@@ -66,6 +68,18 @@ public sealed record LevelData
         public float Factor { get; init; } = 0.05f;
     }
     public List<Hint> Autopilot { get; init; } = [];
+    /// <summary>No finish: the endless mode lays the track on from (endX, endY).</summary>
+    public bool Open { get; init; }
+    public float EndX { get; init; }
+    public float EndY { get; init; }
+    /// <summary>The chase camera's distance and height once the intro is over; the camera's own when absent.</summary>
+    public CameraSettings? Camera { get; init; }
+
+    public sealed record CameraSettings
+    {
+        public float Distance { get; init; } = 11;
+        public float Height { get; init; } = 1.8f;
+    }
 
     public static readonly IReadOnlyList<string> Themes = ["desert", "island", "sunset", "night", "stadium"];
 
@@ -173,6 +187,7 @@ public sealed record LevelData
         if (!Sane(StartX) || !Sane(StartY)) return "the start must be finite and within 100 km";
         for (int i = 0; i < Pieces.Count; i++)
             if (PieceProblem(Pieces[i], inVariant: false) is { } p) return $"piece {i} ({Pieces[i].Type}): {p}";
+        if (Open) return OpenProblem();
         if (Pieces.Count(p => p.Type == "finish") != 1) return "a level needs exactly one finish";
         if (Pieces.Count(p => p.Type == "signal") > 1) return "a level has at most one start signal";
         var stars = Pieces.Where(p => p.Type == "star").Select(p => p.N).ToList();
@@ -181,10 +196,15 @@ public sealed record LevelData
         if (finish.X <= StartX) return "the finish must lie ahead of the start";
         if (Pieces.FirstOrDefault(p => p.Type is "star" or "checkpoint" && (p.X >= finish.X || p.X <= StartX)) is { } late)
             return $"{late.Type} at x = {Num(late.X)} lies outside the ride from the start to the finish";
+        if (!Pieces.Any(p => Standing.Contains(p.Type) && p.X <= finish.X && p.End >= finish.X)) return "the finish must stand on the track";
+        return CommonProblem();
+    }
+
+    string? CommonProblem()
+    {
         var under = Pieces.FirstOrDefault(p => p.Type == "ground" && p.X <= StartX && p.End > StartX);
         if (under == null) return "the start must stand on ground";
         if (StartY < under.Y - 0.01f || StartY > under.Y + 1) return $"startY must be the top of the ground under the start ({Num(under.Y)})";
-        if (!Pieces.Any(p => Standing.Contains(p.Type) && p.X <= finish.X && p.End >= finish.X)) return "the finish must stand on the track";
         for (int i = 0; i < Autopilot.Count; i++)
         {
             var h = Autopilot[i];
@@ -193,7 +213,18 @@ public sealed record LevelData
             if (!(h.Speed >= 0) || !float.IsFinite(h.Speed)) return $"autopilot hint {i}: speed may not be negative";
         }
         if (Fuel != null && (!(Fuel.Delay > 0) || !(Fuel.Factor > 0) || Fuel.Factor > 1)) return "fuel needs a positive delay and a factor up to 1";
+        if (Camera != null && (!(Camera.Distance is >= 3 and <= 40) || !(Camera.Height is >= -5 and <= 20))) return "camera distance is 3..40 and height -5..20";
         return null;
+    }
+
+    /// <summary>An open track: no finish, no stars, and road where the next piece attaches.</summary>
+    string? OpenProblem()
+    {
+        if (Pieces.FirstOrDefault(p => p.Type is "finish" or "star" or "signal") is { } bad) return $"an open track has no {bad.Type}";
+        if (!Sane(EndX) || !Sane(EndY) || EndX <= StartX) return "the end of an open track must lie ahead of its start";
+        var end = Pieces.FirstOrDefault(p => p.Type == "ground" && p.X < EndX && p.End >= EndX - 0.01f && MathF.Abs(p.Y - EndY) < 0.01f);
+        if (end == null) return "an open track must end on ground whose top is at endY";
+        return CommonProblem();
     }
 
     static string? PieceProblem(Piece p, bool inVariant)

@@ -14,19 +14,29 @@ public static class Scenery
 {
     static readonly Dictionary<string, (List<Mesh> World, List<Mesh> Sky)> Made = [];
 
-    public static void Build(GameObject root, LevelData data, LevelTheme theme)
+    /// <param name="tight">The scenery spans the pieces and no more, so strips of it can be laid end to end.</param>
+    public static GameObject Build(GameObject root, LevelData data, LevelTheme theme, bool tight = false)
     {
-        var key = Key(data);
-        (List<Mesh> World, List<Mesh> Sky) meshes;
-        lock (Made)
-            if (!Made.TryGetValue(key, out meshes))
-                Made[key] = meshes = Make(data, theme);
+        var meshes = Meshes(data, theme, tight);
         var holder = root.Engine.CreateObject("Scenery", root);
         foreach (var m in meshes.World) holder.Engine.CreateObject("SceneryPart", holder).AddComponent(new MeshRenderer { Mesh = m });
-        if (meshes.Sky.Count == 0) return;
+        if (meshes.Sky.Count == 0) return holder;
         var sky = root.Engine.CreateObject("Sky", root);
         sky.AddComponent<SkyFollow>();
         foreach (var m in meshes.Sky) sky.Engine.CreateObject("SkyPart", sky).AddComponent(new MeshRenderer { Mesh = m });
+        return holder;
+    }
+
+    /// <summary>The meshes of a level's scenery, made once and kept; safe off the main thread.</summary>
+    public static (List<Mesh> World, List<Mesh> Sky) Meshes(LevelData data, LevelTheme theme, bool tight = false)
+    {
+        var key = Key(data) + (tight ? "|tight" : "");
+        lock (Made)
+        {
+            if (!Made.TryGetValue(key, out var meshes))
+                Made[key] = meshes = Make(data, theme, tight);
+            return meshes;
+        }
     }
 
     /// <summary>The level's look and layout: a level edited by hand gets new scenery, an unchanged one its old meshes.</summary>
@@ -37,11 +47,12 @@ public static class Scenery
         return $"{data.Theme}|{data.Name}|{h.ToHashCode()}";
     }
 
-    static (List<Mesh>, List<Mesh>) Make(LevelData data, LevelTheme theme)
+    static (List<Mesh>, List<Mesh>) Make(LevelData data, LevelTheme theme, bool tight)
     {
-        var minX = data.Pieces.Count == 0 ? -40 : data.Pieces.Min(p => p.X) - 40;
-        var maxX = data.Pieces.Count == 0 ? 100 : data.Pieces.Max(p => p.End) + 60;
-        var s = new Span(minX, maxX, new Random(data.Name.Aggregate(17, (h, c) => h * 31 + c)));
+        var (before, after) = tight ? (0, 0) : (40, 60);
+        var minX = data.Pieces.Count == 0 ? -40 : data.Pieces.Min(p => p.X) - before;
+        var maxX = data.Pieces.Count == 0 ? 100 : data.Pieces.Max(p => p.End) + after;
+        var s = new Span(minX, maxX, new Random(data.Name.Aggregate(17, (h, c) => h * 31 + c)), tight ? 0 : 300);
         var world = new ShapeBatch();
         var sky = new ShapeBatch();
         switch (theme.Name)
@@ -55,7 +66,8 @@ public static class Scenery
         return (world.Build("scenery"), sky.Build("sky"));
     }
 
-    readonly record struct Span(float Min, float Max, Random Rng)
+    /// <summary>The stretch of track the scenery covers; the ground plain reaches <c>Overhang</c> past it.</summary>
+    readonly record struct Span(float Min, float Max, Random Rng, float Overhang)
     {
         public float Width => Max - Min;
         public float Mid => (Min + Max) / 2;
@@ -67,7 +79,7 @@ public static class Scenery
 
     /// <summary>The ground plain under and behind the track, and in front of it toward the camera.</summary>
     static void Plain(ShapeBatch b, Span s, LevelTheme theme, float back = 120, float front = 60) =>
-        b.Box(new Vector3(s.Mid, theme.FloorY - 0.5f, (front - back) / 2), new Vector3(s.Width + 300, 1, back + front), theme.Floor);
+        b.Box(new Vector3(s.Mid, theme.FloorY - 0.5f, (front - back) / 2), new Vector3(s.Width + s.Overhang, 1, back + front), theme.Floor);
 
     static void Desert(ShapeBatch b, Span s, LevelTheme theme)
     {

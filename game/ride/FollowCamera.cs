@@ -16,6 +16,13 @@ public sealed class FollowCamera : Behaviour
     public bool ReplayView;
     public Vector3 lookAhead = new(3.5f, 0.6f, 0f);
     public float smoothing = 6f;
+    /// <summary>Easing rates of the camera's height and heading (fraction per second).</summary>
+    public float heightDamping = 6f, rotationDamping = 3f;
+    /// <summary>The heading the camera turns to, degrees about the vertical: 0 looks square onto the track.</summary>
+    public float wantedHeading;
+    /// <summary>The camera's eased heading.</summary>
+    public float heading;
+    float height = float.NaN;
     /// <summary>The level has ended: the camera centres on the bike and draws back.</summary>
     public bool lvlEnd;
     /// <summary>How far it draws back at the end, per second after the first and at most.</summary>
@@ -24,10 +31,15 @@ public sealed class FollowCamera : Behaviour
 
     public void SetLevelEnd() => lvlEnd = true;
 
+    /// <summary>An offset from the bike turned by the eased heading about the vertical.</summary>
+    Vector3 Turned(Vector3 o) => heading == 0 ? o : Vector3.Transform(o, Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathUtil.Deg2Rad));
+
     public void SnapToTarget()
     {
         if (target == null) return;
-        Transform.Position = target.Position + offset;
+        heading = wantedHeading;
+        height = target.Position.Y + offset.Y;
+        Transform.Position = target.Position + Turned(offset);
         Transform.Rotation = MathUtil.LookRotation(target.Position + lookAhead - Transform.Position);
     }
 
@@ -46,7 +58,11 @@ public sealed class FollowCamera : Behaviour
         }
         else endedFor = drift = 0;
         var k = 1 - MathF.Exp(-smoothing * dt);
-        Transform.Position = Vector3.Lerp(Transform.Position, target.Position + desiredOffset, k);
+        heading = ChaseEasing.Heading(heading, wantedHeading, rotationDamping, dt);
+        var wanted = target.Position + Turned(desiredOffset);
+        height = float.IsNaN(height) ? wanted.Y : ChaseEasing.Height(height, wanted.Y, heightDamping, dt);
+        var along = Vector3.Lerp(Transform.Position, wanted, k);
+        Transform.Position = new Vector3(along.X, height, along.Z);
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, MathUtil.LookRotation(target.Position + look - Transform.Position), k);
     }
 }

@@ -251,6 +251,7 @@ public static class GameConstants
         ImpossibleModeID => RetryCountKey(impossibleLevel, n),
         NightModeID => RetryCountKey(nightLevel, n),
         ChallengeModeID => RetryCountKey(challangelevel, n),
+        EndlessModeID => EndlessRetryCountKey,
         _ => RetryCountKey(level, n),
     };
 
@@ -266,7 +267,9 @@ public static class GameConstants
     /// <summary>Another go at a level played before counts one more try; a first go leaves the count at 1.</summary>
     public static void CountTry(PrefStore p, int mode, int n)
     {
-        if (p.GetInt(PlayedKey(mode, n)) == 1) p.SetInt(RetryKey(mode, n), p.GetInt(RetryKey(mode, n), 1) + 1);
+        // Every endless restart counts: the mode has one track and no played marker.
+        if (mode == EndlessModeID) p.SetInt(RetryKey(mode, n), p.GetInt(RetryKey(mode, n), 1) + 1);
+        else if (p.GetInt(PlayedKey(mode, n)) == 1) p.SetInt(RetryKey(mode, n), p.GetInt(RetryKey(mode, n), 1) + 1);
     }
 
     /// <summary>"Mode" + modeID + "_Level_" + n: level n of that mode was unlocked by completing level n-1.</summary>

@@ -10,15 +10,16 @@ public static class LevelChoice
         var prefs = engine.Prefs;
         engine.Run.modeID = modeID;
         level = GameConstants.ClampLevel(modeID, level);
-        var (modeName, key, scene) = modeID switch
+        (string modeName, string? key, string scene) = modeID switch
         {
             GameConstants.ChallengeModeID => (GameConstants.challangeMode, GameConstants._selectedChallangeLevel, SceneNames.ChallengeLevels),
+            GameConstants.EndlessModeID => (GameConstants.unlimitedmode, null, SceneNames.GamePlay),
             GameConstants.ImpossibleModeID => (GameConstants.impossiblemode, GameConstants._selectedimpossibleLevel, SceneNames.GamePlay),
             GameConstants.NightModeID => (GameConstants.nightmode, GameConstants._selectednightLevel, SceneNames.GamePlay),
             _ => (GameConstants.levelmode, GameConstants._selectedLevel, SceneNames.GamePlay),
         };
         prefs.SetString(GameConstants.selectedModeByUser, modeName);
-        prefs.SetInt(key, level);
+        if (key != null) prefs.SetInt(key, level);
         prefs.SetInt(GameConstants.RestartKey, 0);
         return scene;
     }
