@@ -93,76 +93,85 @@ public class AdTourTests
     public void ARevivePlaysATestVideo_AndAFailedLevelShowsATestInterstitial()
     {
         WindowTests.Require("Ad tour");
-        using var w = new AdWindow(new Options { Play = (GameConstants.CareerModeID, 1) });
-        for (int i = 0; i < 600 && !(GamePlayDesign.In(w.Engine)?.StartTimer < 0); i++) w.Frames(1);
-        w.Frames(60);
-        var level = GamePlayDesign.In(w.Engine)!;
-        level.TryAgainPanel(0);
-        w.Frames(5);
-        level.GameButtonDesign("continue");
-        w.Frames(60);
-        Assert.True(BannerSamples(w.Shot("ad-1-revive-video")) > 200, "no test video drawn");
-        w.Close(toTheEnd: true);
-        w.Frames(10);
-        Assert.NotSame(level, GamePlayDesign.In(w.Engine));
+        WindowThread.Run(() =>
+        {
+            using var w = new AdWindow(new Options { Play = (GameConstants.CareerModeID, 1) });
+            for (int i = 0; i < 600 && !(GamePlayDesign.In(w.Engine)?.StartTimer < 0); i++) w.Frames(1);
+            w.Frames(60);
+            var level = GamePlayDesign.In(w.Engine)!;
+            level.TryAgainPanel(0);
+            w.Frames(5);
+            level.GameButtonDesign("continue");
+            w.Frames(60);
+            Assert.True(BannerSamples(w.Shot("ad-1-revive-video")) > 200, "no test video drawn");
+            w.Close(toTheEnd: true);
+            w.Frames(10);
+            Assert.NotSame(level, GamePlayDesign.In(w.Engine));
 
-        Ravenquill.In(w.Engine)!.lastAdShownTime -= TimeSpan.FromMinutes(1); // past the gate
-        GamePlayDesign.In(w.Engine)!.LevelFail(3f);
-        w.Frames(60 * 2 + 30);
-        Assert.True(BannerSamples(w.Shot("ad-2-fail-interstitial")) > 200, "no test interstitial drawn");
-        w.Close(toTheEnd: false);
-        w.Frames(60 * 2);
-        Assert.Equal(0, BannerSamples(w.Shot("ad-3-fail-panel")));
-        Assert.True(GamePlayDesign.In(w.Engine)!.Panels!.failPanel.ActiveSelf);
+            Ravenquill.In(w.Engine)!.lastAdShownTime -= TimeSpan.FromMinutes(1); // past the gate
+            GamePlayDesign.In(w.Engine)!.LevelFail(3f);
+            w.Frames(60 * 2 + 30);
+            Assert.True(BannerSamples(w.Shot("ad-2-fail-interstitial")) > 200, "no test interstitial drawn");
+            w.Close(toTheEnd: false);
+            w.Frames(60 * 2);
+            Assert.Equal(0, BannerSamples(w.Shot("ad-3-fail-panel")));
+            Assert.True(GamePlayDesign.In(w.Engine)!.Panels!.failPanel.ActiveSelf);
+        });
     }
 
     [SkippableFact]
     public void ChoosingALevelShowsATestInterstitial_AndClosingItGoesOnToTheLevel()
     {
         WindowTests.Require("Ad tour");
-        using var w = new AdWindow(new Options());
-        for (int i = 0; i < 900 && Skyramp.Game.Menu.MainMenu.In(w.Engine) == null; i++) w.Frames(1);
-        w.Frames(30);
-        w.Click("PlayButton");
-        w.Frames(5);
-        w.Click("SelectButton");
-        w.Frames(70);
-        w.Click("CareerButton");
-        w.Click("Card1");
-        w.Frames(5);
-        Assert.True(Skyramp.Game.Menu.MainMenu.In(w.Engine)!.garagePanel!.ActiveSelf, "no garage for the level");
-        Ravenquill.In(w.Engine)!.lastAdShownTime -= TimeSpan.FromMinutes(1); // past the gate
-        w.Click("SelectButton");
-        w.Frames(70); // the rider revs for a second first
-        Assert.True(Skyramp.Game.Menu.MainMenu.In(w.Engine)!.LoadingPanel!.ActiveSelf, "START did not start the level");
-        Assert.NotNull(Ravenquill.In(w.Engine)!.Simulator!.Screen);
-        Assert.True(BannerSamples(w.Shot("ad-4-level-choice-interstitial")) > 200, "no test interstitial drawn");
-        w.Frames(60 * 2);
-        Assert.Equal(SceneNames.MainMenu, w.Engine.Scenes.ActiveScene?.Name); // the level waits behind the ad
-        w.Close(toTheEnd: false);
-        for (int i = 0; i < 120 && w.Engine.Scenes.ActiveScene?.Name != SceneNames.GamePlay; i++) w.Frames(1);
-        Assert.Equal(SceneNames.GamePlay, w.Engine.Scenes.ActiveScene?.Name);
+        WindowThread.Run(() =>
+        {
+            using var w = new AdWindow(new Options());
+            for (int i = 0; i < 900 && Skyramp.Game.Menu.MainMenu.In(w.Engine) == null; i++) w.Frames(1);
+            w.Frames(30);
+            w.Click("PlayButton");
+            w.Frames(5);
+            w.Click("SelectButton");
+            w.Frames(70);
+            w.Click("CareerButton");
+            w.Click("Card1");
+            w.Frames(5);
+            Assert.True(Skyramp.Game.Menu.MainMenu.In(w.Engine)!.garagePanel!.ActiveSelf, "no garage for the level");
+            Ravenquill.In(w.Engine)!.lastAdShownTime -= TimeSpan.FromMinutes(1); // past the gate
+            w.Click("SelectButton");
+            w.Frames(70); // the rider revs for a second first
+            Assert.True(Skyramp.Game.Menu.MainMenu.In(w.Engine)!.LoadingPanel!.ActiveSelf, "START did not start the level");
+            Assert.NotNull(Ravenquill.In(w.Engine)!.Simulator!.Screen);
+            Assert.True(BannerSamples(w.Shot("ad-4-level-choice-interstitial")) > 200, "no test interstitial drawn");
+            w.Frames(60 * 2);
+            Assert.Equal(SceneNames.MainMenu, w.Engine.Scenes.ActiveScene?.Name); // the level waits behind the ad
+            w.Close(toTheEnd: false);
+            for (int i = 0; i < 120 && w.Engine.Scenes.ActiveScene?.Name != SceneNames.GamePlay; i++) w.Frames(1);
+            Assert.Equal(SceneNames.GamePlay, w.Engine.Scenes.ActiveScene?.Name);
+        });
     }
 
     [SkippableFact]
     public void AGarageVideoWatchedToItsEndCountsTowardTheBike()
     {
         WindowTests.Require("Ad tour");
-        using var w = new AdWindow(new Options());
-        for (int i = 0; i < 900 && Skyramp.Game.Menu.MainMenu.In(w.Engine) == null; i++) w.Frames(1);
-        w.Frames(60 * 4); // the networks load their first ads
-        w.Click("PlayButton");
-        w.Frames(5);
-        w.Click("Bike2");
-        w.Click("VideoButton");
-        w.Frames(30);
-        Assert.True(BannerSamples(w.Shot("ad-5-garage-video")) > 200, "no test video drawn");
-        w.Close(toTheEnd: true);
-        w.Frames(10);
-        var prefs = w.Engine.Prefs;
-        Assert.Equal(1, prefs.GetInt(GameConstants.BikeVideosWatchedKey(1)));
-        Assert.Equal(100, prefs.GetInt(GameConstants.coins));
-        Assert.True(Skyramp.Game.Menu.MainMenu.In(w.Engine)!.congoratDialog!.ActiveSelf);
-        w.Shot("ad-6-garage-video-paid");
+        WindowThread.Run(() =>
+        {
+            using var w = new AdWindow(new Options());
+            for (int i = 0; i < 900 && Skyramp.Game.Menu.MainMenu.In(w.Engine) == null; i++) w.Frames(1);
+            w.Frames(60 * 4); // the networks load their first ads
+            w.Click("PlayButton");
+            w.Frames(5);
+            w.Click("Bike2");
+            w.Click("VideoButton");
+            w.Frames(30);
+            Assert.True(BannerSamples(w.Shot("ad-5-garage-video")) > 200, "no test video drawn");
+            w.Close(toTheEnd: true);
+            w.Frames(10);
+            var prefs = w.Engine.Prefs;
+            Assert.Equal(1, prefs.GetInt(GameConstants.BikeVideosWatchedKey(1)));
+            Assert.Equal(100, prefs.GetInt(GameConstants.coins));
+            Assert.True(Skyramp.Game.Menu.MainMenu.In(w.Engine)!.congoratDialog!.ActiveSelf);
+            w.Shot("ad-6-garage-video-paid");
+        });
     }
 }

@@ -85,31 +85,34 @@ public class FocusTourTests
     public void EveryScreenOnTheWayShowsItsFocus_AndSoDoesTheResult()
     {
         WindowTests.Require("Focus tour");
-        var prefs = PrefStore.InMemory();
-        prefs.SetInt(GameConstants._unlockedLevel, 2);
-        prefs.SetInt(GameConstants.CutsceneShowedKey(2), 1);
-        using var tour = new Tour(prefs);
-        for (int i = 0; i < 1200 && tour.Engine.Scenes.ActiveScene?.Name != SceneNames.MainMenu; i++) tour.Frames(1);
-        tour.Frames(30);
-        var shots = new List<(string Screen, string? Focused, float Ring)>();
-        void Take(string screen) { var (f, ring) = tour.Shot(screen); shots.Add((screen, f, ring)); }
-        Take("1-menu");
-        tour.Enter();
-        Take("2-garage");
-        tour.Enter();
-        Take("3-modes");
-        tour.Enter();
-        Take("4-cards");
-        tour.Enter();
-        Take("5-garage-for-level");
-        tour.Enter();
-        for (int i = 0; i < 600 && !(GamePlayDesign.In(tour.Engine)?.StartTimer < 0); i++) tour.Frames(1);
-        BodyTrigger.In(tour.Engine)!.MissionComplete();
-        for (int i = 0; i < 600 && GamePlayDesign.In(tour.Engine)?.Panels?.completePanel.ActiveSelf != true; i++) tour.Frames(1);
-        tour.Frames(90);
-        Take("6-result");
+        WindowThread.Run(() =>
+        {
+            var prefs = PrefStore.InMemory();
+            prefs.SetInt(GameConstants._unlockedLevel, 2);
+            prefs.SetInt(GameConstants.CutsceneShowedKey(2), 1);
+            using var tour = new Tour(prefs);
+            for (int i = 0; i < 1200 && tour.Engine.Scenes.ActiveScene?.Name != SceneNames.MainMenu; i++) tour.Frames(1);
+            tour.Frames(30);
+            var shots = new List<(string Screen, string? Focused, float Ring)>();
+            void Take(string screen) { var (f, ring) = tour.Shot(screen); shots.Add((screen, f, ring)); }
+            Take("1-menu");
+            tour.Enter();
+            Take("2-garage");
+            tour.Enter();
+            Take("3-modes");
+            tour.Enter();
+            Take("4-cards");
+            tour.Enter();
+            Take("5-garage-for-level");
+            tour.Enter();
+            for (int i = 0; i < 600 && !(GamePlayDesign.In(tour.Engine)?.StartTimer < 0); i++) tour.Frames(1);
+            BodyTrigger.In(tour.Engine)!.MissionComplete();
+            for (int i = 0; i < 600 && GamePlayDesign.In(tour.Engine)?.Panels?.completePanel.ActiveSelf != true; i++) tour.Frames(1);
+            tour.Frames(90);
+            Take("6-result");
 
-        Assert.Equal(["PLAY", "RIDE", "CAREER", "2", "START", "NEXT"], shots.Select(s => s.Focused));
-        foreach (var (screen, _, ring) in shots) Assert.True(ring > 0.8f, $"{screen}: the focus ring covers {ring:P0} of the top edge");
+            Assert.Equal(["PLAY", "RIDE", "CAREER", "2", "START", "NEXT"], shots.Select(s => s.Focused));
+            foreach (var (screen, _, ring) in shots) Assert.True(ring > 0.8f, $"{screen}: the focus ring covers {ring:P0} of the top edge");
+        });
     }
 }

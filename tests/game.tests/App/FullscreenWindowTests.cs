@@ -18,32 +18,35 @@ public class FullscreenWindowTests
     public void FullScreenTogglesAndTheWindowComesBackAfterARestart()
     {
         WindowTests.Require("Full-screen window test");
-        var file = Path.Combine(AppProcess.TempDir(), WindowPlacement.FileName);
-        int monitorWidth, monitorHeight;
-        using (var first = new RaylibRenderer(1280, 720, "Skyramp placement", vsync: false, placementFile: file))
+        WindowThread.Run(() =>
         {
-            Raylib.SetWindowSize(800, 450);
-            Frames(first, 3);
-            monitorWidth = Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor());
-            monitorHeight = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
-            first.ToggleFullscreen();
-            Frames(first, 3);
-            Assert.True(first.IsFullscreen);
-            Assert.Equal((monitorWidth, monitorHeight), (first.Width, first.Height));
-        }
-        var stored = WindowPlacement.Load(file, new(1, 1));
-        Assert.Equal((800, 450, true), (stored.Width, stored.Height, stored.Fullscreen)); // the window's own size, not the screen's
+            var file = Path.Combine(AppProcess.TempDir(), WindowPlacement.FileName);
+            int monitorWidth, monitorHeight;
+            using (var first = new RaylibRenderer(1280, 720, "Skyramp placement", vsync: false, placementFile: file))
+            {
+                Raylib.SetWindowSize(800, 450);
+                Frames(first, 3);
+                monitorWidth = Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor());
+                monitorHeight = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
+                first.ToggleFullscreen();
+                Frames(first, 3);
+                Assert.True(first.IsFullscreen);
+                Assert.Equal((monitorWidth, monitorHeight), (first.Width, first.Height));
+            }
+            var stored = WindowPlacement.Load(file, new(1, 1));
+            Assert.Equal((800, 450, true), (stored.Width, stored.Height, stored.Fullscreen)); // the window's own size, not the screen's
 
-        using (var second = new RaylibRenderer(1280, 720, "Skyramp placement", vsync: false, placementFile: file))
-        {
-            Frames(second, 3);
-            Assert.True(second.IsFullscreen, "full screen was not restored");
-            Assert.Equal((monitorWidth, monitorHeight), (second.Width, second.Height));
-            second.ToggleFullscreen();
-            Frames(second, 3);
-            Assert.False(second.IsFullscreen);
-            Assert.Equal((800, 450), (second.Width, second.Height)); // the window the player had before full screen
-        }
-        Assert.False(WindowPlacement.Load(file, new(1, 1)).Fullscreen);
+            using (var second = new RaylibRenderer(1280, 720, "Skyramp placement", vsync: false, placementFile: file))
+            {
+                Frames(second, 3);
+                Assert.True(second.IsFullscreen, "full screen was not restored");
+                Assert.Equal((monitorWidth, monitorHeight), (second.Width, second.Height));
+                second.ToggleFullscreen();
+                Frames(second, 3);
+                Assert.False(second.IsFullscreen);
+                Assert.Equal((800, 450), (second.Width, second.Height)); // the window the player had before full screen
+            }
+            Assert.False(WindowPlacement.Load(file, new(1, 1)).Fullscreen);
+        });
     }
 }

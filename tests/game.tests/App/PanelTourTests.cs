@@ -70,149 +70,158 @@ public class PanelTourTests
     public void EveryPanelOfALevelIsDrawn()
     {
         WindowTests.Require("Panel tour");
-        var prefs = PrefStore.InMemory();
-        prefs.SetInt(GameConstants.CutsceneShowedKey(5), 1);
-        prefs.SetInt(GameConstants._selectedLevel, 5); // a crash after the checkpoint offers the revive
-        using var tour = new Tour(prefs, new Options { Play = (GameConstants.CareerModeID, 5), Autopilot = true });
-        tour.Frames(100);
-        var countdown = tour.Shot("1-countdown");
-        for (int i = 0; i < 600 && !(GamePlayDesign.In(tour.Engine)?.StartTimer < 0); i++) tour.Frames(1);
-        tour.Frames(120);
-        var hud = tour.Shot("2-hud");
-        Assert.True(Near(hud, (245, 125, 195)) > 100, "the nitro button is missing from the HUD");
+        WindowThread.Run(() =>
+        {
+            var prefs = PrefStore.InMemory();
+            prefs.SetInt(GameConstants.CutsceneShowedKey(5), 1);
+            prefs.SetInt(GameConstants._selectedLevel, 5); // a crash after the checkpoint offers the revive
+            using var tour = new Tour(prefs, new Options { Play = (GameConstants.CareerModeID, 5), Autopilot = true });
+            tour.Frames(100);
+            var countdown = tour.Shot("1-countdown");
+            for (int i = 0; i < 600 && !(GamePlayDesign.In(tour.Engine)?.StartTimer < 0); i++) tour.Frames(1);
+            tour.Frames(120);
+            var hud = tour.Shot("2-hud");
+            Assert.True(Near(hud, (245, 125, 195)) > 100, "the nitro button is missing from the HUD");
 
-        GamePlayDesign.In(tour.Engine)!.LevelPause();
-        tour.Frames(2);
-        var pause = tour.Shot("3-pause");
-        Assert.True(Near(pause, (255, 196, 48)) > 100, "no PAUSED title");
-        GamePlayDesign.In(tour.Engine)!.LevelResume();
+            GamePlayDesign.In(tour.Engine)!.LevelPause();
+            tour.Frames(2);
+            var pause = tour.Shot("3-pause");
+            Assert.True(Near(pause, (255, 196, 48)) > 100, "no PAUSED title");
+            GamePlayDesign.In(tour.Engine)!.LevelResume();
 
-        tour.Engine.Run.isCheckPointCollected = true;
-        BodyTrigger.In(tour.Engine)!.Crash();
-        tour.Frames(120);
-        var retry = tour.Shot("4-revive");
-        Assert.True(GamePlayDesign.In(tour.Engine)!.Panels!.RetryOpen);
-        GamePlayDesign.In(tour.Engine)!.Panels!.DeclineRetry();
-        tour.Frames(30);
-        var fail = tour.Shot("5-fail");
-        Assert.True(Near(fail, (255, 176, 32)) > 300, "no buttons on the fail panel");
+            tour.Engine.Run.isCheckPointCollected = true;
+            BodyTrigger.In(tour.Engine)!.Crash();
+            tour.Frames(120);
+            var retry = tour.Shot("4-revive");
+            Assert.True(GamePlayDesign.In(tour.Engine)!.Panels!.RetryOpen);
+            GamePlayDesign.In(tour.Engine)!.Panels!.DeclineRetry();
+            tour.Frames(30);
+            var fail = tour.Shot("5-fail");
+            Assert.True(Near(fail, (255, 176, 32)) > 300, "no buttons on the fail panel");
 
-        GamePlayDesign.In(tour.Engine)!.RestartButtonPressed("FailDialog");
-        Assert.True(tour.Engine.Prefs.GetString(GameConstants.gameState) != GameConstants.gameComplete);
-        for (int i = 0; i < 60 * 60 && prefs.GetString(GameConstants.gameState) != GameConstants.gameComplete; i++) tour.Frames(1);
-        tour.Frames(60 * 6);
-        var result = tour.Shot("6-result");
-        Assert.True(GamePlayDesign.In(tour.Engine)!.Panels!.completePanel.ActiveSelf, "the result panel did not open");
-        Assert.True(Near(result, (255, 214, 40)) > 50, "no stars on the result panel");
-        Assert.True(File.Exists(countdown) && File.Exists(retry));
+            GamePlayDesign.In(tour.Engine)!.RestartButtonPressed("FailDialog");
+            Assert.True(tour.Engine.Prefs.GetString(GameConstants.gameState) != GameConstants.gameComplete);
+            for (int i = 0; i < 60 * 60 && prefs.GetString(GameConstants.gameState) != GameConstants.gameComplete; i++) tour.Frames(1);
+            tour.Frames(60 * 6);
+            var result = tour.Shot("6-result");
+            Assert.True(GamePlayDesign.In(tour.Engine)!.Panels!.completePanel.ActiveSelf, "the result panel did not open");
+            Assert.True(Near(result, (255, 214, 40)) > 50, "no stars on the result panel");
+            Assert.True(File.Exists(countdown) && File.Exists(retry));
 
-        // NEXT: back through the menu's garage, which now offers the next level.
-        GamePlayDesign.In(tour.Engine)!.NextButtonPressed("CompleteDialog");
-        for (int i = 0; i < 600 && Skyramp.Game.Menu.MainMenu.In(tour.Engine)?.garagePanel is not { ActiveSelf: true }; i++) tour.Frames(1);
-        // The trial offer may come first; past it the menu opens its garage.
-        if (Skyramp.Game.Menu.MainMenu.In(tour.Engine) == null) { GamePlayDesign.In(tour.Engine)?.NextButtonFunction(); for (int i = 0; i < 600 && Skyramp.Game.Menu.MainMenu.In(tour.Engine)?.garagePanel is not { ActiveSelf: true }; i++) tour.Frames(1); }
-        tour.Frames(40);
-        tour.Shot("6b-next-garage");
-        Assert.StartsWith("CAREER LEVEL", Skyramp.Game.Menu.MainMenu.In(tour.Engine)!.garageTitle!.Content);
+            // NEXT: back through the menu's garage, which now offers the next level.
+            GamePlayDesign.In(tour.Engine)!.NextButtonPressed("CompleteDialog");
+            for (int i = 0; i < 600 && Skyramp.Game.Menu.MainMenu.In(tour.Engine)?.garagePanel is not { ActiveSelf: true }; i++) tour.Frames(1);
+            // The trial offer may come first; past it the menu opens its garage.
+            if (Skyramp.Game.Menu.MainMenu.In(tour.Engine) == null) { GamePlayDesign.In(tour.Engine)?.NextButtonFunction(); for (int i = 0; i < 600 && Skyramp.Game.Menu.MainMenu.In(tour.Engine)?.garagePanel is not { ActiveSelf: true }; i++) tour.Frames(1); }
+            tour.Frames(40);
+            tour.Shot("6b-next-garage");
+            Assert.StartsWith("CAREER LEVEL", Skyramp.Game.Menu.MainMenu.In(tour.Engine)!.garageTitle!.Content);
+        });
     }
 
     [SkippableFact]
     public void AFlipInTheAirIsCalledOut_AndABadLandingCrashes()
     {
         WindowTests.Require("Riding tour");
-        var prefs = PrefStore.InMemory();
-        prefs.SetInt(GameConstants.CutsceneShowedKey(1), 1);
-        using var tour = new Tour(prefs, new Options { Play = (GameConstants.CareerModeID, 1) });
-        for (int i = 0; i < 600 && !(GamePlayDesign.In(tour.Engine)?.StartTimer < 0); i++) tour.Frames(1);
-        var bike = GamePlayDesign.In(tour.Engine)!.Player!;
-        bike.PlaceAt(new System.Numerics.Vector3(30, 16, 0)); // high over the run-up: one flip and more before touch-down
-        tour.Input.Hold(Key.Left);                            // lean back all the way down
-        for (int i = 0; i < 240 && tour.Engine.Run.bFlip == 0; i++) tour.Frames(1);
-        Assert.True(tour.Engine.Run.bFlip >= 1, "no back flip in a long lean");
-        tour.Frames(4);
-        var flip = tour.Shot("7-backflip");
-        Assert.True(GamePlayDesign.In(tour.Engine)!.Hud!.backflip.ActiveSelf);
-        Assert.True(Near(flip, (255, 214, 64)) > 10, "the BACK FLIP call-out is not drawn");
-        for (int i = 0; i < 240 && !tour.Engine.Run.crash; i++) tour.Frames(1);
-        Assert.True(tour.Engine.Run.crash, "landing while spinning did not crash the rider");
-        tour.Frames(10);
-        tour.Shot("8-crash");
+        WindowThread.Run(() =>
+        {
+            var prefs = PrefStore.InMemory();
+            prefs.SetInt(GameConstants.CutsceneShowedKey(1), 1);
+            using var tour = new Tour(prefs, new Options { Play = (GameConstants.CareerModeID, 1) });
+            for (int i = 0; i < 600 && !(GamePlayDesign.In(tour.Engine)?.StartTimer < 0); i++) tour.Frames(1);
+            var bike = GamePlayDesign.In(tour.Engine)!.Player!;
+            bike.PlaceAt(new System.Numerics.Vector3(30, 16, 0)); // high over the run-up: one flip and more before touch-down
+            tour.Input.Hold(Key.Left);                            // lean back all the way down
+            for (int i = 0; i < 240 && tour.Engine.Run.bFlip == 0; i++) tour.Frames(1);
+            Assert.True(tour.Engine.Run.bFlip >= 1, "no back flip in a long lean");
+            tour.Frames(4);
+            var flip = tour.Shot("7-backflip");
+            Assert.True(GamePlayDesign.In(tour.Engine)!.Hud!.backflip.ActiveSelf);
+            Assert.True(Near(flip, (255, 214, 64)) > 10, "the BACK FLIP call-out is not drawn");
+            for (int i = 0; i < 240 && !tour.Engine.Run.crash; i++) tour.Frames(1);
+            Assert.True(tour.Engine.Run.crash, "landing while spinning did not crash the rider");
+            tour.Frames(10);
+            tour.Shot("8-crash");
+        });
     }
 
     [SkippableFact]
     public void EveryMenuPanelIsDrawn_InEnglishAndInArabic()
     {
         WindowTests.Require("Menu tour");
-        var prefs = PrefStore.InMemory();
-        prefs.SetInt(GameConstants._unlockedLevel, 14);
-        prefs.SetInt(GameConstants.coins, 5200);
-        prefs.SetInt(GameConstants.StarKey(GameConstants.CareerModeID, 1)!, 3);
-        using var tour = new Tour(prefs, new Options());
-        for (int i = 0; i < 900 && Skyramp.Game.Menu.MainMenu.In(tour.Engine) == null; i++) tour.Frames(1);
-        tour.Frames(10);
-        var m = Skyramp.Game.Menu.MainMenu.In(tour.Engine)!;
-        void Only(GameObject? panel)
+        WindowThread.Run(() =>
         {
-            foreach (var p in new[] { m.NewGamePanel, m.ModeSelectionPanel, m.garagePanel, m.settingPanel, m.statsPanel, m.store, m.QuitPanel, m.languageSelectionPanel, m.RateUsPanel_, m.congoratDialog })
-                p?.SetActive(false);
-            m.levelSelection!.Close();
-            panel?.SetActive(true);
-        }
-        void Tour(string lang)
-        {
-            Only(m.NewGamePanel);
-            tour.Frames(3);
-            var main = tour.Shot(lang + "-menu-main");
-            Assert.True(Near(main, (255, 176, 32)) > 1000, "no menu buttons");
-            m.ShowGarage();
-            tour.Frames(40);
-            var garage = tour.Shot(lang + "-menu-garage");
-            Assert.True(Near(garage, (255, 176, 32)) > 500, "no garage controls");
-            m.BikeSelection(3);
-            tour.Frames(40);
-            tour.Shot(lang + "-menu-garage-locked");
-            m.ShowConfettiParticles();
-            tour.Frames(30);
-            tour.Shot(lang + "-menu-garage-confetti");
-            m.BikeSelection(0);
-            Only(m.ModeSelectionPanel);
-            tour.Frames(3);
-            tour.Shot(lang + "-menu-modes");
-            Only(null);
-            m.OpenLevels(GameConstants.CareerModeID);
-            tour.Frames(3);
-            var cards = tour.Shot(lang + "-menu-cards-island");
-            Assert.True(Near(cards, (255, 196, 48)) > 100, "no newest card");
-            m.levelSelection!.ShowChapter(0);
-            tour.Frames(3);
-            tour.Shot(lang + "-menu-cards-desert");
-            Only(null);
-            m.OpenLevels(GameConstants.NightModeID);
-            tour.Frames(3);
-            tour.Shot(lang + "-menu-cards-night");
-            Only(m.NewGamePanel);
-            m.MainMenuButtons("setting");
-            tour.Frames(3);
-            tour.Shot(lang + "-menu-settings");
-            Only(m.NewGamePanel);
-            m.ShowStats();
-            tour.Frames(3);
-            tour.Shot(lang + "-menu-stats");
-            foreach (var (name, panel) in new[] { ("store", m.store), ("language", m.languageSelectionPanel), ("rateus", m.RateUsPanel_), ("quit", m.QuitPanel) })
+            var prefs = PrefStore.InMemory();
+            prefs.SetInt(GameConstants._unlockedLevel, 14);
+            prefs.SetInt(GameConstants.coins, 5200);
+            prefs.SetInt(GameConstants.StarKey(GameConstants.CareerModeID, 1)!, 3);
+            using var tour = new Tour(prefs, new Options());
+            for (int i = 0; i < 900 && Skyramp.Game.Menu.MainMenu.In(tour.Engine) == null; i++) tour.Frames(1);
+            tour.Frames(10);
+            var m = Skyramp.Game.Menu.MainMenu.In(tour.Engine)!;
+            void Only(GameObject? panel)
+            {
+                foreach (var p in new[] { m.NewGamePanel, m.ModeSelectionPanel, m.garagePanel, m.settingPanel, m.statsPanel, m.store, m.QuitPanel, m.languageSelectionPanel, m.RateUsPanel_, m.congoratDialog })
+                    p?.SetActive(false);
+                m.levelSelection!.Close();
+                panel?.SetActive(true);
+            }
+            void Tour(string lang)
             {
                 Only(m.NewGamePanel);
-                panel!.SetActive(true);
                 tour.Frames(3);
-                tour.Shot(lang + "-menu-" + name);
+                var main = tour.Shot(lang + "-menu-main");
+                Assert.True(Near(main, (255, 176, 32)) > 1000, "no menu buttons");
+                m.ShowGarage();
+                tour.Frames(40);
+                var garage = tour.Shot(lang + "-menu-garage");
+                Assert.True(Near(garage, (255, 176, 32)) > 500, "no garage controls");
+                m.BikeSelection(3);
+                tour.Frames(40);
+                tour.Shot(lang + "-menu-garage-locked");
+                m.ShowConfettiParticles();
+                tour.Frames(30);
+                tour.Shot(lang + "-menu-garage-confetti");
+                m.BikeSelection(0);
+                Only(m.ModeSelectionPanel);
+                tour.Frames(3);
+                tour.Shot(lang + "-menu-modes");
+                Only(null);
+                m.OpenLevels(GameConstants.CareerModeID);
+                tour.Frames(3);
+                var cards = tour.Shot(lang + "-menu-cards-island");
+                Assert.True(Near(cards, (255, 196, 48)) > 100, "no newest card");
+                m.levelSelection!.ShowChapter(0);
+                tour.Frames(3);
+                tour.Shot(lang + "-menu-cards-desert");
+                Only(null);
+                m.OpenLevels(GameConstants.NightModeID);
+                tour.Frames(3);
+                tour.Shot(lang + "-menu-cards-night");
+                Only(m.NewGamePanel);
+                m.MainMenuButtons("setting");
+                tour.Frames(3);
+                tour.Shot(lang + "-menu-settings");
+                Only(m.NewGamePanel);
+                m.ShowStats();
+                tour.Frames(3);
+                tour.Shot(lang + "-menu-stats");
+                foreach (var (name, panel) in new[] { ("store", m.store), ("language", m.languageSelectionPanel), ("rateus", m.RateUsPanel_), ("quit", m.QuitPanel) })
+                {
+                    Only(m.NewGamePanel);
+                    panel!.SetActive(true);
+                    tour.Frames(3);
+                    tour.Shot(lang + "-menu-" + name);
+                }
+                Only(m.NewGamePanel);
+                m.RewardedVideoComplete();
+                tour.Frames(3);
+                tour.Shot(lang + "-menu-congratulations");
             }
-            Only(m.NewGamePanel);
-            m.RewardedVideoComplete();
-            tour.Frames(3);
-            tour.Shot(lang + "-menu-congratulations");
-        }
-        Tour("en");
-        m.SetLanguange(2);
-        Tour("ar");
-        m.SetLanguange(1);
+            Tour("en");
+            m.SetLanguange(2);
+            Tour("ar");
+            m.SetLanguange(1);
+        });
     }
 }

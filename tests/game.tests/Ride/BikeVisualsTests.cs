@@ -294,59 +294,62 @@ public class BikeVisualsTests
     public void AllSevenBikesDrawInTheWindow()
     {
         Skyramp.Tests.App.WindowTests.Require("Bike picture");
-
-        var backdrop = new Color(255, 0, 255);
-        var path = Path.Combine(Path.GetTempPath(), "skyramp-bikes.png");
-        var spots = new Vector3[7];
-        var renderer = new RaylibRenderer(1280, 720, "Bikes", vsync: false);
-        using (var engine = new Engine(new EngineOptions { Renderer = renderer, RethrowErrors = true }))
+        Skyramp.Tests.App.WindowThread.Run(() =>
         {
-            for (int i = 0; i < 7; i++)
-            {
-                spots[i] = i < 4 ? new Vector3(i * 3.1f - 4.65f, 1.3f, 0) : new Vector3((i - 4) * 3.1f - 3.1f, -1.3f, 0);
-                var bike = Dressed(engine, i, spots[i]);
-                bike.FrontWheel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f * i);
-                bike.RearWheel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.8f * i);
-            }
-            var eye = engine.CreateObject("Eye");
-            eye.AddComponent(new Camera { Background = backdrop });
-            eye.Transform.Position = new Vector3(0, EyeHeight, EyeDistance);
-            eye.Transform.Rotation = MathUtil.LookRotation(new Vector3(0, 0, -1));
-            for (int f = 0; f < 3; f++)
-            {
-                if (f == 2) renderer.TakeScreenshot(path);
-                engine.Tick();
-            }
-        }
-        Console.WriteLine($"Bike picture: {path}");
 
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            float focal = 360 / MathF.Tan(30 * MathF.PI / 180);
-            // Lighting scales a colour but keeps its proportions on the side faces, so paint is found by chromaticity.
-            static Vector3 Chroma(float r, float g, float b) => new Vector3(r, g, b) / MathF.Max(r + g + b, 1);
-            for (int i = 0; i < 7; i++)
+            var backdrop = new Color(255, 0, 255);
+            var path = Path.Combine(Path.GetTempPath(), "skyramp-bikes.png");
+            var spots = new Vector3[7];
+            var renderer = new RaylibRenderer(1280, 720, "Bikes", vsync: false);
+            using (var engine = new Engine(new EngineOptions { Renderer = renderer, RethrowErrors = true }))
             {
-                var paint = BikeVisuals.Looks[i].Frame;
-                var paintChroma = Chroma(paint.R, paint.G, paint.B);
-                bool saturated = Math.Max(paint.R, Math.Max(paint.G, paint.B)) - Math.Min(paint.R, Math.Min(paint.G, paint.B)) > 80;
-                // The screen box round bike i, from the camera's projection.
-                int cx = (int)(640 + spots[i].X / EyeDistance * focal), cy = (int)(360 - (spots[i].Y + 0.3f - EyeHeight) / EyeDistance * focal);
-                int drawn = 0, painted = 0;
-                for (int y = cy - 80; y < cy + 60; y += 2)
-                    for (int x = cx - 120; x < cx + 120; x += 2)
-                    {
-                        var c = Raylib.GetImageColor(image, x, y);
-                        if (Math.Abs(c.R - backdrop.R) + Math.Abs(c.G - backdrop.G) + Math.Abs(c.B - backdrop.B) < 60) continue;
-                        drawn++;
-                        var d = Chroma(c.R, c.G, c.B) - paintChroma;
-                        if (MathF.Abs(d.X) + MathF.Abs(d.Y) + MathF.Abs(d.Z) < 0.06f && c.R + c.G + c.B > 60) painted++;
-                    }
-                Assert.True(drawn > 600, $"{BikeVisuals.Looks[i].Name} drew only {drawn} samples");
-                if (saturated) Assert.True(painted > 12, $"{BikeVisuals.Looks[i].Name} shows only {painted} samples of its paint");
+                for (int i = 0; i < 7; i++)
+                {
+                    spots[i] = i < 4 ? new Vector3(i * 3.1f - 4.65f, 1.3f, 0) : new Vector3((i - 4) * 3.1f - 3.1f, -1.3f, 0);
+                    var bike = Dressed(engine, i, spots[i]);
+                    bike.FrontWheel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f * i);
+                    bike.RearWheel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.8f * i);
+                }
+                var eye = engine.CreateObject("Eye");
+                eye.AddComponent(new Camera { Background = backdrop });
+                eye.Transform.Position = new Vector3(0, EyeHeight, EyeDistance);
+                eye.Transform.Rotation = MathUtil.LookRotation(new Vector3(0, 0, -1));
+                for (int f = 0; f < 3; f++)
+                {
+                    if (f == 2) renderer.TakeScreenshot(path);
+                    engine.Tick();
+                }
             }
-        }
-        finally { Raylib.UnloadImage(image); }
+            Console.WriteLine($"Bike picture: {path}");
+
+            var image = Raylib.LoadImage(path);
+            try
+            {
+                float focal = 360 / MathF.Tan(30 * MathF.PI / 180);
+                // Lighting scales a colour but keeps its proportions on the side faces, so paint is found by chromaticity.
+                static Vector3 Chroma(float r, float g, float b) => new Vector3(r, g, b) / MathF.Max(r + g + b, 1);
+                for (int i = 0; i < 7; i++)
+                {
+                    var paint = BikeVisuals.Looks[i].Frame;
+                    var paintChroma = Chroma(paint.R, paint.G, paint.B);
+                    bool saturated = Math.Max(paint.R, Math.Max(paint.G, paint.B)) - Math.Min(paint.R, Math.Min(paint.G, paint.B)) > 80;
+                    // The screen box round bike i, from the camera's projection.
+                    int cx = (int)(640 + spots[i].X / EyeDistance * focal), cy = (int)(360 - (spots[i].Y + 0.3f - EyeHeight) / EyeDistance * focal);
+                    int drawn = 0, painted = 0;
+                    for (int y = cy - 80; y < cy + 60; y += 2)
+                        for (int x = cx - 120; x < cx + 120; x += 2)
+                        {
+                            var c = Raylib.GetImageColor(image, x, y);
+                            if (Math.Abs(c.R - backdrop.R) + Math.Abs(c.G - backdrop.G) + Math.Abs(c.B - backdrop.B) < 60) continue;
+                            drawn++;
+                            var d = Chroma(c.R, c.G, c.B) - paintChroma;
+                            if (MathF.Abs(d.X) + MathF.Abs(d.Y) + MathF.Abs(d.Z) < 0.06f && c.R + c.G + c.B > 60) painted++;
+                        }
+                    Assert.True(drawn > 600, $"{BikeVisuals.Looks[i].Name} drew only {drawn} samples");
+                    if (saturated) Assert.True(painted > 12, $"{BikeVisuals.Looks[i].Name} shows only {painted} samples of its paint");
+                }
+            }
+            finally { Raylib.UnloadImage(image); }
+        });
     }
 }

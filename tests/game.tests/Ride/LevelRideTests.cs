@@ -5,6 +5,7 @@ using Skyramp.Game.State;
 namespace Skyramp.Tests.Ride;
 
 /// <summary>Every shipped level of every mode can be ridden to its flag by the autopilot alone.</summary>
+[Collection("GlobalState")] // rides in parallel with other engines still stray by centimetres
 public class LevelRideTests
 {
     static readonly (int Mode, string Folder)[] Modes =
