@@ -29,12 +29,24 @@ fi
 dotnet restore Skyramp.slnx --nologo -v quiet
 dotnet build Skyramp.slnx --no-restore --nologo -v quiet -c Release
 
-run_tests() { dotnet test Skyramp.slnx --no-build --nologo -c Release "$@"; }
+# Classes marked Process=Own ride levels whose outcome must not depend on what ran before in the process:
+# each gets a test process of its own, after the rest.
+own_process_classes=(Skyramp.Tests.Ride.LevelRideTests Skyramp.Tests.Replays.ReplayTests)
+run_tests() {
+  local failed=0
+  dotnet test Skyramp.slnx --no-build --nologo -c Release --filter "Process!=Own" "$@" || failed=1
+  for class in "${own_process_classes[@]}"; do
+    dotnet test tests/game.tests --no-build --nologo -c Release --filter "FullyQualifiedName~$class" "$@" || failed=1
+  done
+  return $failed
+}
 
 if [ -n "${DISPLAY:-}" ]; then
   run_tests "$@"
 elif have_window_stack; then
-  xvfb-run -a -s "-screen 0 1280x720x24" bash -c 'dotnet test Skyramp.slnx --no-build --nologo -c Release "$@"' _ "$@"
+  export -f run_tests
+  export own_process_classes_list="${own_process_classes[*]}"
+  xvfb-run -a -s "-screen 0 1280x720x24" bash -c 'own_process_classes=($own_process_classes_list); run_tests "$@"' _ "$@"
 else
   echo "test.sh: no display and no Xvfb: the window tests will report themselves as not run." >&2
   SKYRAMP_NO_WINDOW=1 run_tests "$@"

@@ -30,7 +30,7 @@ public class FocusTourTests
         public Tour(PrefStore prefs)
         {
             Engine = new Engine(new EngineOptions { Clock = Clock, Renderer = Renderer, InputDevices = [Input], Prefs = prefs, RethrowErrors = true });
-            Boot.Start(Engine, new Options(), Skyramp.Ads.Facade.AdSettings.Load(null).With(neverFill: true));
+            Boot.Start(Engine, new Options(), Skyramp.Ads.Facade.AdSettings.Load(null).With(neverFill: true, askConsent: false));
         }
 
         public void Frames(int n)

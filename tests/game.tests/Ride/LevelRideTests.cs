@@ -5,7 +5,9 @@ using Skyramp.Game.State;
 namespace Skyramp.Tests.Ride;
 
 /// <summary>Every shipped level of every mode can be ridden to its flag by the autopilot alone.</summary>
-[Collection("GlobalState")] // rides in parallel with other engines still stray by centimetres
+// A ride still strays by centimetres after some other rides in the same process (the lift tests, for one),
+// so test.sh gives this class a process of its own.
+[Trait("Process", "Own")]
 public class LevelRideTests
 {
     static readonly (int Mode, string Folder)[] Modes =
