@@ -26,6 +26,11 @@ if [ -z "${DISPLAY:-}" ] && ! have_window_stack; then
   fi
 fi
 
+# Without a display, the whole run goes on under a virtual screen.
+if [ -z "${DISPLAY:-}" ] && have_window_stack; then
+  exec xvfb-run -a -s "-screen 0 1280x720x24" bash "$0" "$@"
+fi
+
 dotnet restore Skyramp.slnx --nologo -v quiet
 dotnet build Skyramp.slnx --no-restore --nologo -v quiet -c Release
 
@@ -41,13 +46,8 @@ run_tests() {
   return $failed
 }
 
-if [ -n "${DISPLAY:-}" ]; then
-  run_tests "$@"
-elif have_window_stack; then
-  export -f run_tests
-  export own_process_classes_list="${own_process_classes[*]}"
-  xvfb-run -a -s "-screen 0 1280x720x24" bash -c 'own_process_classes=($own_process_classes_list); run_tests "$@"' _ "$@"
-else
+if [ -z "${DISPLAY:-}" ]; then
   echo "test.sh: no display and no Xvfb: the window tests will report themselves as not run." >&2
-  SKYRAMP_NO_WINDOW=1 run_tests "$@"
+  export SKYRAMP_NO_WINDOW=1
 fi
+run_tests "$@"
