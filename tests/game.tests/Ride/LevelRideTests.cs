@@ -5,8 +5,9 @@ using Skyramp.Game.State;
 namespace Skyramp.Tests.Ride;
 
 /// <summary>Every shipped level of every mode can be ridden to its flag by the autopilot alone.</summary>
-// A ride still strays by centimetres after some other rides in the same process (the lift tests, for one),
-// so test.sh gives this class a process of its own.
+// Rides still differ by centimetres between processes and after some other rides in the same process (the
+// lift tests, for one); a straying ride can clip a rail the autopilot never meant to touch. test.sh gives this
+// class a process of its own, and a second fresh one when the first strays.
 [Trait("Process", "Own")]
 public class LevelRideTests
 {
