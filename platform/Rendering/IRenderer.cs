@@ -36,7 +36,10 @@ public interface IRenderer : IDisposable
     void TakeScreenshot(string path);
 }
 
-/// <summary>The headless renderer: draws nothing, measures text with a fixed advance.</summary>
+/// <summary>
+/// The headless renderer: draws nothing, measures text with the shipped font's advance widths, so a layout
+/// checked without a window holds in it (a fixed advance stands in when the font files are missing).
+/// </summary>
 public sealed class NullRenderer(int width = 1280, int height = 720) : IRenderer
 {
     public int Width { get; set; } = width;
@@ -56,7 +59,17 @@ public sealed class NullRenderer(int width = 1280, int height = 720) : IRenderer
     public void DrawRectOutline(RectF rect, Color color, float thickness, float cornerRadius = 0) { }
     public void DrawSector(Vector2 center, float radius, float startDegrees, float endDegrees, Color color) { }
     public void DrawText(string text, Vector2 position, float size, Color color, bool bold = false) { }
-    public Vector2 MeasureText(string text, float size, bool bold = false) => new(text.Length * size * 0.55f, size);
+    public Vector2 MeasureText(string text, float size, bool bold = false) =>
+        (bold ? Fonts.Value.Bold : Fonts.Value.Regular) is { } metrics
+            ? new(metrics.Measure(text, size), size)
+            : new(text.Length * size * 0.55f, size);
+
+    static readonly Lazy<(Text.FontMetrics? Regular, Text.FontMetrics? Bold)> Fonts = new(() =>
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        return (Text.FontMetrics.Load(Path.Combine(dir, "DejaVuSans.ttf"), Text.FontCodepoints.All),
+                Text.FontMetrics.Load(Path.Combine(dir, "DejaVuSans-Bold.ttf"), Text.FontCodepoints.All));
+    });
     public void PushClip(RectF rect) { }
     public void PopClip() { }
     public void EndFrame() => FramesDrawn++;
