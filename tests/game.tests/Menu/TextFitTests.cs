@@ -34,7 +34,7 @@ public class TextFitTests
             Assert.True(game.RunUntilScene(SceneNames.MainMenu, 1200));
             game.Step(30);
             foreach (var stop in PanelWalk.Menu(game.Engine, game.Step))
-                faults.AddRange(ScreenLayout.Read(game.Engine).Faults().Select(f => $"{stop}: {f}"));
+                faults.AddRange(Check(game.Engine, language).Select(f => $"{stop}: {f}"));
         }
         using (var game = new HeadlessGame(PrefsFor(language), rethrowErrors: true, options: new Options { Play = (GameConstants.CareerModeID, 2) }))
         {
@@ -45,7 +45,7 @@ public class TextFitTests
             foreach (var stop in PanelWalk.Level(game.Engine, game.Step))
             {
                 stops.Add(stop);
-                faults.AddRange(ScreenLayout.Read(game.Engine).Faults().Select(f => $"{stop}: {f}"));
+                faults.AddRange(Check(game.Engine, language).Select(f => $"{stop}: {f}"));
                 if (stop == "level-hud") faults.AddRange(CallOutsInTheWay(game.Engine));
             }
             Assert.Contains("level-bike-unlocked", stops);
@@ -65,6 +65,24 @@ public class TextFitTests
             foreach (var other in callOuts.Skip(i + 1).Concat(fixedParts))
                 if (Overlap(Box(callOuts[i]), Box(other))) yield return $"level-hud: the call-out {callOuts[i]} covers {other}";
     }
+
+    // Names that stay as they are in every language: the game's, the language button's own, the pause sign, the page arrows.
+    static readonly HashSet<string> Untranslated = ["SKYRAMP", "EN / عربي", "ENGLISH", "II", "<", ">"];
+
+    static IEnumerable<string> Check(Platform.Core.Engine e, string language)
+    {
+        var layout = ScreenLayout.Read(e);
+        foreach (var f in layout.Faults()) yield return f;
+        if (language != Lang.Arabic) yield break;
+        foreach (var t in layout.Texts)
+            if (!Untranslated.Contains(t.Label.Shown) && WithoutProperNames(t.Label.Shown).Any(char.IsAsciiLetter))
+                yield return $"{t.Path}: \"{t.Label.Shown}\" is not in Arabic";
+    }
+
+    // Bikes and the other games keep their names.
+    static string WithoutProperNames(string text) =>
+        Game.Ride.BikeCatalog.All.Select(b => b.Name).Concat(Game.Menu.MenuLinks.Shipped.Promos.Select(p => p.Title))
+            .Aggregate(text, (t, name) => t.Replace(name, "", StringComparison.OrdinalIgnoreCase));
 
     static PrefStore PrefsFor(string language)
     {
