@@ -185,7 +185,7 @@ public sealed class LevelPanels : Behaviour
         p.completeFigures = Ui.Text(complete, "Figures", "", 24, Color.White, Ui.At(0.5f, 0f, 0, 176, 700, 150));
         var pickups = Ui.Element(complete, "Pickups", Ui.At(0.5f, 0f, 0, 332, 520, 40));
         Ui.Element(pickups, "GemIcon", Ui.At(0f, 0.5f, 60, 0, 32, 32)).AddComponent(new Icon { Shape = IconShape.Gem, Color = GemColor });
-        p.gemsText = Ui.Text(pickups, "Gems", "", 24, Color.White, Ui.At(0f, 0.5f, 100, 0, 160, 36), TextAlign.Left, bold: true);
+        p.gemsText = Ui.Text(pickups, "Gems", "", 24, Color.White, Ui.At(0f, 0.5f, 100, 0, 140, 36), bold: true);
         Ui.Panel(pickups, "CoinIcon", new Color(255, 206, 60), Ui.At(1f, 0.5f, -190, 0, 28, 28), cornerRadius: 14);
         p.pickedCoinsText = Ui.Text(pickups, "PickedCoins", "", 24, Color.White, Ui.At(1f, 0.5f, -40, 0, 140, 36), TextAlign.Left, bold: true);
         Ui.Text(complete, "TotalCaption", "COINS", 24, gold, Ui.At(0.5f, 0f, -120, 388, 200, 40), bold: true);

@@ -117,14 +117,17 @@ public static class ArabicTexts
         ["Land on both wheels and keep your head up."] = "اهبط على العجلتين وأبق رأسك مرفوعا.",
         ["Ride the next level on a bike you do not own yet."] = "اركب المرحلة التالية بدراجة لا تملكها بعد.",
         ["Watch a video to keep the bike you just rode."] = "شاهد فيديو لتحتفظ بالدراجة التي ركبتها.",
-        ["LEAN\nBACK"] = "مِل\nللخلف",
-        ["LEAN\nFWD"] = "مِل\nللأمام",
+        ["LEAN\nBACK"] = "مل\nللخلف",
+        ["LEAN\nFWD"] = "مل\nللأمام",
         ["ARE YOU SURE?"] = "هل أنت متأكد؟",
         ["GEMS"] = "الجواهر",
         ["Challenge Level"] = "مرحلة التحدي",
     };
 
-    /// <summary>Texts built around numbers and names: the English pattern, then its Arabic with the same groups.</summary>
+    /// <summary>
+    /// Texts built around numbers and names: the English pattern, then its Arabic with the same groups. The
+    /// left-to-right mark keeps a bonus's plus sign in front of its number inside the right-to-left line.
+    /// </summary>
     public static readonly IReadOnlyList<(Regex English, string Arabic)> Patterns =
     [
         (P(@"Level (\d+)/(\d+)"), "المرحلة $1/$2"),
@@ -142,8 +145,8 @@ public static class ArabicTexts
         (P(@"Level bonus   ([\d,]+)"), "مكافأة المرحلة   $1"),
         (P(@"Back flips   (\d+) x (\d+)"), "الشقلبات الخلفية   $1 × $2"),
         (P(@"Front flips   (\d+) x (\d+)"), "الشقلبات الأمامية   $1 × $2"),
-        (P(@"Time   (\d+)s   \+(\d+)"), "الوقت   $1 ث   +$2"),
-        (P(@"Best air time   ([\d.]+)s   \+(\d+)"), "أفضل وقت في الهواء   $1 ث   +$2"),
+        (P(@"Time   (\d+)s   \+(\d+)"), "الوقت   $1 ث   \u200E+$2"),
+        (P(@"Best air time   ([\d.]+)s   \+(\d+)"), "أفضل وقت في الهواء   $1 ث   \u200E+$2"),
     ];
 
     static Regex P(string pattern) => new("^" + pattern + "$", RegexOptions.CultureInvariant);
