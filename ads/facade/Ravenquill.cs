@@ -34,7 +34,6 @@ public sealed partial class Ravenquill : Behaviour
     AsyncOperation? menuLoad;
     bool menuActivated;
     bool logsDisabledNoticeShown;
-    EventsFile? eventsFile;
 
     /// <summary>The live facade; set when the splash object wakes, never created on demand.</summary>
     public static Ravenquill? In(Engine engine) => engine.Single<Ravenquill>();
@@ -77,7 +76,7 @@ public sealed partial class Ravenquill : Behaviour
         EnableLogs |= Settings.EnableLogs;
         startUnscaled = Time.UnscaledTime;
         lastAdShownTime = SDKStartTime = UtcNow;
-        EventSink = Events ?? (Settings.EventsFile is { } path ? eventsFile = new EventsFile(path) : new MemoryEventSink());
+        EventSink = MakeEventSink();
         Firebase = new FirebaseManager(EventSink, log, () => UserDayPlayingTheGame);
         connectivity = Connectivity ?? (Settings.Online is { } online ? new FixedConnectivity(online) : new SystemConnectivity());
         Reader = new PlaceholderReader(this, LocalConfigFiles.For(Engine.DataDir));
@@ -90,6 +89,7 @@ public sealed partial class Ravenquill : Behaviour
         rvInterObject.SetActive(false);
         RVInter = rvInterObject.AddComponent(new AdmobRVInter { Ads = this });
         LoadLocalRemoteValues(Engine.DataDir);
+        AwakeAnalytics();
     }
 
     T Watch<T>(T network) where T : SimulatedNetworkBase
@@ -104,6 +104,7 @@ public sealed partial class Ravenquill : Behaviour
         CountSession();
         Reader.getfromFile();
         StartNetworks();
+        StartAnalytics();
         if (Scenes.ActiveScene?.Name != SplashSceneName) return;
         LoadSceneForMainMenu();
         StartCoroutine(DecideOpeningAd());
@@ -124,12 +125,13 @@ public sealed partial class Ravenquill : Behaviour
             try { work(); }
             catch (Exception e) { log("Exception in queued callback " + e.Message); }
         }
+        updateUserLevelLTVOnMainThread();
     }
 
     protected override void OnDestroy()
     {
         if (Engine.Get<Ravenquill>() == this) Engine.Set<Ravenquill>(null);
-        eventsFile?.Dispose();
+        DestroyAnalytics();
     }
 
     /// <summary>
@@ -197,6 +199,7 @@ public sealed partial class Ravenquill : Behaviour
         menuActivated = true;
         menuLoad.AllowSceneActivation = true;
         log("Call sent to Show MainMenu from " + place);
+        OnMenuSwitch();
     }
 
     /// <summary>The developer guard: a request that needs the game's init call came before it.</summary>
