@@ -22,7 +22,9 @@ public sealed class RavenquillCollection;
 sealed class AdFixture : IDisposable
 {
     public const string MaxInter = "test-max-inter", MaxRewarded = "test-max-rv", AdmobInter = "test-admob-inter",
-        AdmobRewarded = "test-admob-rv", AdmobRVInter = "test-admob-rvinter", MaxKey = "test-max-key", AdmobApp = "test-admob-app";
+        AdmobRewarded = "test-admob-rv", AdmobRVInter = "test-admob-rvinter", MaxKey = "test-max-key", AdmobApp = "test-admob-app",
+        AdmobBanner = "test-admob-banner", AdmobDouble = "test-admob-double", AdmobMrec = "test-admob-mrec",
+        MaxBanner = "test-max-banner", MaxDouble = "test-max-double", MaxMrec = "test-max-mrec";
 
     public static readonly SimulatedNetworkSettings Quick = new()
     {
@@ -42,7 +44,8 @@ sealed class AdFixture : IDisposable
     public readonly string DataDir;
 
     public AdFixture(string? document = null, SimulatedNetworkSettings? max = null, SimulatedNetworkSettings? admob = null,
-        bool init = true, bool enableLogs = true, IRenderer? renderer = null, Action<Engine>? beforeStart = null)
+        bool init = true, bool enableLogs = true, IRenderer? renderer = null, Action<Engine>? beforeStart = null,
+        bool banners = false, AttributionSettings? attribution = null, ByteBrewSettings? byteBrew = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "skyramp-ads-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(DataDir);
@@ -61,6 +64,11 @@ sealed class AdFixture : IDisposable
             MaxRewardedVideoUnitID = MaxRewarded,
             Max = max ?? Quick,
             Admob = admob ?? Quick,
+            AdmobBannerID = banners ? AdmobBanner : "", AdmobDoubleBannerID = banners ? AdmobDouble : "", AdmobMrectID = banners ? AdmobMrec : "",
+            MaxBannerUnitID = banners ? MaxBanner : "", MaxDoubleBannerUnitID = banners ? MaxDouble : "", MaxMrectUnitID = banners ? MaxMrec : "",
+            Attribution = attribution ?? new(),
+            EnableByteBrew = byteBrew != null,
+            ByteBrew = byteBrew ?? new(),
         };
         Engine.Scenes.Register(new DelegateScene("Splash", ctx => ctx.Create("Ravenquill").AddComponent(
             new Ravenquill { StartupSeconds = 0.5f, Settings = settings, Events = Events, Connectivity = Network })));
