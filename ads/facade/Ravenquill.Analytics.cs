@@ -66,7 +66,6 @@ public sealed partial class Ravenquill
         var bb = Engine.CreateObject("ByteBrewObj", GameObject);
         bb.SetActive(false);
         ByteBrew = bb.AddComponent(new ByteBrewHelper { Ads = this, Sink = EventSink, Service = Settings.ByteBrew });
-        Firebase.ByteBrew = EnableByteBrew ? ByteBrew : null;
         AwakeBanners();
     }
 
@@ -84,8 +83,10 @@ public sealed partial class Ravenquill
     /// <summary>The menu is up: ByteBrew starts, and the buffer is pushed in ten seconds whatever attribution does.</summary>
     void OnMenuSwitch()
     {
-        if (EnableByteBrew) ByteBrew?.GameObject.SetActive(true);
         CallPushBufferDataAfterDelay(10);
+        if (!EnableByteBrew || ByteBrew == null) return;
+        ByteBrew.GameObject.SetActive(true);
+        Firebase.ByteBrew = ByteBrew; // the mirror runs from the moment its object exists
     }
 
     void DestroyAnalytics()
