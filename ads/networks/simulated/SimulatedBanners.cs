@@ -44,6 +44,12 @@ internal sealed class SimulatedBanner
     public void Load()
     {
         if (destroyed || loading) return;
+        if (!net.IsInitialized)
+        {
+            // Like the SDKs, a load asked for before the network is up waits for it.
+            sim.After(0.25, Load);
+            return;
+        }
         loading = true;
         var g = ++generation;
         net.AnswerBanner(Unit,

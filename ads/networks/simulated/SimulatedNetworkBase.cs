@@ -39,7 +39,7 @@ public abstract class SimulatedNetworkBase
     private protected bool Roll(double chance) => chance >= 1 || (chance > 0 && random.NextDouble() < chance);
 
     /// <summary>A load's answer after its delay: an ad, or the reason there is none; nothing at all when loads never answer.</summary>
-    private protected void Answer(string unit, Action<SimulatedAd> filled, Action<int, string> failed, double? revenueUsd = null)
+    private protected void Answer(string unit, Action<SimulatedAd> filled, Action<int, string> failed, double? revenueUsd = null, double? fillRate = null)
     {
         if (!IsInitialized)
         {
@@ -55,12 +55,12 @@ public abstract class SimulatedNetworkBase
         Sim.After(Settings.LoadSeconds, () =>
         {
             if (!string.IsNullOrEmpty(Settings.LoadError)) failed(2, Settings.LoadError);
-            else if (!Roll(Settings.FillRate)) failed(3, "no fill");
+            else if (!Roll(fillRate ?? Settings.FillRate)) failed(3, "no fill");
             else filled(new SimulatedAd(unit, Sim.Now, (revenueUsd ?? Settings.RevenueUsd) * (0.5 + random.NextDouble())));
         });
     }
 
-    internal void AnswerBanner(string unit, Action<SimulatedAd> filled, Action<int, string> failed) => Answer(unit, filled, failed, Settings.BannerRevenueUsd);
+    internal void AnswerBanner(string unit, Action<SimulatedAd> filled, Action<int, string> failed) => Answer(unit, filled, failed, Settings.BannerRevenueUsd, Settings.BannerFillRate);
 
     /// <summary>The next show fails to display, whatever the settings say.</summary>
     public bool FailNextDisplay { get; set; }

@@ -25,6 +25,8 @@ public sealed record SimulatedNetworkSettings
     public double RevenueUsd { get; init; } = 0.002;
     /// <summary>Average pay of one banner impression (each load that is seen) in US dollars.</summary>
     public double BannerRevenueUsd { get; init; } = 0.0002;
+    /// <summary>Share of banner loads that get an ad; banners never hold the game, so a run with nobody to close an ad keeps them.</summary>
+    public double BannerFillRate { get; init; } = 1;
     /// <summary>Seconds before an interstitial offers its close button.</summary>
     public double InterstitialCloseSeconds { get; init; } = 3;
     /// <summary>Length of a rewarded video; the reward is earned only at its end.</summary>
@@ -51,6 +53,7 @@ public sealed record SimulatedNetworkSettings
         ExpireSeconds = Clamp(ExpireSeconds, 0, 86400),
         RevenueUsd = Clamp(RevenueUsd, 0, 100),
         BannerRevenueUsd = Clamp(BannerRevenueUsd, 0, 100),
+        BannerFillRate = Clamp(BannerFillRate, 0, 1),
         InterstitialCloseSeconds = Clamp(InterstitialCloseSeconds, 0, 60),
         VideoSeconds = Clamp(VideoSeconds, 0.1, 120),
         VideoSkipSeconds = Clamp(VideoSkipSeconds, 0, 120),
