@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skyramp.Ads.Analytics;
 using Skyramp.Game.State;
 
 namespace Skyramp.App;
@@ -18,6 +19,10 @@ public sealed record Options
     public bool Autopilot { get; init; }
     /// <summary>Print the ad layer's log lines.</summary>
     public bool Verbose { get; init; }
+    /// <summary>`events`: only this service's or this name's events; `report`: where the picture goes.</summary>
+    public string? Service { get; init; }
+    public string? Name { get; init; }
+    public string? Out { get; init; }
 
     public string ResolvedDataDir => DataDir ?? DefaultDataDir();
 
@@ -40,7 +45,9 @@ public static class CommandLine
         "usage: skyramp [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE] [--seed N]\n" +
         "               [--play career|impossible|night|challenge:LEVEL] [--bike 0-6] [--autopilot] [--verbose]\n" +
         "       skyramp prefs [--data-dir DIR]\n" +
-        "       skyramp bench [--data-dir DIR]";
+        "       skyramp bench [--data-dir DIR]\n" +
+        "       skyramp events [--data-dir DIR] [--service firebase|bytebrew|appsflyer] [--name EVENT]\n" +
+        "       skyramp report [--data-dir DIR] [--out FILE.png]";
 
     public static Options Parse(string[] args)
     {
@@ -50,7 +57,7 @@ public static class CommandLine
         {
             o = o with { Command = args[0] switch
             {
-                "prefs" or "bench" => args[0],
+                "prefs" or "bench" or "events" or "report" => args[0],
                 _ => throw new UsageException($"unknown command '{args[0]}'"),
             } };
             i = 1;
@@ -97,6 +104,17 @@ public static class CommandLine
                     break;
                 case "--autopilot": o = o with { Autopilot = true }; break;
                 case "--verbose": o = o with { Verbose = true }; break;
+                case "--service" when o.Command == "events":
+                    var service = Value();
+                    if (AnalyticsServices.Parse(service) == null) throw new UsageException($"--service needs firebase, bytebrew or appsflyer, not '{service}'");
+                    o = o with { Service = service.ToLowerInvariant() };
+                    break;
+                case "--name" when o.Command == "events": o = o with { Name = Value() }; break;
+                case "--out" when o.Command == "report":
+                    var png = Value();
+                    if (!png.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--out needs a .png file name");
+                    o = o with { Out = Path.GetFullPath(png) };
+                    break;
                 case "--help" or "-h": throw new UsageException("help");
                 default: throw new UsageException($"unknown option '{a}'");
             }

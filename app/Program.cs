@@ -16,6 +16,8 @@ catch (UsageException e)
 }
 
 if (options.Command == "bench") return BenchCommand.Run(options);
+if (options.Command == "events") return EventsCommand.Run(options, Console.Out);
+if (options.Command == "report") return ReportCommand.Run(options, Console.Out);
 
 var dataDir = options.ResolvedDataDir;
 if (options.Command == "prefs")

@@ -67,6 +67,21 @@ public sealed partial class Ravenquill
         bb.SetActive(false);
         ByteBrew = bb.AddComponent(new ByteBrewHelper { Ads = this, Sink = EventSink, Service = Settings.ByteBrew });
         AwakeBanners();
+        if (MaxNetwork is Networks.Simulated.SimulatedNetworkBase max) max.LoadAnswered += (unit, error) => ReportLoadResult("Max", unit, error);
+        if (AdmobNetwork is Networks.Simulated.SimulatedNetworkBase admob) admob.LoadAnswered += (unit, error) => ReportLoadResult("Admob", unit, error);
+    }
+
+    /// <summary>Every load's answer goes on the record, so the studio can work out fill rates.</summary>
+    void ReportLoadResult(string platform, string unit, string? error)
+    {
+        var s = Settings;
+        var format = platform == "Max"
+            ? unit == s.MaxInterestitialUnitID ? Format.Interestitial : unit == s.MaxRewardedVideoUnitID ? Format.RewardedVideo : unit == s.MaxMrectUnitID ? Format.MedRect : (Format?)(unit == s.MaxBannerUnitID || unit == s.MaxDoubleBannerUnitID ? Format.Banner : null)
+            : unit == s.AdmobInterID ? Format.Interestitial : unit == s.AdmobRVideoID ? Format.RewardedVideo : unit == s.AdmobRVInterID ? Format.RewardedInterestitial
+            : unit == s.AdmobMrectID ? Format.MedRect : (Format?)(unit == s.AdmobBannerID || unit == s.AdmobDoubleBannerID ? Format.Banner : null);
+        if (format == null || Firebase.isQualityPoor()) return;
+        Firebase.logEventWithParameters("AdLoadResult", ("AdPlatform", platform), ("AdFormat", format.Value.ToString()), ("AdUnitName", unit),
+            ("Result", error == null ? "loaded" : "failed"), ("Reason", error ?? ""));
     }
 
     void StartAnalytics()
