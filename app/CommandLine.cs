@@ -55,11 +55,14 @@ public static class CommandLine
         int i = 0;
         if (args.Length > 0 && !args[0].StartsWith('-'))
         {
-            o = o with { Command = args[0] switch
+            o = o with
             {
-                "prefs" or "bench" or "events" or "report" => args[0],
-                _ => throw new UsageException($"unknown command '{args[0]}'"),
-            } };
+                Command = args[0] switch
+                {
+                    "prefs" or "bench" or "events" or "report" => args[0],
+                    _ => throw new UsageException($"unknown command '{args[0]}'"),
+                }
+            };
             i = 1;
         }
         var gameOnly = new[] { "--headless", "--frames", "--screenshot", "--seed", "--play", "--bike", "--autopilot", "--verbose" };
@@ -125,8 +128,10 @@ public static class CommandLine
 
     static readonly Dictionary<string, int> Modes = new()
     {
-        ["career"] = GameConstants.CareerModeID, ["impossible"] = GameConstants.ImpossibleModeID,
-        ["challenge"] = GameConstants.ChallengeModeID, ["night"] = GameConstants.NightModeID,
+        ["career"] = GameConstants.CareerModeID,
+        ["impossible"] = GameConstants.ImpossibleModeID,
+        ["challenge"] = GameConstants.ChallengeModeID,
+        ["night"] = GameConstants.NightModeID,
     };
 
     static (int, int) ParsePlay(string v)

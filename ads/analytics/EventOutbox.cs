@@ -141,6 +141,45 @@ public sealed class EventOutbox : IDisposable
         warn($"Analytics outbox full ({Capacity} events): dropped the {removed} oldest, {total} dropped in all");
     }
 
+    /// <summary>Commits several events in one transaction; answers their sequence numbers (-1 each when the outbox has failed).</summary>
+    public long[] AddAll(IReadOnlyList<(string Id, AnalyticsService Service, string Name, string ParamsJson, long TimeMicros)> events)
+    {
+        var seqs = new long[events.Count];
+        Array.Fill(seqs, -1);
+        lock (gate)
+        {
+            if (broken || events.Count == 0) return seqs;
+            try
+            {
+                using var tx = conn.BeginTransaction();
+                insert.Transaction = tx;
+                for (int i = 0; i < events.Count; i++)
+                {
+                    var e = events[i];
+                    insert.Parameters["$id"].Value = e.Id;
+                    insert.Parameters["$service"].Value = e.Service.Key();
+                    insert.Parameters["$name"].Value = e.Name;
+                    insert.Parameters["$params"].Value = e.ParamsJson;
+                    insert.Parameters["$time"].Value = e.TimeMicros;
+                    seqs[i] = (long)insert.ExecuteScalar()!;
+                }
+                tx.Commit();
+                insert.Transaction = null;
+                Interlocked.Add(ref count, events.Count);
+                if (Count > Capacity) DropOldest(Math.Max((int)(Count - Capacity), Capacity / 10));
+                return seqs;
+            }
+            catch (SqliteException e)
+            {
+                insert.Transaction = null;
+                broken = true;
+                warn($"Analytics outbox stopped taking events: {e.Message}");
+                Array.Fill(seqs, -1);
+                return seqs;
+            }
+        }
+    }
+
     /// <summary>Counts an event that validation refused.</summary>
     public void AddRejected(AnalyticsService service, string name, string reason)
     {

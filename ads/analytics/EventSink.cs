@@ -76,7 +76,10 @@ public sealed class EventsFile(string path) : IEventSink, IDisposable
     public void Write(AnalyticsService service, string eventName, IReadOnlyList<EventParameter> parameters) =>
         WriteLine(Line(DateTime.UtcNow, eventName, parameters, service));
 
-    public void WriteLine(string line)
+    public void WriteLine(string line) => WriteLines([line]);
+
+    /// <summary>Appends the lines and hands them to the system in one write.</summary>
+    public void WriteLines(IEnumerable<string> lines)
     {
         lock (gate)
         {
@@ -84,7 +87,8 @@ public sealed class EventsFile(string path) : IEventSink, IDisposable
             try
             {
                 writer ??= Open();
-                writer.WriteLine(line);
+                foreach (var line in lines) writer.WriteLine(line);
+                writer.Flush();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -97,7 +101,7 @@ public sealed class EventsFile(string path) : IEventSink, IDisposable
     StreamWriter Open()
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
-        return new StreamWriter(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+        return new StreamWriter(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false), 1 << 16);
     }
 
     public static string Line(DateTime utc, string eventName, IReadOnlyList<EventParameter> parameters,

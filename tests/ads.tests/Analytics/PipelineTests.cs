@@ -33,6 +33,7 @@ public sealed class PipelineTests : IDisposable
         using var p = Pipeline(server.Url, secret: "s3cret");
         for (int i = 0; i < 60; i++) p.Write(AnalyticsService.Firebase, "LevelStart", P(("LevelNo", i), ("LevelType", "Classic")));
         p.Write(AnalyticsService.ByteBrew, "LevelStart", P(("LevelNo", "1")));
+        Assert.True(p.Flush());
         Assert.True(CollectionServer.Until(() => p.Outbox!.Count == 0));
 
         var batches = server.Batches;
@@ -132,6 +133,7 @@ public sealed class PipelineTests : IDisposable
             using (var p = Pipeline(server.Url))
             {
                 p.Write(AnalyticsService.Firebase, "AdPaid", P(("value", 0.0123), ("Revenue", 0.5f)));
+                Assert.True(p.Flush());
                 Assert.True(CollectionServer.Until(() => p.Outbox!.Count == 0));
             }
             var line = FileLines().Single();
