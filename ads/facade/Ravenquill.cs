@@ -144,6 +144,7 @@ public sealed partial class Ravenquill : Behaviour
 
     public void log(string msg)
     {
+        Remember(msg);
         if (EnableLogs) Log.Info("Ravenquill: " + msg);
         else if (!logsDisabledNoticeShown)
         {

@@ -45,7 +45,7 @@ sealed class AdFixture : IDisposable
 
     public AdFixture(string? document = null, SimulatedNetworkSettings? max = null, SimulatedNetworkSettings? admob = null,
         bool init = true, bool enableLogs = true, IRenderer? renderer = null, Action<Engine>? beforeStart = null,
-        bool banners = false, AttributionSettings? attribution = null, ByteBrewSettings? byteBrew = null)
+        bool banners = false, AttributionSettings? attribution = null, ByteBrewSettings? byteBrew = null, bool debugger = false)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "skyramp-ads-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(DataDir);
@@ -73,6 +73,7 @@ sealed class AdFixture : IDisposable
             Attribution = attribution ?? new(),
             EnableByteBrew = byteBrew != null,
             ByteBrew = byteBrew ?? new(),
+            EnableMediationDebugger = debugger,
         };
         Engine.Scenes.Register(new DelegateScene("Splash", ctx => ctx.Create("Ravenquill").AddComponent(
             new Ravenquill { StartupSeconds = 0.5f, Settings = settings, Events = Events, Connectivity = Network })));

@@ -118,3 +118,31 @@ public class BannerTests
         Assert.True(f.Ads.userLevelLTV > 0);
     }
 }
+
+/// <summary>The mediation debugger: a key opens it only where the settings allow it.</summary>
+[Collection("Ravenquill")]
+public class MediationDebuggerTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void F8OpensTheDebuggerOnlyWhenTheSettingsAllowIt(bool allowed)
+    {
+        using var f = new AdFixture(Docs.Build(), max: AdFixture.Quick with { LoadError = "no fill" }, debugger: allowed);
+        f.Loaded(2);
+        f.Input.Tap(MediationDebugger.Toggle);
+        f.Frames(2);
+        var debugger = f.Ads.GameObject.GetComponent<MediationDebugger>()!;
+        Assert.Equal(allowed, debugger.IsOpen);
+        if (!allowed) return;
+        var text = debugger.Describe();
+        Assert.Contains("MAX: initialised", text);
+        Assert.Matches(@"Max\s+Interestitial\s+failed: no fill", text);
+        Assert.Matches(@"Admob\s+RewardedInterestitial\s+loaded", text);
+        Assert.Contains("interstitial gate:", text);
+        Assert.Contains("last decisions:", text);
+        f.Input.Tap(MediationDebugger.Toggle);
+        f.Frames(2);
+        Assert.False(debugger.IsOpen);
+    }
+}
