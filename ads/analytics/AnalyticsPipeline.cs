@@ -25,6 +25,7 @@ public sealed class AnalyticsPipeline : IEventSink, IDisposable
     sealed record Pending(DateTime Time, string Id, AnalyticsService Service, string Name, IReadOnlyList<EventParameter> Parameters, int Session, string? Problem);
 
     readonly EventValidator validator;
+    readonly Action<string> warn;
     readonly EventsFile file;
     readonly Func<DateTime> utcNow;
     readonly Func<int> session;
@@ -38,6 +39,7 @@ public sealed class AnalyticsPipeline : IEventSink, IDisposable
     public AnalyticsPipeline(string dataDir, string eventsFile, AnalyticsSettings settings, Action<string> warn, Func<DateTime>? utcNow = null, Func<int>? session = null)
     {
         validator = new EventValidator(warn);
+        this.warn = warn;
         file = new EventsFile(eventsFile);
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
         this.session = session ?? (() => 0);
@@ -63,6 +65,14 @@ public sealed class AnalyticsPipeline : IEventSink, IDisposable
     }
 
     void Write()
+    {
+        // A thread of our own must never take the game down with it.
+        try { WriteLoop(); }
+        catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException) { }
+        catch (Exception e) { warn("Analytics writer stopped: " + e.Message); }
+    }
+
+    void WriteLoop()
     {
         var batch = new List<Pending>(256);
         var rows = new List<(string, AnalyticsService, string, string, long)>(256);

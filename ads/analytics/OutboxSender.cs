@@ -53,6 +53,13 @@ public sealed class OutboxSender : IDisposable
 
     void Run()
     {
+        try { RunLoop(); }
+        catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException) { }
+        catch (Exception e) { log("Analytics sender stopped: " + e.Message); }
+    }
+
+    void RunLoop()
+    {
         var backoff = firstBackoff;
         while (!stop.IsCancellationRequested)
         {
