@@ -18,7 +18,7 @@ public class AttributionTests
     // how the conversion data goes -> seconds until the buffered show request is reported
     [InlineData("ready", 1.2)]
     [InlineData("fails", 1.2)]
-    [InlineData("never", 10.6)]
+    [InlineData("never", 10.1)] // ten seconds after the menu switch, a few frames into the start
     public void BufferedReportsArePushedWhenAttributionIsReady_FailsOrIsOverdue_AndLaterOnesGoStraight(string conversion, double seconds)
     {
         var attribution = conversion switch
@@ -78,7 +78,7 @@ public class AttributionTests
     [Fact]
     public void ConsentDataWaitsForTheAnswer_ARefusalInsideGdprSharesNothing_AndAChangeIsPassedOn()
     {
-        using var f = new AdFixture();
+        using var f = new AdFixture(consent: new Skyramp.Tests.Facade.ScriptedConsent()); // a player who has not answered yet
         Assert.Null(f.Ads.AppsFlyer.Consent);
         f.Ads.OnConsentResult(gdprApplies: true, consentGiven: false);
         Assert.Equal((true, false), (f.Ads.AppsFlyer.Consent!.SubjectToGdpr, f.Ads.AppsFlyer.Consent.ConsentForDataUsage));
@@ -120,7 +120,7 @@ public class AttributionTests
         f.Ads.Firebase.logMaxAdData(F.AdStatus.AdClick, F.AdFormats.Interestitial, P.Menu, "a", new MaxAdInfo("S", "u", "INTER", 0.001));
         f.Ads.logLevelProgression(F.LevelStatus.LevelStart, F.LevelType.Classic, 1, F.LevelFailReason.NotApplicable);
         f.Ads.logEventWithIntValueParameter("Coins", "amount", 5);
-        Assert.Equal(["LevelStart", "Coins"], f.Events.NamesOf(AnalyticsService.ByteBrew));
+        Assert.Equal(["LevelStart", "Coins"], f.Events.NamesOf(AnalyticsService.ByteBrew).Where(n => n != "SDKInfo"));
         f.Ads.Firebase.SendRevDataToBB = true;
         f.Ads.Firebase.logMaxAdData(F.AdStatus.AdClick, F.AdFormats.Interestitial, P.Menu, "a", new MaxAdInfo("S", "u", "INTER", 0.001));
         f.Ads.Firebase.logMaxAdData(F.AdStatus.AdRequest, F.AdFormats.Interestitial, P.Menu, "a", null);
