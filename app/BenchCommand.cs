@@ -44,6 +44,7 @@ public static class BenchCommand
             game.Step(10);
         }
         Emit("scene_load_median", Median(loads), "ms");
+        if (AnalyticsBench.Run(o, Emit) != 0) return 1;
         return Riding(o);
     }
 
@@ -151,9 +152,9 @@ public static class BenchCommand
     static void Emit(string name, double value, string unit) =>
         Console.WriteLine(JsonSerializer.Serialize(new { name, value = Math.Round(value, 3), unit }));
 
-    static double Median(double[] v) => Percentile(v, 0.5);
+    internal static double Median(double[] v) => Percentile(v, 0.5);
 
-    static double Percentile(double[] v, double p)
+    internal static double Percentile(double[] v, double p)
     {
         var s = v.OrderBy(x => x).ToArray();
         return s[Math.Clamp((int)Math.Round(p * (s.Length - 1)), 0, s.Length - 1)];

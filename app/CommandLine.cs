@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skyramp.Ads.Analytics;
 using Skyramp.Game.State;
 
 namespace Skyramp.App;
@@ -20,6 +21,10 @@ public sealed record Options
     public bool Verbose { get; init; }
     /// <summary>The replay file of `skyramp replay`.</summary>
     public string? ReplayFile { get; init; }
+    /// <summary>`events`: only this service's or this name's events; `report`: where the picture goes.</summary>
+    public string? Service { get; init; }
+    public string? Name { get; init; }
+    public string? Out { get; init; }
 
     public string ResolvedDataDir => DataDir ?? DefaultDataDir();
 
@@ -46,6 +51,8 @@ public static class CommandLine
         "       skyramp prefs [--data-dir DIR]  print the saved game as JSON, sorted by key\n" +
         "       skyramp bench [--seed N]      headless performance figures, one JSON object per line\n" +
         "       skyramp replay FILE [--headless] [--data-dir DIR]  play a recorded run and check it ends as recorded\n" +
+        "       skyramp events [--data-dir DIR] [--service firebase|bytebrew|appsflyer] [--name EVENT]  print the recorded analytics events\n" +
+        "       skyramp report [--data-dir DIR] [--out FILE.png]  summarise the ads and analytics of a data folder, with a picture\n" +
         "\n" +
         "  --data-dir DIR       folder of the save, the log and the ad files (default $XDG_DATA_HOME/skyramp)\n" +
         "  --headless           run without a window on a manual clock, as fast as the machine goes\n" +
@@ -69,7 +76,7 @@ public static class CommandLine
             {
                 Command = args[0] switch
                 {
-                    "prefs" or "bench" or "replay" => args[0],
+                    "prefs" or "bench" or "replay" or "events" or "report" => args[0],
                     _ => throw new UsageException($"unknown command '{args[0]}'"),
                 }
             };
@@ -129,6 +136,17 @@ public static class CommandLine
                     break;
                 case "--autopilot": NoValue(); o = o with { Autopilot = true }; break;
                 case "--verbose": NoValue(); o = o with { Verbose = true }; break;
+                case "--service" when o.Command == "events":
+                    var service = Value();
+                    if (AnalyticsServices.Parse(service) == null) throw new UsageException($"--service needs firebase, bytebrew or appsflyer, not '{service}'");
+                    o = o with { Service = service.ToLowerInvariant() };
+                    break;
+                case "--name" when o.Command == "events": o = o with { Name = Value() }; break;
+                case "--out" when o.Command == "report":
+                    var png = Value();
+                    if (!png.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--out needs a .png file name");
+                    o = o with { Out = Path.GetFullPath(png) };
+                    break;
                 case "--help" or "-h": NoValue(); return new Options { Command = "help" };
                 case "--version": NoValue(); return new Options { Command = "version" };
                 default: throw new UsageException($"unknown option '{a}'");

@@ -26,6 +26,10 @@ switch (options.Command)
         return 0;
     case "bench":
         return BenchCommand.Run(options);
+    case "events":
+        return EventsCommand.Run(options, Console.Out);
+    case "report":
+        return ReportCommand.Run(options, Console.Out);
     case "replay" when options.Headless:
         return ReplayCommand.Run(options);
 }

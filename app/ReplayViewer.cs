@@ -106,6 +106,7 @@ public static class ReplayViewer
         public void DrawRect(RectF rect, Color color, float cornerRadius = 0) => inner.DrawRect(rect, color, cornerRadius);
         public void DrawRectOutline(RectF rect, Color color, float thickness, float cornerRadius = 0) => inner.DrawRectOutline(rect, color, thickness, cornerRadius);
         public void DrawSector(Vector2 center, float radius, float startDegrees, float endDegrees, Color color) => inner.DrawSector(center, radius, startDegrees, endDegrees, color);
+        public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => inner.DrawTriangle(a, b, c, color);
         public void DrawText(string text, Vector2 position, float size, Color color, bool bold = false) => inner.DrawText(text, position, size, color, bold);
         public Vector2 MeasureText(string text, float size, bool bold = false) => inner.MeasureText(text, size, bold);
         public void PushClip(RectF rect) => inner.PushClip(rect);

@@ -10,27 +10,45 @@ public readonly record struct EventParameter(string Name, object Value)
     public static implicit operator EventParameter((string Name, object Value) p) => new(p.Name, p.Value);
 }
 
-/// <summary>Where analytics reports go, one at a time, on the main thread.</summary>
+/// <summary>Where analytics reports go, one at a time.</summary>
 public interface IEventSink
 {
+    /// <summary>A report to the analytics service (Firebase).</summary>
     void Write(string eventName, IReadOnlyList<EventParameter> parameters);
+
+    /// <summary>A report to one of the three services; a sink that only knows analytics keeps only those.</summary>
+    void Write(AnalyticsService service, string eventName, IReadOnlyList<EventParameter> parameters)
+    {
+        if (service == AnalyticsService.Firebase) Write(eventName, parameters);
+    }
 }
 
 /// <summary>Keeps the latest reports in memory: a run without a data folder, and tests.</summary>
 public sealed class MemoryEventSink(int capacity = 10_000) : IEventSink
 {
-    readonly List<(string Name, IReadOnlyList<EventParameter> Parameters)> events = [];
+    readonly List<(AnalyticsService Service, string Name, IReadOnlyList<EventParameter> Parameters)> events = [];
 
-    public IReadOnlyList<(string Name, IReadOnlyList<EventParameter> Parameters)> Events { get { lock (events) return events.ToArray(); } }
+    /// <summary>The analytics (Firebase) reports.</summary>
+    public IReadOnlyList<(string Name, IReadOnlyList<EventParameter> Parameters)> Events
+    {
+        get { lock (events) return events.Where(e => e.Service == AnalyticsService.Firebase).Select(e => (e.Name, e.Parameters)).ToArray(); }
+    }
+
+    /// <summary>Every report, of all three services, in order.</summary>
+    public IReadOnlyList<(AnalyticsService Service, string Name, IReadOnlyList<EventParameter> Parameters)> All { get { lock (events) return events.ToArray(); } }
 
     public IEnumerable<string> Names => Events.Select(e => e.Name);
 
-    public void Write(string eventName, IReadOnlyList<EventParameter> parameters)
+    public IEnumerable<string> NamesOf(AnalyticsService service) => All.Where(e => e.Service == service).Select(e => e.Name);
+
+    public void Write(string eventName, IReadOnlyList<EventParameter> parameters) => Write(AnalyticsService.Firebase, eventName, parameters);
+
+    public void Write(AnalyticsService service, string eventName, IReadOnlyList<EventParameter> parameters)
     {
         lock (events)
         {
             if (events.Count >= capacity) events.RemoveRange(0, events.Count - capacity + 1);
-            events.Add((eventName, parameters.ToArray()));
+            events.Add((service, eventName, parameters.ToArray()));
         }
     }
 
@@ -41,68 +59,80 @@ public sealed class MemoryEventSink(int capacity = 10_000) : IEventSink
 }
 
 /// <summary>
-/// Appends each report as one JSON line to a file in the data folder:
-/// {"time":"...Z","event":"AdPaid","params":{"Placeholder":"Menu",...}}. A file that cannot be written drops
-/// reports rather than stopping the game.
+/// Appends each report as one JSON line to a file in the data folder, for reading:
+/// {"time":"...Z","service":"firebase","seq":12,"id":"...","session":3,"event":"AdPaid","params":{...}}.
+/// A file that cannot be written drops lines rather than stopping the game.
 /// </summary>
 public sealed class EventsFile(string path) : IEventSink, IDisposable
 {
+    readonly object gate = new();
     StreamWriter? writer;
     bool broken;
 
     public string Path { get; } = path;
 
-    public void Write(string eventName, IReadOnlyList<EventParameter> parameters)
+    public void Write(string eventName, IReadOnlyList<EventParameter> parameters) => Write(AnalyticsService.Firebase, eventName, parameters);
+
+    public void Write(AnalyticsService service, string eventName, IReadOnlyList<EventParameter> parameters) =>
+        WriteLine(Line(DateTime.UtcNow, eventName, parameters, service));
+
+    public void WriteLine(string line) => WriteLines([line]);
+
+    /// <summary>Appends the lines and hands them to the system in one write.</summary>
+    public void WriteLines(IEnumerable<string> lines)
     {
-        if (broken) return;
-        try
+        lock (gate)
         {
-            writer ??= Open();
-            writer.BaseStream.Seek(0, SeekOrigin.End); // after lines another writer added, never over them
-            writer.WriteLine(Line(DateTime.UtcNow, eventName, parameters));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            broken = true;
-            Platform.Logging.Log.Warn($"Ravenquill: reports are no longer written to {Path}: {e.Message}");
+            if (broken) return;
+            try
+            {
+                writer ??= Open();
+                writer.BaseStream.Seek(0, SeekOrigin.End); // after lines another writer added, never over them
+                foreach (var line in lines) writer.WriteLine(line);
+                writer.Flush();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                broken = true;
+                Platform.Logging.Log.Warn($"Ravenquill: reports are no longer written to {Path}: {e.Message}");
+            }
         }
     }
 
     StreamWriter Open()
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
-        return new StreamWriter(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+        return new StreamWriter(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false), 1 << 16);
     }
 
-    public static string Line(DateTime utc, string eventName, IReadOnlyList<EventParameter> parameters)
+    public static string Line(DateTime utc, string eventName, IReadOnlyList<EventParameter> parameters,
+        AnalyticsService service = AnalyticsService.Firebase, long seq = -1, string? id = null, int session = 0, string? rejected = null)
     {
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream))
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
             w.WriteString("time", utc.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+            w.WriteString("service", service.Key());
+            if (seq >= 0) w.WriteNumber("seq", seq);
+            if (id != null) w.WriteString("id", id);
+            if (session > 0) w.WriteNumber("session", session);
             w.WriteString("event", eventName);
             w.WriteStartObject("params");
-            foreach (var p in parameters)
-            {
-                switch (p.Value)
-                {
-                    case int i: w.WriteNumber(p.Name, i); break;
-                    case long l: w.WriteNumber(p.Name, l); break;
-                    case float f when float.IsFinite(f): w.WriteNumber(p.Name, f); break;
-                    case double d when double.IsFinite(d): w.WriteNumber(p.Name, d); break;
-                    default: w.WriteString(p.Name, Convert.ToString(p.Value, CultureInfo.InvariantCulture)); break;
-                }
-            }
+            foreach (var p in parameters) EventOutbox.WriteValue(w, p.Name, p.Value);
             w.WriteEndObject();
+            if (rejected != null) w.WriteString("rejected", rejected);
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(stream.ToArray());
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     public void Dispose()
     {
-        writer?.Dispose();
-        writer = null;
+        lock (gate)
+        {
+            writer?.Dispose();
+            writer = null;
+        }
     }
 }

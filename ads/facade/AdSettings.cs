@@ -35,6 +35,22 @@ public sealed class AdSettings
     public double RemoteConfigTimeoutSeconds { get; init; } = 4;
     /// <summary>Ask the player for consent in a dialog on the first start; off, runs without anyone to ask take it as not required.</summary>
     public bool AskConsent { get; init; } = true;
+    public string AdmobBannerID { get; init; } = "";
+    public string AdmobDoubleBannerID { get; init; } = "";
+    public string AdmobMrectID { get; init; } = "";
+    public string MaxBannerUnitID { get; init; } = "";
+    public string MaxDoubleBannerUnitID { get; init; } = "";
+    public string MaxMrectUnitID { get; init; } = "";
+
+    public bool EnableByteBrew { get; init; }
+    public bool EnableAppsflyer { get; init; } = true;
+    /// <summary>Where the analytics pipeline sends and how much its outbox keeps.</summary>
+    public Analytics.AnalyticsSettings Analytics { get; init; } = new();
+    /// <summary>What the local attribution service answers about this install.</summary>
+    public Analytics.AttributionSettings Attribution { get; init; } = new();
+    public Analytics.ByteBrewSettings ByteBrew { get; init; } = new();
+    /// <summary>The mediation debugger's key works.</summary>
+    public bool EnableMediationDebugger { get; init; }
 
     /// <summary>Forces what the device reports about the network: false plays offline; unset asks the system.</summary>
     public bool? Online { get; init; }
@@ -92,6 +108,18 @@ public sealed class AdSettings
             RemoteConfigUrl = remoteConfigUrl ?? RemoteConfigUrl,
             RemoteConfigTimeoutSeconds = RemoteConfigTimeoutSeconds,
             AskConsent = askConsent ?? AskConsent,
+            AdmobBannerID = AdmobBannerID,
+            AdmobDoubleBannerID = AdmobDoubleBannerID,
+            AdmobMrectID = AdmobMrectID,
+            MaxBannerUnitID = MaxBannerUnitID,
+            MaxDoubleBannerUnitID = MaxDoubleBannerUnitID,
+            MaxMrectUnitID = MaxMrectUnitID,
+            EnableByteBrew = EnableByteBrew,
+            EnableAppsflyer = EnableAppsflyer,
+            Analytics = Analytics,
+            Attribution = Attribution,
+            ByteBrew = ByteBrew,
+            EnableMediationDebugger = EnableMediationDebugger,
             Online = online ?? Online,
             Max = Net(Max),
             Admob = Net(Admob),

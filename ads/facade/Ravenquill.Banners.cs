@@ -48,7 +48,7 @@ public sealed partial class Ravenquill
             var manager = BannersOn(entry.Network);
             if (manager == null) log("Banner allowed for " + BannerAdPlaceholderName + "; no banner manager to show it.");
             manager?.ShowBanner(AdmobAdsize, AdmobAdPosition, bannerPosition, isBannerExpandable, entry.Adaptive);
-            Firebase.LogAdShowRequestedData(Format.Banner, BannerAdPlaceholderName, subPlaceholder, Platform(entry.Network));
+            ReportShowRequest(Format.Banner, BannerAdPlaceholderName, subPlaceholder, Platform(entry.Network));
         }
         catch (Exception e) { log("Exception While Showing Banner " + e.Message); }
     }
@@ -113,7 +113,7 @@ public sealed partial class Ravenquill
             var manager = BannersOn(entry.Network);
             if (manager == null) log("Big banner allowed for " + BannerAdPlaceholderName + "; no banner manager to show it.");
             manager?.showBigBanner(AdmobAdPosition, bannerPosition);
-            Firebase.LogAdShowRequestedData(Format.MedRect, BannerAdPlaceholderName, subPlaceholder, Platform(entry.Network));
+            ReportShowRequest(Format.MedRect, BannerAdPlaceholderName, subPlaceholder, Platform(entry.Network));
         }
         catch (Exception e) { log("Exception While Showing BigBanner " + e.Message); }
     }

@@ -14,8 +14,6 @@ public sealed partial class Ravenquill
     Action? adBreakCallBack;
     GameObject? openAdBackdrop;
 
-    public bool isBannerClicked { get; set; }
-
     /// <summary>
     /// The backdrop drawn over the splash or the game while an app-open ad is coming; every path that ends
     /// without an ad on screen takes it away.

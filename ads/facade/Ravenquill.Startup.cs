@@ -81,6 +81,7 @@ public sealed partial class Ravenquill
         yield return new WaitForEndOfFrame();
         CountSession();
         Mark("session " + SDKsessionNumber.ToString(CultureInfo.InvariantCulture) + " counted");
+        StartAnalytics();
         if (!checkForInternetOnly())
         {
             consentSettled = true; // no consent is asked offline
@@ -132,6 +133,7 @@ public sealed partial class Ravenquill
             if (!answer.CanRequestAds) log("Ads may not be requested with this consent; going on without consent.");
         }
         Mark(consentValue ? "consent granted" : "consent denied");
+        if (answer.Error == null) OnConsentResult(answer.Status is not ConsentStatus.NotRequired, consentValue);
         StartFirebaseInitialization = true;
     }
 
@@ -186,6 +188,7 @@ public sealed partial class Ravenquill
     {
         chain = Chain.Applied;
         UseRemoteValues(remoteDocument);
+        Firebase.setLtvThresholds(LTVjson);
         Mark("remote configuration applied");
         setUpSDKAfterFBInit();
         if (fetchWasInternetOff && !OpenAds.NetworksStarted) OpenAds.InitSDKManually = true;

@@ -34,7 +34,6 @@ public sealed partial class Ravenquill : Behaviour
     AsyncOperation? menuLoad;
     bool menuActivated;
     bool logsDisabledNoticeShown;
-    EventsFile? eventsFile;
 
     /// <summary>The live facade; set when the splash object wakes, never created on demand.</summary>
     public static Ravenquill? In(Engine engine) => engine.Single<Ravenquill>();
@@ -76,7 +75,7 @@ public sealed partial class Ravenquill : Behaviour
         EnableLogs |= Settings.EnableLogs;
         startUnscaled = Time.UnscaledTime;
         lastAdShownTime = SDKStartTime = UtcNow;
-        EventSink = Events ?? (Settings.EventsFile is { } path ? eventsFile = new EventsFile(path) : new MemoryEventSink());
+        EventSink = MakeEventSink();
         Firebase = new FirebaseManager(EventSink, log, () => UserDayPlayingTheGame);
         connectivity = Connectivity ?? (Settings.Online is { } online ? new FixedConnectivity(online) : new SystemConnectivity());
         Reader = new PlaceholderReader(this, LocalConfigFiles.For(Engine.DataDir));
@@ -90,6 +89,7 @@ public sealed partial class Ravenquill : Behaviour
         RVInter = rvInterObject.AddComponent(new AdmobRVInter { Ads = this });
         LoadLocalRemoteValues(Engine.DataDir);
         MakeStartupParts();
+        AwakeAnalytics();
     }
 
     T Watch<T>(T network) where T : SimulatedNetworkBase
@@ -112,6 +112,7 @@ public sealed partial class Ravenquill : Behaviour
             StartFirebaseInitialization = false;
             InitializeFirebase(false);
         }
+        updateUserLevelLTVOnMainThread();
     }
 
     protected override void OnDestroy()
@@ -119,7 +120,7 @@ public sealed partial class Ravenquill : Behaviour
         if (Engine.Get<Ravenquill>() != this) return;
         Engine.Set<Ravenquill>(null);
         Scenes.SceneLoaded -= OnSceneLoaded;
-        eventsFile?.Dispose();
+        DestroyAnalytics();
     }
 
     /// <summary>
@@ -132,6 +133,7 @@ public sealed partial class Ravenquill : Behaviour
 
     public void log(string msg)
     {
+        Remember(msg);
         if (EnableLogs) Log.Info("Ravenquill: " + msg);
         else if (!logsDisabledNoticeShown)
         {
@@ -189,6 +191,7 @@ public sealed partial class Ravenquill : Behaviour
         menuLoad.AllowSceneActivation = true;
         Mark("menu switch (" + place + ")");
         log("Call sent to Show MainMenu from " + place);
+        OnMenuSwitch();
     }
 
     /// <summary>The developer guard: a request that needs the game's init call came before it.</summary>

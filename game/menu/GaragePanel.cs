@@ -38,10 +38,11 @@ public static class GaragePanel
             var button = b.AddComponent(new Button { DisabledTint = Color.White }); // the bike on show stays bright
             button.OnClick += () => m.BikeSelection(bike);
             var lockIcon = Ui.Panel(b, "Lock", new Color(20, 20, 30, 170), cornerRadius: 14); // child 0
-            Ui.Text(lockIcon, "Text", "LOCK", 16, Color.White, Ui.At(0.5f, 1f, 0, -12, 80, 20), bold: true);
+            Ui.Element(lockIcon, "Padlock", Ui.At(0.5f, 1f, 0, -6, 22, 22)).AddComponent(new Icon { Shape = IconShape.Padlock, Color = Color.White });
             var frame = Ui.Element(b, "Selected", r => r.Stretch(-5)); // child 1
             frame.AddComponent(new Image { Color = new Color(0, 0, 0, 0), Outline = Color.White, OutlineThickness = 4, CornerRadius = 18, RaycastTarget = false });
-            Ui.Text(b, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 40, Ui.ButtonText, bold: true);
+            // The number sits high, clear of the padlock a locked bike shows below it.
+            Ui.Text(b, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 36, Ui.ButtonText, Ui.Centered(0, -10, 80, 50), bold: true);
             buttons.Add(button);
         }
         m.bikeButtons = [.. buttons];

@@ -16,7 +16,7 @@ public sealed class LevelCardView : Behaviour
     public const int IslandFirstLevel = 13;
     public MainMenu menu = null!;
     public Label title = null!, pageText = null!;
-    public readonly List<(Button Button, Image Face, Label Number, Label Stars, GameObject Lock, GameObject New)> cards = [];
+    public readonly List<(Button Button, Image Face, Label Number, Icon[] Stars, GameObject Lock, GameObject New)> cards = [];
     public readonly List<Image> pageDots = [];
     public Button unlockButton = null!, desertTab = null!, islandTab = null!;
     public GameObject islandLock = null!, tabs = null!;
@@ -107,7 +107,12 @@ public sealed class LevelCardView : Behaviour
                 _ => new Color(70, 72, 86),
             };
             var stars = GameConstants.StarKey(modeID, level) is { } key ? Math.Clamp(p.GetInt(key), 0, 3) : 0;
-            c.Stars.Content = LevelCards.Playable(state) ? new string('*', stars) + new string('.', 3 - stars) : "";
+            for (int s = 0; s < c.Stars.Length; s++)
+            {
+                // A locked card's padlock takes the stars' place.
+                c.Stars[s].GameObject.SetActive(LevelCards.Playable(state));
+                c.Stars[s].Color = s < stars ? StarLit : StarDark;
+            }
             if (c.Face.GameObject.FindChild("Best")?.GetComponent<Label>() is { } bestLabel)
                 bestLabel.Content = Replays.ReplayShelf.Best(p, modeID, level) is { Any: true } best
                     ? string.Create(CultureInfo.InvariantCulture, $"best {best.Time:0.00}s") : "";
@@ -139,6 +144,8 @@ public sealed class LevelCardView : Behaviour
         }, unscaled: true);
     }
 
+    public static readonly Color StarLit = new(255, 214, 40), StarDark = new(40, 44, 60, 150);
+
     public static LevelCardView Build(GameObject canvas, MainMenu menu)
     {
         var panel = Ui.Panel(canvas, "LevelSelctionPanel", new Color(14, 20, 40, 240));
@@ -147,8 +154,10 @@ public sealed class LevelCardView : Behaviour
         sel.tabs = Ui.Element(panel, "Chapters", Ui.At(0.5f, 0f, 0, 100, 560, 56));
         sel.desertTab = Ui.Button(sel.tabs, "DesertChapter", "DESERT", () => menu.LoadDesertLevel(), Ui.At(0f, 0.5f, 0, 0, 260, 52), fontSize: 26);
         sel.islandTab = Ui.Button(sel.tabs, "IslandChapter", "ISLAND", () => menu.LoadIslandLevel(), Ui.At(1f, 0.5f, 0, 0, 260, 52), fontSize: 26);
-        sel.islandLock = Ui.Panel(sel.islandTab.GameObject, "Lock", new Color(20, 20, 30, 190), cornerRadius: 14);
-        Ui.Text(sel.islandLock, "Text", "LEVEL 13", 22, new Color(220, 220, 230), bold: true);
+        // The closed tab keeps its name readable; what opens it is written under the tab.
+        sel.islandLock = Ui.Panel(sel.islandTab.GameObject, "Lock", new Color(20, 20, 30, 120), cornerRadius: 14);
+        Ui.Element(sel.islandLock, "Padlock", Ui.At(1f, 0.5f, -14, 0, 26, 26)).AddComponent(new Icon { Shape = IconShape.Padlock, Color = Color.White });
+        Ui.Text(sel.islandLock, "Text", "LEVEL 13", 20, new Color(220, 220, 230), Ui.At(0.5f, 1f, 0, 30, 260, 26), bold: true);
         var grid = Ui.Element(panel, "Cards", Ui.Centered(0, 30, 1020, 340));
         for (int i = 0; i < PerPage; i++)
         {
@@ -160,11 +169,15 @@ public sealed class LevelCardView : Behaviour
             button.OnClick += () => menu.ChooseLevel(sel.modeID, sel.Range.First + sel.page * PerPage + slot);
             var number = Ui.Text(face, "Number", "1", 60, Color.White, Ui.Centered(0, -12, 140, 80), bold: true);
             number.Shadow = new Color(0, 0, 0, 120);
-            var stars = Ui.Text(face, "Stars", "", 30, new Color(255, 240, 160), Ui.At(0.5f, 1f, 0, -10, 140, 36), bold: true);
+            var starRow = Ui.Element(face, "Stars", Ui.At(0.5f, 1f, 0, -10, 120, 36));
+            var stars = new Icon[3];
+            for (int s = 0; s < 3; s++)
+                stars[s] = Ui.Element(starRow, "Star" + (s + 1), Ui.At(0.5f, 0.5f, (s - 1) * 38, 0, 34, 34)).AddComponent(new Icon { Shape = IconShape.Star, Color = StarDark });
             Ui.Text(face, "Best", "", 18, new Color(255, 255, 255, 220), Ui.At(0.5f, 0f, 0, 6, 140, 24));
-            var lockGo = Ui.Panel(face, "Lock", new Color(20, 20, 30, 170), cornerRadius: 22);
+            // A locked card dims its number and shows a padlock where the stars go.
+            var lockGo = Ui.Panel(face, "Lock", new Color(20, 20, 30, 150), cornerRadius: 22);
             lockGo.AddComponent<CanvasGroup>();
-            Ui.Text(lockGo, "Text", "LOCKED", 24, new Color(220, 220, 230), bold: true);
+            Ui.Element(lockGo, "Padlock", Ui.At(0.5f, 1f, 0, -12, 32, 32)).AddComponent(new Icon { Shape = IconShape.Padlock, Color = new Color(220, 220, 230) });
             var badge = Ui.Panel(face, "New", new Color(230, 60, 60), Ui.At(1f, 0f, 8, -8, 70, 34), cornerRadius: 12);
             Ui.Text(badge, "Text", "NEW", 20, Color.White, bold: true);
             sel.cards.Add((button, face.GetComponent<Image>()!, number, stars, lockGo, badge));

@@ -26,9 +26,10 @@ public static partial class MenuPanels
     public static void Main(GameObject canvas, MainMenu m)
     {
         var main = Ui.Element(canvas, "NewGamePanel");
-        var title = Ui.Text(main, "Title", "SKYRAMP", 84, Gold, Ui.At(0f, 0f, 60, 50, 600, 100), TextAlign.Left, bold: true);
+        // The logo and its tagline share one centred column, so a longer tagline in another language stays under the logo.
+        var title = Ui.Text(main, "Title", "SKYRAMP", 84, Gold, Ui.At(0f, 0f, 40, 44, 420, 100), bold: true);
         title.Shadow = new Color(0, 0, 0, 160);
-        Ui.Text(main, "Tagline", "STUNT BIKES", 28, Color.White, Ui.At(0f, 0f, 64, 118, 600, 40), TextAlign.Left, bold: true);
+        Ui.Text(main, "Tagline", "STUNT BIKES", 28, Color.White, Ui.At(0f, 0f, 40, 140, 420, 40), bold: true);
         var column = Ui.Element(main, "Buttons", Ui.At(0f, 0.5f, 60, 70, 380, 440));
         Ui.Button(column, "PlayButton", "PLAY", m.ShowGarage, Ui.At(0f, 0f, 0, 0, 380, 96), fontSize: 44).FocusFirst = true;
         Ui.Button(column, "StoreButton", "STORE", m.ShowStore, Ui.At(0f, 0f, 0, 116, 380, 70), fontSize: 30);
@@ -89,11 +90,13 @@ public static partial class MenuPanels
         m.ModeSelectionPanel = panel;
     }
 
+    // The lock covers the card below its name (the progress there means nothing yet), so the name stays readable.
     static GameObject Lock(GameObject parent, string text, out Label detail)
     {
-        var l = Ui.Panel(parent, "Lock", new Color(10, 12, 20, 190), cornerRadius: 14);
-        Ui.Text(l, "Text", text, 28, Color.White, Ui.Centered(0, -10, 240, 40), bold: true);
-        detail = Ui.Text(l, "Detail", "", 34, Gold, Ui.Centered(0, 36, 240, 44), bold: true);
+        var l = Ui.Panel(parent, "Lock", new Color(24, 28, 44), Ui.At(0.5f, 1f, 0, 0, 270, 150), cornerRadius: 14);
+        Ui.Element(l, "Padlock", Ui.At(0.5f, 0f, 0, 12, 34, 34)).AddComponent(new Icon { Shape = IconShape.Padlock, Color = Color.White });
+        Ui.Text(l, "Text", text, 26, Color.White, Ui.At(0.5f, 0f, 0, 50, 250, 36), bold: true);
+        detail = Ui.Text(l, "Detail", "", 34, Gold, Ui.At(0.5f, 0f, 0, 90, 250, 44), bold: true);
         return l;
     }
 
@@ -139,7 +142,7 @@ public static partial class MenuPanels
 
     public static void Dialogs(GameObject canvas, MainMenu m)
     {
-        m.store = Dialog(canvas, "Store", 640, 380, out var box);
+        m.store = Dialog(canvas, "Store", 640, 430, out var box);
         Title(box, "COIN STORE");
         Ui.Text(box, "Offer", "WATCH A VIDEO FOR 300 FREE COINS", 26, Color.White, Ui.At(0.5f, 0f, 0, 130, 600, 50), bold: true);
         Ui.Button(box, "FreeCoins", "FREE COINS", m.StoreVideoCoinsAdButton, Ui.At(0.5f, 0f, 0, 220, 360, 80), fontSize: 32).Spends = true;

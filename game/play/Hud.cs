@@ -72,18 +72,19 @@ public sealed class Hud : Behaviour
         var marker = Ui.Panel(strip, "Rider", new Color(255, 176, 32), r => { r.AnchorMin = r.AnchorMax = new Vector2(0, 0.5f); r.SizeDelta = new Vector2(20, 20); }, cornerRadius: 10);
         hud.progressMarker = marker.GetComponent<UIRect>()!;
 
-        hud.backflip = Ui.Panel(root, "BackFlip", new Color(20, 20, 40, 170), Ui.At(0.5f, 0.5f, -180, -150, 300, 70), cornerRadius: 20);
+        hud.backflip = Ui.Panel(root, "BackFlip", new Color(20, 20, 40, 170), Ui.At(0.5f, 0.5f, -180, -120, 300, 70), cornerRadius: 20);
         Ui.Text(hud.backflip, "Caption", "BACK FLIP", 22, new Color(255, 214, 64), Ui.At(0.5f, 0f, 0, 4, 280, 28), bold: true);
         hud.backflipText = Ui.Text(hud.backflip, "Count", "x 1", 30, Color.White, Ui.At(0.5f, 1f, 0, -4, 280, 36), bold: true);
         hud.backflip.SetActive(false);
-        hud.frontflip = Ui.Panel(root, "FrontFlip", new Color(20, 20, 40, 170), Ui.At(0.5f, 0.5f, 180, -150, 300, 70), cornerRadius: 20);
+        hud.frontflip = Ui.Panel(root, "FrontFlip", new Color(20, 20, 40, 170), Ui.At(0.5f, 0.5f, 180, -120, 300, 70), cornerRadius: 20);
         Ui.Text(hud.frontflip, "Caption", "FRONT FLIP", 22, new Color(120, 220, 255), Ui.At(0.5f, 0f, 0, 4, 280, 28), bold: true);
         hud.frontflipText = Ui.Text(hud.frontflip, "Count", "x 1", 30, Color.White, Ui.At(0.5f, 1f, 0, -4, 280, 36), bold: true);
         hud.frontflip.SetActive(false);
-        hud.inAir = Ui.Panel(root, "InAir", new Color(20, 20, 40, 170), Ui.At(0.5f, 0.5f, 0, -230, 240, 60), cornerRadius: 20);
+        // Below the progress strip and above the flip call-outs, so the three can show at once.
+        hud.inAir = Ui.Panel(root, "InAir", new Color(20, 20, 40, 170), Ui.At(0.5f, 0.5f, 0, -200, 240, 56), cornerRadius: 20);
         hud.inAirText = Ui.Text(hud.inAir, "AirTime", "0.00 s", 30, Color.White, bold: true);
         hud.inAir.SetActive(false);
-        hud.checkpointBanner = Ui.Panel(root, "CheckpointBanner", new Color(40, 170, 80, 220), Ui.At(0.5f, 0.5f, 0, -60, 420, 70), cornerRadius: 20);
+        hud.checkpointBanner = Ui.Panel(root, "CheckpointBanner", new Color(40, 170, 80, 220), Ui.At(0.5f, 0.5f, 0, -40, 420, 70), cornerRadius: 20);
         Ui.Text(hud.checkpointBanner, "Text", "CHECKPOINT!", 36, Color.White, bold: true);
         hud.checkpointBanner.SetActive(false);
 

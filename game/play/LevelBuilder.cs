@@ -72,7 +72,7 @@ public static partial class LevelBuilder
                 break;
             case "star":
                 var star = Trigger(root, "Star" + p.N, "star" + p.N, new Vector3(p.X, p.Y + 1.2f, 0), new Vector3(0.9f, 0.9f, TrackDepth * 2));
-                var gem = Visual(star, Mesh.Sphere, Vector3.Zero, new Vector3(0.7f, 0.7f, 0.25f), new Color(255, 214, 40));
+                var gem = Visual(star, Mesh.Sphere, Vector3.Zero, new Vector3(0.7f, 0.7f, 0.25f), LevelPanels.GemColor);
                 gem.AddComponent<Spinner>();
                 break;
             case "stunt":

@@ -18,7 +18,8 @@ public sealed class LevelPanels : Behaviour
     public GameObject doubleOffer = null!, completeButtons = null!, retrySkip = null!;
     public Label retryTimer = null!, retryCoins = null!, completeTitle = null!, completeFigures = null!, totalText = null!, promptText = null!;
     public Image retrySpinner = null!;
-    public Image[] resultStars = [];
+    public Icon[] resultStars = [];
+    public Label gemsText = null!, pickedCoinsText = null!;
     /// <summary>Seconds the revive offer waits for an answer.</summary>
     public float StartTimer = 10.5f;
     public bool stopTimer = true;
@@ -83,7 +84,7 @@ public sealed class LevelPanels : Behaviour
         {
             // The coins count up rather than appear, so the reward is felt.
             shownTotal = Math.Min(targetTotal, shownTotal + Math.Max(1, targetTotal) * Time.UnscaledDeltaTime / 1.2f);
-            totalText.Content = ((int)shownTotal).ToString(CultureInfo.InvariantCulture);
+            totalText.Content = Menu.MenuFormats.Coins((int)shownTotal);
         }
     }
 
@@ -96,12 +97,14 @@ public sealed class LevelPanels : Behaviour
         };
         var bonus = f.Time <= 20 ? 100 : 50;
         completeFigures.Content = string.Join('\n',
-            $"Level bonus   {40 * f.Level}",
+            $"Level bonus   {Menu.MenuFormats.Coins(40 * f.Level)}",
             $"Back flips   {f.BackFlips} x 10",
             $"Front flips   {f.FrontFlips} x 10",
-            $"Time   {f.Time:0}s   +{bonus}",
-            $"Best air time   {f.AirTime:0.00}s   +{(int)MathF.Floor(20 * f.AirTime)}",
-            $"Stars   {f.Stars}     Coins   {f.Coins}");
+            string.Create(CultureInfo.InvariantCulture, $"Time   {f.Time:0}s   +{bonus}"),
+            string.Create(CultureInfo.InvariantCulture, $"Best air time   {f.AirTime:0.00}s   +{(int)MathF.Floor(20 * f.AirTime)}"));
+        // The pickups are gems, so "stars" on screen only ever means the rating.
+        gemsText.Content = "GEMS " + f.Stars.ToString(CultureInfo.InvariantCulture);
+        pickedCoinsText.Content = Menu.MenuFormats.Coins(f.Coins);
         targetTotal = f.Total;
         shownTotal = 0;
         totalText.Content = "0";
@@ -117,7 +120,7 @@ public sealed class LevelPanels : Behaviour
     {
         levelCompleteSplash.SetActive(false);
         var stars = level._starTimerBarHandler?.gaindStar ?? 0;
-        for (int i = 0; i < resultStars.Length; i++) resultStars[i].Color = i < stars ? new Color(255, 214, 40) : new Color(70, 70, 80);
+        for (int i = 0; i < resultStars.Length; i++) resultStars[i].Color = i < stars ? Menu.LevelCardView.StarLit : Menu.LevelCardView.StarDark;
         doubleOffer.SetActive(true);
         completeButtons.SetActive(true);
         completePanel.SetActive(true);
@@ -201,10 +204,15 @@ public sealed class LevelPanels : Behaviour
 
         p.completePanel = Dialog(holder, "LevelCompletePanel", "LEVEL COMPLETE", out var complete, 880, 660);
         p.completeTitle = complete.Transform.Parent!.GameObject.FindChild("Title")!.GetComponent<Label>()!;
-        p.resultStars = new Image[3];
+        p.resultStars = new Icon[3];
         for (int i = 0; i < 3; i++)
-            p.resultStars[i] = Ui.Panel(complete, "Star" + (i + 1), new Color(70, 70, 80), Ui.At(0.5f, 0f, (i - 1) * 80, 100, 60, 60), cornerRadius: 30).GetComponent<Image>()!;
-        p.completeFigures = Ui.Text(complete, "Figures", "", 24, Color.White, Ui.At(0.5f, 0f, 0, 172, 700, 190));
+            p.resultStars[i] = Ui.Element(complete, "Star" + (i + 1), Ui.At(0.5f, 0f, (i - 1) * 84, 96, 72, 72)).AddComponent(new Icon { Shape = IconShape.Star, Color = Menu.LevelCardView.StarDark });
+        p.completeFigures = Ui.Text(complete, "Figures", "", 24, Color.White, Ui.At(0.5f, 0f, 0, 176, 700, 150));
+        var pickups = Ui.Element(complete, "Pickups", Ui.At(0.5f, 0f, 0, 332, 520, 40));
+        Ui.Element(pickups, "GemIcon", Ui.At(0f, 0.5f, 60, 0, 32, 32)).AddComponent(new Icon { Shape = IconShape.Gem, Color = GemColor });
+        p.gemsText = Ui.Text(pickups, "Gems", "", 24, Color.White, Ui.At(0f, 0.5f, 100, 0, 140, 36), bold: true);
+        Ui.Panel(pickups, "CoinIcon", new Color(255, 206, 60), Ui.At(1f, 0.5f, -190, 0, 28, 28), cornerRadius: 14);
+        p.pickedCoinsText = Ui.Text(pickups, "PickedCoins", "", 24, Color.White, Ui.At(1f, 0.5f, -40, 0, 140, 36), TextAlign.Left, bold: true);
         Ui.Text(complete, "TotalCaption", "COINS", 24, gold, Ui.At(0.5f, 0f, -120, 388, 200, 40), bold: true);
         p.totalText = Ui.Text(complete, "Total", "0", 46, Color.White, Ui.At(0.5f, 0f, 60, 380, 260, 54), bold: true);
         p.completeBests = Ui.Text(complete, "Bests", "", 22, gold, Ui.At(0.5f, 0f, 0, 436, 760, 60));
@@ -231,6 +239,9 @@ public sealed class LevelPanels : Behaviour
         Row(prompt, -24, ("OK", () => level.GameButtonDesign("close")));
         return p;
     }
+
+    /// <summary>The colour of the gem pickups, on the track and on the result panel.</summary>
+    public static readonly Color GemColor = new(70, 210, 250);
 
     static GameObject Dialog(GameObject parent, string name, string title, out GameObject body, float w = 780, float h = 460)
     {

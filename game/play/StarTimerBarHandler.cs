@@ -13,7 +13,7 @@ namespace Skyramp.Game.Play;
 public sealed class StarTimerBarHandler : Behaviour
 {
     public Image starTimerFiller = null!;
-    public Image star1Image = null!, star2Image = null!, star3Image = null!;
+    public Graphic star1Image = null!, star2Image = null!, star3Image = null!;
     public UIRect star2 = null!, star3 = null!;
     public float levelTime = 60, perfectTime = 30;
     public float starPos1, starPos2, starPos3, starlimit;
@@ -109,12 +109,11 @@ public sealed class StarTimerBarHandler : Behaviour
     {
         var bar = Ui.Panel(parent, "StarBar", new Color(0, 0, 0, 120), Ui.At(0f, 0f, 100, 24, 300, 18), cornerRadius: 9);
         var fill = Ui.Element(bar, "Fill", r => r.Stretch(3)).AddComponent(new Image { Color = new Color(255, 176, 32), FillMethod = FillMethod.Horizontal, CornerRadius = 6 });
-        Image Star(string name, float at, out UIRect rect)
+        Icon Star(string name, float at, out UIRect rect)
         {
-            var go = Ui.Panel(bar, name, Dark, r => { r.AnchorMin = r.AnchorMax = new System.Numerics.Vector2(at, 0.5f); r.SizeDelta = new System.Numerics.Vector2(26, 26); }, cornerRadius: 13);
-            go.GetComponent<Image>()!.Outline = Color.White;
+            var go = Ui.Element(bar, name, r => { r.AnchorMin = r.AnchorMax = new System.Numerics.Vector2(at, 0.5f); r.SizeDelta = new System.Numerics.Vector2(36, 36); });
             rect = go.GetComponent<UIRect>()!;
-            return go.GetComponent<Image>()!;
+            return go.AddComponent(new Icon { Shape = IconShape.Star, Color = Dark, Rim = new Color(40, 26, 6, 230) });
         }
         var s1 = Star("Star1", 0.02f, out _);
         var s2 = Star("Star2", 0.5f, out var r2);

@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+
 namespace Skyramp.Game.State;
 
 /// <summary>The Arabic for every text the game writes in English; a text missing here shows in English.</summary>
@@ -115,5 +117,51 @@ public static class ArabicTexts
         ["Land on both wheels and keep your head up."] = "اهبط على العجلتين وأبق رأسك مرفوعا.",
         ["Ride the next level on a bike you do not own yet."] = "اركب المرحلة التالية بدراجة لا تملكها بعد.",
         ["Watch a video to keep the bike you just rode."] = "شاهد فيديو لتحتفظ بالدراجة التي ركبتها.",
+        ["LEAN\nBACK"] = "مل\nللخلف",
+        ["LEAN\nFWD"] = "مل\nللأمام",
+        ["ARE YOU SURE?"] = "هل أنت متأكد؟",
+        ["GEMS"] = "الجواهر",
+        ["Challenge Level"] = "مرحلة التحدي",
+        ["ENDLESS"] = "بلا نهاية",
+        ["GAME OVER"] = "انتهت اللعبة",
+        ["DISTANCE"] = "المسافة",
+        ["BEST"] = "الأفضل",
+        ["NEW BEST!"] = "رقم قياسي جديد!",
+        ["WATCH"] = "شاهد",
     };
+
+    /// <summary>
+    /// Texts built around numbers and names: the English pattern, then its Arabic with the same groups. The
+    /// left-to-right mark keeps a bonus's plus sign in front of its number inside the right-to-left line.
+    /// </summary>
+    public static readonly IReadOnlyList<(Regex English, string Arabic)> Patterns =
+    [
+        (P(@"Level (\d+)/(\d+)"), "المرحلة $1/$2"),
+        (P(@"BEST ([\d,.]+) m"), "الأفضل $1 م"),
+        (P(@"best ([\d.]+)s"), "الأفضل $1 ث"),
+        (P(@"Time ([\d.]+)s   best ([\d.]+)s  NEW BEST"), "الوقت $1 ث   الأفضل $2 ث  رقم قياسي جديد"),
+        (P(@"Time ([\d.]+)s   best ([\d.]+)s"), "الوقت $1 ث   الأفضل $2 ث"),
+        (P(@"Best flips (\d+)  NEW BEST   Best air ([\d.]+)s  NEW BEST"), "أفضل الشقلبات $1  رقم قياسي جديد   أفضل طيران $2 ث  رقم قياسي جديد"),
+        (P(@"Best flips (\d+)  NEW BEST   Best air ([\d.]+)s"), "أفضل الشقلبات $1  رقم قياسي جديد   أفضل طيران $2 ث"),
+        (P(@"Best flips (\d+)   Best air ([\d.]+)s  NEW BEST"), "أفضل الشقلبات $1   أفضل طيران $2 ث  رقم قياسي جديد"),
+        (P(@"Best flips (\d+)   Best air ([\d.]+)s"), "أفضل الشقلبات $1   أفضل طيران $2 ث"),
+        (P(@"LEVEL (\d+) COMPLETE"), "اكتملت المرحلة $1"),
+        (P(@"BUY (.+) FOR ([\d,.]+) COINS\?"), "شراء $1 مقابل $2 عملة؟"),
+        (P(@"([\d,.]+) COINS"), "$1 عملة"),
+        (P(@"Coins: ([\d,.]+)"), "العملات: $1"),
+        (P(@"Try # (\d+)"), "المحاولة # $1"),
+        (P(@"x (\d+)"), "× $1"),
+        (P(@"([\d.]+) s"), "$1 ث"),
+        (P(@"([\d.]+) sec\.?"), "$1 ث"),
+        (P(@"(\d+)  min  (\d+)  sec"), "$1 د  $2 ث"),
+        (P(@"([\d.]+) m"), "$1 م"),
+        (P(@"GEMS (\d+)"), "الجواهر $1"),
+        (P(@"Level bonus   ([\d,]+)"), "مكافأة المرحلة   $1"),
+        (P(@"Back flips   (\d+) x (\d+)"), "الشقلبات الخلفية   $1 × $2"),
+        (P(@"Front flips   (\d+) x (\d+)"), "الشقلبات الأمامية   $1 × $2"),
+        (P(@"Time   (\d+)s   \+(\d+)"), "الوقت   $1 ث   \u200E+$2"),
+        (P(@"Best air time   ([\d.]+)s   \+(\d+)"), "أفضل وقت في الهواء   $1 ث   \u200E+$2"),
+    ];
+
+    static Regex P(string pattern) => new("^" + pattern + "$", RegexOptions.CultureInvariant);
 }

@@ -38,6 +38,10 @@ public static class Lang
     {
         if (english.Length == 0) return english;
         if (ArabicTexts.Table.TryGetValue(english, out var arabic)) return arabic;
+        // A text of several lines, each its own sentence or figure.
+        if (english.Contains('\n')) return string.Join('\n', english.Split('\n').Select(ToArabic));
+        foreach (var (pattern, replacement) in ArabicTexts.Patterns)
+            if (pattern.IsMatch(english)) return pattern.Replace(english, replacement);
         // "LEVEL 12", "TRY #3": a known word followed by a number.
         var cut = english.LastIndexOf(' ');
         if (cut > 0 && ArabicTexts.Table.TryGetValue(english[..cut], out var head) && IsNumberish(english.AsSpan(cut + 1)))

@@ -217,6 +217,14 @@ public sealed unsafe class RaylibRenderer : IRenderer
         // raylib measures from three o'clock, counter-clockwise on screen; ours from twelve, clockwise.
         RL.DrawCircleSector(center, radius, start - 90, end - 90, Math.Max(8, (int)((end - start) / 6)), C(c));
 
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        // raylib fills only counter-clockwise triangles as seen on screen (y down).
+        var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) (b, c) = (c, b);
+        RL.DrawTriangle(a, b, c, C(color));
+    }
+
     public void DrawText(string text, Vector2 position, float size, Color color, bool isBold = false) =>
         RL.DrawTextEx(isBold ? bold : regular, text, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), size, size / 24f, C(color));
 

@@ -25,6 +25,8 @@ public interface IRenderer : IDisposable
     void DrawRectOutline(RectF rect, Color color, float thickness, float cornerRadius = 0);
     /// <summary>A pie slice; angles in degrees clockwise from twelve o'clock.</summary>
     void DrawSector(Vector2 center, float radius, float startDegrees, float endDegrees, Color color);
+    /// <summary>A filled triangle; the corners may come in either winding.</summary>
+    void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color);
     void DrawText(string text, Vector2 position, float size, Color color, bool bold = false);
     Vector2 MeasureText(string text, float size, bool bold = false);
     /// <summary>Limits 2D drawing to a rectangle until <see cref="PopClip"/>.</summary>
@@ -36,7 +38,10 @@ public interface IRenderer : IDisposable
     void TakeScreenshot(string path);
 }
 
-/// <summary>The headless renderer: draws nothing, measures text with a fixed advance.</summary>
+/// <summary>
+/// The headless renderer: draws nothing, measures text with the shipped font's advance widths, so a layout
+/// checked without a window holds in it (a fixed advance stands in when the font files are missing).
+/// </summary>
 public sealed class NullRenderer(int width = 1280, int height = 720) : IRenderer
 {
     public int Width { get; set; } = width;
@@ -55,8 +60,19 @@ public sealed class NullRenderer(int width = 1280, int height = 720) : IRenderer
     public void DrawRect(RectF rect, Color color, float cornerRadius = 0) { }
     public void DrawRectOutline(RectF rect, Color color, float thickness, float cornerRadius = 0) { }
     public void DrawSector(Vector2 center, float radius, float startDegrees, float endDegrees, Color color) { }
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
     public void DrawText(string text, Vector2 position, float size, Color color, bool bold = false) { }
-    public Vector2 MeasureText(string text, float size, bool bold = false) => new(text.Length * size * 0.55f, size);
+    public Vector2 MeasureText(string text, float size, bool bold = false) =>
+        (bold ? Fonts.Value.Bold : Fonts.Value.Regular) is { } metrics
+            ? new(metrics.Measure(text, size), size)
+            : new(text.Length * size * 0.55f, size);
+
+    static readonly Lazy<(Text.FontMetrics? Regular, Text.FontMetrics? Bold)> Fonts = new(() =>
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        return (Text.FontMetrics.Load(Path.Combine(dir, "DejaVuSans.ttf"), Text.FontCodepoints.All),
+                Text.FontMetrics.Load(Path.Combine(dir, "DejaVuSans-Bold.ttf"), Text.FontCodepoints.All));
+    });
     public void PushClip(RectF rect) { }
     public void PopClip() { }
     public void EndFrame() => FramesDrawn++;

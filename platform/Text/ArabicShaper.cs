@@ -98,9 +98,29 @@ public static class ArabicShaper
     }
 
     /// <summary>
-    /// Shapes and reorders <paramref name="logical"/> for left-to-right drawing. Each line is
-    /// its own right-to-left paragraph; lines without Arabic are left as they are, and a
-    /// string without any Arabic comes back as the same instance.
+    /// Whether a line reads right to left: its first letter of a strong direction is Arabic (or Hebrew).
+    /// "EN / عربي" starts with a Latin letter, so it reads left to right with an Arabic run inside.
+    /// </summary>
+    public static bool IsRightToLeft(string line)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        foreach (char c in line)
+        {
+            if (c == '\n') break;
+            switch (Classify(c))
+            {
+                case Bidi.L: return false;
+                case Bidi.R or Bidi.AL: return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Shapes and reorders <paramref name="logical"/> for left-to-right drawing. Each line is its own
+    /// paragraph, whose direction its first strong letter sets; inside it, runs of the other direction keep
+    /// their own order. Lines without Arabic are left as they are, and a string without any Arabic comes
+    /// back as the same instance.
     /// </summary>
     public static string Shape(string logical)
     {
@@ -115,7 +135,7 @@ public static class ArabicShaper
             int contentEnd = end > start && logical[end - 1] == '\r' ? end - 1 : end;
 
             string line = logical[start..contentEnd];
-            result.Append(ContainsArabic(line) ? Reorder(Join(line)) : line);
+            result.Append(ContainsArabic(line) ? Reorder(Join(line), IsRightToLeft(line)) : line);
             result.Append(logical, contentEnd, end - contentEnd);
 
             if (newline < 0) break;
@@ -206,7 +226,7 @@ public static class ArabicShaper
         return sb.ToString();
     }
 
-    // ---- Display order (a right-to-left paragraph with no explicit embeddings) ----
+    // ---- Display order (one paragraph with no explicit embeddings) ----
 
     enum Bidi : byte { L, R, AL, EN, ES, ET, AN, CS, NSM, WS, S, ON }
 
@@ -251,8 +271,10 @@ public static class ArabicShaper
         };
     }
 
-    static string Reorder(string text)
+    static string Reorder(string text, bool rtl)
     {
+        var paragraph = rtl ? Bidi.R : Bidi.L;
+        var baseLevel = rtl ? (byte)1 : (byte)0;
         int n = text.Length;
         var types = new Bidi[n];
         // Second halves of surrogate pairs, which must not be split from their first half.
@@ -273,19 +295,21 @@ public static class ArabicShaper
         }
         var original = (Bidi[])types.Clone();
 
-        ResolveWeak(types);
-        ResolveNeutral(types);
+        ResolveWeak(types, paragraph);
+        ResolveNeutral(types, paragraph);
 
         var levels = new byte[n];
         for (int i = 0; i < n; i++)
-            levels[i] = types[i] is Bidi.L or Bidi.EN or Bidi.AN ? (byte)2 : (byte)1;
+            levels[i] = rtl
+                ? types[i] is Bidi.L or Bidi.EN or Bidi.AN ? (byte)2 : (byte)1
+                : (byte)(types[i] switch { Bidi.R => 1, Bidi.EN or Bidi.AN => 2, _ => 0 });
 
         // Tabs and the whitespace before them or at the line end sit at paragraph level.
         bool trailing = true;
         for (int i = n - 1; i >= 0; i--)
         {
-            if (original[i] == Bidi.S) { levels[i] = 1; trailing = true; }
-            else if (original[i] == Bidi.WS) { if (trailing) levels[i] = 1; }
+            if (original[i] == Bidi.S) { levels[i] = baseLevel; trailing = true; }
+            else if (original[i] == Bidi.WS) { if (trailing) levels[i] = baseLevel; }
             else trailing = false;
         }
 
@@ -299,19 +323,21 @@ public static class ArabicShaper
                 clusters.Add((i, i + 1));
         }
 
-        // Re-reverse the left-to-right runs, then reverse the whole line. Marks reverse with
-        // their letters on purpose: the font's Arabic marks have no advance and draw over the
-        // glyph after them, so in the visual string each one must come just before its letter,
-        // while a Latin mark (drawn over the glyph before it) ends up after its letter again.
-        for (int c = 0; c < clusters.Count;)
+        // From the highest level down to the lowest odd one, reverse every run at that level or above. Marks
+        // reverse with their letters on purpose: the font's Arabic marks have no advance and draw over the
+        // glyph after them, so in the visual string each one must come just before its letter, while a Latin
+        // mark (drawn over the glyph before it) ends up after its letter again.
+        for (int level = 2; level >= 1; level--)
         {
-            if (levels[clusters[c].Start] < 2) { c++; continue; }
-            int runEnd = c;
-            while (runEnd < clusters.Count && levels[clusters[runEnd].Start] >= 2) runEnd++;
-            clusters.Reverse(c, runEnd - c);
-            c = runEnd;
+            for (int c = 0; c < clusters.Count;)
+            {
+                if (levels[clusters[c].Start] < level) { c++; continue; }
+                int runEnd = c;
+                while (runEnd < clusters.Count && levels[clusters[runEnd].Start] >= level) runEnd++;
+                clusters.Reverse(c, runEnd - c);
+                c = runEnd;
+            }
         }
-        clusters.Reverse();
 
         var sb = new StringBuilder(n);
         foreach (var (start, end) in clusters)
@@ -320,23 +346,23 @@ public static class ArabicShaper
             {
                 char ch = text[i];
                 if (ch is Lrm or Rlm) continue;
-                if (levels[start] == 1 && Mirrors.TryGetValue(ch, out char mirrored)) ch = mirrored;
+                if (levels[start] % 2 == 1 && Mirrors.TryGetValue(ch, out char mirrored)) ch = mirrored;
                 sb.Append(ch);
             }
         }
         return sb.ToString();
     }
 
-    static void ResolveWeak(Bidi[] t)
+    static void ResolveWeak(Bidi[] t, Bidi paragraph)
     {
         int n = t.Length;
 
-        // Marks take the type of what they sit on; at line start that is the paragraph (R).
+        // Marks take the type of what they sit on; at line start that is the paragraph's direction.
         for (int i = 0; i < n; i++)
-            if (t[i] == Bidi.NSM) t[i] = i == 0 ? Bidi.R : t[i - 1];
+            if (t[i] == Bidi.NSM) t[i] = i == 0 ? paragraph : t[i - 1];
 
         // Numbers after Arabic letters are Arabic numbers.
-        var lastStrong = Bidi.R;
+        var lastStrong = paragraph;
         for (int i = 0; i < n; i++)
         {
             if (t[i] is Bidi.L or Bidi.R or Bidi.AL) lastStrong = t[i];
@@ -367,7 +393,7 @@ public static class ArabicShaper
             if (t[i] is Bidi.ES or Bidi.ET or Bidi.CS) t[i] = Bidi.ON;
 
         // European numbers inside Latin text are part of it.
-        lastStrong = Bidi.R;
+        lastStrong = paragraph;
         for (int i = 0; i < n; i++)
         {
             if (t[i] is Bidi.L or Bidi.R) lastStrong = t[i];
@@ -376,8 +402,8 @@ public static class ArabicShaper
     }
 
     // Spaces and punctuation take the direction of the text on both sides when it agrees,
-    // otherwise the paragraph's (right to left).
-    static void ResolveNeutral(Bidi[] t)
+    // otherwise the paragraph's.
+    static void ResolveNeutral(Bidi[] t, Bidi paragraph)
     {
         int n = t.Length;
         for (int i = 0; i < n;)
@@ -385,9 +411,9 @@ public static class ArabicShaper
             if (t[i] is not (Bidi.WS or Bidi.S or Bidi.ON)) { i++; continue; }
             int end = i;
             while (end < n && t[end] is Bidi.WS or Bidi.S or Bidi.ON) end++;
-            var before = i == 0 ? Bidi.R : Direction(t[i - 1]);
-            var after = end == n ? Bidi.R : Direction(t[end]);
-            Array.Fill(t, before == after ? before : Bidi.R, i, end - i);
+            var before = i == 0 ? paragraph : Direction(t[i - 1]);
+            var after = end == n ? paragraph : Direction(t[end]);
+            Array.Fill(t, before == after ? before : paragraph, i, end - i);
             i = end;
         }
     }

@@ -113,8 +113,20 @@ public sealed class Label : Graphic
 
     protected internal override void Draw(IRenderer r, RectF s, float scale, float alpha)
     {
+        var size = FontSize * scale;
+        foreach (var (line, at) in Lines(r, s, scale))
+        {
+            if (Shadow is { } sh) r.DrawText(line, new Vector2(at.X + size * 0.06f, at.Y + size * 0.06f), size, sh.WithAlpha(alpha), Bold);
+            r.DrawText(line, new Vector2(at.X, at.Y), size, Effective(alpha), Bold);
+        }
+    }
+
+    /// <summary>Where each drawn line lands inside the screen rectangle <paramref name="s"/>: its text and its box.</summary>
+    public List<(string Text, RectF Box)> Lines(IRenderer r, RectF s, float scale)
+    {
         if (shapedRevision != Revision) Reshape();
-        if (shaped.Length == 0) return;
+        var result = new List<(string, RectF)>();
+        if (shaped.Length == 0) return result;
         var size = FontSize * scale;
         var lines = Layout(r, shaped, size, s.Width);
         var lineHeight = size * 1.15f;
@@ -125,8 +137,7 @@ public sealed class Label : Graphic
             TextVAlign.Bottom => s.Bottom - total,
             _ => s.Y + (s.Height - total) / 2,
         };
-        var rtl = ArabicShaper.ContainsArabic(shown);
-        var align = rtl && Align == TextAlign.Left ? TextAlign.Right : Align;
+        var align = Align == TextAlign.Left && ArabicShaper.IsRightToLeft(shown) ? TextAlign.Right : Align;
         foreach (var line in lines)
         {
             var w = r.MeasureText(line, size, Bold).X;
@@ -136,10 +147,10 @@ public sealed class Label : Graphic
                 TextAlign.Right => s.Right - w,
                 _ => s.X + (s.Width - w) / 2,
             };
-            if (Shadow is { } sh) r.DrawText(line, new Vector2(x + size * 0.06f, y + size * 0.06f), size, sh.WithAlpha(alpha), Bold);
-            r.DrawText(line, new Vector2(x, y), size, Effective(alpha), Bold);
+            result.Add((line, new RectF(x, y, w, size)));
             y += lineHeight;
         }
+        return result;
     }
 
     List<string> Layout(IRenderer r, string text, float size, float width)

@@ -23,7 +23,9 @@ sealed class AdFixture : IDisposable
 {
     public const string MaxInter = "test-max-inter", MaxRewarded = "test-max-rv", AdmobInter = "test-admob-inter",
         AdmobRewarded = "test-admob-rv", AdmobRVInter = "test-admob-rvinter", MaxKey = "test-max-key", AdmobApp = "test-admob-app",
-        MaxOpenAd = "test-max-open", AdmobOpenAd = "test-admob-open";
+        MaxOpenAd = "test-max-open", AdmobOpenAd = "test-admob-open",
+        AdmobBanner = "test-admob-banner", AdmobDouble = "test-admob-double", AdmobMrec = "test-admob-mrec",
+        MaxBanner = "test-max-banner", MaxDouble = "test-max-double", MaxMrec = "test-max-mrec";
 
     public static readonly SimulatedNetworkSettings Quick = new()
     {
@@ -45,7 +47,8 @@ sealed class AdFixture : IDisposable
 
     public AdFixture(string? document = null, SimulatedNetworkSettings? max = null, SimulatedNetworkSettings? admob = null,
         bool init = true, bool enableLogs = true, IRenderer? renderer = null, Action<Engine>? beforeStart = null,
-        string? remoteUrl = null, double remoteTimeout = 4, IConsentService? consent = null, string? dataDir = null, int frames = 6)
+        string? remoteUrl = null, double remoteTimeout = 4, IConsentService? consent = null, string? dataDir = null, int frames = 6,
+        bool banners = false, AttributionSettings? attribution = null, ByteBrewSettings? byteBrew = null, bool debugger = false)
     {
         ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "skyramp-ads-" + Guid.NewGuid().ToString("N")[..8]);
@@ -70,6 +73,16 @@ sealed class AdFixture : IDisposable
             AskConsent = false,
             RemoteConfigUrl = remoteUrl,
             RemoteConfigTimeoutSeconds = remoteTimeout,
+            AdmobBannerID = banners ? AdmobBanner : "",
+            AdmobDoubleBannerID = banners ? AdmobDouble : "",
+            AdmobMrectID = banners ? AdmobMrec : "",
+            MaxBannerUnitID = banners ? MaxBanner : "",
+            MaxDoubleBannerUnitID = banners ? MaxDouble : "",
+            MaxMrectUnitID = banners ? MaxMrec : "",
+            Attribution = attribution ?? new(),
+            EnableByteBrew = byteBrew != null,
+            ByteBrew = byteBrew ?? new(),
+            EnableMediationDebugger = debugger,
         };
         Engine.Scenes.Register(new DelegateScene("Splash", ctx => ctx.Create("Ravenquill").AddComponent(
             new Ravenquill { Settings = settings, Events = Events, Connectivity = Network, Consent = consent })));

@@ -1,7 +1,7 @@
 namespace Skyramp.Ads.Networks.Simulated;
 
 /// <summary>A desktop AdMob network: each load hands over an ad object after a delay, by settings, that shows as a test ad over the game.</summary>
-public sealed class SimulatedAdmobNetwork(AdSimulator sim, SimulatedNetworkSettings settings, int seed) : SimulatedNetworkBase(sim, settings, seed), IAdmobNetwork
+public sealed partial class SimulatedAdmobNetwork(AdSimulator sim, SimulatedNetworkSettings settings, int seed) : SimulatedNetworkBase(sim, settings, seed), IAdmobNetwork
 {
     public void Initialize(string appId, Action initialized) => Start(appId, initialized);
 

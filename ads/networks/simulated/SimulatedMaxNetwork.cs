@@ -1,7 +1,7 @@
 namespace Skyramp.Ads.Networks.Simulated;
 
 /// <summary>A desktop MAX network: ads load after a delay, by settings, and show as test ads over the game.</summary>
-public sealed class SimulatedMaxNetwork : SimulatedNetworkBase, IMaxNetwork
+public sealed partial class SimulatedMaxNetwork : SimulatedNetworkBase, IMaxNetwork
 {
     const string SourceName = "Simulator";
 

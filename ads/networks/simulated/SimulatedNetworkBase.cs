@@ -39,8 +39,15 @@ public abstract class SimulatedNetworkBase
     private protected bool Roll(double chance) => chance >= 1 || (chance > 0 && random.NextDouble() < chance);
 
     /// <summary>A load's answer after its delay: an ad, or the reason there is none; nothing at all when loads never answer.</summary>
-    private protected void Answer(string unit, Action<SimulatedAd> filled, Action<int, string> failed)
+    /// <summary>Every load's answer, on the main thread: the ad unit, and why it failed (null when it filled).</summary>
+    public event Action<string, string?>? LoadAnswered;
+
+    private protected void Answer(string unit, Action<SimulatedAd> filled, Action<int, string> failed, double? revenueUsd = null, double? fillRate = null)
     {
+        var fill = filled;
+        var fail = failed;
+        filled = ad => { LoadAnswered?.Invoke(unit, null); fill(ad); };
+        failed = (code, message) => { LoadAnswered?.Invoke(unit, message); fail(code, message); };
         if (!IsInitialized)
         {
             Sim.After(0, () => failed(-1, "the network is not started"));
@@ -55,10 +62,12 @@ public abstract class SimulatedNetworkBase
         Sim.After(Settings.LoadSeconds, () =>
         {
             if (!string.IsNullOrEmpty(Settings.LoadError)) failed(2, Settings.LoadError);
-            else if (!Roll(Settings.FillRate)) failed(3, "no fill");
-            else filled(new SimulatedAd(unit, Sim.Now, Settings.RevenueUsd * (0.5 + random.NextDouble())));
+            else if (!Roll(fillRate ?? Settings.FillRate)) failed(3, "no fill");
+            else filled(new SimulatedAd(unit, Sim.Now, (revenueUsd ?? Settings.RevenueUsd) * (0.5 + random.NextDouble())));
         });
     }
+
+    internal void AnswerBanner(string unit, Action<SimulatedAd> filled, Action<int, string> failed) => Answer(unit, filled, failed, Settings.BannerRevenueUsd, Settings.BannerFillRate);
 
     /// <summary>The next show fails to display, whatever the settings say.</summary>
     public bool FailNextDisplay { get; set; }

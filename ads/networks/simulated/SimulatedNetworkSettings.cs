@@ -23,6 +23,10 @@ public sealed record SimulatedNetworkSettings
     public double ExpireSeconds { get; init; }
     /// <summary>Average pay of one impression in US dollars; each varies by up to half of it.</summary>
     public double RevenueUsd { get; init; } = 0.002;
+    /// <summary>Average pay of one banner impression (each load that is seen) in US dollars.</summary>
+    public double BannerRevenueUsd { get; init; } = 0.0002;
+    /// <summary>Share of banner loads that get an ad; banners never hold the game, so a run with nobody to close an ad keeps them.</summary>
+    public double BannerFillRate { get; init; } = 1;
     /// <summary>Seconds before an interstitial offers its close button.</summary>
     public double InterstitialCloseSeconds { get; init; } = 3;
     /// <summary>Length of a rewarded video; the reward is earned only at its end.</summary>
@@ -48,6 +52,8 @@ public sealed record SimulatedNetworkSettings
         DisplayFailRate = Clamp(DisplayFailRate, 0, 1),
         ExpireSeconds = Clamp(ExpireSeconds, 0, 86400),
         RevenueUsd = Clamp(RevenueUsd, 0, 100),
+        BannerRevenueUsd = Clamp(BannerRevenueUsd, 0, 100),
+        BannerFillRate = Clamp(BannerFillRate, 0, 1),
         InterstitialCloseSeconds = Clamp(InterstitialCloseSeconds, 0, 60),
         VideoSeconds = Clamp(VideoSeconds, 0.1, 120),
         VideoSkipSeconds = Clamp(VideoSkipSeconds, 0, 120),

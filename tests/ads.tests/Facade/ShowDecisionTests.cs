@@ -194,8 +194,8 @@ public class ShowDecisionTests
     // banner record: start session, network; offline -> the log line, the show-request report's platform
     [InlineData(3, 2, false, "Banners Cannot be Shown Due to Session Number.3/1", null)]
     [InlineData(0, 2, true, "No Internet to Show Banner Ads", null)]
-    [InlineData(0, 2, false, "no banner manager to show it", "Admob")]
-    [InlineData(0, 0, false, "no banner manager to show it", "Max")]
+    [InlineData(0, 2, false, "Creating and Showing New Admob Banner", "Admob")]
+    [InlineData(0, 0, false, "Showing Banner: Size Banner", "Max")]
     public void Banners(int startSession, int network, bool offline, string evidence, string? platform)
     {
         var doc = Docs.Build().Replace("\"SimpleBanner\": { \"Enabled\": true, \"Network\": 2, \"StartFromSession\": 3 }",
@@ -204,6 +204,7 @@ public class ShowDecisionTests
         f.Network.IsReachable = !offline;
         f.Ads.ShowBanner(P.Menu, "Menu", AdmobAdSize.Banner, AdmobAdPosition.Top, MaxBannerPosition.TopCenter, true);
         Assert.True(f.Logged(evidence));
+        f.Seconds(1.5); // the show request waits for attribution
         Assert.Equal(platform != null ? 1 : 0, f.Reports("ShowAdRequested", platform));
         if (!offline) Assert.Equal((P.Menu, "Menu", true), (f.Ads.Placeholder_Banner, f.Ads.banner_subPlaceholder, f.Ads.mBannerExpandable));
         Assert.False(f.Ads.canShowDoubleBanners());
@@ -219,6 +220,7 @@ public class ShowDecisionTests
         }
         using var g = new AdFixture(Docs.Build());
         g.Ads.showBigBanner(P.LevelComplete, "LevelComplete", AdmobAdPosition.BottomRight, MaxAdViewPosition.BottomRight);
+        g.Seconds(1.5);
         Assert.Equal(1, g.Reports("ShowAdRequested", "Max"));
     }
 }

@@ -36,6 +36,57 @@ public class AdTourTests
         finally { Raylib.UnloadImage(image); }
     }
 
+    /// <summary>Test-banner yellow samples along row <paramref name="y"/> between two columns.</summary>
+    static int Yellow(string png, int y, int x0, int x1)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            int n = 0;
+            for (int x = x0; x < x1; x += 4)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                if (Math.Abs(c.R - 255) + Math.Abs(c.G - 214) + c.B < 60) n++;
+            }
+            return n;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    [SkippableFact]
+    public void TheRunHasABannerAtTheTop_PauseAndLevelCompleteTheBigBanner_EachHiddenInTurn()
+    {
+        WindowTests.Require("Ad tour");
+        WindowThread.Run(() =>
+        {
+            using var w = new AdWindow(new Options { Play = (GameConstants.CareerModeID, 1) });
+            for (int i = 0; i < 600 && !(GamePlayDesign.In(w.Engine)?.StartTimer < 0); i++) w.Frames(1);
+            w.Frames(60 * 4);
+            var level = GamePlayDesign.In(w.Engine)!;
+            var run = w.Shot("banner-1-run");
+            Assert.True(Yellow(run, 30, 0, 320) > 50, "no banner at the top during the run");
+            Assert.Equal(0, Yellow(run, 600, 0, 300));
+
+            level.LevelPause();
+            w.Frames(60 * 3);
+            var paused = w.Shot("banner-2-pause");
+            Assert.True(Yellow(paused, 600, 0, 300) > 50, "no big banner at the bottom left on pause");
+            Assert.Equal(0, Yellow(paused, 30, 0, 320));
+
+            level.LevelResume();
+            w.Frames(10);
+            var resumed = w.Shot("banner-3-resumed");
+            Assert.Equal(0, Yellow(resumed, 600, 0, 300));
+            Assert.True(Yellow(resumed, 30, 0, 320) > 50, "the banner did not come back on resume");
+
+            level.Complete();
+            w.Frames(60 * 3);
+            var complete = w.Shot("banner-4-complete");
+            Assert.True(Yellow(complete, 600, 980, 1280) > 50, "no big banner at the bottom right on level complete");
+            Assert.Equal(0, Yellow(complete, 30, 0, 320));
+        });
+    }
+
     /// <summary>The real game in its window on a manual clock, with both networks filling.</summary>
     sealed class AdWindow : IDisposable
     {

@@ -115,6 +115,26 @@ public class ArabicShaperTests
     public void Line_reads_right_to_left_with_latin_and_numbers_kept_in_order(string logical, string visual) =>
         AssertVisual(visual, ArabicShaper.Shape(logical));
 
+    // A line whose first strong letter is Latin reads left to right; its Arabic run is still reversed inside it.
+    public static TheoryData<string, string> LatinFirstLines => new()
+    {
+        { "EN / " + Marhaba, "EN / " + MarhabaVisual },
+        { "Level 12 " + Fi, "Level 12 " + FiVisual },
+        { "Sky " + Fi + " 3 " + Lueba + " Ramp", "Sky " + LuebaVisual + " 3 " + FiVisual + " Ramp" },
+        // Brackets around the Arabic run are not mirrored: they sit in the left-to-right paragraph.
+        { "Go (" + Marhaba + ")", "Go (" + MarhabaVisual + ")" },
+        // Digits lead but are not letters: the Arabic decides.
+        { "12 " + Mustawa, MustawaVisual + " 12" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LatinFirstLines))]
+    public void Line_starting_in_latin_reads_left_to_right_with_its_arabic_run_in_place(string logical, string visual)
+    {
+        AssertVisual(visual, ArabicShaper.Shape(logical));
+        Assert.Equal(logical.StartsWith("12"), ArabicShaper.IsRightToLeft(logical));
+    }
+
     [Fact]
     public void Each_line_is_shaped_on_its_own()
     {

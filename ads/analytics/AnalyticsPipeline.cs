@@ -1,0 +1,126 @@
+using System.Collections.Concurrent;
+
+namespace Skyramp.Ads.Analytics;
+
+/// <summary>Where the analytics pipeline sends, how much it keeps.</summary>
+public sealed record AnalyticsSettings
+{
+    /// <summary>The collection address (http or https); unset keeps the outbox local.</summary>
+    public string? CollectionUrl { get; init; }
+    /// <summary>The collection side's key; sent with each batch, never logged.</summary>
+    public string? CollectionApiSecret { get; init; }
+    /// <summary>Events the outbox holds at most; beyond it the oldest are dropped.</summary>
+    public int OutboxMaxEvents { get; init; } = 50_000;
+}
+
+/// <summary>
+/// The one road of every report of the three services: checked where it is made, then committed to the outbox by a
+/// writer thread of its own, a few at a time in one transaction, so a frame never waits for the disk. An event is
+/// acknowledged once committed: then, and only then, its line (with its sequence number and stable id) is written
+/// to the events file and the sender may take it. Rejected events are counted and recorded but never queued: the
+/// collection side would throw them away.
+/// </summary>
+public sealed class AnalyticsPipeline : IEventSink, IDisposable
+{
+    sealed record Pending(DateTime Time, string Id, AnalyticsService Service, string Name, IReadOnlyList<EventParameter> Parameters, int Session, string? Problem);
+
+    readonly EventValidator validator;
+    readonly Action<string> warn;
+    readonly EventsFile file;
+    readonly Func<DateTime> utcNow;
+    readonly Func<int> session;
+    readonly BlockingCollection<Pending> queue = new(new ConcurrentQueue<Pending>());
+    readonly Thread writer;
+    long written, queued;
+
+    public EventOutbox? Outbox { get; }
+    public OutboxSender? Sender { get; }
+
+    public AnalyticsPipeline(string dataDir, string eventsFile, AnalyticsSettings settings, Action<string> warn, Func<DateTime>? utcNow = null, Func<int>? session = null)
+    {
+        validator = new EventValidator(warn);
+        this.warn = warn;
+        file = new EventsFile(eventsFile);
+        this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+        this.session = session ?? (() => 0);
+        Outbox = EventOutbox.Open(dataDir, settings.OutboxMaxEvents, warn);
+        writer = new Thread(Write) { IsBackground = true, Name = "analytics writer" };
+        writer.Start();
+        if (Outbox == null || string.IsNullOrWhiteSpace(settings.CollectionUrl)) return;
+        if (OutboxSender.TryParseAddress(settings.CollectionUrl) is { } address)
+            Sender = new OutboxSender(Outbox, address, settings.CollectionApiSecret, warn);
+        else warn("Analytics collection address ignored: only an absolute http or https address is used");
+    }
+
+    public void Write(string eventName, IReadOnlyList<EventParameter> parameters) => Write(AnalyticsService.Firebase, eventName, parameters);
+
+    public void Write(AnalyticsService service, string eventName, IReadOnlyList<EventParameter> parameters)
+    {
+        var now = utcNow();
+        var problem = validator.Check(service, eventName, parameters);
+        var pending = new Pending(now, Guid.CreateVersion7(now).ToString("N"), service, eventName, parameters.ToArray(), session(), problem);
+        if (queue.IsAddingCompleted) return;
+        Interlocked.Increment(ref queued);
+        queue.Add(pending);
+    }
+
+    void Write()
+    {
+        // A thread of our own must never take the game down with it.
+        try { WriteLoop(); }
+        catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException) { }
+        catch (Exception e) { warn("Analytics writer stopped: " + e.Message); }
+    }
+
+    void WriteLoop()
+    {
+        var batch = new List<Pending>(256);
+        var rows = new List<(string, AnalyticsService, string, string, long)>(256);
+        var lines = new List<string>(256);
+        foreach (var first in queue.GetConsumingEnumerable())
+        {
+            batch.Clear();
+            batch.Add(first);
+            while (batch.Count < 256 && queue.TryTake(out var more)) batch.Add(more);
+            rows.Clear();
+            foreach (var e in batch)
+                if (e.Problem == null) rows.Add((e.Id, e.Service, e.Name, EventOutbox.ParamsJson(e.Parameters), (e.Time - DateTime.UnixEpoch).Ticks / 10));
+            var seqs = Outbox?.AddAll(rows) ?? [];
+            var next = 0;
+            lines.Clear();
+            foreach (var e in batch)
+            {
+                long seq = -1;
+                if (e.Problem != null) Outbox?.AddRejected(e.Service, e.Name, e.Problem);
+                else if (next < seqs.Length) seq = seqs[next++];
+                lines.Add(EventsFile.Line(e.Time, e.Name, e.Parameters, e.Service, seq, e.Id, e.Session, e.Problem));
+            }
+            file.WriteLines(lines);
+            Interlocked.Add(ref written, batch.Count);
+            Sender?.Notify();
+        }
+    }
+
+    /// <summary>Waits until every event made so far is committed and on the record.</summary>
+    public bool Flush(TimeSpan? timeout = null)
+    {
+        var target = Interlocked.Read(ref queued);
+        var end = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(10));
+        while (Interlocked.Read(ref written) < target)
+        {
+            if (DateTime.UtcNow > end) return false;
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    public void Dispose()
+    {
+        queue.CompleteAdding();
+        writer.Join(TimeSpan.FromSeconds(10));
+        Sender?.Dispose();
+        Outbox?.Dispose();
+        file.Dispose();
+        queue.Dispose();
+    }
+}

@@ -1,0 +1,241 @@
+using System.Globalization;
+using System.Text.Json;
+using Skyramp.Ads.Facade;
+using Skyramp.Ads.Formats;
+using Skyramp.Ads.Networks;
+using Skyramp.Platform.Core;
+using Format = Skyramp.Ads.Analytics.FirebaseManager.AdFormats;
+
+namespace Skyramp.Ads.Analytics;
+
+/// <summary>
+/// What the local attribution service answers about this install: organic unless the settings name a media
+/// source, so a studio can try a campaign install (a media source with "google" in it turns on the AdMob override).
+/// </summary>
+public sealed record AttributionSettings
+{
+    /// <summary>"Organic" or "Non-organic".</summary>
+    public string Status { get; init; } = "Organic";
+    public string? MediaSource { get; init; }
+    public string? Campaign { get; init; }
+    /// <summary>Real seconds from the start to the conversion data.</summary>
+    public double DelaySeconds { get; init; } = 1;
+    /// <summary>Set: the conversion data fails with this error.</summary>
+    public string? Error { get; init; }
+    /// <summary>The conversion data never comes.</summary>
+    public bool NeverAnswer { get; init; }
+
+    public string Payload()
+    {
+        var o = new Dictionary<string, string> { ["af_status"] = Status };
+        if (MediaSource != null) o["media_source"] = MediaSource;
+        if (Campaign != null) o["campaign"] = Campaign;
+        return JsonSerializer.Serialize(o);
+    }
+}
+
+/// <summary>The attribution service's consent data as last set: each of the four true, false or unset.</summary>
+public sealed record AttributionConsent(bool TcfCollection, bool? SubjectToGdpr, bool? ConsentForDataUsage, bool? ConsentForAdsPersonalization, bool? ConsentForAdStorage);
+
+/// <summary>
+/// The attribution wrapper: its start, its conversion data (which tells installs from Google ads), the revenue
+/// postbacks of paid impressions (full or, when sampled out, a plain event) and the level postback. The service
+/// itself is local: its events go through the analytics pipeline as the "appsflyer" service.
+/// </summary>
+public sealed class Ravenquill_AppsFlyer : Behaviour, IRevenuePostbacks
+{
+    const string NotReady = "Either AppsFlyer SDK is not Inited or AppsFlyer Ravenquill Obj is Not Placed in Scene";
+    static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
+
+    public required Ravenquill Ads { get; init; }
+    public required IEventSink Sink { get; init; }
+    public AttributionSettings Service { get; init; } = new();
+    /// <summary>The sampling draw, 0 to 1; a test may fix it.</summary>
+    public Func<float>? Roll { get; set; }
+
+    public bool AppsFlyerInit_Sent { get; private set; }
+    public bool ObjAddedToScene { get; private set; }
+    public bool isAppsFlyerInitialized { get; private set; }
+    /// <summary>The conversion data failed: attribution will not become ready this run.</summary>
+    public bool ConversionFailed { get; private set; }
+    public AttributionConsent? Consent { get; private set; }
+    /// <summary>The app is directed at children: nothing is shared for attribution.</summary>
+    public bool ChildDirected { get; set; }
+    Random random = new(1);
+
+    static void AFLog(string what, string text) => Platform.Logging.Log.Info("AppsFlyer: " + what + " " + text);
+
+    protected override void Awake()
+    {
+        ObjAddedToScene = true;
+        random = new Random(Engine.Seed + 3);
+    }
+
+    public void initAppsFlyer()
+    {
+        if (!ObjAddedToScene || !Ads.EnableAppsflyer)
+        {
+            Ads.log("AppsFlyer Obj is Not Added to Scene.");
+            return;
+        }
+        // Consent data waits for the consent answer (SetConsent); a start value is not an answer.
+        AppsFlyerInit_Sent = true;
+        if (Service.NeverAnswer) return;
+        StartCoroutine(ConversionData());
+    }
+
+    System.Collections.IEnumerator ConversionData()
+    {
+        yield return new WaitForSecondsRealtime((float)Math.Clamp(Service.DelaySeconds, 0, 600));
+        if (Service.Error is { } error) onConversionDataFail(error);
+        else onConversionDataSuccess(Service.Payload());
+    }
+
+    /// <summary>
+    /// The consent answer, and any later change of it. Outside GDPR nothing is asked and data use is allowed;
+    /// inside, the answer decides. A child-directed app never shares.
+    /// </summary>
+    public void SetConsent(bool gdprApplies, bool consentGiven)
+    {
+        Consent = ChildDirected
+            ? new AttributionConsent(false, false, false, null, null)
+            : new AttributionConsent(gdprApplies, gdprApplies, !gdprApplies || consentGiven, null, null);
+        Ads.log($"AppsFlyer consent: subject to GDPR {Consent.SubjectToGdpr}, data usage {Consent.ConsentForDataUsage}");
+    }
+
+    public void onConversionDataSuccess(string conversionData)
+    {
+        AFLog("onConversionDataSuccess", conversionData);
+        isAppsFlyerInitialized = true;
+        try
+        {
+            using var doc = JsonDocument.Parse(conversionData);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return;
+            var root = doc.RootElement;
+            if (root.TryGetProperty("af_status", out var status))
+            {
+                if (status.ValueKind == JsonValueKind.String && status.GetString() == "Non-organic")
+                {
+                    string Read(string key) => root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "Unknown";
+                    var media = Read("media_source");
+                    var campaign = Read("campaign");
+                    AFLog("onConversionDataSuccess - Non-organic Install from " + media + ", campaign: " + campaign, "");
+                    if (media.Contains("google", StringComparison.OrdinalIgnoreCase))
+                    {
+                        Ads.isMediaSourceGoogle = true;
+                        Ads.log("Media Source is Google Enabling Firebase Analytics");
+                    }
+                }
+                else AFLog("onConversionDataSuccess - Organic Install", "");
+            }
+        }
+        catch (JsonException) { }
+        finally { Ads.OnAttributionChanged(); }
+    }
+
+    public void onConversionDataFail(string error)
+    {
+        AFLog("onConversionDataFail", error);
+        Ads.log("AF Conversion Data Failed with Eroor " + error);
+        ConversionFailed = true;
+        Ads.OnAttributionChanged();
+    }
+
+    /// <summary>Answers whether the full postback goes out for this impression.</summary>
+    public bool ShouldSendToDefault(string label)
+    {
+        var roll = Roll?.Invoke() ?? (float)random.NextDouble();
+        Ads.log(string.Format(Invariant, "🎲 Roll for {0}: {1:F2}", label, roll));
+        return roll <= Ads.RevenueSamplingRate;
+    }
+
+    void InApp(string name, params (string Key, string Value)[] values) =>
+        Sink.Write(AnalyticsService.AppsFlyer, name, Array.ConvertAll(values, v => new EventParameter(v.Key, v.Value)));
+
+    static string Revenue10(double revenue) => revenue.ToString("F10", Invariant);
+
+    void AdRevenue(string monetisation, string mediation, string currency, double revenue, params (string Key, string Value)[] extra)
+    {
+        var values = new List<EventParameter>
+        {
+            new("monetization_network", monetisation), new("mediation_network", mediation), new("currency", currency), new("revenue", revenue),
+        };
+        foreach (var (k, v) in extra) values.Add(new(k, v));
+        Sink.Write(AnalyticsService.AppsFlyer, "af_ad_revenue", values);
+    }
+
+    bool Started()
+    {
+        if (AppsFlyerInit_Sent && ObjAddedToScene) return true;
+        Ads.log(NotReady);
+        return false;
+    }
+
+    public void trackMaxRevenue(MaxAdInfo adInfo, Format format)
+    {
+        if (!Started()) return;
+        if (Ads.RevenueSamplingEnabled)
+        {
+            Ads.log("AppsFlyer Sampled Data for Max is Enabled.");
+            if (!ShouldSendToDefault(format.ToString()))
+            {
+                var text = Revenue10(adInfo.Revenue);
+                InApp("ad_revenue", ("af_revenue", text), ("af_currency", "USD"), ("ad_network", adInfo.NetworkName), ("ad_format", format.ToString()));
+                Ads.log("MMP Log Successful for Max Sampled Data Logged with EventName ad_revenue and Format " + format + " and Revenue " + text);
+                return;
+            }
+        }
+        else Ads.log("AppsFlyer Sampled Data for Max is Disabled.");
+        AdRevenue(adInfo.NetworkName, "applovin_max_sdk", "USD", adInfo.Revenue, ("ad_unit", adInfo.AdUnitIdentifier), ("ad_type", adInfo.AdFormat));
+        Ads.log(string.Format(Invariant, "MMP Log Successful for Max Data Logged with EventName af_ad_revenue and Format {0} and Revenue {1}", format, adInfo.Revenue));
+        ExtraView(format);
+    }
+
+    public void trackAdmobRevenue(AdmobAdValue adValue, Format format)
+    {
+        if (!Started()) return;
+        var revenue = (double)(adValue.ValueMicros / 1_000_000f);
+        if (Ads.RevenueSamplingEnabled)
+        {
+            Ads.log("AppsFlyer Sampled Data for Admob is Enabled.");
+            if (!ShouldSendToDefault(format.ToString()))
+            {
+                var text = Revenue10(revenue);
+                InApp("ad_revenue", ("af_revenue", text), ("af_currency", adValue.CurrencyCode), ("ad_network", "AdMob"), ("ad_format", format.ToString()));
+                Ads.log("MMP Log Successful for Admob Sampled Data Logged with EventName ad_revenue and Format " + format + " and Revenue " + text);
+                ExtraView(format);
+                Ads.log("MMP Revenue Log Successful for Admob Impression Data");
+                return;
+            }
+        }
+        else Ads.log("AppsFlyer Sampled Data for Admob is Disabled.");
+        AdRevenue("NoNetworkDefined", "google_admob", adValue.CurrencyCode, revenue, ("ad_type", format.ToString()));
+        Ads.log(string.Format(Invariant, "MMP Log Successful for Admob Data Logged with EventName af_ad_revenue and Format {0} and Revenue {1}", format, revenue));
+        ExtraView(format);
+        Ads.log("MMP Revenue Log Successful for Admob Impression Data");
+    }
+
+    /// <summary>The plain revenue event of a banner whose data is kept from the full postback.</summary>
+    public void PlainRevenue(string network, string currency, double revenue, Format format)
+    {
+        var values = new List<(string, string)> { ("af_revenue", Revenue10(revenue)) };
+        if (currency.Length > 0) values.Add(("af_currency", currency));
+        values.Add(("ad_network", network));
+        values.Add(("ad_format", format.ToString()));
+        InApp("ad_revenue", [.. values]);
+    }
+
+    void ExtraView(Format format)
+    {
+        if (format >= Format.OpenAd && Ads.LogAFExtraEvents) InApp("af_ad_view", ("ad_type", format.ToString()));
+    }
+
+    public void logAppsFlyerLevelAchieved(FirebaseManager.LevelStatus status, FirebaseManager.LevelType type, int level)
+    {
+        if (!Started()) return;
+        if (status != FirebaseManager.LevelStatus.LevelComplete || !Ads.LogAFExtraEvents) return;
+        var label = type + "_" + level.ToString(Invariant);
+        InApp("af_level_achieved_" + label, ("Mode", type.ToString()));
+        Ads.log("AF Level Achieve Event Sent with Value " + label);
+    }
+}

@@ -1,0 +1,231 @@
+using Skyramp.Ads.Analytics;
+using Skyramp.Ads.Config;
+using Skyramp.Ads.Facade;
+using Skyramp.Ads.Networks;
+using Skyramp.Platform.Core;
+using Format = Skyramp.Ads.Analytics.FirebaseManager.AdFormats;
+using Status = Skyramp.Ads.Analytics.FirebaseManager.AdStatus;
+
+namespace Skyramp.Ads.Formats;
+
+/// <summary>
+/// AdMob's three banner views: the simple banner, the double banner and the 300 x 250 big banner. A view is kept
+/// after a hide and shown again when the next show asks for the same size and position; a hide that comes before
+/// the load sticks, as the loaded notification hides the view again.
+/// </summary>
+public sealed class AdmobBanners : Behaviour, IBannerManager
+{
+    public required Ravenquill Ads { get; init; }
+    public required IAdmobBannerNetwork Network { get; init; }
+
+    readonly NotificationQueue notifications = new();
+
+    public IAdmobBannerView? SimplebannerView { get; private set; }
+    public IAdmobBannerView? DoubleBannerView { get; private set; }
+    public IAdmobBannerView? BigBannerView { get; private set; }
+    /// <summary>Collapsible banners allowed by the document.</summary>
+    public bool AreExpandableBanner { get; set; }
+    public string LastError { get; private set; } = "";
+
+    FirebaseManager Firebase => Ads.Firebase;
+    AdmobAdSize? storedSize, storedDoubleSize;
+    AdmobAdPosition? storedPosition, storedDoublePosition, storedBigPosition;
+
+    protected override void Update() => notifications.Run(e => Ads.log("Exception in a banner notification " + e.Message));
+
+    public void setAdmobSizeAndPositionForBanners(AdmobAdSize size, AdmobAdPosition position) => (Ads.AdmobBannerSize, Ads.AdmobBannerPosition) = (size, position);
+    public void setAdmobSizeAndPositionForDoubleBanners(AdmobAdSize size, AdmobAdPosition position) => (Ads.AdmobDoubleBannerSize, Ads.AdmobDoubleBannerPosition) = (size, position);
+    public void setBigBannerPosition(AdmobAdPosition position) => Ads.AdmobMRECPosition = position;
+
+    void IBannerManager.ShowBanner(AdmobAdSize size, AdmobAdPosition admobPosition, MaxBannerPosition maxPosition, bool expandable, bool adaptive) =>
+        ShowBanner(size, admobPosition, expandable, adaptive);
+
+    void IBannerManager.showDoubleBanner(AdmobAdSize size, AdmobAdPosition admobPosition, MaxBannerPosition maxPosition) => showDoubleBanner(size, admobPosition);
+
+    void IBannerManager.showBigBanner(AdmobAdPosition admobPosition, MaxAdViewPosition maxPosition) => showBigBanner(admobPosition);
+
+    public void ShowBanner(AdmobAdSize adSize, AdmobAdPosition bannerPosition, bool CanBannerBeCollapseAble, bool CanBannerBeAdaptive)
+    {
+        Ads.bannerHideCallSent = false;
+        if (storedPosition == bannerPosition && storedSize == adSize && SimplebannerView != null)
+        {
+            SimplebannerView.Show();
+            Ads.bannerBeingShown = true;
+            Ads.log("Showing Previosly Loaded and Hidden Admob Banner");
+            return;
+        }
+        Ads.log("Creating and Showing New Admob Banner");
+        storedPosition = Ads.AdmobBannerPosition = bannerPosition;
+        storedSize = Ads.AdmobBannerSize = adSize;
+        // The anchored adaptive size is the full screen width here.
+        var size = CanBannerBeAdaptive ? AdmobAdSize.SmartBanner : adSize;
+        Ads.log(CanBannerBeAdaptive ? "Showing Adaptive Admob Banner" : "Showing Custom Size Admob Banner");
+        SimplebannerView?.Destroy();
+        var view = SimplebannerView = Network.CreateBannerView(Ads.Settings.AdmobBannerID, size, bannerPosition);
+        var extras = new Dictionary<string, string>();
+        if (CanBannerBeCollapseAble && AreExpandableBanner)
+        {
+            Ads.log("Banners are Collapseable");
+            if (CollapsibleSide(bannerPosition) is { } side) extras["collapsible"] = side;
+        }
+        view.Loaded += () => notifications.Post(() => { if (view == SimplebannerView) OnSimpleLoaded(); });
+        view.LoadFailed += e => notifications.Post(() =>
+        {
+            if (view != SimplebannerView) return;
+            LastError = e.Message;
+            Ads.log("Admob Banner Failed to Load event received with message: " + e.Message);
+            Firebase.logAdmobData(Status.AdFailedToShow, Format.Banner, Ads.Placeholder_Banner, Ads.banner_subPlaceholder, null);
+        });
+        view.Opened += () => notifications.Post(() => Clicked(Format.Banner, Ads.Placeholder_Banner, Ads.banner_subPlaceholder));
+        view.Closed += () => notifications.Post(() => Ads.log("BannerHandleAdClosed event received"));
+        view.Paid += v => notifications.Post(() => BannerPaid(v, Format.Banner));
+        view.LoadAd(extras);
+        Firebase.logAdmobData(Status.AdRequest, Format.Banner, Ads.Placeholder_Banner, Ads.banner_subPlaceholder, null);
+    }
+
+    /// <summary>"top" or "bottom" by the banner's edge; none in the centre.</summary>
+    public static string? CollapsibleSide(AdmobAdPosition p) => p switch
+    {
+        AdmobAdPosition.Top or AdmobAdPosition.TopLeft or AdmobAdPosition.TopRight => "top",
+        AdmobAdPosition.Bottom or AdmobAdPosition.BottomLeft or AdmobAdPosition.BottomRight => "bottom",
+        _ => null,
+    };
+
+    void OnSimpleLoaded()
+    {
+        Ads.bannerCalledBeforeInit = false;
+        LastError = "";
+        if (Ads.bannerHideCallSent)
+        {
+            SimplebannerView?.Hide();
+            Ads.bannerHideCallSent = false;
+        }
+        else Ads.bannerBeingShown = true;
+    }
+
+    public void hideBanner()
+    {
+        Ads.bannerHideCallSent = true;
+        Ads.bannerBeingShown = false;
+        if (SimplebannerView == null) return;
+        SimplebannerView.Hide();
+        Ads.log("Hiding Simple BannerAds");
+    }
+
+    public void showDoubleBanner(AdmobAdSize adSize, AdmobAdPosition bannerPosition)
+    {
+        if (storedDoublePosition == bannerPosition && storedDoubleSize == adSize && DoubleBannerView != null)
+        {
+            DoubleBannerView.Show();
+            Ads.log("Showing Previosly Loaded and Hidden Double Banner");
+            return;
+        }
+        Ads.log("Creating and Showing New Double Banner");
+        storedDoublePosition = Ads.AdmobDoubleBannerPosition = bannerPosition;
+        storedDoubleSize = Ads.AdmobDoubleBannerSize = adSize;
+        DoubleBannerView?.Destroy();
+        var adaptive = Ads.Reader.getPlceHolderObj(PlaceholderReader.DoubleBannerPlaceholder)?.DoubleBanners.Adaptive == true;
+        if (adaptive) Ads.log("Showing Adaptive Double Banner");
+        var view = DoubleBannerView = Network.CreateBannerView(Ads.Settings.AdmobDoubleBannerID, adaptive ? AdmobAdSize.SmartBanner : adSize, bannerPosition);
+        view.LoadFailed += e => notifications.Post(() =>
+        {
+            if (view != DoubleBannerView) return;
+            Ads.log("Double Banner Failed to Load With Error: " + e.Message);
+            DoubleBannerView = null;
+            view.Destroy();
+        });
+        // Its revenue counts as the simple banner's.
+        view.Paid += v => notifications.Post(() => BannerPaid(v, Format.Banner));
+        view.LoadAd(new Dictionary<string, string>());
+    }
+
+    public void hideDoubleBanner()
+    {
+        if (DoubleBannerView == null) return;
+        DoubleBannerView.Hide();
+        Ads.log("Hiding Admob Double Banner");
+    }
+
+    public void showBigBanner(AdmobAdPosition bigBannerPosition)
+    {
+        Ads.bigBannerHideCallSent = false;
+        if (storedBigPosition == bigBannerPosition && BigBannerView != null)
+        {
+            BigBannerView.Show();
+            Ads.BigbannerBeingShown = true;
+            Ads.log("Showing Previosly Loaded and Hidden Big Banner");
+            return;
+        }
+        Ads.log("Creating and Showing New Big Banner");
+        storedBigPosition = Ads.AdmobMRECPosition = bigBannerPosition;
+        BigBannerView?.Destroy();
+        var view = BigBannerView = Network.CreateBannerView(Ads.Settings.AdmobMrectID, AdmobAdSize.MediumRectangle, bigBannerPosition);
+        view.Loaded += () => notifications.Post(() =>
+        {
+            if (view != BigBannerView) return;
+            Ads.log("BigBannerHandleAdLoaded event received Network: AB");
+            LastError = "";
+            if (Ads.bigBannerHideCallSent)
+            {
+                view.Hide();
+                Ads.bigBannerHideCallSent = false;
+            }
+            else Ads.BigbannerBeingShown = true;
+        });
+        view.LoadFailed += e => notifications.Post(() =>
+        {
+            if (view != BigBannerView) return;
+            LastError = e.Message;
+            Ads.log("BigBannerHandleFailedToReceiveAd event received with message: " + e.Message);
+            Ads.BigbannerBeingShown = false;
+            Firebase.logAdmobData(Status.AdFailedToShow, Format.MedRect, Ads.Placeholder_BigBanner, Ads.Bigbanner_subPlaceholder, null);
+        });
+        view.Opened += () => notifications.Post(() =>
+        {
+            Ads.log("BigBannerHandleAdOpened event received");
+            Clicked(Format.MedRect, Ads.Placeholder_BigBanner, Ads.Bigbanner_subPlaceholder);
+        });
+        view.Closed += () => notifications.Post(() => Ads.log("BannerHandleAdClosed event received"));
+        view.Paid += v => notifications.Post(() => BannerPaid(v, Format.MedRect));
+        view.LoadAd(new Dictionary<string, string>());
+        Firebase.logAdmobData(Status.AdRequest, Format.MedRect, Ads.Placeholder_BigBanner, Ads.Bigbanner_subPlaceholder, null);
+    }
+
+    public void hideBigBanner()
+    {
+        Ads.bigBannerHideCallSent = true;
+        Ads.BigbannerBeingShown = false;
+        BigBannerView?.Hide();
+        Ads.log("Hiding BigBannerAds: ");
+    }
+
+    void Clicked(Format format, Ravenquill.Placeholders placement, string sub)
+    {
+        Ads.log("BannerAd Clicked");
+        Ads.pauseOpenAdsTemporarily();
+        Ads.isBannerClicked = true;
+        Firebase.logAdmobData(Status.AdClick, format, placement, sub, null);
+    }
+
+    void BannerPaid(AdmobAdValue value, Format format)
+    {
+        var (placement, sub) = format == Format.MedRect ? (Ads.Placeholder_BigBanner, Ads.Bigbanner_subPlaceholder) : (Ads.Placeholder_Banner, Ads.banner_subPlaceholder);
+        var usd = (double)(value.ValueMicros / 1_000_000f);
+        if (Ads.LogBannerDataToMMP)
+        {
+            Ads.log((format == Format.MedRect ? "onBigBannerAdPaid " : "onBannerAdPaid ") + usd.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + value.CurrencyCode);
+            Ads.Postbacks?.trackAdmobRevenue(value, format);
+            Firebase.logAdmobData(Status.AdPaid, format, placement, sub, value);
+            return;
+        }
+        try
+        {
+            Ads.log("Admob Banners Data is Not Sent to MMP because its Disabled.");
+            Ads.AppsFlyer.PlainRevenue("AdMob", value.CurrencyCode, usd, format);
+            Ads.log("MMP Log Successful for Admob " + (format == Format.MedRect ? "Sampled " : "") + "Data Logged with EventName ad_revenue and Format " + format + " and Revenue " + usd.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        catch (Exception e) { Ads.log("Exceltion while loggin Banner Data to MMP " + e.Message); }
+        // No analytics report on this path, but the revenue was earned all the same.
+        Ads.updateUserLevelLTV(usd, format.ToString());
+    }
+}

@@ -1,0 +1,35 @@
+using System.Text.Json;
+
+namespace Skyramp.Tests.App;
+
+/// <summary>`skyramp events` and `skyramp report` on the data folder of an autopilot run.</summary>
+public class StudioCommandTests
+{
+    [Fact]
+    public void TheStudioReadsWhatARunRecorded()
+    {
+        var dir = AppProcess.TempDir();
+        File.WriteAllText(Path.Combine(dir, "ads-settings.json"), JsonSerializer.Serialize(new { Admob = new { BannerFillRate = 0.5 } }));
+        Assert.Equal(0, AppProcess.Run("--headless", "--autopilot", "--play", "career:1", "--frames", "12000", "--data-dir", dir).Code);
+
+        var events = AppProcess.Run("events", "--data-dir", dir, "--name", "LevelStart");
+        Assert.Equal(0, events.Code);
+        var lines = events.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.NotEmpty(lines);
+        Assert.All(lines, l => Assert.Contains("  LevelStart  {\"LevelType\":\"Classic\",\"LevelNo\":1", l));
+        Assert.Contains("appsflyer", AppProcess.Run("events", "--data-dir", dir, "--service", "appsflyer").Out);
+        Assert.Equal(2, AppProcess.Run("events", "--service", "mixpanel").Code);
+
+        var png = Path.Combine(dir, "out", "r.png");
+        var report = AppProcess.Run("report", "--data-dir", dir, "--out", png);
+        Assert.Equal(0, report.Code);
+        // A banner row with its load answers, and the picture.
+        var banner = report.Out.Split('\n').Single(l => l.StartsWith("Admob    Banner"));
+        var cells = banner.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(int.Parse(cells[3]) + int.Parse(cells[4]) > 0, banner);
+        Assert.Contains("lifetime value by session", report.Out);
+        Assert.True(new FileInfo(png).Length > 10_000);
+        Assert.Equal(1, AppProcess.Run("report", "--data-dir", AppProcess.TempDir()).Code);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
