@@ -99,6 +99,9 @@ public static partial class LevelBuilder
                 }
                 group.AddComponent(new StuntProps { propSets = [.. sets] });
                 break;
+            case "heliending":
+                HeliEnding(root, p, color);
+                break;
             case "signal":
                 StartSignal(root, p);
                 break;
@@ -208,18 +211,24 @@ public static partial class LevelBuilder
     {
         var heli = root.Engine.CreateObject("Helicopter", root);
         heli.Transform.Position = at;
+        var flight = heli.AddComponent(new HeliFlight { rotor = HelicopterBody(heli) });
+        flight.Enabled = false;
+        return flight;
+    }
+
+    /// <summary>A helicopter's looks on <paramref name="heli"/>; answers its rotor.</summary>
+    static Transform HelicopterBody(GameObject heli)
+    {
         Visual(heli, Mesh.Sphere, Vector3.Zero, new Vector3(2.4f, 1.4f, 1.4f), new Color(40, 90, 60));
         Visual(heli, Mesh.Cube, new Vector3(-2.2f, 0.2f, 0), new Vector3(2.6f, 0.35f, 0.3f), new Color(40, 90, 60));
         Visual(heli, Mesh.Cube, new Vector3(-3.4f, 0.6f, 0), new Vector3(0.2f, 0.9f, 0.1f), new Color(230, 230, 230));
         Visual(heli, Mesh.Sphere, new Vector3(0.6f, 0.15f, 0.35f), new Vector3(0.9f, 0.7f, 0.9f), new Color(150, 210, 240));
         Visual(heli, Mesh.Cube, new Vector3(0, -0.95f, 0.5f), new Vector3(2.4f, 0.1f, 0.1f), new Color(40, 40, 40));
         Visual(heli, Mesh.Cube, new Vector3(0, -0.95f, -0.5f), new Vector3(2.4f, 0.1f, 0.1f), new Color(40, 40, 40));
-        var rotor = root.Engine.CreateObject("Rotor", heli);
+        var rotor = heli.Engine.CreateObject("Rotor", heli);
         rotor.Transform.LocalPosition = new Vector3(0, 0.85f, 0);
         Visual(rotor, Mesh.Cube, Vector3.Zero, new Vector3(5.5f, 0.05f, 0.25f), new Color(30, 30, 30));
         Visual(rotor, Mesh.Cube, Vector3.Zero, new Vector3(0.25f, 0.05f, 5.5f), new Color(30, 30, 30));
-        var flight = heli.AddComponent(new HeliFlight { rotor = rotor.Transform });
-        flight.Enabled = false;
-        return flight;
+        return rotor.Transform;
     }
 }

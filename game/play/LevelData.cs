@@ -34,6 +34,9 @@ namespace Skyramp.Game.Play;
 /// lifts off and a fireball, both set off as the rider passes x. surprise: a block (length by height, 1 by
 /// 0.5 at least) that appears delay seconds after the rider passes x. variants: one of sets (lists of
 /// pieces, no finish or stars) chosen at random each time the level loads.</item>
+/// <item>heliending: a helicopter hovering over the end of the track with its cargo deck of length (14 when
+/// absent) slung at y from x. The rider who rolls onto the deck is held to it; once the finish (which stands
+/// on the deck) is crossed, the helicopter flies off with bike and rider. At most one per level.</item>
 /// <item>signal: the start light, red until the rider passes it (one per level). lamp: a lit lamp post
 /// beside the track. deco: a box of scenery behind the track.</item>
 /// </list>
@@ -83,7 +86,7 @@ public sealed record LevelData
 
     public static readonly IReadOnlyList<string> Themes = ["desert", "island", "sunset", "night", "stadium"];
 
-    public const float ContainerLength = 6, ContainerHeight = 2.6f, PipeDiameter = 2;
+    public const float ContainerLength = 6, ContainerHeight = 2.6f, PipeDiameter = 2, HeliDeckLength = 14;
 
     public sealed record Piece
     {
@@ -104,7 +107,13 @@ public sealed record LevelData
         public List<List<Piece>>? Sets { get; init; }
 
         /// <summary>Where the piece ends along x.</summary>
-        [JsonIgnore] public float End => X + Type switch { "container" => Length > 0 ? Length : ContainerLength, _ => Math.Max(0, Length) };
+        [JsonIgnore]
+        public float End => X + Type switch
+        {
+            "container" => Length > 0 ? Length : ContainerLength,
+            "heliending" => Length > 0 ? Length : HeliDeckLength,
+            _ => Math.Max(0, Length),
+        };
     }
 
     /// <summary>Inputs the autopilot holds while the bike is between two x positions; the player never gets them.</summary>
@@ -133,10 +142,10 @@ public sealed record LevelData
     };
 
     static readonly HashSet<string> Types = ["ground", "ramp", "downramp", "block", "container", "pipe", "water", "checkpoint", "star", "stunt", "finish", "fall", "deco",
-        "coin", "fuel", "mine", "lift", "helicopter", "blast", "surprise", "variants", "signal", "lamp"];
+        "coin", "fuel", "mine", "lift", "helicopter", "blast", "surprise", "variants", "signal", "lamp", "heliending"];
 
     /// <summary>Pieces a bike can stand on; the start and the finish need one of them under them.</summary>
-    static readonly HashSet<string> Standing = ["ground", "block", "container", "pipe", "ramp", "downramp"];
+    static readonly HashSet<string> Standing = ["ground", "block", "container", "pipe", "ramp", "downramp", "heliending"];
 
     /// <summary>The longest shipped level is a few tens of kilobytes.</summary>
     public const int MaxFileBytes = 1 << 20;
@@ -190,6 +199,7 @@ public sealed record LevelData
         if (Open) return OpenProblem();
         if (Pieces.Count(p => p.Type == "finish") != 1) return "a level needs exactly one finish";
         if (Pieces.Count(p => p.Type == "signal") > 1) return "a level has at most one start signal";
+        if (Pieces.Count(p => p.Type == "heliending") > 1) return "a level has at most one helicopter ending";
         var stars = Pieces.Where(p => p.Type == "star").Select(p => p.N).ToList();
         if (stars.Count != stars.Distinct().Count()) return "each star number may appear once";
         var finish = Pieces.First(p => p.Type == "finish");
@@ -247,7 +257,7 @@ public sealed record LevelData
                 {
                     var v = p.Sets[s][i];
                     if (v == null) return $"set {s}, piece {i} is null";
-                    if (v.Type is "finish" or "star" or "signal") return $"set {s}, piece {i}: a variant holds only track pieces and props";
+                    if (v.Type is "finish" or "star" or "signal" or "heliending") return $"set {s}, piece {i}: a variant holds only track pieces and props";
                     if (PieceProblem(v, inVariant: true) is { } problem) return $"set {s}, piece {i} ({v.Type}): {problem}";
                 }
         }

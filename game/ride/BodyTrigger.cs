@@ -139,6 +139,12 @@ public sealed class BodyTrigger : Behaviour
     {
         if (Engine.Run.modeID == GameConstants.ChallengeModeID || randomNumber is < 1 or > 3) return;
         heliEnding?.SetActive(true);
+        // The craft leaves only with a finished run aboard: a rider held on the deck short of the flag still has to cross it.
+        if (heliEnding?.GetComponent<HeliFlight>() is not { Enabled: false } flight || heliEnding.Transform.ChildCount < 2) return;
+        if (!finish || Engine.Run.crash || State != GameConstants.gameComplete) return;
+        KinematicRigidBodies(true);
+        Player?.Transform.SetParent(heliEnding.Transform.GetChild(1));
+        flight.Enabled = true;
     }
 
     void Water()

@@ -36,6 +36,19 @@ public class LevelFileTests
         }
     }
 
+    [Theory]
+    [InlineData(12)] // the desert's last level
+    [InlineData(29)] // the island's
+    public void EachChapterEndsAboardAHelicopter_WithTheFlagOnItsDeck(int n)
+    {
+        var level = Shipped("career", n);
+        var heli = level.Pieces.Single(p => p.Type == "heliending");
+        var finish = level.Pieces.Single(p => p.Type == "finish");
+        // The hold sits at the deck's start, so the rider is aboard before the flag ends the run.
+        Assert.InRange(finish.X, heli.X + 3, heli.End - 6);
+        Assert.Equal(heli.Y, finish.Y);
+    }
+
     [Fact]
     public void TheCareerGetsHarderAsItGoes()
     {

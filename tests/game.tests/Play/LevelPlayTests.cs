@@ -156,6 +156,25 @@ public class LevelPlayTests
         Assert.Equal(unlockedAfter, prefs.GetInt(unlockedKey));
     }
 
+    [Theory]
+    // mode, level -> report type; the career level selected meanwhile is 7, with its own try count
+    [InlineData(GameConstants.ImpossibleModeID, 2, "Puzzle")]
+    [InlineData(GameConstants.NightModeID, 3, "MetaGame")]
+    [InlineData(GameConstants.ChallengeModeID, 2, "Challenge")]
+    public void AModesLevelIsReportedAndCountedUnderItsOwnNumber_NotTheCareerLevels(int mode, int level, string type)
+    {
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt(GameConstants._selectedLevel, 7);
+        prefs.SetInt(GameConstants.RetryKey(GameConstants.CareerModeID, 7), 9);
+        prefs.SetInt(GameConstants.RetryKey(mode, level), 4);
+        using var f = new RideFixture(mode: mode, level: level, prefs: prefs);
+        Assert.Equal(4, f.Level.retryingCount);
+        var reports = (Skyramp.Ads.Analytics.MemoryEventSink)Skyramp.Ads.Facade.Ravenquill.In(f.Engine)!.EventSink;
+        var start = reports.Events.Single(e => e.Name == "LevelStart").Parameters;
+        Assert.Equal(level, Convert.ToInt32(start.Single(p => p.Name == "LevelNo").Value, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(type, start.Single(p => p.Name == "LevelType").Value.ToString());
+    }
+
     [Fact]
     public void EachRewardedVideoPaysWhatItWasAskedFor_NotWhatAnEarlierOneAsked()
     {
