@@ -75,6 +75,7 @@ public sealed partial class MainMenu
     {
         bool On(GameObject? g) => g is { ActiveSelf: true };
         var cards = levelSelection is { GameObject.ActiveSelf: true };
+        foreach (var step in BackSteps) if (step()) return;
         if (On(confirmDialog)) ConfirmSpend(false);
         else if (On(RateUsPanel_)) NotNow();
         else if (On(languageSelectionPanel)) languageSelectionPanel!.SetActive(false);

@@ -45,6 +45,7 @@ public sealed class MainMenuScene : SceneDefinition
         MenuPanels.Modes(canvas, menu);
         menu.levelSelection = LevelCardView.Build(canvas, menu);
         GaragePanel.Build(canvas, menu, camera);
+        Progress.UpgradePanel.Build(canvas, menu);
         MenuPanels.Settings(canvas, menu);
         MenuPanels.Stats(canvas, menu);
         MenuPanels.Coins(canvas, menu);

@@ -70,6 +70,8 @@ public static class BikeBuilder
         var rearWheel = Wheel(engine, root, "rear wheel", rearAxle, s, rearFork, rear: true);
 
         BikeVisuals.Dress(body.GameObject, frontFork.GameObject, rearFork.GameObject, frontWheel.GameObject, rearWheel.GameObject, look, r, s.Wheelbase);
+        if (engine.Prefs.GetInt(State.GameConstants.BikeTyreUpgradeKey(index)) == 1)
+            foreach (var w in new[] { frontWheel, rearWheel }) UpgradedTyres.Apply(w.GameObject, index, upgraded: true);
 
         var mc = root.AddComponent(new Motorcycle_Controller
         {
