@@ -34,6 +34,7 @@ public sealed class MainMenuScene : SceneDefinition
         sounds.AddComponent<GameSoundsHandler>();
         var music = ctx.Create("BGMusic");
         music.AddComponent(new BGMusic { music = SynthClips.MusicTracks() });
+        music.AddComponent(new SoundSwitch { background = true });
 
         var canvas = Ui.Canvas(e, "Canvas");
         var menu = ctx.Create("MainMenu").AddComponent<MainMenu>();
@@ -47,6 +48,7 @@ public sealed class MainMenuScene : SceneDefinition
         GaragePanel.Build(canvas, menu, camera);
         Progress.UpgradePanel.Build(canvas, menu);
         MenuPanels.Settings(canvas, menu);
+        Progress.SoundToggles.Build(menu);
         MenuPanels.Stats(canvas, menu);
         MenuPanels.Coins(canvas, menu);
         MenuPanels.Dialogs(canvas, menu);

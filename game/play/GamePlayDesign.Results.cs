@@ -123,6 +123,8 @@ public sealed partial class GamePlayDesign
     {
         runEnded = true;
         levelCompleted = true;
+        GameSounds.Play(Engine, GameSounds.Finish);
+        PlaySound.In(Engine)?.PlayCrowdSound();
         SetNextLevelUnlock();
         _starTimerBarHandler?.CheckStarGained();
         lvlcomplete = true;

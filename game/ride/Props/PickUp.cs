@@ -31,7 +31,7 @@ public sealed class PickUp : Behaviour
             level.collectedCoins += coinAmount;
             level.SetGpCoinCounter(coinAmount);
         }
-        GameSounds.Play(Engine, GameSounds.Star, 0.6f);
+        GameSounds.Play(Engine, GameSounds.Coin, 0.6f);
         StartCoroutine(FlyOff());
         Engine.Destroy(GameObject, 3.5f);
     }
