@@ -51,6 +51,8 @@ public sealed class MainMenuScene : SceneDefinition
         Progress.SoundToggles.Build(menu);
         MenuPanels.Stats(canvas, menu);
         MenuPanels.Coins(canvas, menu);
+        var energy = Progress.EnergyPanel.Build(canvas, menu);
+        Progress.SpinWheelPanel.Build(canvas, menu, energy);
         MenuPanels.Dialogs(canvas, menu);
     }
 }
