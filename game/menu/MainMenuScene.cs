@@ -53,6 +53,7 @@ public sealed class MainMenuScene : SceneDefinition
         MenuPanels.Coins(canvas, menu);
         var energy = Progress.EnergyPanel.Build(canvas, menu);
         Progress.SpinWheelPanel.Build(canvas, menu, energy);
+        Progress.DailyTasksPanel.Build(canvas, menu);
         MenuPanels.Dialogs(canvas, menu);
     }
 }

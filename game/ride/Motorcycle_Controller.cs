@@ -274,6 +274,7 @@ public sealed class Motorcycle_Controller : Behaviour
         if (back) level?.SetBackFlipTextCounter(text); else level?.SetFrontFlipTextCounter(text);
         effect?.SetActive(true);
         GameSounds.PlayFlip(Engine);
+        DailyTaskManager.Of(Engine).FlipsDone(1);
         score += points;
         runTotal++;
     }
@@ -325,6 +326,7 @@ public sealed class Motorcycle_Controller : Behaviour
         if (inAirTemp <= 0 || inAirTemp == bestAirRecordedThisFlight) return;
         var prefs = Engine.Prefs;
         if (prefs.GetFloat(GameConstants.InAirTime, 0) < inAirTemp) prefs.SetFloat(GameConstants.InAirTime, inAirTemp);
+        DailyTaskManager.Of(Engine).AirTime(inAirTemp - Math.Max(0, bestAirRecordedThisFlight)); // only what this flight adds
         bestAirRecordedThisFlight = inAirTemp;
     }
 

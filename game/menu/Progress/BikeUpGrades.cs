@@ -283,6 +283,7 @@ public sealed class BikeUpGrades : Behaviour
             b.Commit();
         }
         mainMenu?.RefreshCoins();
+        DailyTaskManager.Of(Engine).ItemUpgrades(1);
         Sounds?.ShopBtnsound();
         mainMenu?.ShowConfettiParticles();
         if (bike != bikeIndex || !IsActiveAndEnabled) return;

@@ -29,6 +29,7 @@ public sealed class PickUp : Behaviour
         if (level != null)
         {
             level.collectedCoins += coinAmount;
+            DailyTaskManager.Of(Engine).CoinsPickedUp(coinAmount);
             level.SetGpCoinCounter(coinAmount);
         }
         GameSounds.Play(Engine, GameSounds.Coin, 0.6f);
