@@ -236,6 +236,7 @@ public sealed partial class MainMenu
 
     public void RateUS()
     {
+        if (RatingDialogs?.Show() != null) return;
         Links.Open(MenuLinks.Shipped.StorePage);
         Ravenquill.In(Engine)?.logEvent("RateUsNowClicked");
     }

@@ -8,6 +8,9 @@ public sealed partial class MainMenu
     /// <summary>Panels over the menu close first on the back button: each step says whether it closed something.</summary>
     public readonly List<Func<bool>> BackSteps = [];
 
+    /// <summary>Chooses the rating dialog the settings' RATE US opens.</summary>
+    public Progress.RateUsOrientationManager? RatingDialogs;
+
     /// <summary>The message dialog with a text, hidden by itself after <paramref name="seconds"/> unless closed first.</summary>
     public void ShowMessage(string text, float seconds)
     {

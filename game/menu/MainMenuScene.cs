@@ -54,6 +54,7 @@ public sealed class MainMenuScene : SceneDefinition
         var energy = Progress.EnergyPanel.Build(canvas, menu);
         Progress.SpinWheelPanel.Build(canvas, menu, energy);
         Progress.DailyTasksPanel.Build(canvas, menu);
+        Progress.RatePanels.Build(canvas, menu);
         MenuPanels.Dialogs(canvas, menu);
     }
 }

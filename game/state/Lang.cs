@@ -38,6 +38,8 @@ public static class Lang
     {
         if (english.Length == 0) return english;
         if (ArabicTexts.Table.TryGetValue(english, out var arabic)) return arabic;
+        if (ProgressArabicTexts.Table.TryGetValue(english, out arabic)) return arabic;
+        if (ProgressArabicTexts.Task(english) is { } task) return task;
         // "LEVEL 12", "TRY #3": a known word followed by a number.
         var cut = english.LastIndexOf(' ');
         if (cut > 0 && ArabicTexts.Table.TryGetValue(english[..cut], out var head) && IsNumberish(english.AsSpan(cut + 1)))

@@ -142,7 +142,7 @@ public static class DailyTasksPanel
             card.rewardValueText = Ui.Text(card.rewardTextObj, "Value", "", 30, Gold, bold: true);
             var collect = Ui.Button(c, "CollectButton", "COLLECT", card.CollectReward, Ui.At(0.5f, 1f, 0, -20, 230, 64), new Color(120, 230, 120), 28);
             card.collectButton = collect;
-            card.tickImage = Ui.Text(c, "Done", "DONE ✓", 30, new Color(120, 230, 120), Ui.At(0.5f, 1f, 0, -26, 230, 56), bold: true).GameObject;
+            card.tickImage = Ui.Text(c, "Done", "DONE", 30, new Color(120, 230, 120), Ui.At(0.5f, 1f, 0, -26, 230, 56), bold: true).GameObject;
             cards.Add(card);
         }
         board.cards = [.. cards];

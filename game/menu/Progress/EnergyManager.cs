@@ -135,7 +135,7 @@ public sealed class EnergyManager : Behaviour
             }
         var text = full ? "FULL" : Countdown(GetNextCellRemainingTIme());
         if (remainingTime != null) remainingTime.Content = text;
-        if (StoreRemainingTime != null) StoreRemainingTime.Content = full ? "FULL" : "NEXT IN " + text;
+        if (StoreRemainingTime != null) StoreRemainingTime.Content = text;
         if (energyValue != null) energyValue.Content = ((int)MathF.Floor(currentEnergy)).ToString(CultureInfo.InvariantCulture);
         if (watchVideoToGetEngergy != null) watchVideoToGetEngergy.Interactable = !full;
     }
