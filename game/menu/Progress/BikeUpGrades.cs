@@ -218,28 +218,30 @@ public sealed class BikeUpGrades : Behaviour
         var rear = Tyre("rear wheel");
         var front = Tyre("front wheel");
         if (rear == null || front == null) yield break;
-        tyresOut = [(rear, rear.LocalPosition), (front, front.LocalPosition)];
+        var (rearHome, frontHome) = (rear.LocalPosition, front.LocalPosition);
+        tyresOut = [(rear, rearHome), (front, frontHome)];
         SetInteractable(false);
-        Tween.To(this, "rearTyre", 0, 1, 1f, t => rear.LocalPosition = tyresOut[0].Home + new Vector3(0, 0, -2.6f * t));
-        Tween.To(this, "frontTyre", 0, 1, 1f, t => front.LocalPosition = tyresOut[1].Home + new Vector3(0, 0, 2.6f * t));
-        yield return new WaitForSeconds(1.5f);
+        void Place(float t)
+        {
+            rear.LocalPosition = rearHome + new Vector3(0, 0, -2.6f * t);
+            front.LocalPosition = frontHome + new Vector3(0, 0, 2.6f * t);
+        }
+        yield return Tween.To(this, "tyres", 0, 1, 1f, Place);
+        yield return new WaitForSeconds(0.5f);
         Sounds?.PlayexplosionSound();
         ShowTyres(bikeIndex, upgraded: true);
-        Tween.To(this, "rearTyre", 1, 0, 1f, t => rear.LocalPosition = tyresOut[0].Home + new Vector3(0, 0, -2.6f * t));
-        Tween.To(this, "frontTyre", 1, 0, 1f, t => front.LocalPosition = tyresOut[1].Home + new Vector3(0, 0, 2.6f * t));
-        yield return new WaitForSeconds(1f);
+        yield return Tween.To(this, "tyres", 1, 0, 1f, Place);
+        tyresOut = [];
         SetInteractable(true);
         CheckIfUpgradedOrNot();
         MoveCamera(toward: false);
-        tyresOut = [];
     }
 
     void EndTyreShow()
     {
         StopCoroutine(tyreShow);
         tyreShow = null;
-        Tween.Kill(this, "rearTyre");
-        Tween.Kill(this, "frontTyre");
+        Tween.Kill(this, "tyres");
         foreach (var (tyre, home) in tyresOut) tyre.LocalPosition = home;
         tyresOut = [];
     }

@@ -68,19 +68,20 @@ public sealed class DailyTasksBoard : Behaviour
 
     public void Collect(DailyTaskUI card)
     {
+        var from = card.collectButton?.GetComponent<UIRect>()?.Rect.Center;
         var paid = DailyTaskManager.Of(Engine).CollectReward(card.taskNo);
         Fill();
         if (paid == 0) return;
         // Paid already: the coins that fly are only the picture of it.
-        FlyCoins(card);
+        if (from is { } start) FlyCoins(start);
         menu?.RefreshCoins();
         Sound.GameSoundsHandler.In(Engine)?.NotificationSound();
     }
 
-    void FlyCoins(DailyTaskUI card)
+    void FlyCoins(Vector2 from)
     {
-        if (flyLayer == null || card.rewardImage?.GetComponent<UIRect>() is not { } from) return;
-        var start = from.Rect.Center - new Vector2(15, 15);
+        if (flyLayer == null) return;
+        var start = from - new Vector2(15, 15);
         var to = (menu?.coinsText?.GetComponent<UIRect>()?.Rect.Center ?? coinPos) - new Vector2(15, 15);
         for (int i = 0; i < 5; i++)
         {
@@ -137,9 +138,9 @@ public static class DailyTasksPanel
             card.descriptionText.Wrap = true;
             card.progressBar = Ui.Bar(c, "Progress", new Color(20, 24, 36), new Color(90, 220, 120), Ui.At(0.5f, 0f, 0, 130, 240, 24));
             card.progressText = Ui.Text(c, "ProgressText", "", 24, Color.White, Ui.At(0.5f, 0f, 0, 162, 240, 36), bold: true);
-            card.rewardImage = Ui.Panel(c, "RewardCoin", new Color(255, 206, 60), Ui.At(0.5f, 0f, -60, 224, 40, 40), cornerRadius: 20);
-            card.rewardTextObj = Ui.Element(c, "Reward", Ui.At(0.5f, 0f, 20, 224, 140, 44));
-            card.rewardValueText = Ui.Text(card.rewardTextObj, "Value", "", 30, Gold, bold: true);
+            card.rewardTextObj = Ui.Element(c, "Reward", Ui.At(0.5f, 0f, 0, 224, 200, 44));
+            card.rewardImage = Ui.Panel(card.rewardTextObj, "RewardCoin", new Color(255, 206, 60), Ui.At(0f, 0.5f, 20, 0, 40, 40), cornerRadius: 20);
+            card.rewardValueText = Ui.Text(card.rewardTextObj, "Value", "", 30, Gold, Ui.At(1f, 0.5f, -10, 0, 130, 44), bold: true);
             var collect = Ui.Button(c, "CollectButton", "COLLECT", card.CollectReward, Ui.At(0.5f, 1f, 0, -20, 230, 64), new Color(120, 230, 120), 28);
             card.collectButton = collect;
             card.tickImage = Ui.Text(c, "Done", "DONE", 30, new Color(120, 230, 120), Ui.At(0.5f, 1f, 0, -26, 230, 56), bold: true).GameObject;

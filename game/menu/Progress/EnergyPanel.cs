@@ -18,7 +18,7 @@ public static class EnergyPanel
         if (m.NewGamePanel is { } main)
         {
             var bar = Ui.Panel(main, "EnergyBar", new Color(0, 0, 0, 140), Ui.At(1f, 0f, -290, 30, 380, 56), cornerRadius: 28);
-            Ui.Text(bar, "Label", "ENERGY", 18, Color.White, Ui.At(0f, 0.5f, 18, 0, 90, 30), TextAlign.Left, bold: true);
+            Ui.Text(bar, "Label", "ENERGY", 18, Color.White, Ui.At(0f, 0.5f, 18, 0, 80, 30), TextAlign.Left, bold: true);
             energy.energyBarFiller = Cells(bar, Ui.At(0f, 0.5f, 104, 0, 170, 22));
             energy.remainingTime = Ui.Text(bar, "Countdown", "", 18, Color.White, Ui.At(1f, 0.5f, -62, 0, 80, 30), TextAlign.Right, bold: true);
             var plus = Ui.Button(bar, "EnergyStoreButton", "+", () => energy.ShowEnergyStorePanel(true), Ui.At(1f, 0.5f, -8, 0, 44, 44), Cell, 30);
@@ -32,10 +32,10 @@ public static class EnergyPanel
         var shade = Ui.Panel(canvas, "EnergyStorePanel", new Color(6, 10, 20, 200));
         var box = Ui.Panel(shade, "Box", Ui.PanelColor, Ui.Centered(0, 0, 620, 400), cornerRadius: 24);
         Ui.Text(box, "Title", "ENERGY", 44, new Color(255, 196, 48), Ui.At(0.5f, 0f, 0, 40, 560, 64), bold: true);
-        energy.energyValue = Ui.Text(box, "Value", "", 40, Color.White, Ui.At(0.5f, 0f, 0, 104, 300, 50), bold: true);
-        energy.storeBarFiller = Cells(box, Ui.At(0.5f, 0f, 0, 160, 460, 34));
-        energy.StoreRemainingTime = Ui.Text(box, "Countdown", "", 24, Color.White, Ui.At(0.5f, 0f, 0, 206, 460, 36), bold: true);
-        var video = Ui.Button(box, "WatchVideo", "WATCH A VIDEO: +10", energy.ShowRewardAd, Ui.At(0.5f, 1f, 0, -110, 380, 70), Cell, 26);
+        energy.energyValue = Ui.Text(box, "Value", "", 40, Color.White, Ui.At(0.5f, 0f, 0, 96, 300, 50), bold: true);
+        energy.storeBarFiller = Cells(box, Ui.At(0.5f, 0f, 0, 150, 460, 30));
+        energy.StoreRemainingTime = Ui.Text(box, "Countdown", "", 24, Color.White, Ui.At(0.5f, 0f, 0, 188, 460, 32), bold: true);
+        var video = Ui.Button(box, "WatchVideo", "WATCH A VIDEO: +10", energy.ShowRewardAd, Ui.At(0.5f, 1f, 0, -96, 380, 66), Cell, 26);
         video.Spends = true;
         energy.watchVideoToGetEngergy = video;
         Ui.Button(box, "Close", "CLOSE", () => energy.ShowEnergyStorePanel(false), Ui.At(0.5f, 1f, 0, -24, 220, 60), new Color(210, 214, 224), 26).FocusFirst = true;

@@ -129,7 +129,7 @@ public sealed class StarGraphic : Graphic
         var radius = Math.Min(s.Width, s.Height) / 2;
         for (int i = 0; i < 5; i++)
         {
-            var mid = -90 + i * 72f;
+            var mid = i * 72f;
             r.DrawSector(s.Center, radius, mid - 14, mid + 14, c);
         }
         r.DrawSector(s.Center, radius * 0.5f, 0, 360, c);

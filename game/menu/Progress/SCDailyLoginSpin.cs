@@ -182,12 +182,12 @@ public sealed class WheelGraphic : Graphic
         r.DrawSector(c, radius + 6 * scale, 0, 360, new Color(250, 240, 210).WithAlpha(alpha));
         for (int i = 0; i < 6; i++)
         {
-            // Segment i sits under the pointer (straight up) when the wheel is turned to its stop angle.
-            var mid = -90 + SCDailyLoginSpin.StopAngles[i] - Angle;
+            // Segment i sits under the pointer at twelve o'clock when the wheel is turned to its stop angle.
+            var mid = SCDailyLoginSpin.StopAngles[i] - Angle;
             r.DrawSector(c, radius, mid - 30, mid + 30, Colors[i].WithAlpha(alpha));
             if (i < Labels.Length)
             {
-                var rad = mid * MathF.PI / 180;
+                var rad = (mid - 90) * MathF.PI / 180; // from twelve o'clock, clockwise
                 var size = 26 * scale;
                 var at = c + new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * radius * 0.62f;
                 var w = Labels[i].Length * size * 0.3f;
@@ -195,6 +195,6 @@ public sealed class WheelGraphic : Graphic
             }
         }
         r.DrawSector(c, radius * 0.18f, 0, 360, new Color(30, 30, 40).WithAlpha(alpha));
-        r.DrawSector(c - new Vector2(0, radius + 4 * scale), 22 * scale, 60, 120, new Color(255, 255, 255).WithAlpha(alpha)); // the pointer
+        r.DrawSector(c - new Vector2(0, radius + 4 * scale), 22 * scale, 150, 210, new Color(255, 255, 255).WithAlpha(alpha)); // the pointer
     }
 }
