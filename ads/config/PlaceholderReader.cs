@@ -205,6 +205,7 @@ public sealed class PlaceholderReader
         facade.adTimerInter = c.SDK_adTimerInter;
         facade.maxWaitToShowOpenAd = c.SDKmaxWaitToShowOpenAd;
         facade.UserReviewLevelNo = c.UserReviewLevelNo;
+        facade.ReviewDialogType = c.ReviewDialogType;
         facade.Firebase.EnableNativeAds = c.EnableNativeAds;
         facade.Firebase.DisableSDKOnLowMemory = c.DisableSDKOnLowMemory;
         facade.Firebase.SendRevDataToBB = c.SendRevDataToBB;

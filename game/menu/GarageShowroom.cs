@@ -61,6 +61,8 @@ public sealed class GarageShowroom : Behaviour
         parts[1].Transform.LocalPosition = parts[3].Transform.LocalPosition = new Vector3(half, r, 0);
         parts[2].Transform.LocalPosition = parts[4].Transform.LocalPosition = new Vector3(-half, r, 0);
         BikeVisuals.Dress(parts[0], parts[1], parts[2], parts[3], parts[4], BikeVisuals.Looks[index], r, settings.Wheelbase);
+        if (e.Prefs.GetInt(State.GameConstants.BikeTyreUpgradeKey(index)) == 1)
+            foreach (var w in parts[3..]) UpgradedTyres.Apply(w, index, upgraded: true);
     }
 
     /// <summary>Only the shown bike's view is active.</summary>

@@ -75,6 +75,7 @@ public sealed partial class MainMenu
     {
         bool On(GameObject? g) => g is { ActiveSelf: true };
         var cards = levelSelection is { GameObject.ActiveSelf: true };
+        foreach (var step in BackSteps) if (step()) return;
         if (On(confirmDialog)) ConfirmSpend(false);
         else if (On(RateUsPanel_)) NotNow();
         else if (On(languageSelectionPanel)) languageSelectionPanel!.SetActive(false);
@@ -235,6 +236,7 @@ public sealed partial class MainMenu
 
     public void RateUS()
     {
+        if (RatingDialogs?.Show() != null) return;
         Links.Open(MenuLinks.Shipped.StorePage);
         Ravenquill.In(Engine)?.logEvent("RateUsNowClicked");
     }

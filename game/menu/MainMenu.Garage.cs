@@ -142,7 +142,7 @@ public sealed partial class MainMenu
 
     public void UpdateStatsImages(int Index)
     {
-        var s = offer.bikeStats[GameConstants.ClampBike(Index)];
+        var s = Progress.BikeUpGrades.StoredStats(Engine.Prefs, offer, GameConstants.ClampBike(Index));
         void Bar(string key, Image? bar, float to) { if (bar != null) Tween.To(this, key, bar.FillAmount, to, 0.4f, v => bar.FillAmount = v, unscaled: true); }
         Bar("acc", accerlationImage, s.accerlation);
         Bar("top", topSpeedImage, s.topSpeed);

@@ -34,6 +34,7 @@ public sealed class MainMenuScene : SceneDefinition
         sounds.AddComponent<GameSoundsHandler>();
         var music = ctx.Create("BGMusic");
         music.AddComponent(new BGMusic { music = SynthClips.MusicTracks() });
+        music.AddComponent(new SoundSwitch { background = true });
 
         var canvas = Ui.Canvas(e, "Canvas");
         var menu = ctx.Create("MainMenu").AddComponent<MainMenu>();
@@ -45,9 +46,15 @@ public sealed class MainMenuScene : SceneDefinition
         MenuPanels.Modes(canvas, menu);
         menu.levelSelection = LevelCardView.Build(canvas, menu);
         GaragePanel.Build(canvas, menu, camera);
+        Progress.UpgradePanel.Build(canvas, menu);
         MenuPanels.Settings(canvas, menu);
+        Progress.SoundToggles.Build(menu);
         MenuPanels.Stats(canvas, menu);
         MenuPanels.Coins(canvas, menu);
+        var energy = Progress.EnergyPanel.Build(canvas, menu);
+        Progress.SpinWheelPanel.Build(canvas, menu, energy);
+        Progress.DailyTasksPanel.Build(canvas, menu);
+        Progress.RatePanels.Build(canvas, menu);
         MenuPanels.Dialogs(canvas, menu);
     }
 }

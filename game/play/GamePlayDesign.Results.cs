@@ -124,6 +124,9 @@ public sealed partial class GamePlayDesign
     {
         runEnded = true;
         levelCompleted = true;
+        DailyTaskManager.Of(Engine).LevelsFinished(1);
+        GameSounds.Play(Engine, GameSounds.Finish);
+        PlaySound.In(Engine)?.PlayCrowdSound();
         SetNextLevelUnlock();
         _starTimerBarHandler?.CheckStarGained();
         lvlcomplete = true;

@@ -259,13 +259,13 @@ public sealed partial class GamePlayDesign : Behaviour
         {
             yield return new WaitForSecondsRealtime(0.5f);
             if (TimerText != null) TimerText.Content = StartTimer.ToString("0", CultureInfo.InvariantCulture);
-            GameSounds.Play(Engine, GameSounds.Flip, 0.5f);
+            GameSounds.Play(Engine, GameSounds.Count, 0.5f);
             StartTimer -= 1;
             if (StartTimer < 1) break;
         }
         yield return new WaitForSecondsRealtime(0.9f);
         if (TimerText != null) TimerText.Content = "GO!";
-        GameSounds.Play(Engine, GameSounds.Checkpoint, 0.7f);
+        GameSounds.Play(Engine, GameSounds.Go, 0.7f);
         StartingCutscene?.SetActive(false);
         Engine.Run.isControllable = true;
         yield return new WaitForSecondsRealtime(0.5f);

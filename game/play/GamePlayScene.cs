@@ -69,6 +69,7 @@ public sealed class GamePlayScene(string name, Platform.Core.Engine engine) : Sc
         loading.SetActive(false);
         controller.LoadingPanel = loading;
         controllerGo.AddComponent(controller);
+        engine.CreateObject("PlaySound").AddComponent<Ride.PlaySound>();
     }
 
     static void AddFuel(GameObject hud, GameObject canvas, LevelData.FuelSettings fuel)

@@ -186,6 +186,7 @@ public sealed class LevelPanels : Behaviour
 
         p.failPanel = Dialog(holder, "LevelFailPanel", "LEVEL FAILED", out var fail);
         Ui.Text(fail, "Hint", "Land on both wheels and keep your head up.", 26, Color.White, Ui.Centered(0, -30, 640, 60));
+        Menu.Progress.EnergyStrip.Add(fail);
         Row(fail, -40, ("RESTART", () => level.RestartButtonPressed("FailDialog")), ("HOME", () => level.GameButtonDesign("FailHomePressed")));
 
         p.retryPanel = Dialog(holder, "LevelRetryPanel", "CONTINUE?", out var retry);

@@ -31,6 +31,7 @@ public static class BikeBuilder
         body.GameObject.Tag = "Player";
         body.GameObject.AddComponent(new BoxCollider { Size = new Vector3(s.Wheelbase * 0.7f, 0.3f, 0.3f), Center = new Vector3(0, 0.15f, 0), Friction = 0.3f });
         body.GameObject.AddComponent(new AudioSource { Clip = GameSounds.Engine, Loop = true, Volume = 0.35f, PlayOnAwake = true });
+        root.AddComponent<State.SoundSwitch>(); // engine and landings are effects
 
         var rider = engine.CreateObject("Rider", body.GameObject);
         rider.Tag = "BikeBody";
@@ -70,6 +71,8 @@ public static class BikeBuilder
         var rearWheel = Wheel(engine, root, "rear wheel", rearAxle, s, rearFork, rear: true);
 
         BikeVisuals.Dress(body.GameObject, frontFork.GameObject, rearFork.GameObject, frontWheel.GameObject, rearWheel.GameObject, look, r, s.Wheelbase);
+        if (engine.Prefs.GetInt(State.GameConstants.BikeTyreUpgradeKey(index)) == 1)
+            foreach (var w in new[] { frontWheel, rearWheel }) UpgradedTyres.Apply(w.GameObject, index, upgraded: true);
 
         var mc = root.AddComponent(new Motorcycle_Controller
         {

@@ -206,6 +206,7 @@ public sealed class BodyTrigger : Behaviour
         if (Engine.Run.crash) return;
         Engine.Run.crash = true;
         GameSounds.Play(Engine, GameSounds.Crash);
+        PlaySound.In(Engine)?.PlayCrashSound();
         if (finish) return;
         finish = true;
         var prefs = Engine.Prefs;

@@ -287,6 +287,7 @@ public sealed class Motorcycle_Controller : Behaviour
         if (back) level?.SetBackFlipTextCounter(text); else level?.SetFrontFlipTextCounter(text);
         effect?.SetActive(true);
         GameSounds.PlayFlip(Engine);
+        DailyTaskManager.Of(Engine).FlipsDone(1);
         score += points;
         runTotal++;
     }
@@ -338,6 +339,7 @@ public sealed class Motorcycle_Controller : Behaviour
         if (inAirTemp <= 0 || inAirTemp == bestAirRecordedThisFlight) return;
         var prefs = Engine.Prefs;
         if (StoredCounters.BestAirTime(prefs) < inAirTemp) prefs.SetFloat(GameConstants.InAirTime, inAirTemp);
+        DailyTaskManager.Of(Engine).AirTime(inAirTemp - Math.Max(0, bestAirRecordedThisFlight)); // only what this flight adds
         bestAirRecordedThisFlight = inAirTemp;
     }
 

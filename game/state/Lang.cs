@@ -38,6 +38,8 @@ public static class Lang
     {
         if (english.Length == 0) return english;
         if (ArabicTexts.Table.TryGetValue(english, out var arabic)) return arabic;
+        if (ProgressArabicTexts.Table.TryGetValue(english, out arabic)) return arabic;
+        if (ProgressArabicTexts.Task(english) is { } task) return task;
         // A text of several lines, each its own sentence or figure.
         if (english.Contains('\n')) return string.Join('\n', english.Split('\n').Select(ToArabic));
         foreach (var (pattern, replacement) in ArabicTexts.Patterns)

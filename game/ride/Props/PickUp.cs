@@ -29,9 +29,10 @@ public sealed class PickUp : Behaviour
         if (level != null)
         {
             level.collectedCoins += coinAmount;
+            DailyTaskManager.Of(Engine).CoinsPickedUp(coinAmount);
             level.SetGpCoinCounter(coinAmount);
         }
-        GameSounds.Play(Engine, GameSounds.Star, 0.6f);
+        GameSounds.Play(Engine, GameSounds.Coin, 0.6f);
         StartCoroutine(FlyOff());
         Engine.Destroy(GameObject, 3.5f);
     }

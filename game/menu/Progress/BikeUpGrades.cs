@@ -1,0 +1,322 @@
+using System.Collections;
+using System.Numerics;
+using Skyramp.Game.Menu.Sound;
+using Skyramp.Game.Ride;
+using Skyramp.Game.State;
+using Skyramp.Platform.Core;
+using Skyramp.Platform.Rendering;
+using Skyramp.Platform.Store;
+using Skyramp.Platform.UI;
+
+namespace Skyramp.Game.Menu.Progress;
+
+/// <summary>
+/// The garage's upgrade screen for the bike on show: engine, brakes and tyres, each bought once for coins,
+/// each with a preview first (the stat gain on the bars, the camera closer, the tyre show).
+/// </summary>
+public sealed class BikeUpGrades : Behaviour
+{
+    public enum Kind { Engine, Brakes, Tyres }
+
+    public int engineUpgradeCost = 1500, breakUpgradeCost = 900, tyreUpgradeCost = 600;
+    public static readonly BikeStats EngineGain = new(0.15f, 0.2f, 0.1f, 0.1f);
+    public const float BrakeGripGain = 0.1f;
+
+    public MainMenu? mainMenu;
+    public GarageShowroom? showroom;
+    public Image? accerlationImage, topSpeedImage, handlingImage, gripImage;
+    /// <summary>The lighter bar behind each stat, showing what a previewed upgrade would bring.</summary>
+    public Image? accerlationPreview, topSpeedPreview, handlingPreview, gripPreview;
+    public Label? engineCoins, brakeCoins, tireCoins;
+    public Button? engineAnimationButton, breakAnimaitonButton, tireAnimationButton;
+    public Button? engineBuyButton, brakeBuyButton, tireBuyButton;
+    public Button[] allButtons = [];
+    public bool cameraMoved;
+    public int bikeIndex;
+
+    /// <summary>The tyre show is under way: the tyres are away from the bike.</summary>
+    public bool TyreShowRunning => tyreShow is { IsRunning: true };
+    Routine? tyreShow;
+    (Transform Tyre, Vector3 Home)[] tyresOut = [];
+    Vector3 viewHome;
+    Transform? movedView;
+
+    public static BikeUpGrades? In(Engine engine) => engine.Single<BikeUpGrades>();
+
+    GameSoundsHandler? Sounds => GameSoundsHandler.In(Engine);
+    PrefStore Prefs => Engine.Prefs;
+
+    protected override void OnDestroy()
+    {
+        if (Engine.Get<BikeUpGrades>() == this) Engine.Set<BikeUpGrades>(null);
+    }
+
+    // ---- Stored state ----
+
+    public static string KeyOf(Kind kind, int bike) => kind switch
+    {
+        Kind.Engine => GameConstants.BikeUpgradeKey(bike),
+        Kind.Brakes => GameConstants.BikeBrakeUpgradeKey(bike),
+        _ => GameConstants.BikeTyreUpgradeKey(bike),
+    };
+
+    public static bool Bought(PrefStore p, Kind kind, int bike) => p.GetInt(KeyOf(kind, bike)) == 1;
+
+    /// <summary>A bike's stat bars: what its upgrades stored, else the garage's own values.</summary>
+    public static BikeStats StoredStats(PrefStore p, GarageOffer offer, int bike)
+    {
+        var s = offer.bikeStats[GameConstants.ClampBike(bike)];
+        return new BikeStats(
+            p.GetFloat(GameConstants.AccStatKey(bike), s.accerlation),
+            p.GetFloat(GameConstants.TopSpeedStatKey(bike), s.topSpeed),
+            p.GetFloat(GameConstants.HandlingStatKey(bike), s.handling),
+            p.GetFloat(GameConstants.GripStatKey(bike), s.grip));
+    }
+
+    public int Cost(Kind kind) => kind switch { Kind.Engine => engineUpgradeCost, Kind.Brakes => breakUpgradeCost, _ => tyreUpgradeCost };
+
+    GarageOffer Offer => mainMenu?.offer ?? GarageOffer.Shipped;
+    BikeStats Stats => StoredStats(Prefs, Offer, bikeIndex);
+
+    // ---- Showing ----
+
+    protected override void OnEnable()
+    {
+        bikeIndex = GameConstants.ClampBike(Engine.Run.bikeIndex);
+        DrawBars();
+        CheckIfUpgradedOrNot();
+        foreach (var (show, buy) in Pairs) { show?.GameObject.SetActive(true); buy?.GameObject.SetActive(false); }
+        SetPreview(new BikeStats(0, 0, 0, 0));
+    }
+
+    protected override void OnDisable()
+    {
+        // Whatever the preview moved goes back, however early the screen is left.
+        EndTyreShow();
+        MoveCamera(toward: false, instant: true);
+        foreach (var (_, buy) in Pairs) buy?.GameObject.SetActive(false);
+        SetInteractable(true);
+        ShowTyres(bikeIndex, Bought(Prefs, Kind.Tyres, bikeIndex));
+    }
+
+    IEnumerable<(Button? Show, Button? Buy)> Pairs => [(engineAnimationButton, engineBuyButton), (breakAnimaitonButton, brakeBuyButton), (tireAnimationButton, tireBuyButton)];
+
+    void DrawBars()
+    {
+        var s = Stats;
+        if (accerlationImage != null) accerlationImage.FillAmount = s.accerlation;
+        if (topSpeedImage != null) topSpeedImage.FillAmount = s.topSpeed;
+        if (handlingImage != null) handlingImage.FillAmount = s.handling;
+        if (gripImage != null) gripImage.FillAmount = s.grip;
+    }
+
+    void SetPreview(BikeStats s)
+    {
+        if (accerlationPreview != null) accerlationPreview.FillAmount = s.accerlation;
+        if (topSpeedPreview != null) topSpeedPreview.FillAmount = s.topSpeed;
+        if (handlingPreview != null) handlingPreview.FillAmount = s.handling;
+        if (gripPreview != null) gripPreview.FillAmount = s.grip;
+    }
+
+    public void CheckIfUpgradedOrNot()
+    {
+        void Put(Label? l, Kind k) { if (l != null) l.Content = Bought(Prefs, k, bikeIndex) ? "UPDATED" : MenuFormats.Coins(Cost(k)); }
+        Put(engineCoins, Kind.Engine);
+        Put(brakeCoins, Kind.Brakes);
+        Put(tireCoins, Kind.Tyres);
+    }
+
+    void Message(string text) => mainMenu?.ShowMessage(text, 5f);
+
+    void SetInteractable(bool on)
+    {
+        foreach (var b in allButtons) b.Interactable = on;
+    }
+
+    static void Swap(Button? hide, Button? show, Engine engine)
+    {
+        hide?.GameObject.SetActive(false);
+        show?.GameObject.SetActive(true);
+        if (show != null) engine.UI.Focus(show); // the keyboard follows the step it is offered
+    }
+
+    // ---- Engine ----
+
+    public void PlayEngineUpgradeAnimation() => PlayEngineUpgradeAnimation(engineAnimationButton);
+
+    public void PlayEngineUpgradeAnimation(Button? button)
+    {
+        Sounds?.ClickFXSound();
+        if (Prefs.GetInt(GameConstants.coins) < engineUpgradeCost) { Message("You dont have enough coins."); return; }
+        if (Bought(Prefs, Kind.Engine, bikeIndex)) { Message("Your Bike is already Updated!!"); return; }
+        Sounds?.buildingMotorsound();
+        MoveCamera(toward: true);
+        var s = Stats;
+        SetPreview(new BikeStats(s.accerlation + EngineGain.accerlation, s.topSpeed + EngineGain.topSpeed, s.handling + EngineGain.handling, s.grip + EngineGain.grip));
+        Swap(button, engineBuyButton, Engine);
+    }
+
+    public void UpgradeBike_Engine()
+    {
+        Sounds?.ClickFXSound();
+        if (Bought(Prefs, Kind.Engine, bikeIndex)) { Message("Your Bike is already Updated!!"); return; }
+        if (Prefs.GetInt(GameConstants.coins) < engineUpgradeCost) { Message("You dont have enough coins."); return; }
+        var bike = bikeIndex;
+        Spend(engineUpgradeCost, "ENGINE UPGRADE", () => Buy(Kind.Engine, bike));
+    }
+
+    // ---- Brakes ----
+
+    public void PlayBrakeUpgradeAnimation() => PlayBrakeUpgradeAnimation(breakAnimaitonButton);
+
+    public void PlayBrakeUpgradeAnimation(Button? button)
+    {
+        if (Prefs.GetInt(GameConstants.coins) < breakUpgradeCost) { Message("YOU DONT HAVE ENOUGH COINS."); return; }
+        if (Bought(Prefs, Kind.Brakes, bikeIndex)) { Message("BREAKE IS ALREADY UPDATED!!"); return; }
+        MoveCamera(toward: true);
+        var s = Stats;
+        SetPreview(new BikeStats(0, 0, 0, s.grip + BrakeGripGain));
+        Swap(button, brakeBuyButton, Engine);
+    }
+
+    public void UpgradeBike_Brake()
+    {
+        Sounds?.ClickFXSound();
+        if (Bought(Prefs, Kind.Brakes, bikeIndex)) { Message("BREAKE IS ALREADY UPDATED!!"); return; }
+        if (Prefs.GetInt(GameConstants.coins) < breakUpgradeCost) { Message("YOU DONT HAVE ENOUGH COINS."); return; }
+        var bike = bikeIndex;
+        Spend(breakUpgradeCost, "BRAKE UPGRADE", () => Buy(Kind.Brakes, bike));
+    }
+
+    // ---- Tyres ----
+
+    public void PlayTireUpgradeAnimation() => PlayTireUpgradeAnimation(tireAnimationButton);
+
+    public void PlayTireUpgradeAnimation(Button? button)
+    {
+        if (Prefs.GetInt(GameConstants.coins) < tyreUpgradeCost) { Message("YOU DONT HAVE ENOUGH COINS."); return; }
+        if (Bought(Prefs, Kind.Tyres, bikeIndex)) { Message("ALREADY UPDATED!!"); return; }
+        Swap(button, tireBuyButton, Engine);
+        EndTyreShow();
+        tyreShow = StartCoroutine(TyreShow());
+    }
+
+    public void UpgradeBike_Tyre()
+    {
+        Sounds?.ClickFXSound();
+        if (Bought(Prefs, Kind.Tyres, bikeIndex)) { Message("TIRES ARE ALREADY UPDATED!!"); return; }
+        if (Prefs.GetInt(GameConstants.coins) < tyreUpgradeCost) { Message("YOU DONT HAVE ENOUGH COINS."); return; }
+        var bike = bikeIndex;
+        Spend(tyreUpgradeCost, "TYRE UPGRADE", () => Buy(Kind.Tyres, bike));
+    }
+
+    Transform? Tyre(string name) => showroom is { } s && bikeIndex < s.riders.Length ? s.riders[bikeIndex].GameObject.FindChild(name)?.Transform : null;
+
+    /// <summary>The tyres roll out to both sides, come back with the upgraded look, and the explosion marks the change.</summary>
+    IEnumerator TyreShow()
+    {
+        var rear = Tyre("rear wheel");
+        var front = Tyre("front wheel");
+        if (rear == null || front == null) yield break;
+        var (rearHome, frontHome) = (rear.LocalPosition, front.LocalPosition);
+        tyresOut = [(rear, rearHome), (front, frontHome)];
+        SetInteractable(false);
+        void Place(float t)
+        {
+            rear.LocalPosition = rearHome + new Vector3(0, 0, -2.6f * t);
+            front.LocalPosition = frontHome + new Vector3(0, 0, 2.6f * t);
+        }
+        yield return Tween.To(this, "tyres", 0, 1, 1f, Place);
+        yield return new WaitForSeconds(0.5f);
+        Sounds?.PlayexplosionSound();
+        ShowTyres(bikeIndex, upgraded: true);
+        yield return Tween.To(this, "tyres", 1, 0, 1f, Place);
+        tyresOut = [];
+        SetInteractable(true);
+        CheckIfUpgradedOrNot();
+        MoveCamera(toward: false);
+    }
+
+    void EndTyreShow()
+    {
+        StopCoroutine(tyreShow);
+        tyreShow = null;
+        Tween.Kill(this, "tyres");
+        foreach (var (tyre, home) in tyresOut) tyre.LocalPosition = home;
+        tyresOut = [];
+    }
+
+    /// <summary>The plain or upgraded tyre look on the showroom bike.</summary>
+    void ShowTyres(int bike, bool upgraded)
+    {
+        foreach (var name in new[] { "rear wheel", "front wheel" })
+            if (showroom is { } s && bike < s.riders.Length && s.riders[bike].GameObject.FindChild(name) is { } wheel)
+                UpgradedTyres.Apply(wheel, bike, upgraded);
+    }
+
+    // ---- Buying ----
+
+    void Spend(int cost, string what, Action buy)
+    {
+        if (mainMenu != null) mainMenu.SpendCoins(cost, what, buy);
+        else buy();
+    }
+
+    /// <summary>Charges and grants in one store write; checked again, as a confirm may answer after things changed.</summary>
+    public void Buy(Kind kind, int bike)
+    {
+        var p = Prefs;
+        var cost = Cost(kind);
+        var coins = p.GetInt(GameConstants.coins);
+        if (Bought(p, kind, bike) || coins < cost) return;
+        var s = StoredStats(p, Offer, bike);
+        using (var b = p.Batch())
+        {
+            p.SetInt(GameConstants.coins, coins - cost);
+            p.SetInt(KeyOf(kind, bike), 1);
+            if (kind == Kind.Engine)
+            {
+                p.SetFloat(GameConstants.AccStatKey(bike), s.accerlation + EngineGain.accerlation);
+                p.SetFloat(GameConstants.TopSpeedStatKey(bike), s.topSpeed + EngineGain.topSpeed);
+                p.SetFloat(GameConstants.HandlingStatKey(bike), s.handling + EngineGain.handling);
+                p.SetFloat(GameConstants.GripStatKey(bike), s.grip + EngineGain.grip);
+            }
+            else if (kind == Kind.Brakes) p.SetFloat(GameConstants.GripStatKey(bike), s.grip + BrakeGripGain);
+            b.Commit();
+        }
+        mainMenu?.RefreshCoins();
+        DailyTaskManager.Of(Engine).ItemUpgrades(1);
+        Sounds?.ShopBtnsound();
+        mainMenu?.ShowConfettiParticles();
+        if (bike != bikeIndex || !IsActiveAndEnabled) return;
+        var (show, buy) = Pairs.ElementAt((int)kind);
+        Swap(buy, show, Engine);
+        if (kind != Kind.Tyres) MoveCamera(toward: false);
+        SetPreview(new BikeStats(0, 0, 0, 0));
+        DrawBars();
+        CheckIfUpgradedOrNot();
+    }
+
+    // ---- Camera ----
+
+    void MoveCamera(bool toward, bool instant = false)
+    {
+        if (toward == cameraMoved) return;
+        cameraMoved = toward;
+        if (toward)
+        {
+            if (showroom is not { } s || s.ActiveView < 0) { cameraMoved = false; return; }
+            movedView = s.VirtualCamera[s.ActiveView].Transform;
+            viewHome = movedView.LocalPosition;
+        }
+        if (movedView is not { } view) return;
+        var home = viewHome;
+        // Two units nearer along the view's own line of sight: the showroom camera glides after it.
+        var closer = home + Vector3.Normalize(-home with { Y = home.Y * 0.3f }) * 2f;
+        Tween.Kill(this, "camera");
+        if (instant || !IsActiveAndEnabled) { view.LocalPosition = toward ? closer : home; return; }
+        var from = view.LocalPosition;
+        var to = toward ? closer : home;
+        Tween.To(this, "camera", 0, 1, toward ? 1f : 0.5f, t => view.LocalPosition = Vector3.Lerp(from, to, t));
+    }
+}
