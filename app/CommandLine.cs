@@ -18,6 +18,8 @@ public sealed record Options
     public bool Autopilot { get; init; }
     /// <summary>Print the ad layer's log lines.</summary>
     public bool Verbose { get; init; }
+    /// <summary>`bench --window`: measure the real window rather than the headless game.</summary>
+    public bool Window { get; init; }
 
     public string ResolvedDataDir => DataDir ?? DefaultDataDir();
 
@@ -40,7 +42,7 @@ public static class CommandLine
         "usage: skyramp [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE] [--seed N]\n" +
         "               [--play career|impossible|night|challenge:LEVEL] [--bike 0-6] [--autopilot] [--verbose]\n" +
         "       skyramp prefs [--data-dir DIR]\n" +
-        "       skyramp bench [--data-dir DIR]";
+        "       skyramp bench [--data-dir DIR] [--window [--screenshot FILE]]";
 
     public static Options Parse(string[] args)
     {
@@ -60,7 +62,7 @@ public static class CommandLine
         {
             var a = args[i];
             var (name, inline) = a.Contains('=') && a.StartsWith("--") ? (a[..a.IndexOf('=')], a[(a.IndexOf('=') + 1)..]) : (a, null);
-            if (o.Command != "play" && gameOnly.Contains(name) && !(o.Command == "bench" && name == "--seed"))
+            if (o.Command != "play" && gameOnly.Contains(name) && !(o.Command == "bench" && name is "--seed" or "--screenshot"))
                 throw new UsageException($"option {name} does not apply to '{o.Command}'");
             string Value()
             {
@@ -97,6 +99,7 @@ public static class CommandLine
                     break;
                 case "--autopilot": o = o with { Autopilot = true }; break;
                 case "--verbose": o = o with { Verbose = true }; break;
+                case "--window" when o.Command == "bench": o = o with { Window = true }; break;
                 case "--help" or "-h": throw new UsageException("help");
                 default: throw new UsageException($"unknown option '{a}'");
             }

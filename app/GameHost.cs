@@ -2,7 +2,9 @@ using Skyramp.Ads.Facade;
 using Skyramp.Platform.Core;
 using Skyramp.Platform.Logging;
 using Skyramp.Platform.Raylib;
+using Skyramp.Platform.Rendering;
 using Skyramp.Platform.Store;
+using Skyramp.Quality;
 
 namespace Skyramp.App;
 
@@ -15,7 +17,9 @@ public static class GameHost
         if (o.Headless) return RunHeadless(o, prefs, seed);
 
         var clock = new RealClock();
-        var renderer = new RaylibRenderer(1280, 720, "Skyramp");
+        SoftwareRenderer.Prepare(prefs.GetString(RenderQuality.RendererKindKey));
+        var renderer = new RaylibRenderer(1280, 720, "Skyramp", multisampling: QualityPresets.MultisamplingAtOpen(
+            prefs.GetString(RenderQuality.RendererKindKey), prefs.GetInt(RenderQuality.ChoiceKey), prefs.GetInt(RenderQuality.LastLevelKey)));
         using var engine = new Engine(new EngineOptions
         {
             Clock = clock,

@@ -12,7 +12,7 @@ using RL = Raylib_cs.Raylib;
 namespace Skyramp.Platform.Raylib;
 
 /// <summary>Draws into a real window through raylib: lit meshes, rounded panels, TTF text with Arabic glyphs.</summary>
-public sealed unsafe class RaylibRenderer : IRenderer
+public sealed unsafe partial class RaylibRenderer : IRenderer
 {
     readonly Dictionary<Mesh, RlMesh> meshes = [];
     readonly Stack<RectF> clips = new();
@@ -22,27 +22,22 @@ public sealed unsafe class RaylibRenderer : IRenderer
     int locSunDir, locSunColor, locAmbient, locViewPos, locFogColor, locFogDensity;
     bool inWorld;
 
-    public RaylibRenderer(int width, int height, string title, bool vsync = true)
+    /// <param name="multisampling">4x multisampling, fixed for the window's life: dear on a software renderer.</param>
+    public RaylibRenderer(int width, int height, string title, bool vsync = true, bool multisampling = true)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (multisampling) flags |= ConfigFlags.Msaa4xHint;
+        HasMultisampling = multisampling;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(width, height, title);
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back and pause)
         RL.SetTargetFPS(60);
         LoadFonts();
-        shader = RL.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocation(shader, "matModel");
-        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = RL.GetShaderLocation(shader, "matNormal");
-        locSunDir = RL.GetShaderLocation(shader, "sunDir");
-        locSunColor = RL.GetShaderLocation(shader, "sunColor");
-        locAmbient = RL.GetShaderLocation(shader, "ambient");
-        locViewPos = RL.GetShaderLocation(shader, "viewPos");
-        locFogColor = RL.GetShaderLocation(shader, "fogColor");
-        locFogDensity = RL.GetShaderLocation(shader, "fogDensity");
         material = RL.LoadMaterialDefault();
-        material.Shader = shader;
+        LoadPrograms();
+        GpuName = ReadGpuName();
     }
 
     void LoadFonts()
@@ -78,11 +73,14 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         RL.BeginDrawing();
         RL.ClearBackground(C(clear));
+        frameClear = clear;
+        MeshesDrawn = MeshesCulled = 0;
     }
 
     public void BeginWorld(CameraView view, RenderSettings s)
     {
         var cam = new Camera3D(view.Position, view.Target, view.Up, view.FieldOfView, CameraProjection.Perspective);
+        BeginScaledWorld(view);
         RL.BeginMode3D(cam);
         var sun = Vector3.Normalize(s.SunDirection);
         RL.SetShaderValue(shader, locSunDir, sun, ShaderUniformDataType.Vec3);
@@ -97,6 +95,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public void DrawMesh(Mesh mesh, Matrix4x4 world, Color color)
     {
         if (!inWorld) return;
+        if (Culled(mesh, world)) return;
         if (!meshes.TryGetValue(mesh, out var gpu)) meshes[mesh] = gpu = Upload(mesh);
         if (mesh.Kind == MeshKind.Cylinder) world = Matrix4x4.CreateTranslation(0, -0.5f, 0) * world; // raylib's starts at its base
         material.Maps[(int)MaterialMapIndex.Albedo].Color = C(color);
@@ -136,6 +135,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         if (!inWorld) return;
         RL.EndMode3D();
+        EndScaledWorld();
         inWorld = false;
     }
 
@@ -203,7 +203,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         foreach (var m in meshes.Values) RL.UnloadMesh(m);
         meshes.Clear();
-        RL.UnloadShader(shader);
+        UnloadPrograms();
         RL.UnloadFont(regular);
         RL.UnloadFont(bold);
         RL.CloseWindow();
