@@ -12,6 +12,7 @@ public static class BenchCommand
 {
     public static int Run(Options o)
     {
+        if (o.Window) return WindowBench.Run(o);
         if (StartToMenu(o) != 0) return 1;
         using var prefs = PrefStore.InMemory();
         using var game = new HeadlessGame(prefs, o.Seed ?? 1);
@@ -132,7 +133,7 @@ public static class BenchCommand
     }
 
     /// <summary>The level whose scene holds the most objects, found by loading every level of every mode.</summary>
-    static (int Mode, int Level, string Name) Heaviest()
+    internal static (int Mode, int Level, string Name) Heaviest()
     {
         using var prefs = PrefStore.InMemory();
         using var game = new HeadlessGame(prefs);

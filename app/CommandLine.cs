@@ -25,6 +25,8 @@ public sealed record Options
     public string? Service { get; init; }
     public string? Name { get; init; }
     public string? Out { get; init; }
+    /// <summary>`bench --window`: measure the real window rather than the headless game.</summary>
+    public bool Window { get; init; }
 
     public string ResolvedDataDir => DataDir ?? DefaultDataDir();
 
@@ -50,6 +52,7 @@ public static class CommandLine
         "usage: skyramp [OPTION]...          play the game\n" +
         "       skyramp prefs [--data-dir DIR]  print the saved game as JSON, sorted by key\n" +
         "       skyramp bench [--seed N]      headless performance figures, one JSON object per line\n" +
+        "       skyramp bench --window [--screenshot FILE]  the real window on the heaviest level at each quality level\n" +
         "       skyramp replay FILE [--headless] [--data-dir DIR]  play a recorded run and check it ends as recorded\n" +
         "       skyramp events [--data-dir DIR] [--service firebase|bytebrew|appsflyer] [--name EVENT]  print the recorded analytics events\n" +
         "       skyramp report [--data-dir DIR] [--out FILE.png]  summarise the ads and analytics of a data folder, with a picture\n" +
@@ -92,7 +95,7 @@ public static class CommandLine
         {
             var a = args[i];
             var (name, inline) = a.Contains('=') && a.StartsWith("--") ? (a[..a.IndexOf('=')], a[(a.IndexOf('=') + 1)..]) : (a, null);
-            if (o.Command != "play" && gameOnly.Contains(name) && !(o.Command == "bench" && name == "--seed") && !(o.Command == "replay" && name == "--headless"))
+            if (o.Command != "play" && gameOnly.Contains(name) && !(o.Command == "bench" && name is "--seed" or "--screenshot") && !(o.Command == "replay" && name == "--headless"))
                 throw new UsageException($"option {name} does not apply to '{o.Command}'");
             // A switch takes no value: --headless=no must not quietly turn it on.
             void NoValue()
@@ -147,6 +150,7 @@ public static class CommandLine
                     if (!png.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--out needs a .png file name");
                     o = o with { Out = Path.GetFullPath(png) };
                     break;
+                case "--window" when o.Command == "bench": NoValue(); o = o with { Window = true }; break;
                 case "--help" or "-h": NoValue(); return new Options { Command = "help" };
                 case "--version": NoValue(); return new Options { Command = "version" };
                 default: throw new UsageException($"unknown option '{a}'");

@@ -4,6 +4,7 @@ using Skyramp.Platform.Logging;
 using Skyramp.Platform.Raylib;
 using Skyramp.Platform.Rendering;
 using Skyramp.Platform.Store;
+using Skyramp.Quality;
 
 namespace Skyramp.App;
 
@@ -17,7 +18,9 @@ public static class GameHost
 
         var started = DateTime.UtcNow.AddSeconds(-1); // file times may be coarser than the clock
         var clock = new RealClock();
-        var renderer = new RaylibRenderer(1280, 720, "Skyramp", placementFile: Path.Combine(o.ResolvedDataDir, WindowPlacement.FileName));
+        SoftwareRenderer.Prepare(prefs.GetString(RenderQuality.RendererKindKey));
+        var renderer = new RaylibRenderer(1280, 720, "Skyramp", placementFile: Path.Combine(o.ResolvedDataDir, WindowPlacement.FileName),
+            multisampling: QualityPresets.MultisamplingAtOpen(prefs.GetString(RenderQuality.RendererKindKey), prefs.GetInt(RenderQuality.ChoiceKey), prefs.GetInt(RenderQuality.LastLevelKey)));
         using var engine = new Engine(new EngineOptions
         {
             Clock = clock,

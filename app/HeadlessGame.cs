@@ -7,6 +7,7 @@ using Skyramp.Platform.Core;
 using Skyramp.Platform.Input;
 using Skyramp.Platform.Rendering;
 using Skyramp.Platform.Store;
+using Skyramp.Quality;
 
 namespace Skyramp.App;
 
@@ -87,6 +88,7 @@ public static class Boot
     public static void Start(Engine engine, Options? options = null, AdSettings? ads = null)
     {
         GameScenes.Register(engine);
+        if (QualityAdjuster.In(engine) == null) QualityAdjuster.Install(engine);
         if (engine.Scenes.BuildList.OfType<SplashScene>().FirstOrDefault() is { } splash) splash.AdSettings = ads;
         engine.Scenes.LoadScene(0);
         engine.Tick(); // the splash is built at the end of the first frame

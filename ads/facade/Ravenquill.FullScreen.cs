@@ -157,6 +157,8 @@ public sealed partial class Ravenquill
             reportedOffline = true;
             logEvent("NoInternetConnection");
         }
-        return !getEnableNoInternetCheck();
+        if (!getEnableNoInternetCheck()) return true;
+        ShowNoInternetDialog();
+        return false;
     }
 }

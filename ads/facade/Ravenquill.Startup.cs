@@ -279,6 +279,7 @@ public sealed partial class Ravenquill
 
     // Switches of other parts of the layer, in force from the remote values.
     public bool EnableInAppReview { get; set; }
+    /// <summary>Which of the game's two rating dialogs to show (1 or 2), from the configuration document.</summary>
     public int ReviewDialogType { get; set; } = 2;
     public bool EnableQualityAdjuster { get; set; }
     public bool KeepCheckingQuality { get; set; }

@@ -47,7 +47,6 @@ public sealed partial class Ravenquill
     public bool EnableQualityControl { get; set; }
     public bool enableFirebaseLogs { get; set; } = true;
     public int UserReviewLevelNo { get; set; } = 3;
-    /// <summary>Which of the game's two rating dialogs to show (1 or 2), from the configuration document.</summary>
     public float maxWaitToShowOpenAd { get; set; } = 10;
     public bool isTestModeEnabled { get; set; }
     public bool ShowAdmobOnMaxFailOver { get; set; }

@@ -17,7 +17,9 @@ public static class Scenery
     /// <param name="tight">The scenery spans the pieces and no more, so strips of it can be laid end to end.</param>
     public static GameObject Build(GameObject root, LevelData data, LevelTheme theme, bool tight = false)
     {
-        var meshes = Meshes(data, theme, tight);
+        // Thinner scenery on weaker machines; a level keeps one look per density.
+        var density = Math.Clamp(root.Engine.Get<RenderQuality>()?.SceneryDensity ?? 1f, 0.1f, 1f);
+        var meshes = Meshes(data, theme, tight, density);
         var holder = root.Engine.CreateObject("Scenery", root);
         foreach (var m in meshes.World) holder.Engine.CreateObject("SceneryPart", holder).AddComponent(new MeshRenderer { Mesh = m });
         if (meshes.Sky.Count == 0) return holder;
@@ -28,13 +30,13 @@ public static class Scenery
     }
 
     /// <summary>The meshes of a level's scenery, made once and kept; safe off the main thread.</summary>
-    public static (List<Mesh> World, List<Mesh> Sky) Meshes(LevelData data, LevelTheme theme, bool tight = false)
+    public static (List<Mesh> World, List<Mesh> Sky) Meshes(LevelData data, LevelTheme theme, bool tight = false, float density = 1f)
     {
-        var key = Key(data) + (tight ? "|tight" : "");
+        var key = Key(data) + (tight ? "|tight" : "") + "|" + density.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
         lock (Made)
         {
             if (!Made.TryGetValue(key, out var meshes))
-                Made[key] = meshes = Make(data, theme, tight);
+                Made[key] = meshes = Make(data, theme, tight, density);
             return meshes;
         }
     }
@@ -47,12 +49,12 @@ public static class Scenery
         return $"{data.Theme}|{data.Name}|{h.ToHashCode()}";
     }
 
-    static (List<Mesh>, List<Mesh>) Make(LevelData data, LevelTheme theme, bool tight)
+    static (List<Mesh>, List<Mesh>) Make(LevelData data, LevelTheme theme, bool tight, float density)
     {
         var (before, after) = tight ? (0, 0) : (40, 60);
         var minX = data.Pieces.Count == 0 ? -40 : data.Pieces.Min(p => p.X) - before;
         var maxX = data.Pieces.Count == 0 ? 100 : data.Pieces.Max(p => p.End) + after;
-        var s = new Span(minX, maxX, new Random(data.Name.Aggregate(17, (h, c) => h * 31 + c)), tight ? 0 : 300);
+        var s = new Span(minX, maxX, new Random(data.Name.Aggregate(17, (h, c) => h * 31 + c)), tight ? 0 : 300, density);
         var world = new ShapeBatch();
         var sky = new ShapeBatch();
         switch (theme.Name)
@@ -67,11 +69,13 @@ public static class Scenery
     }
 
     /// <summary>The stretch of track the scenery covers; the ground plain reaches <c>Overhang</c> past it.</summary>
-    readonly record struct Span(float Min, float Max, Random Rng, float Overhang)
+    readonly record struct Span(float Min, float Max, Random Rng, float Overhang, float Density)
     {
         public float Width => Max - Min;
         public float Mid => (Min + Max) / 2;
         public float Next(float from, float to) => from + (float)Rng.NextDouble() * (to - from);
+        /// <summary>The gap to the next piece of scenery, widened where less is drawn.</summary>
+        public float Step(float from, float to) => Next(from, to) / Density;
         public T Pick<T>(T[] from) => from[Rng.Next(from.Length)];
     }
 
@@ -86,7 +90,7 @@ public static class Scenery
         Plain(b, s, theme, 160);
         var reds = new[] { new Color(188, 104, 66), new Color(166, 90, 58), new Color(200, 120, 76) };
         // Mesas far off, flat topped and banded.
-        for (var x = s.Min - 80; x < s.Max + 80; x += s.Next(30, 55))
+        for (var x = s.Min - 80; x < s.Max + 80; x += s.Step(30, 55))
         {
             var h = s.Next(10, 26);
             var w = s.Next(14, 36);
@@ -96,11 +100,11 @@ public static class Scenery
             b.Box(new Vector3(x, theme.FloorY + h * 0.55f, z + 0.2f), new Vector3(w + 0.3f, h * 0.08f, 12), LevelBuilder.Darker(c, 0.85f));
             b.Box(new Vector3(x, theme.FloorY + h + 0.4f, z), new Vector3(w * 0.92f, 0.8f, 10), LevelBuilder.Darker(c, 1.12f));
         }
-        for (var x = s.Min; x < s.Max; x += s.Next(24, 40))
+        for (var x = s.Min; x < s.Max; x += s.Step(24, 40))
             b.Sphere(new Vector3(x, theme.FloorY, s.Next(-62, -32)), new Vector3(s.Next(13, 23), s.Next(3, 6), 8), new Color(222, 182, 120));
         // Cacti, rocks and dry bushes by the track.
         var cactus = new Color(62, 132, 70);
-        for (var x = s.Min + 10; x < s.Max; x += s.Next(12, 24))
+        for (var x = s.Min + 10; x < s.Max; x += s.Step(12, 24))
         {
             var z = s.Next(-17, -7);
             switch (s.Rng.Next(4))
@@ -130,18 +134,18 @@ public static class Scenery
         // Sea all round the causeway, a beach behind it and green islands on the horizon.
         Plain(b, s, theme, 260, 80);
         b.Box(new Vector3(s.Mid, theme.FloorY - 0.3f, -10), new Vector3(s.Width + 60, 1, 11), new Color(236, 214, 160));
-        for (var x = s.Min - 100; x < s.Max + 100; x += s.Next(50, 90))
+        for (var x = s.Min - 100; x < s.Max + 100; x += s.Step(50, 90))
         {
             var w = s.Next(15, 35);
             var z = s.Next(-170, -120);
             b.Sphere(new Vector3(x, theme.FloorY, z), new Vector3(w, s.Next(6, 13), 14), new Color(58, 136, 70));
             b.Sphere(new Vector3(x, theme.FloorY - 0.2f, z + 3), new Vector3(w * 1.15f, 1.4f, 16), new Color(232, 210, 156));
         }
-        for (var x = s.Min + 6; x < s.Max; x += s.Next(14, 24)) Palm(b, s, new Vector3(x, theme.FloorY + 0.2f, s.Next(-13, -7)));
+        for (var x = s.Min + 6; x < s.Max; x += s.Step(14, 24)) Palm(b, s, new Vector3(x, theme.FloorY + 0.2f, s.Next(-13, -7)));
         // Buoys off the causeway and a few sails far out.
-        for (var x = s.Min + 20; x < s.Max; x += s.Next(40, 70))
+        for (var x = s.Min + 20; x < s.Max; x += s.Step(40, 70))
             b.Sphere(new Vector3(x, theme.FloorY, s.Next(8, 14)), new Vector3(0.4f), s.Rng.Next(2) == 0 ? new Color(240, 70, 50) : new Color(250, 250, 250));
-        for (var x = s.Min; x < s.Max; x += s.Next(60, 110))
+        for (var x = s.Min; x < s.Max; x += s.Step(60, 110))
         {
             var z = s.Next(-90, -60);
             b.Box(new Vector3(x, theme.FloorY + 0.3f, z), new Vector3(4, 0.8f, 1.6f), new Color(250, 250, 250));
@@ -176,13 +180,13 @@ public static class Scenery
     {
         Plain(b, s, theme, 200, 60);
         // Far spires in shadow, near ones catching the low sun, all rising from the canyon floor.
-        for (var x = s.Min - 80; x < s.Max + 80; x += s.Next(14, 30))
+        for (var x = s.Min - 80; x < s.Max + 80; x += s.Step(14, 30))
         {
             var h = s.Next(30, 62);
             var w = s.Next(4, 11);
             b.Box(new Vector3(x, theme.FloorY + h / 2, s.Next(-140, -80)), new Vector3(w, h, w), new Color(112, 56, 70));
         }
-        for (var x = s.Min; x < s.Max; x += s.Next(20, 38))
+        for (var x = s.Min; x < s.Max; x += s.Step(20, 38))
         {
             var h = s.Next(26, 40);
             var w = s.Next(2.5f, 5);
@@ -192,7 +196,7 @@ public static class Scenery
             b.Box(new Vector3(x, theme.FloorY + h * 0.7f, z + 0.1f), new Vector3(w + 0.2f, 0.8f, w), new Color(150, 74, 60));
         }
         // Needles in front of the track, far below it.
-        for (var x = s.Min; x < s.Max; x += s.Next(30, 50))
+        for (var x = s.Min; x < s.Max; x += s.Step(30, 50))
         {
             var h = s.Next(12, 24);
             b.Box(new Vector3(x, theme.FloorY + h / 2, s.Next(14, 24)), new Vector3(3, h, 3), new Color(130, 62, 60));
@@ -203,11 +207,11 @@ public static class Scenery
     static void Night(ShapeBatch b, ShapeBatch sky, Span s, LevelTheme theme, LevelData data)
     {
         Plain(b, s, theme, 140);
-        for (var x = s.Min; x < s.Max; x += s.Next(20, 34))
+        for (var x = s.Min; x < s.Max; x += s.Step(20, 34))
             b.Sphere(new Vector3(x, theme.FloorY, s.Next(-52, -36)), new Vector3(s.Next(12, 20), s.Next(6, 16), 6), new Color(26, 32, 54));
         // A city on the horizon with lit windows.
         var window = new Color(255, 222, 130);
-        for (var x = s.Min - 40; x < s.Max + 40; x += s.Next(8, 14))
+        for (var x = s.Min - 40; x < s.Max + 40; x += s.Step(8, 14))
         {
             var h = s.Next(10, 30);
             var w = s.Next(5, 9);
@@ -256,7 +260,7 @@ public static class Scenery
             var z = -10 - tier * 2.2f;
             b.Box(new Vector3(s.Mid, y - 0.8f - tier * 0.8f, z), new Vector3(s.Width, 1.6f + tier * 1.6f, 2.2f), seat);
             b.Box(new Vector3(s.Mid, y + 0.02f, z + 1.05f), new Vector3(s.Width, 0.06f, 0.1f), new Color(210, 214, 224));
-            for (var x = s.Min; x < s.Max; x += s.Next(0.55f, 1.1f))
+            for (var x = s.Min; x < s.Max; x += s.Step(0.55f, 1.1f))
             {
                 var px = x;
                 b.Card(new Vector3(px, y + 0.35f, z + 0.4f), 0.45f, 0.6f, s.Pick(crowd));

@@ -52,4 +52,50 @@ static class LitShader
             finalColor = vec4(mix(fogColor, lit, fog), base.a);
         }
         """;
+
+    /// <summary>The same light and fog worked out per vertex: a fraction of the cost where pixels are drawn by the processor.</summary>
+    public const string VertexLitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 pos = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec4 base = vertexColor * colDiffuse;
+            float diffuse = max(dot(n, -sunDir), 0.0);
+            vec3 sky = ambient * (0.75 + 0.25 * n.y);
+            vec3 lit = base.rgb * (sky + sunColor * diffuse);
+            float fog = 1.0;
+            if (fogDensity > 0.0)
+            {
+                float d = length(viewPos - pos) * fogDensity;
+                fog = clamp(exp(-d * d), 0.0, 1.0);
+            }
+            fragColor = vec4(mix(fogColor, lit, fog), base.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string VertexLitFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
 }

@@ -16,7 +16,7 @@ namespace Skyramp.Platform.Raylib;
 /// can go full screen (a borderless window over its monitor, so the monitor keeps its mode and switching
 /// programs is instant) and, given a placement file, comes back at the next start where it was left.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer
+public sealed unsafe partial class RaylibRenderer : IRenderer
 {
     readonly Dictionary<Mesh, RlMesh> meshes = [];
     readonly Stack<RectF> clips = new();
@@ -29,13 +29,16 @@ public sealed unsafe class RaylibRenderer : IRenderer
     WindowPlacement windowed;
 
     /// <param name="placementFile">Where the window's size, position and full-screen state are kept between runs.</param>
-    public RaylibRenderer(int width, int height, string title, bool vsync = true, string? placementFile = null)
+    /// <param name="multisampling">4x multisampling, fixed for the window's life: dear on a software renderer.</param>
+    public RaylibRenderer(int width, int height, string title, bool vsync = true, string? placementFile = null, bool multisampling = true)
     {
         this.placementFile = placementFile;
         windowed = new WindowPlacement(width, height);
         if (placementFile != null) windowed = WindowPlacement.Load(placementFile, windowed);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (multisampling) flags |= ConfigFlags.Msaa4xHint;
+        HasMultisampling = multisampling;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(windowed.Width, windowed.Height, title);
@@ -43,17 +46,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
         RL.SetTargetFPS(60);
         RestorePlacement();
         LoadFonts();
-        shader = RL.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocation(shader, "matModel");
-        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = RL.GetShaderLocation(shader, "matNormal");
-        locSunDir = RL.GetShaderLocation(shader, "sunDir");
-        locSunColor = RL.GetShaderLocation(shader, "sunColor");
-        locAmbient = RL.GetShaderLocation(shader, "ambient");
-        locViewPos = RL.GetShaderLocation(shader, "viewPos");
-        locFogColor = RL.GetShaderLocation(shader, "fogColor");
-        locFogDensity = RL.GetShaderLocation(shader, "fogDensity");
         material = RL.LoadMaterialDefault();
-        material.Shader = shader;
+        LoadPrograms();
+        GpuName = ReadGpuName();
     }
 
     void RestorePlacement()
@@ -138,11 +133,14 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         RL.BeginDrawing();
         RL.ClearBackground(C(clear));
+        frameClear = clear;
+        MeshesDrawn = MeshesCulled = 0;
     }
 
     public void BeginWorld(CameraView view, RenderSettings s)
     {
         var cam = new Camera3D(view.Position, view.Target, view.Up, view.FieldOfView, CameraProjection.Perspective);
+        BeginScaledWorld(view);
         RL.BeginMode3D(cam);
         var sun = Vector3.Normalize(s.SunDirection);
         RL.SetShaderValue(shader, locSunDir, sun, ShaderUniformDataType.Vec3);
@@ -157,6 +155,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public void DrawMesh(Mesh mesh, Matrix4x4 world, Color color)
     {
         if (!inWorld) return;
+        if (Culled(mesh, world)) return;
         if (!meshes.TryGetValue(mesh, out var gpu)) meshes[mesh] = gpu = Upload(mesh);
         if (mesh.Kind == MeshKind.Cylinder) world = Matrix4x4.CreateTranslation(0, -0.5f, 0) * world; // raylib's starts at its base
         material.Maps[(int)MaterialMapIndex.Albedo].Color = C(color);
@@ -196,6 +195,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         if (!inWorld) return;
         RL.EndMode3D();
+        EndScaledWorld();
         inWorld = false;
     }
 
@@ -281,7 +281,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (IsFullscreen) RL.ToggleBorderlessWindowed();
         foreach (var m in meshes.Values) RL.UnloadMesh(m);
         meshes.Clear();
-        RL.UnloadShader(shader);
+        UnloadPrograms();
         RL.UnloadFont(regular);
         RL.UnloadFont(bold);
         RL.CloseWindow();

@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Skyramp.Ads.Facade;
+using Skyramp.Game.Play;
+using Skyramp.Game.State;
+using Skyramp.Platform.Core;
+using Skyramp.Platform.Raylib;
+using Skyramp.Platform.Rendering;
+using Skyramp.Platform.Store;
+using Skyramp.Quality;
+using Level = Skyramp.Quality.QualityAdjuster.DeviceQualityLevel;
+
+namespace Skyramp.App;
+
+/// <summary>
+/// `skyramp bench --window`: the real window riding the heaviest level on the autopilot, once per quality
+/// level, and once as the window drew before the governor (4x multisampling, everything per pixel). Prints
+/// frames a second and processor time per drawn frame, one JSON object per line.
+/// </summary>
+public static class WindowBench
+{
+    const int WarmupFrames = 120;
+    const int MeasuredFrames = 600;
+
+    /// <summary>Set for the child process that measures one row.</summary>
+    const string RowVariable = "SKYRAMP_WINDOW_BENCH_ROW";
+
+    public static int Run(Options o)
+    {
+        var rows = new List<(string Name, int Choice, bool? Msaa)> { ("unmanaged", (int)Level.UltraHigh, true), ("automatic", 0, null) };
+        for (var l = Level.Poor; l <= Level.UltraHigh; l++) rows.Add((l.ToString(), (int)l, null));
+
+        if (Environment.GetEnvironmentVariable(RowVariable) is { Length: > 0 } wanted)
+        {
+            var parts = wanted.Split('|');
+            var r = rows.FirstOrDefault(x => x.Name == parts[0]);
+            if (r.Name == null) { Console.Error.WriteLine($"bench: no row '{parts[0]}'"); return 2; }
+            var (mode, level, _) = BenchCommand.Heaviest();
+            var row = RunOne(o, mode, level, r.Name, r.Choice, r.Msaa, parts.Length > 1 && parts[1].Length > 0 ? parts[1] : null);
+            if (row == null) return 1;
+            Console.WriteLine(row.Value.Json);
+            return 0;
+        }
+
+        // Each row in a fresh process: a window closed in this one leaves the driver's state behind and
+        // would make the rows after it look dearer than they are.
+        string? kind = null;
+        foreach (var (name, _, _) in rows)
+        {
+            var line = Child(o, name, kind);
+            if (line == null) return 1;
+            Console.WriteLine(line);
+            using var doc = JsonDocument.Parse(line);
+            kind ??= GpuKind.IsSoftware(doc.RootElement.GetProperty("gpu").GetString() ?? "") ? "software" : "hardware";
+        }
+        return 0;
+    }
+
+    static string? Child(Options o, string row, string? kind)
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath ?? "skyramp") { RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add("bench");
+        psi.ArgumentList.Add("--window");
+        if (o.Seed is { } seed) { psi.ArgumentList.Add("--seed"); psi.ArgumentList.Add(seed.ToString(System.Globalization.CultureInfo.InvariantCulture)); }
+        if (o.Screenshot is { } shot) { psi.ArgumentList.Add("--screenshot"); psi.ArgumentList.Add(shot); }
+        psi.Environment[RowVariable] = row + "|" + kind;
+        using var child = Process.Start(psi);
+        if (child == null) { Console.Error.WriteLine("bench: could not start the measuring process"); return null; }
+        var output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        var line = output.Split('\n').LastOrDefault(l => l.StartsWith("{\"name\":\"window_ride\"", StringComparison.Ordinal));
+        if (child.ExitCode != 0 || line == null) { Console.Error.WriteLine($"bench: the row '{row}' failed (exit {child.ExitCode})"); return null; }
+        return line;
+    }
+
+    static (string Json, string Kind)? RunOne(Options o, int mode, int level, string name, int choice, bool? forceMsaa, string? kind)
+    {
+        using var prefs = PrefStore.InMemory();
+        prefs.SetInt(GameConstants.CutsceneShowedKey(level), 1);
+        prefs.SetInt(RenderQuality.ChoiceKey, choice);
+        if (kind != null) prefs.SetString(RenderQuality.RendererKindKey, kind);
+        var msaa = forceMsaa ?? QualityPresets.MultisamplingAtOpen(kind ?? "", choice, 0);
+        if (kind != null) SoftwareRenderer.Prepare(kind);
+        var clock = new RealClock();
+        var renderer = new RaylibRenderer(1280, 720, "Skyramp bench", vsync: false, multisampling: msaa);
+        using var engine = new Engine(new EngineOptions
+        {
+            Clock = clock,
+            Renderer = renderer,
+            Prefs = prefs,
+            DataDir = Path.GetTempPath(),
+            Seed = o.Seed ?? 1,
+        });
+        var options = new Options { Play = (mode, level), Autopilot = true, Seed = o.Seed ?? 1 };
+        Boot.Start(engine, options, AdSettings.Load(null).With(neverFill: true, notifyFromWorkerThread: false));
+        var governor = QualityAdjuster.In(engine);
+        if (name == "unmanaged" && governor != null)
+        {
+            governor.Enabled = false; // the window as it was: nothing governs it
+            renderer.Apply(new RenderQuality { Multisampling = true, PerPixelLighting = true });
+        }
+        for (int i = 0; i < WarmupFrames; i++) engine.Tick();
+        if (engine.Scenes.ActiveScene?.Name != SceneNames.GamePlay)
+        {
+            Console.Error.WriteLine($"bench: the level did not load ({engine.Scenes.ActiveScene?.Name})");
+            return null;
+        }
+
+        var self = Process.GetCurrentProcess();
+        self.Refresh();
+        var cpu0 = self.TotalProcessorTime;
+        var wall = Stopwatch.StartNew();
+        var frameMs = new double[MeasuredFrames];
+        long drawn = 0, culled = 0;
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            engine.Tick();
+            frameMs[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            drawn += renderer.MeshesDrawn;
+            culled += renderer.MeshesCulled;
+        }
+        var seconds = wall.Elapsed.TotalSeconds;
+        self.Refresh();
+        var cpuMs = (self.TotalProcessorTime - cpu0).TotalMilliseconds;
+        var applied = governor?.Applied ?? new RenderQuality();
+        Array.Sort(frameMs);
+        var json = JsonSerializer.Serialize(new
+        {
+            name = "window_ride",
+            quality = name,
+            level = $"{LevelCatalog.Folder(mode)}/{level}",
+            fps = Math.Round(MeasuredFrames / seconds, 1),
+            cpu_ms_per_frame = Math.Round(cpuMs / MeasuredFrames, 2),
+            frame_ms_p99 = Math.Round(frameMs[(int)(0.99 * (MeasuredFrames - 1))], 2),
+            target_fps = name == "unmanaged" ? 60 : applied.TargetFrameRate,
+            multisampling = renderer.HasMultisampling,
+            per_pixel_lighting = name == "unmanaged" || applied.PerPixelLighting,
+            resolution_scale = name == "unmanaged" ? 1 : applied.ResolutionScale,
+            draw_calls = Math.Round(drawn / (double)MeasuredFrames, 1),
+            culled = Math.Round(culled / (double)MeasuredFrames, 1),
+            governor_level = governor?.CurrentQuality.ToString(),
+            gpu = renderer.GpuName,
+        });
+        if (o.Screenshot is { } shot)
+        {
+            renderer.TakeScreenshot(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(shot))!, $"{Path.GetFileNameWithoutExtension(shot)}-{name}.png"));
+            engine.Tick();
+        }
+        return (json, renderer.IsSoftware ? "software" : "hardware");
+    }
+}

@@ -1,0 +1,60 @@
+using Skyramp.Platform.Rendering;
+using Level = Skyramp.Quality.QualityAdjuster.DeviceQualityLevel;
+
+namespace Skyramp.Quality;
+
+/// <summary>What each level costs the renderer. A software renderer draws every pixel on the processor, so it
+/// never multisamples and lights per vertex; it keeps the rest of the level's look.</summary>
+public static class QualityPresets
+{
+    public static RenderQuality For(Level level, bool softwareRenderer)
+    {
+        var q = level switch
+        {
+            Level.Poor => new RenderQuality { Multisampling = false, PerPixelLighting = false, SceneryDensity = 0.25f, DrawDistance = 180, ResolutionScale = 1f, TargetFrameRate = 30 },
+            Level.Low => new RenderQuality { Multisampling = false, PerPixelLighting = false, SceneryDensity = 0.5f, DrawDistance = 260, ResolutionScale = 1f, TargetFrameRate = 30 },
+            Level.Medium => new RenderQuality { Multisampling = false, PerPixelLighting = true, SceneryDensity = 0.75f, DrawDistance = 420, ResolutionScale = 1f, TargetFrameRate = 45 },
+            Level.High => new RenderQuality { Multisampling = true, PerPixelLighting = true, SceneryDensity = 1f, DrawDistance = 800, ResolutionScale = 1f, TargetFrameRate = 60 },
+            _ => new RenderQuality { Multisampling = true, PerPixelLighting = true, SceneryDensity = 1f, DrawDistance = 1500, ResolutionScale = 1f, TargetFrameRate = 60 },
+        };
+        if (softwareRenderer)
+        {
+            q.Multisampling = false;
+            q.PerPixelLighting = false;
+        }
+        return q;
+    }
+
+    /// <summary>
+    /// Whether to open the window with multisampling, decided before there is a window to ask: only after a
+    /// graphics card drew the last run, and only for a level that wants it. The first start assumes the cheap case.
+    /// </summary>
+    public static bool MultisamplingAtOpen(string rendererKind, int choice, int lastLevel)
+    {
+        if (rendererKind != "hardware") return false;
+        var level = choice is >= (int)Level.Poor and <= (int)Level.UltraHigh ? choice
+            : lastLevel is >= (int)Level.Poor and <= (int)Level.UltraHigh ? lastLevel : (int)Level.High;
+        return For((Level)level, false).Multisampling;
+    }
+}
+
+/// <summary>Settings for the processor-side renderer, made before its first window opens.</summary>
+public static class SoftwareRenderer
+{
+    /// <summary>Drawing threads: a few share a frame of this size well; a thread per core mostly wakes up and waits.</summary>
+    public const int Threads = 4;
+
+    /// <summary>Caps the drawing threads when the last run drew in software, unless the player set them.</summary>
+    public static void Prepare(string rendererKind)
+    {
+        if (rendererKind != "software" || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("LP_NUM_THREADS"))) return;
+        var value = Math.Min(Threads, Environment.ProcessorCount).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Environment.SetEnvironmentVariable("LP_NUM_THREADS", value);
+        // The driver reads the C library's environment, which the managed one does not reach.
+        if (OperatingSystem.IsLinux()) _ = SetEnv("LP_NUM_THREADS", value, 1);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    static extern int SetEnv([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string name,
+        [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string value, int overwrite);
+}
