@@ -80,7 +80,7 @@ public sealed class ConsentDialog : Behaviour
         var box = Ui.Panel(canvas, "Box", Ui.PanelColor, Ui.Centered(0, 0, 820, 400), cornerRadius: 20);
         Ui.Text(box, "Title", "Your privacy", 44, Color.White, Ui.Centered(0, -140, 760, 60), bold: true);
         Ui.Text(box, "Body", "We show ads to keep the game free. May our ad partners use data from this device to make them more relevant to you?",
-            26, new Color(220, 228, 255), Ui.Centered(0, -40, 740, 120));
+            26, new Color(220, 228, 255), Ui.Centered(0, -40, 740, 120)).Wrap = true;
         Ui.Text(box, "Note", "You can change this at any time in the settings.", 22, new Color(170, 180, 210), Ui.Centered(0, 50, 740, 40));
         dialog.AgreeButton = Ui.Button(box, "Agree", "AGREE", () => dialog.Answer(true), Ui.Centered(170, 130, 300, 70), fontSize: 26);
         dialog.DeclineButton = Ui.Button(box, "Decline", "NO, THANKS", () => dialog.Answer(false), Ui.Centered(-170, 130, 300, 70), fontSize: 26);

@@ -87,11 +87,13 @@ public sealed class TestAdScreen : Behaviour
             28, new Color(230, 236, 255), Ui.Centered(0, -40, 720, 60));
         LearnMoreButton = Ui.Button(creative, "LearnMore", "LEARN MORE", () => listener.Clicked(), Ui.Centered(0, 50, 280, 64), fontSize: 26);
         LearnMoreButton.RunsWhileGameHeld = true;
+        LearnMoreButton.Spends = true; // a key meant for the game must never click the ad
         if (IsVideo)
             progress = Ui.Bar(canvas, "Progress", new Color(50, 56, 70), Stripe, Ui.Centered(0, 160, 760, 22));
         countdown = Ui.Text(canvas, "Countdown", "", 30, new Color(220, 228, 255), Ui.Centered(0, 215, 1000, 50));
         close = Ui.Button(canvas, "Close", "CLOSE", PressClose, Ui.At(1f, 0f, -30, 90, 300, 70), fontSize: 26);
         close.RunsWhileGameHeld = true;
+        close.FocusFirst = true;
         closeLabel = close.GameObject.GetComponentInChildren<Label>()!;
         close.GameObject.SetActive(false);
     }
