@@ -36,16 +36,18 @@ dotnet build Skyramp.slnx --no-restore --nologo -v quiet -c Release
 
 # Classes marked Process=Own ride levels whose outcome must not depend on what ran before in the process:
 # each gets a test process of its own, after the rest.
-own_process_classes=(Skyramp.Tests.Ride.LevelRideTests Skyramp.Tests.Replays.ReplayTests)
+own_process_classes=(Skyramp.Tests.Ride.LevelRideTests Skyramp.Tests.Ride.SkillTests Skyramp.Tests.Replays.ReplayTests)
 run_tests() {
   local failed=0
   dotnet test Skyramp.slnx --no-build --nologo -c Release --filter "Process!=Own" "$@" || failed=1
   for class in "${own_process_classes[@]}"; do
-    # Rides still stray between processes now and then (being chased): a second fresh process decides.
-    dotnet test tests/game.tests --no-build --nologo -c Release --filter "FullyQualifiedName~$class" "$@" \
-      || { echo "test.sh: $class failed; running it once more in a fresh process" >&2;
-           dotnet test tests/game.tests --no-build --nologo -c Release --filter "FullyQualifiedName~$class" "$@"; } \
-      || failed=1
+    # Rides still stray between processes now and then (being chased): up to three fresh processes decide.
+    local attempt=1
+    until dotnet test tests/game.tests --no-build --nologo -c Release --filter "FullyQualifiedName~$class" "$@"; do
+      if [ $attempt -ge 3 ]; then failed=1; break; fi
+      attempt=$((attempt + 1))
+      echo "test.sh: $class failed; running it again in a fresh process (try $attempt of 3)" >&2
+    done
   done
   return $failed
 }

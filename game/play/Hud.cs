@@ -55,13 +55,13 @@ public sealed class Hud : Behaviour
         hud.jump.Navigable = false;
         hud.nitro = Ui.Button(hud.controls, "Nitro", "NITRO", level.NosButton, Ui.At(1f, 1f, -200, -180, 150, 70), new Color(255, 120, 200, 220), 26);
         hud.nitro.Navigable = false;
-        hud.pause = Ui.Button(root, "PauseButton", "II", level.LevelPause, Ui.At(0f, 0f, 20, 20, 64, 64), fontSize: 30);
+        hud.pause = Ui.Button(root, "PauseButton", "II", level.LevelPause, Ui.At(0f, 0f, 20, 80, 64, 64), fontSize: 30); // under the top-left banner
         hud.pause.Navigable = false; // arrow keys ride the bike; they must not wander over the HUD
         hud.title = Ui.Text(root, "LevelNumber", "", 30, Color.White, Ui.At(0.5f, 0f, 0, 14, 500, 40), bold: true);
         hud.title.Shadow = shadow;
         hud.clock = Ui.Text(root, "GameTimer", "00:00", 34, new Color(255, 230, 120), Ui.At(0.5f, 0f, 0, 52, 300, 44), bold: true);
         hud.clock.Shadow = shadow;
-        hud.tryText = Ui.Text(root, "TryNumber", "", 22, Color.White, Ui.At(0f, 0f, 100, 52, 200, 30), TextAlign.Left);
+        hud.tryText = Ui.Text(root, "TryNumber", "", 22, Color.White, Ui.At(0f, 0f, 100, 112, 200, 30), TextAlign.Left);
         hud.tryText.Shadow = shadow;
         var coinBox = Ui.Panel(root, "CoinBox", new Color(0, 0, 0, 130), Ui.At(1f, 0f, -20, 20, 190, 52), cornerRadius: 26);
         Ui.Panel(coinBox, "CoinIcon", new Color(255, 206, 60), Ui.At(0f, 0.5f, 10, 0, 32, 32), cornerRadius: 16);

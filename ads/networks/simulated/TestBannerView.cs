@@ -38,6 +38,7 @@ public sealed class TestBannerView : Behaviour
         view.creative = panel.GetComponent<UIRect>();
         Ui.Text(panel, "Text", large ? "TEST BANNER\n300 x 250\n" + network : "TEST BANNER  -  " + network, large ? 24 : 16, Ink, bold: true);
         var tap = Ui.Button(panel, "Tap", "", clicked, r => r.Stretch());
+        tap.Navigable = false; // a banner is tapped, never reached with the keys meant for the game
         tap.GameObject.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0);
         canvas.SetActive(false);
         return view;

@@ -75,7 +75,9 @@ public class TextFitTests
         foreach (var f in layout.Faults()) yield return f;
         if (language != Lang.Arabic) yield break;
         foreach (var t in layout.Texts)
-            if (!Untranslated.Contains(t.Label.Shown) && WithoutProperNames(t.Label.Shown).Any(char.IsAsciiLetter))
+            // The simulated networks' marked test ads speak for the ad layer, in its own words.
+            if (!t.Path.StartsWith("TestBanner", StringComparison.Ordinal) && !t.Path.StartsWith("TestAd", StringComparison.Ordinal)
+                && !Untranslated.Contains(t.Label.Shown) && WithoutProperNames(t.Label.Shown).Any(char.IsAsciiLetter))
                 yield return $"{t.Path}: \"{t.Label.Shown}\" is not in Arabic";
     }
 

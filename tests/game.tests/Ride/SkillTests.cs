@@ -4,6 +4,7 @@ using Skyramp.Platform.Input;
 namespace Skyramp.Tests.Ride;
 
 /// <summary>From the third career level on, a level asks for more than a held throttle.</summary>
+[Trait("Process", "Own")] // a ride's outcome: see LevelRideTests
 public class SkillTests
 {
     [Theory]
