@@ -33,6 +33,9 @@ fi
 
 dotnet restore Skyramp.slnx --nologo -v quiet
 dotnet build Skyramp.slnx --no-restore --nologo -v quiet -c Release
+# The code stays as `dotnet format` leaves it.
+dotnet format Skyramp.slnx --verify-no-changes --no-restore -v quiet \
+  || { echo "test.sh: dotnet format would change the files above; run: dotnet format Skyramp.slnx" >&2; exit 1; }
 
 # Classes marked Process=Own ride levels whose outcome must not depend on what ran before in the process:
 # each gets a test process of its own, after the rest.

@@ -24,7 +24,11 @@ public sealed class InvokeScheduler
             throw new MissingMethodException(owner.GetType().Name, method);
         entries.Add(new Entry
         {
-            Owner = owner, Method = method, Due = engine.Time.Time + Math.Max(0f, delay), Interval = interval, Order = order++,
+            Owner = owner,
+            Method = method,
+            Due = engine.Time.Time + Math.Max(0f, delay),
+            Interval = interval,
+            Order = order++,
         });
     }
 

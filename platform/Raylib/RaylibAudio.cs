@@ -19,7 +19,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice
         public void Stop() { if (!Stopped) { RL.StopSound(Sound); Stopped = true; } }
         public void Pause() { if (!Stopped) { RL.PauseSound(Sound); Paused = true; } }
         public void Resume() { if (!Stopped && Paused) { RL.ResumeSound(Sound); Paused = false; } }
-        
+
     }
 
     readonly Dictionary<AudioClip, Sound> sounds = [];

@@ -81,12 +81,18 @@ public static class ArabicShaper
 
     static readonly Dictionary<char, char> Mirrors = new()
     {
-        ['('] = ')', [')'] = '(',
-        ['['] = ']', [']'] = '[',
-        ['{'] = '}', ['}'] = '{',
-        ['<'] = '>', ['>'] = '<',
-        ['\u00AB'] = '\u00BB', ['\u00BB'] = '\u00AB',
-        ['\u2039'] = '\u203A', ['\u203A'] = '\u2039',
+        ['('] = ')',
+        [')'] = '(',
+        ['['] = ']',
+        [']'] = '[',
+        ['{'] = '}',
+        ['}'] = '{',
+        ['<'] = '>',
+        ['>'] = '<',
+        ['\u00AB'] = '\u00BB',
+        ['\u00BB'] = '\u00AB',
+        ['\u2039'] = '\u203A',
+        ['\u203A'] = '\u2039',
     };
 
     public static bool ContainsArabic(string s)

@@ -13,7 +13,8 @@ public class LifecycleTests
             ctx.Create("a").AddComponent(new Recorder { Id = "a", Journal = journal });
             ctx.Create("b").AddComponent(new Recorder { Id = "b", Journal = journal });
             Assert.Empty(journal); // nothing wakes while the scene is still being built
-        }));
+        }
+        ));
         t.Engine.Scenes.LoadScene("S");
         t.Frame();
         Assert.Equal(["a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable"], journal);
