@@ -113,6 +113,7 @@ public sealed partial class Ravenquill : Behaviour
             InitializeFirebase(false);
         }
         updateUserLevelLTVOnMainThread();
+        ReviewStep();
     }
 
     protected override void OnDestroy()
@@ -162,6 +163,8 @@ public sealed partial class Ravenquill : Behaviour
         Firebase.LogEventWithStringValueParameter("SDKInfo", "Version", sdkVersion);
         SDKInitCallSent = true;
         AdsSDKInitialized = true;
+        if (EnableInAppReview) loadReviewData();
+        startCheckingForAnUpdate();
     }
 
     /// <summary>Starts loading the menu in the background with its activation held; a second call while one is pending does nothing.</summary>
@@ -202,6 +205,4 @@ public sealed partial class Ravenquill : Behaviour
     }
 
     public void ShowAndroidToastMessage(string message) => Engine.UI.ShowToast(message, 2f);
-
-    public bool ShowRateUsDialog(int currentLevel) => false;
 }
