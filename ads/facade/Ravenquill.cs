@@ -114,6 +114,7 @@ public sealed partial class Ravenquill : Behaviour
         }
         updateUserLevelLTVOnMainThread();
         ReviewStep();
+        NotificationStep();
     }
 
     protected override void OnDestroy()

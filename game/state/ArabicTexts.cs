@@ -76,6 +76,10 @@ public static class ArabicTexts
         ["OK"] = "حسنا",
         ["Loading..."] = "جار التحميل...",
         ["Rewarded Videos are Not Available. Check your internet connection."] = "فيديوهات المكافأة غير متاحة. تحقق من اتصالك بالإنترنت.",
+        ["Rewarded Videos are Not Available. Check your Internet Connection."] = "فيديوهات المكافأة غير متاحة. تحقق من اتصالك بالإنترنت.",
+        ["Your bike is warmed up. Come back for a ride!"] = "دراجتك جاهزة. عد لجولة جديدة!",
+        ["New stunts are waiting. Jump back in!"] = "حركات جديدة بانتظارك. عد الآن!",
+        ["We miss you! Your free daily spin is ready."] = "اشتقنا إليك! دورتك اليومية المجانية جاهزة.",
 
         // Riding and level panels
         ["GAS"] = "تسارع",

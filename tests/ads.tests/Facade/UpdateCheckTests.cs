@@ -25,8 +25,7 @@ public sealed class UpdateCheckTests
         server.Answer = serve switch
         {
             Serve.Error500 => c => TestServer.Write(c, 500, "down"),
-            Serve.NoAnswer => async c => { await Task.Delay(3000); await TestServer.Write(c, 200, document); }
-            ,
+            Serve.NoAnswer => c => Task.Delay(3000).ContinueWith(_ => TestServer.Write(c, 200, document)),
             _ => c => TestServer.Write(c, 200, document),
         };
         using var f = new AdFixture(appVersion: new Version(1, 3, 0),
