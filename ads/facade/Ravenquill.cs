@@ -77,7 +77,9 @@ public sealed partial class Ravenquill : Behaviour
         lastAdShownTime = SDKStartTime = UtcNow;
         EventSink = MakeEventSink();
         Firebase = new FirebaseManager(EventSink, log, () => UserDayPlayingTheGame);
-        connectivity = Connectivity ?? (Settings.Online is { } online ? new FixedConnectivity(online) : new SystemConnectivity());
+        connectivity = Connectivity ?? (Settings.Online is { } online ? new FixedConnectivity(online)
+            : (IConnectivity?)AddressReachability.For([Settings.RemoteConfigUrl, Settings.Analytics.CollectionUrl],
+                TimeSpan.FromSeconds(Settings.Services.ReachabilityTimeoutSeconds)) ?? new SystemConnectivity());
         Reader = new PlaceholderReader(this, LocalConfigFiles.For(Engine.DataDir));
         if (Max == null || Admob == null) Simulator = GameObject.AddComponent<AdSimulator>();
         MaxNetwork = Max ?? Watch(new SimulatedMaxNetwork(Simulator!, Settings.Max, Engine.Seed));
@@ -115,6 +117,7 @@ public sealed partial class Ravenquill : Behaviour
         updateUserLevelLTVOnMainThread();
         ReviewStep();
         NotificationStep();
+        ConnectivityStep();
     }
 
     protected override void OnDestroy()
