@@ -183,6 +183,7 @@ public static partial class MenuPanels
         note.GetComponent<UIRect>()!.Stretch(10);
         toast.SetActive(false);
         m.notificationToast = toast;
+        UpdateNotice.Build(canvas);
 
         var loading = Ui.Panel(canvas, "LoadingPanel", new Color(10, 14, 26, 245));
         Ui.Text(loading, "LoadingText", "Loading...", 40, Color.White, bold: true);
