@@ -49,6 +49,8 @@ public sealed class AdSettings
     /// <summary>What the local attribution service answers about this install.</summary>
     public Analytics.AttributionSettings Attribution { get; init; } = new();
     public Analytics.ByteBrewSettings ByteBrew { get; init; } = new();
+    /// <summary>The store page, the update document and the reachability probe.</summary>
+    public Services.ServiceSettings Services { get; init; } = new();
     /// <summary>The mediation debugger's key works.</summary>
     public bool EnableMediationDebugger { get; init; }
 
@@ -119,6 +121,7 @@ public sealed class AdSettings
             Analytics = Analytics,
             Attribution = Attribution,
             ByteBrew = ByteBrew,
+            Services = Services,
             EnableMediationDebugger = EnableMediationDebugger,
             Online = online ?? Online,
             Max = Net(Max),
@@ -144,6 +147,7 @@ public sealed class AdSettings
         RemoteConfigTimeoutSeconds = RemoteConfigTimeoutSeconds,
         AskConsent = AskConsent,
         Online = Online,
+        Services = Services,
         Max = Max,
         Admob = Admob,
         EventsFile = EventsFile,

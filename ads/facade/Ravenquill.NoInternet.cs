@@ -9,6 +9,9 @@ public sealed partial class Ravenquill
     /// <summary>The dialog is up; the game runs at a tenth behind it.</summary>
     public bool NoInternetDialogShown { get; private set; }
 
+    /// <summary>The dialog in the window while it is up.</summary>
+    public NoInternetDialog? NoInternetPanel { get; private set; }
+
     void ShowNoInternetDialog()
     {
         log("Showing Internet Dialog.");
@@ -17,6 +20,7 @@ public sealed partial class Ravenquill
             // Remember the speed it found: a paused ride must stay paused when the dialog goes.
             scaleBeforeNoInternet = Time.TimeScale;
             NoInternetDialogShown = true;
+            NoInternetPanel = NoInternetDialog.Open(this);
         }
         Time.TimeScale = NoInternetTimeScale;
     }
@@ -27,6 +31,8 @@ public sealed partial class Ravenquill
         if (!NoInternetDialogShown) return;
         NoInternetDialogShown = false;
         Time.TimeScale = scaleBeforeNoInternet;
+        NoInternetPanel?.Close();
+        NoInternetPanel = null;
     }
 
     /// <summary>The dialog's retry: still offline it stays up (the player is pointed at the network settings).</summary>
@@ -38,7 +44,21 @@ public sealed partial class Ravenquill
             return false;
         }
         disableNoInternetDialog();
+        InitializeFirebase(true); // the start-up that found no network gets its networks now
         return true;
+    }
+
+    /// <summary>Probes the configured addresses again; <paramref name="done"/> runs on the main thread.</summary>
+    public void RefreshConnectivity(Action? done = null) => connectivity.Refresh(done == null ? null : () => RunOnMainThread(done));
+
+    double nextConnectivityProbe;
+
+    // Kept fresh in the background, so a request never waits for the network on the main thread.
+    void ConnectivityStep()
+    {
+        if (Time.UnscaledTime < nextConnectivityProbe) return;
+        nextConnectivityProbe = Time.UnscaledTime + 15;
+        connectivity.Refresh();
     }
 
     /// <summary>The dialog's quit button.</summary>

@@ -56,6 +56,7 @@ public sealed partial class Ravenquill
         SDKStartTime = UtcNow;
         Reader.getfromFile();
         ResetRunState();
+        StartNotifications();
         StartCoroutine(SdkStartRoutine());
     }
 

@@ -77,7 +77,9 @@ public sealed partial class Ravenquill : Behaviour
         lastAdShownTime = SDKStartTime = UtcNow;
         EventSink = MakeEventSink();
         Firebase = new FirebaseManager(EventSink, log, () => UserDayPlayingTheGame);
-        connectivity = Connectivity ?? (Settings.Online is { } online ? new FixedConnectivity(online) : new SystemConnectivity());
+        connectivity = Connectivity ?? (Settings.Online is { } online ? new FixedConnectivity(online)
+            : (IConnectivity?)AddressReachability.For([Settings.RemoteConfigUrl, Settings.Analytics.CollectionUrl],
+                TimeSpan.FromSeconds(Settings.Services.ReachabilityTimeoutSeconds)) ?? new SystemConnectivity());
         Reader = new PlaceholderReader(this, LocalConfigFiles.For(Engine.DataDir));
         if (Max == null || Admob == null) Simulator = GameObject.AddComponent<AdSimulator>();
         MaxNetwork = Max ?? Watch(new SimulatedMaxNetwork(Simulator!, Settings.Max, Engine.Seed));
@@ -113,6 +115,9 @@ public sealed partial class Ravenquill : Behaviour
             InitializeFirebase(false);
         }
         updateUserLevelLTVOnMainThread();
+        ReviewStep();
+        NotificationStep();
+        ConnectivityStep();
     }
 
     protected override void OnDestroy()
@@ -162,6 +167,8 @@ public sealed partial class Ravenquill : Behaviour
         Firebase.LogEventWithStringValueParameter("SDKInfo", "Version", sdkVersion);
         SDKInitCallSent = true;
         AdsSDKInitialized = true;
+        if (EnableInAppReview) loadReviewData();
+        startCheckingForAnUpdate();
     }
 
     /// <summary>Starts loading the menu in the background with its activation held; a second call while one is pending does nothing.</summary>
@@ -202,6 +209,4 @@ public sealed partial class Ravenquill : Behaviour
     }
 
     public void ShowAndroidToastMessage(string message) => Engine.UI.ShowToast(message, 2f);
-
-    public bool ShowRateUsDialog(int currentLevel) => false;
 }

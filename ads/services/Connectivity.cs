@@ -6,6 +6,9 @@ namespace Skyramp.Ads.Services;
 public interface IConnectivity
 {
     bool IsReachable { get; }
+
+    /// <summary>Checks again off the main thread; <paramref name="done"/> may run on a worker.</summary>
+    void Refresh(Action? done = null) => done?.Invoke();
 }
 
 /// <summary>Asks the system whether any network interface is up.</summary>

@@ -104,7 +104,7 @@ public static partial class MenuPanels
     {
         var panel = Ui.Panel(canvas, "SettingPanel", new Color(14, 20, 40, 235));
         Title(panel, "SETTINGS", 50, 52);
-        var col = Ui.Element(panel, "Rows", Ui.Centered(0, 20, 620, 420));
+        var col = Ui.Element(panel, "Rows", Ui.Centered(0, 30, 620, 470));
         Ui.Text(col, "VolumeLabel", "MUSIC VOLUME", 28, Color.White, Ui.At(0f, 0f, 0, 0, 300, 60), TextAlign.Left, bold: true);
         m.VolumeSlider = Ui.Slider(col, "VolumeSlider", Ui.At(1f, 0f, 0, 14, 300, 34), 1f);
         m.VolumeSlider.OnValueChanged += _ => m.SliderVolume();
@@ -113,6 +113,7 @@ public static partial class MenuPanels
         Ui.Button(col, "RateUs", "RATE US", () => m.MainMenuButtons("rateUs"), Ui.At(0f, 0f, 0, 240, 300, 64), fontSize: 28);
         Ui.Button(col, "MoreGames", "MORE GAMES", m.moreBtnClicked, Ui.At(1f, 0f, 0, 240, 300, 64), fontSize: 28);
         Ui.Button(col, "Privacy", "PRIVACY POLICY", m.privacy, Ui.At(0f, 0f, 0, 320, 620, 64), Grey, 26);
+        GraphicsChoice.Build(col, Ui.At(0f, 0f, 0, 400, 620, 64), Grey);
         Ui.Button(panel, "BackButton", "BACK", () => m.MainMenuButtons("back"), Ui.At(0f, 1f, 40, -30, 220, 76), Grey, 30);
         panel.SetActive(false);
         m.settingPanel = panel;
@@ -182,6 +183,7 @@ public static partial class MenuPanels
         note.GetComponent<UIRect>()!.Stretch(10);
         toast.SetActive(false);
         m.notificationToast = toast;
+        UpdateNotice.Build(canvas);
 
         var loading = Ui.Panel(canvas, "LoadingPanel", new Color(10, 14, 26, 245));
         Ui.Text(loading, "LoadingText", "Loading...", 40, Color.White, bold: true);

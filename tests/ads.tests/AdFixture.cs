@@ -48,7 +48,8 @@ sealed class AdFixture : IDisposable
     public AdFixture(string? document = null, SimulatedNetworkSettings? max = null, SimulatedNetworkSettings? admob = null,
         bool init = true, bool enableLogs = true, IRenderer? renderer = null, Action<Engine>? beforeStart = null,
         string? remoteUrl = null, double remoteTimeout = 4, IConsentService? consent = null, string? dataDir = null, int frames = 6,
-        bool banners = false, AttributionSettings? attribution = null, ByteBrewSettings? byteBrew = null, bool debugger = false)
+        bool banners = false, AttributionSettings? attribution = null, ByteBrewSettings? byteBrew = null, bool debugger = false,
+        IStoreReview? storeReview = null, ServiceSettings? services = null, Version? appVersion = null)
     {
         ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "skyramp-ads-" + Guid.NewGuid().ToString("N")[..8]);
@@ -83,9 +84,10 @@ sealed class AdFixture : IDisposable
             EnableByteBrew = byteBrew != null,
             ByteBrew = byteBrew ?? new(),
             EnableMediationDebugger = debugger,
+            Services = services ?? new(),
         };
         Engine.Scenes.Register(new DelegateScene("Splash", ctx => ctx.Create("Ravenquill").AddComponent(
-            new Ravenquill { Settings = settings, Events = Events, Connectivity = Network, Consent = consent })));
+            new Ravenquill { Settings = settings, Events = Events, Connectivity = Network, Consent = consent, StoreReview = storeReview, AppVersion = appVersion })));
         Engine.Scenes.Register(new DelegateScene("MainMenu", ctx => ctx.Create("menu")));
         Engine.Scenes.Register(new DelegateScene("Level", ctx => ctx.Create("level")));
         beforeStart?.Invoke(Engine);
@@ -100,6 +102,19 @@ sealed class AdFixture : IDisposable
     public void Frames(int n = 1)
     {
         for (int i = 0; i < n; i++) { Clock.Advance(1.0 / 60); Engine.Tick(); }
+    }
+
+    /// <summary>Runs frames in real time until <paramref name="done"/> holds: for answers from worker threads.</summary>
+    public bool FramesUntil(Func<bool> done, double seconds = 5)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done())
+        {
+            if (DateTime.UtcNow > until) return false;
+            Frames();
+            Thread.Sleep(5);
+        }
+        return true;
     }
 
     public void Seconds(double s) => Frames((int)Math.Ceiling(s * 60 - 1e-6));

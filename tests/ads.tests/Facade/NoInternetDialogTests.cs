@@ -38,3 +38,46 @@ public sealed class NoInternetDialogTests
         Assert.Equal(1f, f.Engine.Time.TimeScale);
     }
 }
+
+/// <summary>The dialog as the player meets it in the window: its three buttons.</summary>
+[Collection("Ravenquill")]
+public sealed class NoInternetDialogButtonTests
+{
+    [Fact]
+    public void RetryOfflineSaysSo_NetworkSaysWhenNothingOpens_RetryOnlineCloses_QuitQuits()
+    {
+        using var f = new AdFixture();
+        f.Loaded();
+        f.Engine.Prefs.SetInt(Ravenquill.EnableNoInternetCheckKey, 1);
+        f.Network.IsReachable = false;
+        Assert.False(f.Ads.checkForNoInternetDialog());
+        var dialog = f.Ads.NoInternetPanel!;
+        f.Frames(2);
+        Assert.Same(dialog.RetryButton, f.Engine.UI.Focused); // the main action has the keyboard
+
+        f.Click(dialog.RetryButton);
+        f.Frames(3);
+        Assert.Equal(NoInternetDialog.StillOffline, dialog.Status.Content);
+        Assert.NotNull(f.Ads.NoInternetPanel);
+
+        var asked = 0;
+        dialog.OpenNetworkSettings = () => { asked++; return false; };
+        f.Click(dialog.SettingsButton);
+        Assert.Equal(1, asked);
+        Assert.Equal(NoInternetDialog.NoSettingsProgram, dialog.Status.Content);
+
+        f.Network.IsReachable = true;
+        f.Click(dialog.RetryButton);
+        f.Frames(3);
+        Assert.Null(f.Ads.NoInternetPanel);
+        Assert.Empty(f.Engine.FindObjectsOfType<NoInternetDialog>());
+        Assert.Equal(1f, f.Engine.Time.TimeScale);
+
+        f.Network.IsReachable = false;
+        Assert.False(f.Ads.checkForNoInternetDialog());
+        f.Frames(2);
+        f.Click(f.Ads.NoInternetPanel!.QuitButton);
+        Assert.True(f.Engine.QuitRequested);
+        Assert.Equal(1, f.Reports("AppQuitNoInternet"));
+    }
+}

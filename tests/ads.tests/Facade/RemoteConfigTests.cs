@@ -7,7 +7,7 @@ namespace Skyramp.Tests.Facade;
 /// <summary>A small HTTP server on 127.0.0.1 that answers every request the way a test asks.</summary>
 sealed class TestServer : IDisposable
 {
-    readonly HttpListener listener = new();
+    HttpListener listener = new();
     public string Url { get; }
     public Func<HttpListenerContext, Task> Answer { get; set; } = c => Write(c, 200, "{}");
     public int Hits;
@@ -24,7 +24,10 @@ sealed class TestServer : IDisposable
                 Url = $"http://127.0.0.1:{port}/config";
                 break;
             }
-            catch (HttpListenerException) { }
+            catch (HttpListenerException)
+            {
+                listener = new HttpListener(); // a failed start disposes the listener: the next port needs a fresh one
+            }
         }
         _ = Task.Run(async () =>
         {
