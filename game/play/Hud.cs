@@ -61,7 +61,7 @@ public sealed class Hud : Behaviour
         hud.title.Shadow = shadow;
         hud.clock = Ui.Text(root, "GameTimer", "00:00", 34, new Color(255, 230, 120), Ui.At(0.5f, 0f, 0, 52, 300, 44), bold: true);
         hud.clock.Shadow = shadow;
-        hud.tryText = Ui.Text(root, "TryNumber", "", 22, Color.White, Ui.At(0f, 0f, 100, 112, 200, 30), TextAlign.Left);
+        hud.tryText = Ui.Text(root, "TryNumber", "", 22, Color.White, Ui.At(0f, 0f, 100, 118, 200, 30), TextAlign.Left);
         hud.tryText.Shadow = shadow;
         var coinBox = Ui.Panel(root, "CoinBox", new Color(0, 0, 0, 130), Ui.At(1f, 0f, -20, 20, 190, 52), cornerRadius: 26);
         Ui.Panel(coinBox, "CoinIcon", new Color(255, 206, 60), Ui.At(0f, 0.5f, 10, 0, 32, 32), cornerRadius: 16);
