@@ -107,7 +107,7 @@ public sealed class StarTimerBarHandler : Behaviour
 
     public static StarTimerBarHandler Build(GameObject parent)
     {
-        var bar = Ui.Panel(parent, "StarBar", new Color(0, 0, 0, 120), Ui.At(0f, 0f, 100, 92, 300, 18), cornerRadius: 9);
+        var bar = Ui.Panel(parent, "StarBar", new Color(0, 0, 0, 120), Ui.At(0f, 0f, 100, 92, 260, 18), cornerRadius: 9);
         var fill = Ui.Element(bar, "Fill", r => r.Stretch(3)).AddComponent(new Image { Color = new Color(255, 176, 32), FillMethod = FillMethod.Horizontal, CornerRadius = 6 });
         Icon Star(string name, float at, out UIRect rect)
         {
