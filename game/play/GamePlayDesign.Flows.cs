@@ -18,11 +18,19 @@ public sealed partial class GamePlayDesign
     /// Asks for a rewarded video for one reward. The reward travels with its own request, so a request that
     /// failed earlier can never change what a later one pays.
     /// </summary>
-    public void ShowRewarded(string label, RewardKind kind)
+    public void ShowRewarded(string label, RewardKind kind, Action? failed = null)
     {
         var ads = Ravenquill.In(Engine);
         if (ads == null) { Engine.UI.ShowToast(Ravenquill.NoVideoToast); return; }
-        ads.showRewardedVideoAds(Ravenquill.Placeholders.GamePlay, label, () => RewardedVideoCompleted(kind), null);
+        ads.showRewardedVideoAds(Ravenquill.Placeholders.GamePlay, label, () => RewardedVideoCompleted(kind), failed);
+    }
+
+    /// <summary>No doubled reward after all: the review prompt at its level, else an interstitial.</summary>
+    public void NoDoubleReward()
+    {
+        if (Ravenquill.In(Engine) is not { } ads) return;
+        if (ads.ShowRateUsDialog(selectedLevel)) ads.hideBigBanner();
+        else ads.ShowInterestitial(Ravenquill.Placeholders.LevelComplete, "AvoidDoubleReward");
     }
 
     public void RewardedVideoCompleted(RewardKind kind)
@@ -51,7 +59,7 @@ public sealed partial class GamePlayDesign
                 RestartFlow();
                 break;
             case "next": NextLevelFlags(); break;
-            case "double": HideBanners(); ShowRewarded("DoubleReward", RewardKind.DoubleCoins); break;
+            case "double": HideBanners(); ShowRewarded("DoubleReward", RewardKind.DoubleCoins, NoDoubleReward); break;
             case "tryBike": HideBanners(); ShowRewarded("TryBike_GamePlay", RewardKind.TryBike); break;
             case "unlockTriedBike": HideBanners(); ShowRewarded("UnlockBike", RewardKind.UnlockBike); break;
             case "continue": ShowRewarded("Continue", RewardKind.Continue); break;

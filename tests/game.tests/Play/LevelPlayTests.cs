@@ -204,6 +204,19 @@ public class LevelPlayTests
     }
 
     [Fact]
+    public void ADoubleRewardVideoThatFails_AsksForTheInterstitialInstead()
+    {
+        var prefs = PrefStore.InMemory();
+        using var f = new RideFixture(prefs: prefs);
+        BodyTrigger.In(f.Engine)!.MissionComplete();
+        f.Seconds(3);
+        f.Level.GameButtonDesign("double"); // no network fills here: the video fails
+        f.Seconds(2);
+        var reports = (Skyramp.Ads.Analytics.MemoryEventSink)Skyramp.Ads.Facade.Ravenquill.In(f.Engine)!.EventSink;
+        Assert.Contains(reports.Events, e => e.Parameters.Any(p => p.ToString()!.Contains("AvoidDoubleReward", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void TheRidesCoinCountReadsLikeTheMenus()
     {
         var prefs = PrefStore.InMemory();
