@@ -43,7 +43,7 @@ public class ReplayTests
         Assert.Equal(first.Hashes.Take(end + 1), played.Take(end + 1));
     }
 
-    [Fact(Skip = "rides still differ between processes: a run recorded here goes another way a few seconds in when a fresh process plays it")]
+    [Fact]
     public void AnotherProcess_PlaysTheRecordedRunToItsRecordedEnd_AndADamagedFileIsRefused()
     {
         var dir = AppProcess.TempDir();
