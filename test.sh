@@ -41,11 +41,7 @@ run_tests() {
   local failed=0
   dotnet test Skyramp.slnx --no-build --nologo -c Release --filter "Process!=Own" "$@" || failed=1
   for class in "${own_process_classes[@]}"; do
-    # Rides still stray between processes now and then (being chased): a second fresh process decides.
-    dotnet test tests/game.tests --no-build --nologo -c Release --filter "FullyQualifiedName~$class" "$@" \
-      || { echo "test.sh: $class failed; running it once more in a fresh process" >&2;
-           dotnet test tests/game.tests --no-build --nologo -c Release --filter "FullyQualifiedName~$class" "$@"; } \
-      || failed=1
+    dotnet test tests/game.tests --no-build --nologo -c Release --filter "FullyQualifiedName~$class" "$@" || failed=1
   done
   return $failed
 }

@@ -43,8 +43,8 @@ public sealed class PhysicsWorld : IDisposable
     {
         this.engine = engine;
         World? made = null;
-        // The regular solver's contact order follows where its unmanaged records happen to lie in memory, so
-        // the same inputs step differently from one process to the next; replays need the repeatable order.
+        // The regular solver takes the contacts in an order that differs from one process to the next, so the
+        // same inputs step differently; replays and ghosts need the deterministic one, which sorts them first.
         ids.Run(() => made = new World
         {
             AllowDeactivation = false,

@@ -7,7 +7,6 @@ using Skyramp.Tests.App;
 namespace Skyramp.Tests.Replays;
 
 /// <summary>Runs repeat bit for bit, so a replay plays the same run and its check proves it.</summary>
-// One at a time: a ride beside other engines on other threads still strays (not yet found why).
 [Collection("GlobalState")]
 [Trait("Process", "Own")] // recorded here, checked in a fresh process: nothing else may ride before it
 public class ReplayTests
