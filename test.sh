@@ -44,13 +44,7 @@ run_tests() {
   local failed=0
   dotnet test Skyramp.slnx --no-build --nologo -c Release --filter "Process!=Own" "$@" || failed=1
   for class in "${own_process_classes[@]}"; do
-    # Rides still stray between processes now and then (being chased): up to three fresh processes decide.
-    local attempt=1
-    until dotnet test tests/game.tests --no-build --nologo -c Release --filter "FullyQualifiedName~$class" "$@"; do
-      if [ $attempt -ge 3 ]; then failed=1; break; fi
-      attempt=$((attempt + 1))
-      echo "test.sh: $class failed; running it again in a fresh process (try $attempt of 3)" >&2
-    done
+    dotnet test tests/game.tests --no-build --nologo -c Release --filter "FullyQualifiedName~$class" "$@" || failed=1
   done
   return $failed
 }

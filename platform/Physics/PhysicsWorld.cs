@@ -43,7 +43,15 @@ public sealed class PhysicsWorld : IDisposable
     {
         this.engine = engine;
         World? made = null;
-        ids.Run(() => made = new World { AllowDeactivation = false, SubstepCount = 1, Gravity = new JVector(0, -9.81f, 0) });
+        // The regular solver takes the contacts in an order that differs from one process to the next, so the
+        // same inputs step differently; replays and ghosts need the deterministic one, which sorts them first.
+        ids.Run(() => made = new World
+        {
+            AllowDeactivation = false,
+            SubstepCount = 1,
+            SolveMode = SolveMode.Deterministic,
+            Gravity = new JVector(0, -9.81f, 0),
+        });
         world = made!;
         realize = RealizeNumbered;
         world.BroadPhaseFilter = new PairFilter(this);

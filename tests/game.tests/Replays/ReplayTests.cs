@@ -7,7 +7,6 @@ using Skyramp.Tests.App;
 namespace Skyramp.Tests.Replays;
 
 /// <summary>Runs repeat bit for bit, so a replay plays the same run and its check proves it.</summary>
-// One at a time: a ride beside other engines on other threads still strays (not yet found why).
 [Collection("GlobalState")]
 [Trait("Process", "Own")] // recorded here, checked in a fresh process: nothing else may ride before it
 public class ReplayTests
@@ -43,7 +42,7 @@ public class ReplayTests
         Assert.Equal(first.Hashes.Take(end + 1), played.Take(end + 1));
     }
 
-    [Fact(Skip = "rides still differ between processes: a run recorded here goes another way a few seconds in when a fresh process plays it")]
+    [Fact]
     public void AnotherProcess_PlaysTheRecordedRunToItsRecordedEnd_AndADamagedFileIsRefused()
     {
         var dir = AppProcess.TempDir();

@@ -5,9 +5,8 @@ using Skyramp.Game.State;
 namespace Skyramp.Tests.Ride;
 
 /// <summary>Every shipped level of every mode can be ridden to its flag by the autopilot alone.</summary>
-// Rides still differ by centimetres between processes and after some other rides in the same process (the
-// lift tests, for one); a straying ride can clip a rail the autopilot never meant to touch. test.sh gives this
-// class a process of its own, and a second fresh one when the first strays.
+// A ride repeats exactly, but test.sh still gives this class a process of its own, so a failure here never
+// depends on what ran before it.
 [Trait("Process", "Own")]
 public class LevelRideTests
 {
