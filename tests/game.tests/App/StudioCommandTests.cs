@@ -17,7 +17,10 @@ public class StudioCommandTests
         var lines = events.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.NotEmpty(lines);
         Assert.All(lines, l => Assert.Contains("  LevelStart  {\"LevelType\":\"Classic\",\"LevelNo\":1", l));
-        Assert.Contains("appsflyer", AppProcess.Run("events", "--data-dir", dir, "--service", "appsflyer").Out);
+        // Banner revenue reaches attribution as the simulated banners pay, in real time: how many varies, the filter must not.
+        var attribution = AppProcess.Run("events", "--data-dir", dir, "--service", "appsflyer").Out.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(File.ReadLines(Path.Combine(dir, "events.jsonl")).Count(l => l.Contains("\"service\":\"appsflyer\"", StringComparison.Ordinal)), attribution.Length);
+        Assert.All(attribution, l => Assert.Contains("appsflyer", l));
         Assert.Equal(2, AppProcess.Run("events", "--service", "mixpanel").Code);
 
         var png = Path.Combine(dir, "out", "r.png");

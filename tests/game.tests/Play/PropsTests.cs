@@ -44,10 +44,11 @@ public class PropsTests
         var coin = coinGo.AddComponent<PickUp>();
         f.Game.Input.ReleaseAll();
         RideInto(f, coin);
-        var flyingFrom = coin.Transform.Position;
         Away(f, coin);
-        f.PlaceBike(new Vector3(flyingFrom.X, 0.45f, 0)); // back through it during its fly-off
-        f.Game.Step(3);
+        // Onto the coin where it is now, in its fly-off: touching it again must pay nothing.
+        var flying = coin.Transform.Position;
+        f.PlaceBike(new Vector3(flying.X, flying.Y - 0.55f, 0));
+        f.Game.Step(2);
         Assert.Equal(collected + 2, f.Level.collectedCoins);
         Assert.Equal(before + stored, prefs.GetInt(GameConstants.coins));
         f.Seconds(4);

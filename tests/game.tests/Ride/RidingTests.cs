@@ -42,11 +42,14 @@ public class RidingTests
         g.Engine.Tick();
         g.Clock.Advance(0.001);
         g.Engine.Tick();
-        // A long frame carries several steps: the press acts in the first only.
+        // A long frame carries several steps: the press acts in the first only. The bike's vertical momentum
+        // grows by one jump's impulse (one on each wheel), whatever gravity takes in the other steps.
+        float Momentum() => bike.restOffsets.Keys.Sum(rb => rb.Mass * rb.Velocity.Y);
+        var before0 = Momentum();
         g.Clock.Advance(0.06);
         g.Engine.Tick();
-        var up = bike.body.Velocity.Y;
-        Assert.True(up > 1.5f, $"jump gave only {up} m/s");
+        var once = 2 * bike.jumpImpulse;
+        Assert.InRange(Momentum() - before0, 0.7f * once, 1.3f * once);
         f.Seconds(0.3f);
         Assert.False(bike.onGround);
         var before = bike.body.Velocity.Y;
