@@ -238,14 +238,6 @@ public sealed class RacingGameplay : Behaviour
         var (root, front, rear) = AiRider.Figure(e, "AiBike " + data.Name, level.Root, data.Look);
         root.Tag = "AiBike";
         var startX = level.StartPoint.X - 1.6f * (index + 1);
-        var length = (int)MathF.Ceiling((level.FinishX + 60 - (startX - 5)) / AiRider.SampleStep);
-        var surface = new float[length];
-        var mask = ~(1 << RideLayers.Motorcycle | 1 << RideLayers.Ragdoll);
-        for (int i = 0; i < length; i++)
-        {
-            var x = startX - 5 + i * AiRider.SampleStep;
-            surface[i] = e.Physics.Raycast(new Vector3(x, level.StartPoint.Y + 120, data.Lane), -Vector3.UnitY, out var hit, 300f, mask) ? hit.Point.Y : float.NaN;
-        }
         return root.AddComponent(new AiRider
         {
             RiderName = data.Name,
@@ -254,7 +246,7 @@ public sealed class RacingGameplay : Behaviour
             lane = data.Lane,
             startX = startX,
             finishX = level.FinishX,
-            surface = surface,
+            topY = level.StartPoint.Y + 120,
             wheelRadius = BikeCatalog.Get(data.Look).WheelRadius,
             frontWheel = front,
             rearWheel = rear,

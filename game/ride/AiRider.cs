@@ -20,6 +20,8 @@ public sealed class AiRider : Behaviour
     public float startX, finishX;
     /// <summary>Top of the track along the lane, from startX - 5 in steps of <see cref="SampleStep"/>; NaN over a gap.</summary>
     public float[] surface = [];
+    /// <summary>Height the surface is sampled from, well above anything on the track.</summary>
+    public float topY = 120;
     public float wheelRadius = 0.36f;
     public Transform? frontWheel, rearWheel;
 
@@ -32,6 +34,8 @@ public sealed class AiRider : Behaviour
 
     protected override void Start()
     {
+        // The track's colliders are in the world by now, not yet while the scene is being built.
+        if (surface.Length == 0) surface = SampleSurface(Engine, startX - 5, finishX + 60, lane, topY);
         X = startX;
         y = SurfaceAt(X) is var g && float.IsFinite(g) ? g : 0;
         Place();
@@ -92,6 +96,18 @@ public sealed class AiRider : Behaviour
         var a = SurfaceAt(X - 0.7f);
         var b = SurfaceAt(X + 0.7f);
         return float.IsFinite(a) && float.IsFinite(b) ? Math.Clamp((b - a) / 1.4f, -1.5f, 1.5f) : 0;
+    }
+
+    public static float[] SampleSurface(Engine e, float from, float to, float lane, float topY)
+    {
+        var surface = new float[(int)MathF.Ceiling((to - from) / SampleStep) + 1];
+        var mask = ~(1 << RideLayers.Motorcycle | 1 << RideLayers.Ragdoll);
+        for (int i = 0; i < surface.Length; i++)
+        {
+            var origin = new Vector3(from + i * SampleStep, topY, lane);
+            surface[i] = e.Physics.Raycast(origin, -Vector3.UnitY, out var hit, topY + 200, mask) ? hit.Point.Y : float.NaN;
+        }
+        return surface;
     }
 
     public float SurfaceAt(float x)

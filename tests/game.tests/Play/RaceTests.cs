@@ -90,6 +90,8 @@ public class RaceTests
         }, 60 * 150));
         Assert.Equal(Enumerable.Range(1, last), places);
         Assert.Contains(RacingGameplay.PlaceLine(2, last), shown);
+        // They rode the track itself, over its kickers and humps, not through it.
+        Assert.All(race.riders, r => Assert.InRange(r.Transform.Position.Y - r.SurfaceAt(r.X), -0.05f, 4f));
         Assert.Equal((last, RaceReward.For(last)), (f.Engine.Run.aiBikes, race.Reward!.Value));
     }
 
