@@ -168,6 +168,8 @@ public sealed class RacingGameplay : Behaviour
         if (place <= 2) GameSounds.Play(Engine, GameSounds.Coin);
         PlaySound.In(Engine)?.PlayCrowdSound();
         yield return new WaitForSeconds(5f);
+        // The result is a new screen: its main action takes the focus, whatever the ride's keys had moved it to.
+        Engine.UI.Focus(null);
         result.GameObject.SetActive(true);
         Ravenquill.In(Engine)?.logLevelProgression(FirebaseManager.LevelStatus.LevelComplete, FirebaseManager.LevelType.Mode1, race, FirebaseManager.LevelFailReason.NotApplicable);
     }
@@ -270,7 +272,8 @@ public sealed class RaceResultPanel : Behaviour
         placeCoins.Content = reward.PlaceCoins.ToString(CultureInfo.InvariantCulture);
         timeCoins.Content = reward.TimeCoins.ToString(CultureInfo.InvariantCulture);
         total.Content = reward.Total.ToString(CultureInfo.InvariantCulture);
-        if (next.GameObject.GetComponentInChildren<Label>() is { } label) label.Content = race < GameConstants.maxRacingLevel ? "NEXT RACE" : "MENU";
+        // The panel is still hidden here, so the label is found by name rather than among active children.
+        if (next.GameObject.FindChild("Label")?.GetComponent<Label>() is { } label) label.Content = race < GameConstants.maxRacingLevel ? "NEXT RACE" : "MENU";
     }
 
     public static RaceResultPanel Build(GameObject canvas, GamePlayDesign level, RacingGameplay racing)

@@ -60,6 +60,8 @@ public class RaceTests
         Assert.True(race.result.GameObject.ActiveSelf);
         Assert.Equal("1st", race.result.place.Content);
         Assert.Equal("350", race.result.total.Content);
+        var focus = f.Engine.UI.Focused?.GameObject.GetComponentInChildren<Platform.UI.Label>()?.Content;
+        Assert.Equal(n < GameConstants.maxRacingLevel ? "NEXT RACE" : "MENU", focus);
     }
 
     [Fact]
@@ -110,6 +112,20 @@ public class RaceTests
             Assert.True(f.Game.RunUntil(() => RacingGameplay.In(f.Engine) != null, 60));
             Assert.Equal(stored, RacingGameplay.In(f.Engine)!.race);
         }
+    }
+
+    [Fact]
+    public void ThePause_HoldsTheRidersWhereTheyAre()
+    {
+        using var f = new RideFixture(mode: GameConstants.RaceModeID, level: 1);
+        var race = RacingGameplay.In(f.Engine)!;
+        f.Level.LevelPause();
+        var at = race.riders.Select(r => r.X).ToList();
+        f.Seconds(2);
+        Assert.Equal(at, race.riders.Select(r => r.X));
+        f.Level.LevelResume();
+        f.Seconds(1);
+        Assert.All(race.riders.Zip(at), p => Assert.True(p.First.X > p.Second + 3));
     }
 
     [Fact]
