@@ -186,9 +186,11 @@ public sealed class RacingGameplay : Behaviour
         Color[] colors = [new(232, 190, 40), new(200, 204, 214), new(196, 120, 60)];
         for (int i = 0; i < 3; i++)
             LevelBuilder.Box(root, "Step" + (i + 1), "others", new Vector3(x + offsets[i], groundY + heights[i] / 2, -2.5f), new Vector3(2.3f, heights[i], 2f), colors[i], solid: false);
-        for (int i = 0; i < Math.Min(finishOrder.Count, 3); i++)
+        // Riders still out on the track take the steps left, in the order they are running.
+        var standings = finishOrder.Concat(riders.Where(r => !r.Finished).OrderByDescending(r => r.X).Select(r => r.RiderName)).ToList();
+        for (int i = 0; i < Math.Min(standings.Count, 3); i++)
         {
-            var name = finishOrder[i];
+            var name = standings[i];
             var look = name == PlayerName ? GameConstants.ClampBike(Engine.Run.CurrentBike) : riders.First(r => r.RiderName == name).look;
             var figure = AiRider.Figure(Engine, "Place" + (i + 1), root, look).Root;
             figure.Transform.Position = new Vector3(x + offsets[i], groundY + heights[i], -2.5f);
