@@ -62,7 +62,7 @@ public static class CommandLine
         "  --frames N           stop after N frames\n" +
         "  --screenshot FILE    write the last frame as PNG (needs the window)\n" +
         "  --seed N             seed of the game's random numbers, for a repeatable run\n" +
-        "  --play MODE:LEVEL    straight into a level: career 1-29, impossible 1-10, night 1-5, challenge 1-3, endless 1\n" +
+        "  --play MODE:LEVEL    straight into a level: career 1-29, impossible 1-10, night 1-5, challenge 1-3, endless 1, race 1-5\n" +
         "  --bike N             ride bike N, 0 to 6\n" +
         "  --autopilot          let the game ride itself\n" +
         "  --verbose            print the ad layer's log lines\n" +
@@ -167,6 +167,7 @@ public static class CommandLine
         ["challenge"] = GameConstants.ChallengeModeID,
         ["night"] = GameConstants.NightModeID,
         ["endless"] = GameConstants.EndlessModeID,
+        ["race"] = GameConstants.RaceModeID,
     };
 
     static (int, int) ParsePlay(string v)
@@ -174,7 +175,7 @@ public static class CommandLine
         var parts = v.Split(':');
         if (parts.Length != 2 || !Modes.TryGetValue(parts[0], out var mode)
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1 || level > GameConstants.LevelCount(mode))
-            throw new UsageException($"--play needs MODE:LEVEL with MODE career (1-29), impossible (1-10), night (1-5), challenge (1-3) or endless (1), not '{v}'");
+            throw new UsageException($"--play needs MODE:LEVEL with MODE career (1-29), impossible (1-10), night (1-5), challenge (1-3), endless (1) or race (1-5), not '{v}'");
         return (mode, level);
     }
 

@@ -96,6 +96,7 @@ public sealed partial class MainMenu
         else if (On(QuitPanel)) { QuitPanel!.SetActive(false); NewGamePanel?.SetActive(true); }
         else if (On(settingPanel)) { settingPanel!.SetActive(false); NewGamePanel?.SetActive(true); }
         else if (On(statsPanel)) { statsPanel!.SetActive(false); NewGamePanel?.SetActive(true); }
+        else if (On(RaceSelectionPanel)) { RaceSelectionPanel!.SetActive(false); ModeSelectionPanel?.SetActive(true); }
         else if (On(ModeSelectionPanel)) { ModeSelectionPanel!.SetActive(false); ShowGarage(); }
     }
 

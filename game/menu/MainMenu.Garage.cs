@@ -54,7 +54,7 @@ public sealed partial class MainMenu
         SelectionSceneObjects?.SetActive(true);
         garagePanel?.SetActive(true);
         if (garageTitle != null)
-            garageTitle.Content = garageFor is var (mode, level) ? mode == GameConstants.EndlessModeID ? "UNLIMITED TRACK" : ModeName(mode) + " " + level : "CHOOSE YOUR BIKE";
+            garageTitle.Content = garageFor is var (mode, level) ? mode == GameConstants.EndlessModeID ? "UNLIMITED TRACK" : mode == GameConstants.RaceModeID ? "RACE " + level : ModeName(mode) + " " + level : "CHOOSE YOUR BIKE";
         if (SelectBtn?.GetComponentInChildren<Label>() is { } ride) ride.Content = garageFor == null ? "RIDE" : "START";
         BikeSelection(Engine.Run.bikeIndex);
     }
@@ -76,6 +76,7 @@ public sealed partial class MainMenu
         {
             garageFor = null;
             if (mode is GameConstants.ChallengeModeID or GameConstants.EndlessModeID) ModeSelectionPanel?.SetActive(true);
+            else if (mode == GameConstants.RaceModeID) RaceSelectionPanel?.SetActive(true);
             else OpenLevels(mode);
         }
         else NewGamePanel?.SetActive(true);

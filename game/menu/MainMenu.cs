@@ -184,7 +184,7 @@ public sealed partial class MainMenu : Behaviour
     void HideAllPanels()
     {
         pendingSpend = null;
-        foreach (var panel in new[] { NewGamePanel, ModeSelectionPanel, garagePanel, store, QuitPanel, settingPanel, statsPanel, languageSelectionPanel, RateUsPanel_, congoratDialog, confirmDialog })
+        foreach (var panel in new[] { NewGamePanel, ModeSelectionPanel, RaceSelectionPanel, garagePanel, store, QuitPanel, settingPanel, statsPanel, languageSelectionPanel, RateUsPanel_, congoratDialog, confirmDialog })
             panel?.SetActive(false);
         levelSelection?.Close();
     }

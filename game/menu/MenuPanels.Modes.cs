@@ -6,16 +6,18 @@ using Skyramp.Platform.UI;
 
 namespace Skyramp.Game.Menu;
 
-// The endless track's entry under the mode cards, with the best distance on it.
+// The endless track's and the races' entries under the mode cards.
 public static partial class MenuPanels
 {
     static void ModeStrip(GameObject panel, MainMenu m)
     {
-        var endless = Ui.Button(panel, "UnlimitedModeButton", "ENDLESS", m.LoadUnlimitedLevel, Ui.At(0.5f, 0.5f, 0, 225, 420, 64), new Color(250, 150, 90), 30);
+        var endless = Ui.Button(panel, "UnlimitedModeButton", "ENDLESS", m.LoadUnlimitedLevel, Ui.At(0.5f, 0.5f, -200, 215, 380, 64), new Color(250, 150, 90), 30);
         endless.GameObject.FindChild("Label")!.GetComponent<UIRect>()!.At(new(0f, 0.5f), new(30, 0), new(200, 50));
         var best = Ui.Text(endless.GameObject, "Best", "", 22, Ui.ButtonText, Ui.At(1f, 0.5f, -24, 0, 190, 40), TextAlign.Right, bold: true);
         endless.GameObject.AddComponent(new BestDistanceText { label = best });
         m.unlimitedModeCard = endless;
+        Ui.Button(panel, "RaceModeButton", "RACE", m.ShowRaces, Ui.At(0.5f, 0.5f, 200, 215, 380, 64), new Color(120, 200, 250), 30);
+        m.RaceSelectionPanel = RaceCards.Build(panel.Transform.Parent!.GameObject, m);
     }
 }
 

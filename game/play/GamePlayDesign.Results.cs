@@ -120,6 +120,14 @@ public sealed partial class GamePlayDesign
         if (n < GameConstants.LevelCount(mode)) Engine.Prefs.SetInt(GameConstants.ModeLevelUnlockedKey(mode, n + 1), 1);
     }
 
+    /// <summary>A race's own finish: the run is over, without the stunt levels' result flow.</summary>
+    internal void EndRace()
+    {
+        runEnded = levelCompleted = lvlcomplete = true;
+        HUD?.SetActive(false);
+        DailyTaskManager.Of(Engine).LevelsFinished(1);
+    }
+
     public void LevelComplete()
     {
         runEnded = true;

@@ -50,7 +50,7 @@ public sealed partial class GamePlayDesign : Behaviour
     public LevelInfo? Level;
 
     // Level choice, read at creation.
-    public int selectedLevel, selectedImpossibleLevel, selectedNightLevel, selectedChallangeLevel, selectedBike, retryingCount;
+    public int selectedLevel, selectedRacingLevel, selectedImpossibleLevel, selectedNightLevel, selectedChallangeLevel, selectedBike, retryingCount;
     public float StartTimer;
     public float GameStartTimer;
     public float delayInjump = 0.5f;
@@ -82,6 +82,7 @@ public sealed partial class GamePlayDesign : Behaviour
         selectedImpossibleLevel = GameConstants.ClampLevel(GameConstants.ImpossibleModeID, p.GetInt(GameConstants._selectedimpossibleLevel, 1));
         selectedNightLevel = GameConstants.ClampLevel(GameConstants.NightModeID, p.GetInt(GameConstants._selectednightLevel, 1));
         selectedChallangeLevel = GameConstants.ClampLevel(GameConstants.ChallengeModeID, p.GetInt(GameConstants._selectedChallangeLevel, 1));
+        selectedRacingLevel = GameConstants.ClampRacingLevel(p.GetInt(GameConstants._selectedRacingLevel, 1));
         p.SetInt(GameConstants.totalImpossibleLevels, GameConstants.maxImpossibleLevel);
         p.SetInt(GameConstants.totalNightLevels, GameConstants.maxNightLevel);
         p.SetInt(GameConstants.totalLevels, GameConstants.maxLevel);
@@ -99,6 +100,7 @@ public sealed partial class GamePlayDesign : Behaviour
         GameConstants.ImpossibleModeID => selectedImpossibleLevel,
         GameConstants.NightModeID => selectedNightLevel,
         GameConstants.ChallengeModeID => selectedChallangeLevel,
+        GameConstants.RaceModeID => selectedRacingLevel,
         _ => selectedLevel,
     };
 
@@ -199,6 +201,7 @@ public sealed partial class GamePlayDesign : Behaviour
         GameConstants.NightModeID => $"Level {selectedNightLevel}/{GameConstants.maxNightLevel}",
         GameConstants.ChallengeModeID => "Challenge Level",
         GameConstants.EndlessModeID => "Unlimited Track",
+        GameConstants.RaceModeID => $"Race {selectedRacingLevel}/{GameConstants.maxRacingLevel}",
         _ => $"Level {selectedLevel}/{GameConstants.maxLevel}",
     };
 
@@ -406,6 +409,7 @@ public sealed partial class GamePlayDesign : Behaviour
         GameConstants.ImpossibleModeID => selectedImpossibleLevel,
         GameConstants.NightModeID => selectedNightLevel,
         GameConstants.ChallengeModeID => selectedChallangeLevel,
+        GameConstants.RaceModeID => selectedRacingLevel,
         _ => selectedLevel,
     };
 

@@ -63,6 +63,7 @@ public sealed class GamePlayScene(string name, Platform.Core.Engine engine) : Sc
         skip.GameObject.SetActive(false);
         controller.cutSceneSkipButton = skip.GameObject;
         if (data.Open) EndlessTrackBuilder.Attach(controller, level, bike, canvas);
+        if (mode == GameConstants.RaceModeID) RacingGameplay.Attach(controller, level, bike, canvas, number);
         if (data.Fuel is { } fuel) AddFuel(controller.Hud.GameObject, canvas, fuel);
         var loading = Ui.Panel(canvas, "LoadingPanel", new Color(10, 14, 26, 245));
         Ui.Text(loading, "LoadingText", "Loading...", 40, Color.White, bold: true);
@@ -93,6 +94,7 @@ public sealed class GamePlayScene(string name, Platform.Core.Engine engine) : Sc
             GameConstants.ImpossibleModeID => GameConstants._selectedimpossibleLevel,
             GameConstants.NightModeID => GameConstants._selectednightLevel,
             GameConstants.ChallengeModeID => GameConstants._selectedChallangeLevel,
+            GameConstants.RaceModeID => GameConstants._selectedRacingLevel,
             _ => GameConstants._selectedLevel,
         };
         return GameConstants.ClampLevel(mode, p.GetInt(key, 1));

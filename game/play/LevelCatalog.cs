@@ -32,6 +32,7 @@ public static class LevelCatalog
         GameConstants.NightModeID => "night",
         GameConstants.ChallengeModeID => "challenge",
         GameConstants.EndlessModeID => "endless",
+        GameConstants.RaceModeID => "race",
         _ => "career",
     };
 

@@ -77,6 +77,17 @@ public sealed record LevelData
     public float EndY { get; init; }
     /// <summary>The chase camera's distance and height once the intro is over; the camera's own when absent.</summary>
     public CameraSettings? Camera { get; init; }
+    /// <summary>A race track's computer riders; a race needs three or more, other levels none.</summary>
+    public List<Rider>? Riders { get; init; }
+
+    /// <summary>A computer rider: its name, its bike's look (0..6), its cruising speed in metres a second and its lane (z, -1.2..1.2).</summary>
+    public sealed record Rider
+    {
+        public string Name { get; init; } = "";
+        public int Look { get; init; }
+        public float Pace { get; init; }
+        public float Lane { get; init; }
+    }
 
     public sealed record CameraSettings
     {
@@ -223,6 +234,12 @@ public sealed record LevelData
             if (!(h.Speed >= 0) || !float.IsFinite(h.Speed)) return $"autopilot hint {i}: speed may not be negative";
         }
         if (Fuel != null && (!(Fuel.Delay > 0) || !(Fuel.Factor > 0) || Fuel.Factor > 1)) return "fuel needs a positive delay and a factor up to 1";
+        if (Riders != null)
+        {
+            if (Riders.Count < 3 || Riders.IndexOf(null!) >= 0) return "a race needs three or more riders";
+            if (Riders.FirstOrDefault(r => string.IsNullOrWhiteSpace(r.Name) || r.Look is < 0 or > 6 || !(r.Pace is > 1 and < 60) || !(r.Lane is >= -1.2f and <= 1.2f)) is { } bad)
+                return $"rider '{bad.Name}': a rider needs a name, a look 0..6, a pace 1..60 m/s and a lane -1.2..1.2";
+        }
         if (Camera != null && (!(Camera.Distance is >= 3 and <= 40) || !(Camera.Height is >= -5 and <= 20))) return "camera distance is 3..40 and height -5..20";
         return null;
     }

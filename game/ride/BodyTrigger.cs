@@ -280,6 +280,11 @@ public sealed class BodyTrigger : Behaviour
         var p = Engine.Prefs;
         var level = GamePlayDesign.In(Engine);
         var mode = Engine.Run.modeID;
+        if (mode == GameConstants.RaceModeID)
+        {
+            RacingGameplay.In(Engine)?.PlayerFinished();
+            return;
+        }
         if (mode != GameConstants.ChallengeModeID)
         {
             heliEnding?.SetActive(true);

@@ -31,6 +31,8 @@ public static class GameConstants
     public const int ChallengeModeID = 3;
     public const int EndlessModeID = 4;
     public const int NightModeID = 5;
+    /// <summary>A race against computer riders; the race choice itself sets no mode, so the race cards set this one.</summary>
+    public const int RaceModeID = 6;
 
     // ---- Mode names (values of "SelectedModeByUser") ----
 
@@ -40,6 +42,9 @@ public static class GameConstants
     public const string challangeMode = "ChallangeMode";
     /// <summary>Also the suffix of the endless-mode retry counter.</summary>
     public const string unlimitedmode = "UnlimitedMode";
+    public const string racingmode = "RacingMode";
+    /// <summary>Suffix of a race's try counter.</summary>
+    public const string racingLevel = "RacingLevel";
 
     // ---- Level state names (values of "GameState") ----
 
@@ -212,6 +217,7 @@ public static class GameConstants
         if (modeName == levelmode) return FirebaseManager.LevelType.Classic;
         if (modeName == impossiblemode) return FirebaseManager.LevelType.Puzzle;
         if (modeName == nightmode) return FirebaseManager.LevelType.MetaGame;
+        if (modeName == racingmode) return FirebaseManager.LevelType.Mode1;
         return FirebaseManager.LevelType.Challenge;
     }
 
@@ -252,6 +258,7 @@ public static class GameConstants
         NightModeID => RetryCountKey(nightLevel, n),
         ChallengeModeID => RetryCountKey(challangelevel, n),
         EndlessModeID => EndlessRetryCountKey,
+        RaceModeID => RetryCountKey(racingLevel, n),
         _ => RetryCountKey(level, n),
     };
 
@@ -267,8 +274,8 @@ public static class GameConstants
     /// <summary>Another go at a level played before counts one more try; a first go leaves the count at 1.</summary>
     public static void CountTry(PrefStore p, int mode, int n)
     {
-        // Every endless restart counts: the mode has one track and no played marker.
-        if (mode == EndlessModeID) p.SetInt(RetryKey(mode, n), p.GetInt(RetryKey(mode, n), 1) + 1);
+        // Every endless or race restart counts: those modes keep no played marker.
+        if (mode is EndlessModeID or RaceModeID) p.SetInt(RetryKey(mode, n), p.GetInt(RetryKey(mode, n), 1) + 1);
         else if (p.GetInt(PlayedKey(mode, n)) == 1) p.SetInt(RetryKey(mode, n), p.GetInt(RetryKey(mode, n), 1) + 1);
     }
 
@@ -339,6 +346,7 @@ public static class GameConstants
         ImpossibleModeID => maxImpossibleLevel,
         NightModeID => maxNightLevel,
         ChallengeModeID => maxChallangeLevel,
+        RaceModeID => maxRacingLevel,
         _ => 1,
     };
 

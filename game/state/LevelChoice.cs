@@ -14,6 +14,7 @@ public static class LevelChoice
         {
             GameConstants.ChallengeModeID => (GameConstants.challangeMode, GameConstants._selectedChallangeLevel, SceneNames.ChallengeLevels),
             GameConstants.EndlessModeID => (GameConstants.unlimitedmode, null, SceneNames.GamePlay),
+            GameConstants.RaceModeID => (GameConstants.racingmode, GameConstants._selectedRacingLevel, SceneNames.GamePlay),
             GameConstants.ImpossibleModeID => (GameConstants.impossiblemode, GameConstants._selectedimpossibleLevel, SceneNames.GamePlay),
             GameConstants.NightModeID => (GameConstants.nightmode, GameConstants._selectednightLevel, SceneNames.GamePlay),
             _ => (GameConstants.levelmode, GameConstants._selectedLevel, SceneNames.GamePlay),

@@ -31,7 +31,7 @@ static class PanelWalk
         var m = MainMenu.In(e)!;
         void Only(GameObject? panel)
         {
-            foreach (var p in new[] { m.NewGamePanel, m.ModeSelectionPanel, m.garagePanel, m.store, m.QuitPanel, m.settingPanel, m.statsPanel,
+            foreach (var p in new[] { m.NewGamePanel, m.ModeSelectionPanel, m.RaceSelectionPanel, m.garagePanel, m.store, m.QuitPanel, m.settingPanel, m.statsPanel,
                 m.languageSelectionPanel, m.RateUsPanel_, m.congoratDialog, m.confirmDialog, m.notificationToast, m.LoadingPanel })
                 p?.SetActive(false);
             m.levelSelection?.Close();
@@ -57,6 +57,15 @@ static class PanelWalk
         Only(m.ModeSelectionPanel);
         frames(3);
         yield return "menu-modes";
+        Only(m.RaceSelectionPanel);
+        frames(3);
+        yield return "menu-races";
+        Only(null);
+        m.garageFor = (GameConstants.RaceModeID, 3);
+        m.ShowGarage();
+        frames(4);
+        yield return "menu-garage-for-race";
+        m.garageFor = null;
         foreach (var (mode, name) in new[] { (GameConstants.CareerModeID, "career"), (GameConstants.ImpossibleModeID, "impossible"), (GameConstants.NightModeID, "night") })
         {
             Only(null);
@@ -146,6 +155,24 @@ static class PanelWalk
         yield return "level-keep-bike";
         Only(panels.ShowBikeUnlocked);
         yield return "level-bike-unlocked";
+    }
+}
+
+static class RaceWalk
+{
+    /// <summary>A race's own screens: its HUD with the place and the wrong-way warning, then the result.</summary>
+    public static IEnumerable<string> Race(Engine e, Action<int> frames)
+    {
+        var race = RacingGameplay.In(e)!;
+        for (int i = 0; i < 900 && !(GamePlayDesign.In(e)!.StartTimer < 0); i++) frames(1);
+        frames(30);
+        race.wrongWay.SetActive(true);
+        frames(1);
+        yield return "race-hud";
+        race.result.SetFigures(5, RaceReward.For(4), 754.6f);
+        race.result.GameObject.SetActive(true);
+        frames(3);
+        yield return "race-result";
     }
 }
 

@@ -50,6 +50,14 @@ public class TextFitTests
             }
             Assert.Contains("level-bike-unlocked", stops);
         }
+        using (var game = new HeadlessGame(PrefsFor(language), rethrowErrors: true, options: new Options { Play = (GameConstants.RaceModeID, 1) }))
+        {
+            game.Renderer.Width = width;
+            game.Renderer.Height = height;
+            Assert.True(game.RunUntil(() => Game.Play.RacingGameplay.In(game.Engine) != null, 600));
+            foreach (var stop in RaceWalk.Race(game.Engine, game.Step))
+                faults.AddRange(Check(game.Engine, language).Select(f => $"{stop}: {f}"));
+        }
         Assert.True(faults.Count == 0, string.Join('\n', faults));
     }
 

@@ -139,7 +139,8 @@ public class GameConstantsTests
     [InlineData(5, 5)]
     [InlineData(0, 1)]
     [InlineData(4, 1)]
-    [InlineData(6, 1)]
+    [InlineData(6, 5)]
+    [InlineData(7, 1)]
     [InlineData(-1, 1)]
     [InlineData(int.MaxValue, 1)]
     public void LevelCount_per_mode(int modeID, int expected)
