@@ -154,7 +154,7 @@ public static class ArabicTexts
         ["SUNSET SPRINT"] = "عدو الغروب",
         ["MIDNIGHT LINE"] = "خط منتصف الليل",
         ["STADIUM FINAL"] = "نهائي الملعب",
-        ["FINISH A RACE TO OPEN THE NEXT"] = "أنهِ سباقًا لفتح التالي",
+        ["FINISH A RACE TO OPEN THE NEXT"] = "أنه سباقا لفتح التالي",
         ["WRONG WAY!"] = "الاتجاه خاطئ!",
         ["RACE COMPLETE"] = "اكتمل السباق",
         ["PLACE"] = "المركز",

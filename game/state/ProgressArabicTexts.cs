@@ -32,7 +32,7 @@ public static class ProgressArabicTexts
         ["DAILY TASKS"] = "المهام اليومية",
         ["DONE"] = "تمّت",
         ["UPGRADE A BIKE"] = "حسّن دراجة",
-        ["FINISH"] = "أنهِ",
+        ["FINISH"] = "أنه",
         ["SOUND"] = "الصوت",
         ["EFFECTS ON"] = "المؤثرات تعمل",
         ["EFFECTS OFF"] = "المؤثرات مطفأة",
@@ -62,7 +62,7 @@ public static class ProgressArabicTexts
         var pattern = string.Join(' ', parts.Select((p, i) => i == n ? "#" : p));
         return pattern switch
         {
-            "FINISH # LEVELS" => $"أنهِ {parts[n]} مراحل",
+            "FINISH # LEVELS" => $"أنه {parts[n]} مراحل",
             "DO # FLIPS" => $"نفّذ {parts[n]} شقلبات",
             "PICK UP # COINS" => $"اجمع {parts[n]} عملات",
             "FLY # SECONDS" => $"طِر {parts[n]} ثوانٍ",
