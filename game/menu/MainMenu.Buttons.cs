@@ -139,7 +139,14 @@ public sealed partial class MainMenu
 
     public void SliderVolume()
     {
-        if (Sounds?.GPMusic is { } music && VolumeSlider != null) music.Volume = VolumeSlider.Value;
+        if (VolumeSlider == null) return;
+        MyAudioSettings.Of(Engine).SetMusicVolume(Engine, VolumeSlider.Value);
+        if (Sounds?.GPMusic is { } music) music.Volume = VolumeSlider.Value;
+    }
+
+    public void EffectsSliderVolume()
+    {
+        if (EffectsVolumeSlider != null) MyAudioSettings.Of(Engine).SetEffectsVolume(Engine, EffectsVolumeSlider.Value);
     }
 
     public void ShowLanguagePanel() => languageSelectionPanel?.SetActive(true);

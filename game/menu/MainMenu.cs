@@ -28,7 +28,7 @@ public sealed partial class MainMenu : Behaviour
     public LevelCardView? levelSelection;
     public Label? coinsText, congoratText, confirmText;
     public GameObject[] MusicOnOffSprite = [];
-    public Slider? VolumeSlider;
+    public Slider? VolumeSlider, EffectsVolumeSlider;
     public Label? frontFlips, backFlips, totalStars, totalCoins, timeSpent, maxAirTime, unlimitedHighScore;
     public GameObject? modelockedImage;
     public Button? modeSelectionButton, unlimitedModeCard;
@@ -76,6 +76,7 @@ public sealed partial class MainMenu : Behaviour
         if (Sounds is { } s && Engine.FindWithTag("Music")?.GetComponent<Platform.Audio.AudioSource>() is { } music)
         {
             s.GPMusic = music;
+            music.Volume = MyAudioSettings.Of(Engine).MusicVolume;
             VolumeSlider?.SetValueWithoutNotify(music.Volume);
         }
     }

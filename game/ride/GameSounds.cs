@@ -38,7 +38,7 @@ public static class GameSounds
 
     /// <summary>Plays an effect once; nothing (and null) while effects are switched off.</summary>
     public static IVoice? Play(Platform.Core.Engine engine, AudioClip clip, float volume = 1f) =>
-        MyAudioSettings.Of(engine).EffectsOn ? engine.Audio.Play(clip, volume, 1f, false) : null;
+        MyAudioSettings.Of(engine) is { EffectsOn: true } s ? engine.Audio.Play(clip, volume * s.EffectsVolume, 1f, false) : null;
 
     static AudioClip Notes(string name, float each, float volume, params float[] freqs)
     {

@@ -50,6 +50,8 @@ public static class ArabicTexts
         ["VIDEOS LEFT"] = "فيديوهات متبقية",
         ["NEW BIKE UNLOCKED"] = "تم فتح دراجة جديدة",
         ["MUSIC VOLUME"] = "مستوى الموسيقى",
+        ["MUSIC"] = "الموسيقى",
+        ["EFFECTS"] = "المؤثرات",
         ["MUSIC ON / OFF"] = "تشغيل الموسيقى وإيقافها",
         ["LANGUAGE"] = "اللغة",
         ["RATE US"] = "قيمنا",

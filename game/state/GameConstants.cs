@@ -154,6 +154,8 @@ public static class GameConstants
     public const string MusicMutedKey = "music";
     public const string SfxKey = "SFX";
     public const string BackgroundSoundKey = "BackgroundSound";
+    /// <summary>Volumes of the music and of the effects, 0 to 1.</summary>
+    public const string MusicVolumeKey = "MusicVolume", EffectsVolumeKey = "EffectsVolume";
     /// <summary>Read by the crash handling; nothing in the game writes it.</summary>
     public const string VibrationKey = "vibration";
 

@@ -12,6 +12,9 @@ public sealed class MyAudioSettings
     public int background { get; private set; } = 1;
 
     public bool EffectsOn => soundEffects == 1;
+    /// <summary>Volumes the player set, each 0 to 1; the switches above mute without losing them.</summary>
+    public float MusicVolume { get; private set; } = 1f;
+    public float EffectsVolume { get; private set; } = 1f;
     public bool BackgroundOn => background == 1;
 
     public static MyAudioSettings Of(Engine engine)
@@ -22,6 +25,8 @@ public sealed class MyAudioSettings
         var p = engine.Prefs;
         s.soundEffects = Read(p, GameConstants.SfxKey, s.soundEffects);
         s.background = Read(p, GameConstants.BackgroundSoundKey, s.background);
+        s.MusicVolume = Volume(p.GetFloat(GameConstants.MusicVolumeKey, 1f));
+        s.EffectsVolume = Volume(p.GetFloat(GameConstants.EffectsVolumeKey, 1f));
         engine.Set(s);
         return s;
     }
@@ -31,6 +36,20 @@ public sealed class MyAudioSettings
         if (p.HasKey(key)) return p.GetInt(key, current, 0, 1);
         p.SetInt(key, current);
         return current;
+    }
+
+    static float Volume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+
+    public void SetMusicVolume(Engine engine, float volume)
+    {
+        MusicVolume = Volume(volume);
+        engine.Prefs.SetFloat(GameConstants.MusicVolumeKey, MusicVolume);
+    }
+
+    public void SetEffectsVolume(Engine engine, float volume)
+    {
+        EffectsVolume = Volume(volume);
+        engine.Prefs.SetFloat(GameConstants.EffectsVolumeKey, EffectsVolume);
     }
 
     public int ToggleSaveSoundEffectsSettings(Engine engine)

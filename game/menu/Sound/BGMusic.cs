@@ -37,6 +37,7 @@ public sealed class BGMusic : Behaviour
             for (int i = 0; i < 2; i++)
             {
                 musicSource!.Clip = music[random_];
+                musicSource.Volume = Game.State.MyAudioSettings.Of(Engine).MusicVolume;
                 musicSource.Play();
                 yield return new WaitForSecondsRealtime(music[random_].Length); // the track plays on through a pause
                 random_ = (random_ + 1) % music.Length;

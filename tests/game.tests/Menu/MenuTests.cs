@@ -275,4 +275,23 @@ public class MenuTests
         game.Step((int)(first!.Length * 60) + 30);
         Assert.NotSame(first, music.musicSource.Clip);
     }
+
+    [Fact]
+    public void MusicAndEffectsVolumesAreSeparate_StoredAndBackAtTheNextStart()
+    {
+        var prefs = PrefStore.InMemory();
+        using (var game = Menu(prefs))
+        {
+            var m = MainMenu.In(game.Engine)!;
+            m.VolumeSlider!.Value = 0.4f;
+            m.EffectsVolumeSlider!.Value = 0.25f;
+            Assert.Equal((0.4f, 0.25f), (prefs.GetFloat(GameConstants.MusicVolumeKey), prefs.GetFloat(GameConstants.EffectsVolumeKey)));
+        }
+        using var again = Menu(prefs);
+        again.Step(200); // the music source is taken up after three seconds
+        var menu = MainMenu.In(again.Engine)!;
+        Assert.Equal((0.4f, 0.25f), (menu.VolumeSlider!.Value, menu.EffectsVolumeSlider!.Value));
+        Assert.Equal(0.4f, Skyramp.Game.Menu.Sound.BGMusic.In(again.Engine)!.musicSource!.Volume);
+        Assert.Equal(0.25f, MyAudioSettings.Of(again.Engine).EffectsVolume);
+    }
 }
