@@ -42,7 +42,7 @@ public static class ReplayViewer
         });
         engine.Set(new PendingPlayback(replay));
         Boot.Start(engine, new Options { Play = (replay.Mode, replay.Level), Bike = replay.Bike },
-            Ads.Facade.AdSettings.Load(null).With(neverFill: true, notifyFromWorkerThread: false));
+            Ads.Facade.AdSettings.Load(null).With(neverFill: true, notifyFromWorkerThread: false, askConsent: false));
         engine.Run.isAcceleormeter = replay.UsesTilt;
         engine.Time.FixedDeltaTime = replay.FixedStep;
         var controls = new InputSystem(device);

@@ -133,7 +133,9 @@ public sealed class LevelPanels : Behaviour
         if (completeBests == null) return;
         var tape = Replays.RideTape.In(level.Engine);
         var run = tape?.Finished;
-        watchButton?.SetActive(tape?.File != null);
+        // A run ridden in the window does not yet play back exactly (its first steps differ from the recording),
+        // so WATCH stays hidden until it does; `skyramp replay` checks runs recorded headless.
+        watchButton?.SetActive(false);
         if (run == null) { completeBests.Content = ""; return; }
         var best = Replays.ReplayShelf.Best(level.Engine.Prefs, run.Mode, run.Level);
         var news = tape!.NewBests;
@@ -203,7 +205,7 @@ public sealed class LevelPanels : Behaviour
         Ui.Text(p.levelCompleteSplash, "Text", "FINISH!", 96, gold, bold: true).Shadow = new Color(0, 0, 0, 180);
         p.levelCompleteSplash.SetActive(false);
 
-        p.completePanel = Dialog(holder, "LevelCompletePanel", "LEVEL COMPLETE", out var complete, 880, 660);
+        p.completePanel = Dialog(holder, "LevelCompletePanel", "LEVEL COMPLETE", out var complete, 880, 660, x: -100); // clear of the big banner in the corner
         p.completeTitle = complete.Transform.Parent!.GameObject.FindChild("Title")!.GetComponent<Label>()!;
         p.resultStars = new Icon[3];
         for (int i = 0; i < 3; i++)
@@ -216,7 +218,7 @@ public sealed class LevelPanels : Behaviour
         p.pickedCoinsText = Ui.Text(pickups, "PickedCoins", "", 24, Color.White, Ui.At(1f, 0.5f, -40, 0, 140, 36), TextAlign.Left, bold: true);
         Ui.Text(complete, "TotalCaption", "COINS", 24, gold, Ui.At(0.5f, 0f, -120, 388, 200, 40), bold: true);
         p.totalText = Ui.Text(complete, "Total", "0", 46, Color.White, Ui.At(0.5f, 0f, 60, 380, 260, 54), bold: true);
-        p.completeBests = Ui.Text(complete, "Bests", "", 22, gold, Ui.At(0.5f, 0f, 0, 436, 760, 60));
+        p.completeBests = Ui.Text(complete, "Bests", "", 17, gold, Ui.At(0.5f, 0f, 0, 436, 760, 40));
         p.watchButton = Ui.Button(complete, "WatchButton", "WATCH", p.Watch, Ui.At(1f, 0f, -24, 24, 170, 60), fontSize: 24).GameObject;
         p.watchButton.SetActive(false);
         p.doubleOffer = Ui.Element(complete, "DoubleOffer");
@@ -244,10 +246,10 @@ public sealed class LevelPanels : Behaviour
     /// <summary>The colour of the gem pickups, on the track and on the result panel.</summary>
     public static readonly Color GemColor = new(70, 210, 250);
 
-    static GameObject Dialog(GameObject parent, string name, string title, out GameObject body, float w = 780, float h = 460)
+    static GameObject Dialog(GameObject parent, string name, string title, out GameObject body, float w = 780, float h = 460, float x = 0)
     {
         var shade = Ui.Panel(parent, name, new Color(0, 0, 0, 150));
-        var box = Ui.Panel(shade, "Box", Ui.PanelColor, Ui.Centered(0, 0, w, h), cornerRadius: 28);
+        var box = Ui.Panel(shade, "Box", Ui.PanelColor, Ui.Centered(x, 0, w, h), cornerRadius: 28);
         Ui.Text(box, "Title", title, 46, new Color(255, 196, 48), Ui.At(0.5f, 0f, 0, 22, w - 60, 64), bold: true);
         body = Ui.Element(box, "Body");
         shade.SetActive(false);
