@@ -49,23 +49,6 @@ public class PanelTourTests
         public void Dispose() => Engine.Dispose();
     }
 
-    static int Near(string png, (byte R, byte G, byte B) c)
-    {
-        var image = Raylib.LoadImage(png);
-        try
-        {
-            int n = 0;
-            for (int y = 0; y < image.Height; y += 4)
-                for (int x = 0; x < image.Width; x += 4)
-                {
-                    var p = Raylib.GetImageColor(image, x, y);
-                    if (Math.Abs(p.R - c.R) + Math.Abs(p.G - c.G) + Math.Abs(p.B - c.B) < 30) n++;
-                }
-            return n;
-        }
-        finally { Raylib.UnloadImage(image); }
-    }
-
     [SkippableFact]
     public void EveryPanelOfALevelIsDrawn()
     {
@@ -81,12 +64,12 @@ public class PanelTourTests
             for (int i = 0; i < 600 && !(GamePlayDesign.In(tour.Engine)?.StartTimer < 0); i++) tour.Frames(1);
             tour.Frames(120);
             var hud = tour.Shot("2-hud");
-            Assert.True(Near(hud, (245, 125, 195)) > 100, "the nitro button is missing from the HUD");
+            Assert.True(Screenshot.Near(hud, (245, 125, 195)) > 100, "the nitro button is missing from the HUD");
 
             GamePlayDesign.In(tour.Engine)!.LevelPause();
             tour.Frames(2);
             var pause = tour.Shot("3-pause");
-            Assert.True(Near(pause, (255, 196, 48)) > 100, "no PAUSED title");
+            Assert.True(Screenshot.Near(pause, (255, 196, 48)) > 100, "no PAUSED title");
             GamePlayDesign.In(tour.Engine)!.LevelResume();
 
             tour.Engine.Run.isCheckPointCollected = true;
@@ -97,7 +80,7 @@ public class PanelTourTests
             GamePlayDesign.In(tour.Engine)!.Panels!.DeclineRetry();
             tour.Frames(30);
             var fail = tour.Shot("5-fail");
-            Assert.True(Near(fail, (255, 176, 32)) > 300, "no buttons on the fail panel");
+            Assert.True(Screenshot.Near(fail, (255, 176, 32)) > 300, "no buttons on the fail panel");
 
             GamePlayDesign.In(tour.Engine)!.RestartButtonPressed("FailDialog");
             Assert.True(tour.Engine.Prefs.GetString(GameConstants.gameState) != GameConstants.gameComplete);
@@ -105,7 +88,7 @@ public class PanelTourTests
             tour.Frames(60 * 6);
             var result = tour.Shot("6-result");
             Assert.True(GamePlayDesign.In(tour.Engine)!.Panels!.completePanel.ActiveSelf, "the result panel did not open");
-            Assert.True(Near(result, (255, 214, 40)) > 50, "no stars on the result panel");
+            Assert.True(Screenshot.Near(result, (255, 214, 40)) > 50, "no stars on the result panel");
             Assert.True(File.Exists(countdown) && File.Exists(retry));
 
             // NEXT: back through the menu's garage, which now offers the next level.
@@ -137,7 +120,7 @@ public class PanelTourTests
             tour.Frames(4);
             var flip = tour.Shot("7-backflip");
             Assert.True(GamePlayDesign.In(tour.Engine)!.Hud!.backflip.ActiveSelf);
-            Assert.True(Near(flip, (255, 214, 64)) > 10, "the BACK FLIP call-out is not drawn");
+            Assert.True(Screenshot.Near(flip, (255, 214, 64)) > 10, "the BACK FLIP call-out is not drawn");
             for (int i = 0; i < 240 && !tour.Engine.Run.crash; i++) tour.Frames(1);
             Assert.True(tour.Engine.Run.crash, "landing while spinning did not crash the rider");
             tour.Frames(10);
@@ -171,11 +154,11 @@ public class PanelTourTests
                 Only(m.NewGamePanel);
                 tour.Frames(3);
                 var main = tour.Shot(lang + "-menu-main");
-                Assert.True(Near(main, (255, 176, 32)) > 1000, "no menu buttons");
+                Assert.True(Screenshot.Near(main, (255, 176, 32)) > 1000, "no menu buttons");
                 m.ShowGarage();
                 tour.Frames(40);
                 var garage = tour.Shot(lang + "-menu-garage");
-                Assert.True(Near(garage, (255, 176, 32)) > 500, "no garage controls");
+                Assert.True(Screenshot.Near(garage, (255, 176, 32)) > 500, "no garage controls");
                 m.BikeSelection(3);
                 tour.Frames(40);
                 tour.Shot(lang + "-menu-garage-locked");
@@ -190,7 +173,7 @@ public class PanelTourTests
                 m.OpenLevels(GameConstants.CareerModeID);
                 tour.Frames(3);
                 var cards = tour.Shot(lang + "-menu-cards-island");
-                Assert.True(Near(cards, (255, 196, 48)) > 100, "no newest card");
+                Assert.True(Screenshot.Near(cards, (255, 196, 48)) > 100, "no newest card");
                 m.levelSelection!.ShowChapter(0);
                 tour.Frames(3);
                 tour.Shot(lang + "-menu-cards-desert");

@@ -19,23 +19,6 @@ public class ProgressTourTests
 {
     const string Folder = "/tmp/skyramp-progress-tour";
 
-    static int Near(string png, (byte R, byte G, byte B) c)
-    {
-        var image = Raylib.LoadImage(png);
-        try
-        {
-            int n = 0;
-            for (int y = 0; y < image.Height; y += 4)
-                for (int x = 0; x < image.Width; x += 4)
-                {
-                    var p = Raylib.GetImageColor(image, x, y);
-                    if (Math.Abs(p.R - c.R) + Math.Abs(p.G - c.G) + Math.Abs(p.B - c.B) < 30) n++;
-                }
-            return n;
-        }
-        finally { Raylib.UnloadImage(image); }
-    }
-
     [SkippableTheory]
     [InlineData("English")]
     [InlineData("Arabic")]
@@ -70,17 +53,17 @@ public class ProgressTourTests
             Frames(60);
             var menu = MainMenu.In(engine)!;
             var energyBlue = ((byte)90, (byte)220, (byte)255);
-            Assert.True(Near(Shot("1-menu"), energyBlue) > 20, "the energy bar");
+            Assert.True(Screenshot.Near(Shot("1-menu"), energyBlue) > 20, "the energy bar");
 
             EnergyManager.In(engine)!.ShowEnergyStorePanel(true);
             Frames(10);
-            Assert.True(Near(Shot("2-energy"), energyBlue) > 100);
+            Assert.True(Screenshot.Near(Shot("2-energy"), energyBlue) > 100);
             menu.Back();
 
             DailyTaskManager.Of(engine).FlipsDone(3);
             engine.AllObjects.First(o => o.Name == "DailyTasksPanel").SetActive(true);
             Frames(10);
-            Assert.True(Near(Shot("3-tasks"), (90, 220, 120)) > 20, "a finished task's full bar");
+            Assert.True(Screenshot.Near(Shot("3-tasks"), (90, 220, 120)) > 20, "a finished task's full bar");
             menu.Back();
 
             var spin = SCDailyLoginSpin.In(engine)!;
@@ -91,7 +74,7 @@ public class ProgressTourTests
             Frames(40);
             Shot("4-spinning");
             Frames(60 * 4);
-            Assert.True(Near(Shot("5-spin-settled"), (90, 200, 120)) > 100, "the wheel");
+            Assert.True(Screenshot.Near(Shot("5-spin-settled"), (90, 200, 120)) > 100, "the wheel");
             spin.CollectReward();
             Frames(10);
             menu.Back();
@@ -103,7 +86,7 @@ public class ProgressTourTests
             Frames(10);
             BikeUpGrades.In(engine)!.PlayEngineUpgradeAnimation();
             Frames(70);
-            Assert.True(Near(Shot("7-upgrade-preview"), (120, 230, 120)) > 20, "the preview bars");
+            Assert.True(Screenshot.Near(Shot("7-upgrade-preview"), (120, 230, 120)) > 20, "the preview bars");
             BikeUpGrades.In(engine)!.PlayTireUpgradeAnimation();
             Frames(50);
             Shot("8-tyre-show");
@@ -126,7 +109,7 @@ public class ProgressTourTests
             Frames(10);
             menu.RatingDialogs.LandscapeDialogType1.GetComponent<RateUsPanel>()!.stars[3].Color = new(255, 200, 40);
             Frames(2);
-            Assert.True(Near(Shot("12-rating-stars"), (255, 200, 40)) > 20, "the stars");
+            Assert.True(Screenshot.Near(Shot("12-rating-stars"), (255, 200, 40)) > 20, "the stars");
         });
     }
 }

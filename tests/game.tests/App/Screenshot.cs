@@ -1,0 +1,25 @@
+using Raylib_cs;
+
+namespace Skyramp.Tests.App;
+
+/// <summary>What a window test reads off a screenshot.</summary>
+static class Screenshot
+{
+    /// <summary>Samples (every fourth pixel each way) within a small distance of a colour.</summary>
+    public static int Near(string png, (byte R, byte G, byte B) c)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            int n = 0;
+            for (int y = 0; y < image.Height; y += 4)
+                for (int x = 0; x < image.Width; x += 4)
+                {
+                    var p = Raylib.GetImageColor(image, x, y);
+                    if (Math.Abs(p.R - c.R) + Math.Abs(p.G - c.G) + Math.Abs(p.B - c.B) < 30) n++;
+                }
+            return n;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+}
