@@ -236,7 +236,8 @@ public sealed partial class Ravenquill
         Firebase.DisableSDKOnLowMemory = c.DisableSDKOnLowMemory;
         Firebase.SendRevDataToBB = c.SendRevDataToBB;
         Firebase.EnableNativeAdsRevenuePostBack = c.EnableNativeAdsRevenuePostBack;
-        var banners = Reader.getPlceHolderObj(PlaceholderReader.SimpleBannerPlaceHolder)?.SimpleBanner ?? new AdType();
+        // The collapsible switch lives with the layer-wide switches, not with the banner record.
+        var banners = Reader.Document?.Configs.SimpleBanner ?? new AdType();
         AreExpandableBanner = banners.ExpandableBanner;
         OpenAds.preLoadOpenAd = open.PreLoadOpenAd;
         OpenAds.ShowInterestitialOnResume = open.ShowInterestitialOnResume;

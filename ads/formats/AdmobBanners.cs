@@ -23,8 +23,8 @@ public sealed class AdmobBanners : Behaviour, IBannerManager
     public IAdmobBannerView? SimplebannerView { get; private set; }
     public IAdmobBannerView? DoubleBannerView { get; private set; }
     public IAdmobBannerView? BigBannerView { get; private set; }
-    /// <summary>Collapsible banners allowed by the document.</summary>
-    public bool AreExpandableBanner { get; set; }
+    /// <summary>Collapsible banners allowed by the document's switches; the facade holds the value the start-up put in force.</summary>
+    public bool AreExpandableBanner { get => Ads.AreExpandableBanner; set => Ads.AreExpandableBanner = value; }
     public string LastError { get; private set; } = "";
 
     FirebaseManager Firebase => Ads.Firebase;

@@ -74,6 +74,21 @@ public class BannerTests
     }
 
     [Theory]
+    [InlineData("Configs", true, "bottom")]
+    [InlineData("BannerAds", true, null)] // the banner record's flag is not the switch
+    [InlineData("Configs", false, null)]
+    public void TheCollapsibleSwitchComesFromTheLayerWideRecord(string record, bool caller, string? side)
+    {
+        var doc = record == "Configs"
+            ? Doc().Replace("\"Configs\": { \"Config\": {", "\"Configs\": { \"SimpleBanner\": { \"ExpandableBanner\": true }, \"Config\": {")
+            : Doc().Replace("\"SimpleBanner\": { \"Enabled\": true, \"Network\": 2 }", "\"SimpleBanner\": { \"Enabled\": true, \"Network\": 2, \"ExpandableBanner\": true }");
+        using var f = new AdFixture(doc, banners: true);
+        f.Loaded(1);
+        f.Ads.ShowBanner(P.GamePlay, "GamePlay", AdmobAdSize.Banner, AdmobAdPosition.BottomLeft, MaxBannerPosition.BottomLeft, caller);
+        Assert.Equal(side, Admob(f).LastBannerExtras.GetValueOrDefault("collapsible"));
+    }
+
+    [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
     public void AMaxBannerThatFailsGoesToAdmobInTheNextFrame_UnlessABigBannerHideIsPending(bool bigHidePending, bool admobShown)
