@@ -26,6 +26,7 @@ public sealed partial class SimulatedAdmobNetwork : IAdmobBannerNetwork
                 OnLoaded = () => Loaded?.Invoke(),
                 OnLoadFailed = (code, message) => LoadFailed?.Invoke(new AdmobError(code, message)),
                 OnClicked = () => { Opened?.Invoke(); Closed?.Invoke(); },
+                OnCollapsed = () => Closed?.Invoke(),
                 OnPaid = usd => Paid?.Invoke(new AdmobAdValue((long)Math.Round(usd * 1_000_000), "USD", 1)),
             };
             this.net = net;
@@ -34,6 +35,8 @@ public sealed partial class SimulatedAdmobNetwork : IAdmobBannerNetwork
         readonly SimulatedAdmobNetwork net;
 
         public bool IsVisible => banner.IsVisible;
+        /// <summary>On screen as the expanded creative of a collapsible banner.</summary>
+        public bool IsExpanded => banner.IsExpanded;
 
         public event Action? Loaded;
         public event Action<AdmobError>? LoadFailed;
@@ -44,6 +47,7 @@ public sealed partial class SimulatedAdmobNetwork : IAdmobBannerNetwork
         public void LoadAd(IReadOnlyDictionary<string, string> extras)
         {
             net.LastBannerExtras = new Dictionary<string, string>(extras);
+            banner.Collapsible = extras.GetValueOrDefault("collapsible") is "top" or "bottom" ? extras["collapsible"] : null;
             banner.Load();
         }
 

@@ -22,11 +22,14 @@ internal sealed class SimulatedBanner
     long generation;
 
     public string Unit { get; }
-    public Action? OnLoaded, OnClicked;
+    public Action? OnLoaded, OnClicked, OnCollapsed;
     public Action<int, string>? OnLoadFailed;
     public Action<double>? OnPaid;
     /// <summary>A finished load puts the banner up whatever was asked before, as an AdMob view does.</summary>
     public bool ShowOnLoad { get; init; }
+    /// <summary>The request asked for a collapsible banner anchored at this edge ("top" or "bottom"); none for a plain one.</summary>
+    public string? Collapsible { get; set; }
+    bool expandPending;
 
     public SimulatedBanner(SimulatedNetworkBase net, AdSimulator sim, NotificationDispatcher dispatcher, string network, string unit, Vector2 size, Vector2 anchor)
     {
@@ -40,6 +43,7 @@ internal sealed class SimulatedBanner
     }
 
     public bool IsVisible => view is { Visible: true };
+    public bool IsExpanded => view is { Visible: true, Expanded: true };
 
     public void Load()
     {
@@ -51,6 +55,8 @@ internal sealed class SimulatedBanner
             return;
         }
         loading = true;
+        // Only the load a collapsible request makes opens expanded; its refreshes come in plain.
+        if (Collapsible != null && !refreshing) expandPending = true;
         var g = ++generation;
         net.AnswerBanner(Unit,
             a =>
@@ -72,10 +78,14 @@ internal sealed class SimulatedBanner
             });
     }
 
+    bool refreshing;
+
     void Reload()
     {
         if (!wantShown) return; // a hidden banner refreshes when it is shown again
+        refreshing = true;
         Load();
+        refreshing = false;
     }
 
     public void Show()
@@ -103,8 +113,17 @@ internal sealed class SimulatedBanner
     {
         if (destroyed) return;
         var up = wantShown && ad != null;
-        if (up && view == null) view = TestBannerView.Create(sim.Engine, network, Unit, size, anchor, () => dispatcher.Post(() => OnClicked?.Invoke()));
+        if (up && view == null)
+        {
+            view = TestBannerView.Create(sim.Engine, network, Unit, size, anchor, () => dispatcher.Post(() => OnClicked?.Invoke()));
+            view.Collapsed = () => dispatcher.Post(() => OnCollapsed?.Invoke());
+        }
         view?.SetVisible(up);
+        if (up && expandPending)
+        {
+            expandPending = false;
+            view!.Expand(Collapsible == "top");
+        }
         if (up && !paidForThisLoad)
         {
             paidForThisLoad = true;
