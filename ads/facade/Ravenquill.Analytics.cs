@@ -68,8 +68,7 @@ public sealed partial class Ravenquill
         ByteBrew = bb.AddComponent(new ByteBrewHelper { Ads = this, Sink = EventSink, Service = Settings.ByteBrew });
         AwakeBanners();
         GameObject.AddComponent(new MediationDebugger { Ads = this });
-        if (MaxNetwork is Networks.Simulated.SimulatedNetworkBase max) max.LoadAnswered += (unit, error) => ReportLoadResult("Max", unit, error);
-        if (AdmobNetwork is Networks.Simulated.SimulatedNetworkBase admob) admob.LoadAnswered += (unit, error) => ReportLoadResult("Admob", unit, error);
+        WatchLoadAnswers();
     }
 
     public sealed record UnitState(string Platform, string Format, string? Error, DateTime At);
@@ -90,21 +89,6 @@ public sealed partial class Ravenquill
             recentDecisions.Enqueue(line);
             while (recentDecisions.Count > 14) recentDecisions.Dequeue();
         }
-    }
-
-    /// <summary>Every load's answer goes on the record, so the studio can work out fill rates.</summary>
-    void ReportLoadResult(string platform, string unit, string? error)
-    {
-        var s = Settings;
-        var format = platform == "Max"
-            ? unit == s.MaxInterestitialUnitID ? Format.Interestitial : unit == s.MaxRewardedVideoUnitID ? Format.RewardedVideo : unit == s.MaxMrectUnitID ? Format.MedRect : (Format?)(unit == s.MaxBannerUnitID || unit == s.MaxDoubleBannerUnitID ? Format.Banner : null)
-            : unit == s.AdmobInterID ? Format.Interestitial : unit == s.AdmobRVideoID ? Format.RewardedVideo : unit == s.AdmobRVInterID ? Format.RewardedInterestitial
-            : unit == s.AdmobMrectID ? Format.MedRect : (Format?)(unit == s.AdmobBannerID || unit == s.AdmobDoubleBannerID ? Format.Banner : null);
-        if (format == null) return;
-        unitStates[unit] = new UnitState(platform, format.Value.ToString(), error, UtcNow);
-        if (Firebase.isQualityPoor()) return;
-        Firebase.logEventWithParameters("AdLoadResult", ("AdPlatform", platform), ("AdFormat", format.Value.ToString()), ("AdUnitName", unit),
-            ("Result", error == null ? "loaded" : "failed"), ("Reason", error ?? ""));
     }
 
     void StartAnalytics()

@@ -68,9 +68,15 @@ public sealed class AdmobBanners : Behaviour, IBannerManager
             Ads.log("Banners are Collapseable");
             if (CollapsibleSide(bannerPosition) is { } side) extras["collapsible"] = side;
         }
-        view.Loaded += () => notifications.Post(() => { if (view == SimplebannerView) OnSimpleLoaded(); });
+        var unit = Ads.Settings.AdmobBannerID;
+        view.Loaded += () => notifications.Post(() =>
+        {
+            Ads.ReportAdmobBannerLoad(Format.Banner, unit, null);
+            if (view == SimplebannerView) OnSimpleLoaded();
+        });
         view.LoadFailed += e => notifications.Post(() =>
         {
+            Ads.ReportAdmobBannerLoad(Format.Banner, unit, e);
             if (view != SimplebannerView) return;
             LastError = e.Message;
             Ads.log("Admob Banner Failed to Load event received with message: " + e.Message);
@@ -126,9 +132,12 @@ public sealed class AdmobBanners : Behaviour, IBannerManager
         DoubleBannerView?.Destroy();
         var adaptive = Ads.Reader.getPlceHolderObj(PlaceholderReader.DoubleBannerPlaceholder)?.DoubleBanners.Adaptive == true;
         if (adaptive) Ads.log("Showing Adaptive Double Banner");
-        var view = DoubleBannerView = Network.CreateBannerView(Ads.Settings.AdmobDoubleBannerID, adaptive ? AdmobAdSize.SmartBanner : adSize, bannerPosition);
+        var unit = Ads.Settings.AdmobDoubleBannerID;
+        var view = DoubleBannerView = Network.CreateBannerView(unit, adaptive ? AdmobAdSize.SmartBanner : adSize, bannerPosition);
+        view.Loaded += () => notifications.Post(() => Ads.ReportAdmobBannerLoad(Format.Banner, unit, null));
         view.LoadFailed += e => notifications.Post(() =>
         {
+            Ads.ReportAdmobBannerLoad(Format.Banner, unit, e);
             if (view != DoubleBannerView) return;
             Ads.log("Double Banner Failed to Load With Error: " + e.Message);
             DoubleBannerView = null;
@@ -159,9 +168,11 @@ public sealed class AdmobBanners : Behaviour, IBannerManager
         Ads.log("Creating and Showing New Big Banner");
         storedBigPosition = Ads.AdmobMRECPosition = bigBannerPosition;
         BigBannerView?.Destroy();
-        var view = BigBannerView = Network.CreateBannerView(Ads.Settings.AdmobMrectID, AdmobAdSize.MediumRectangle, bigBannerPosition);
+        var unit = Ads.Settings.AdmobMrectID;
+        var view = BigBannerView = Network.CreateBannerView(unit, AdmobAdSize.MediumRectangle, bigBannerPosition);
         view.Loaded += () => notifications.Post(() =>
         {
+            Ads.ReportAdmobBannerLoad(Format.MedRect, unit, null);
             if (view != BigBannerView) return;
             Ads.log("BigBannerHandleAdLoaded event received Network: AB");
             LastError = "";
@@ -174,6 +185,7 @@ public sealed class AdmobBanners : Behaviour, IBannerManager
         });
         view.LoadFailed += e => notifications.Post(() =>
         {
+            Ads.ReportAdmobBannerLoad(Format.MedRect, unit, e);
             if (view != BigBannerView) return;
             LastError = e.Message;
             Ads.log("BigBannerHandleFailedToReceiveAd event received with message: " + e.Message);

@@ -77,7 +77,7 @@ public sealed class AdmobRVInter : Behaviour
         Report(Status.AdRequest);
         rewardedInterstitialAd?.Destroy();
         rewardedInterstitialAd = null;
-        Ads.AdmobNetwork.LoadRewardedInterstitial(Ads.Settings.AdmobRVInterID, (ad, error) => notifications.Post(() => OnLoaded(ad, error)));
+        Ads.AdmobLoads.LoadRewardedInterstitial(Ads.Settings.AdmobRVInterID, (ad, error) => notifications.Post(() => OnLoaded(ad, error)));
     }
 
     void OnLoaded(IAdmobAd? ad, AdmobError? error)

@@ -111,7 +111,7 @@ public sealed class InterestitialsManager : Behaviour
         log("Trying to Load Admob Inter.");
         AdmobInterestitialAd?.Destroy(); // never the one on screen: that one is held apart while it shows
         AdmobInterestitialAd = null;
-        Ads.AdmobNetwork.LoadInterstitial(Ads.Settings.AdmobInterID, (ad, error) => notifications.Post(() => OnAdmobLoaded(ad, error)));
+        Ads.AdmobLoads.LoadInterstitial(Ads.Settings.AdmobInterID, (ad, error) => notifications.Post(() => OnAdmobLoaded(ad, error)));
     }
 
     void OnAdmobLoaded(IAdmobAd? ad, AdmobError? error)

@@ -353,7 +353,7 @@ public sealed class OpenAdsManager : Behaviour
             return;
         }
         isOpenAdLoading = true;
-        Ads.AdmobNetwork.LoadAppOpen(Ads.Settings.AdmobOpenAdID, (ad, error) => notifications.Post(() => OnAdmobLoaded(ad, error)));
+        Ads.AdmobLoads.LoadAppOpen(Ads.Settings.AdmobOpenAdID, (ad, error) => notifications.Post(() => OnAdmobLoaded(ad, error)));
         log("Loading Admob AppOpenAd!");
     }
 

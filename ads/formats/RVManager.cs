@@ -139,7 +139,7 @@ public sealed class RVManager : Behaviour
     {
         rewardedVideoAd?.Destroy(); // never the one on screen: that one is held apart while it shows
         rewardedVideoAd = null;
-        Ads.AdmobNetwork.LoadRewarded(Ads.Settings.AdmobRVideoID, (ad, error) => notifications.Post(() => OnAdmobLoaded(ad, error)));
+        Ads.AdmobLoads.LoadRewarded(Ads.Settings.AdmobRVideoID, (ad, error) => notifications.Post(() => OnAdmobLoaded(ad, error)));
     }
 
     void OnAdmobLoaded(IAdmobAd? ad, AdmobError? error)

@@ -39,15 +39,8 @@ public abstract class SimulatedNetworkBase
     private protected bool Roll(double chance) => chance >= 1 || (chance > 0 && random.NextDouble() < chance);
 
     /// <summary>A load's answer after its delay: an ad, or the reason there is none; nothing at all when loads never answer.</summary>
-    /// <summary>Every load's answer, on the main thread: the ad unit, and why it failed (null when it filled).</summary>
-    public event Action<string, string?>? LoadAnswered;
-
     private protected void Answer(string unit, Action<SimulatedAd> filled, Action<int, string> failed, double? revenueUsd = null, double? fillRate = null)
     {
-        var fill = filled;
-        var fail = failed;
-        filled = ad => { LoadAnswered?.Invoke(unit, null); fill(ad); };
-        failed = (code, message) => { LoadAnswered?.Invoke(unit, message); fail(code, message); };
         if (!IsInitialized)
         {
             Sim.After(0, () => failed(-1, "the network is not started"));
