@@ -44,7 +44,7 @@ public sealed partial class Ravenquill
         consent = Consent ?? new StoredConsent(Engine, Settings.AskConsent);
         remote = new RemoteConfig(Settings.RemoteConfigUrl, TimeSpan.FromSeconds(Settings.RemoteConfigTimeoutSeconds),
             Engine.DataDir == null ? null : Path.Combine(Engine.DataDir, RemoteConfig.CacheFileName), RunOnMainThread, () => DateTime.UtcNow);
-        OpenAds = GameObject.AddComponent(new OpenAdsManager { Ads = this });
+        OpenAds = GameObject.AddComponent(new OpenAdsManager { Ads = this, Shared = Shared });
     }
 
     protected override void Start()
