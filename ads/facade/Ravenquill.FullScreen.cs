@@ -32,7 +32,7 @@ public sealed partial class Ravenquill
                 QuitBeforeInit();
                 return false;
             }
-            return Inters.ShowInterestitial(request);
+            return Inters.ShowInterestitial(new AdRequest(placeHolderName, subPlaceholder, request));
         }
         catch (Exception e)
         {
@@ -58,11 +58,11 @@ public sealed partial class Ravenquill
             if (ShowInterInsteadOfRV)
             {
                 log("Showing Interestitials Instead of Rewarded Videos.");
-                lastAdShownTime -= TimeSpan.FromSeconds(getadTimerInter());
+                Shared.OpenGate();
                 // The interstitial stands in for the video: its close grants the reward, and no show is a failure.
-                if (ShowInterestitial(Placeholder_RV, RV_subPlaceholder, request)) return;
+                if (ShowInterestitial(placeHolderName, subPlaceholder, request)) return;
             }
-            else if (RV.showRewardedVideoAds(request)) return;
+            else if (RV.showRewardedVideoAds(new AdRequest(placeHolderName, subPlaceholder, request))) return;
             request.Fail();
             ShowAndroidToastMessage(NoVideoToast);
         }
@@ -119,10 +119,10 @@ public sealed partial class Ravenquill
             if (entry.Network == Config.AdType.AdmobNetwork)
             {
                 enabelRVInterAds();
-                if (!RVInter.showAdmobRVInter(placeHolderName, request)) ShowAndroidToastMessage(NoVideoToastOffline);
+                if (!RVInter.showAdmobRVInter(new AdRequest(placeHolderName, subPlaceholder, request))) ShowAndroidToastMessage(NoVideoToastOffline);
                 return;
             }
-            showRewardedVideoAds(placeHolderName, RVInter_subPlaceholder, rewardedAdCompleted, rewardedFailedCallback);
+            showRewardedVideoAds(placeHolderName, subPlaceholder, rewardedAdCompleted, rewardedFailedCallback);
         }
         catch (Exception e)
         {

@@ -44,7 +44,7 @@ public sealed partial class Ravenquill
         consent = Consent ?? new StoredConsent(Engine, Settings.AskConsent);
         remote = new RemoteConfig(Settings.RemoteConfigUrl, TimeSpan.FromSeconds(Settings.RemoteConfigTimeoutSeconds),
             Engine.DataDir == null ? null : Path.Combine(Engine.DataDir, RemoteConfig.CacheFileName), RunOnMainThread, () => DateTime.UtcNow);
-        OpenAds = GameObject.AddComponent(new OpenAdsManager { Ads = this });
+        OpenAds = GameObject.AddComponent(new OpenAdsManager { Ads = this, Shared = Shared });
     }
 
     protected override void Start()
@@ -130,17 +130,37 @@ public sealed partial class Ravenquill
         else
         {
             log("LoadAndShowConsentFormIfRequired");
-            consentValue = answer.CanRequestAds && answer.Status is ConsentStatus.Unknown or ConsentStatus.NotRequired or ConsentStatus.Obtained;
-            if (!answer.CanRequestAds) log("Ads may not be requested with this consent; going on without consent.");
+            TakeConsent(answer);
         }
         Mark(consentValue ? "consent granted" : "consent denied");
-        if (answer.Error == null) OnConsentResult(answer.Status is not ConsentStatus.NotRequired, consentValue);
         StartFirebaseInitialization = true;
     }
 
-    /// <summary>Asks the player again (from the settings); the new answer is stored and used from the next run on.</summary>
+    /// <summary>An answer puts consent in force and passes it to attribution.</summary>
+    void TakeConsent(ConsentAnswer answer)
+    {
+        consentValue = answer.CanRequestAds && answer.Status is ConsentStatus.Unknown or ConsentStatus.NotRequired or ConsentStatus.Obtained;
+        if (!answer.CanRequestAds) log("Ads may not be requested with this consent; going on without consent.");
+        OnConsentResult(answer.Status is not ConsentStatus.NotRequired, consentValue);
+    }
+
+    /// <summary>
+    /// Asks the player again (from the settings). The answer is stored and passed on as the first one was: to
+    /// attribution and to the ad network, for the ads requested from now on. <paramref name="answered"/> gets it
+    /// on the main thread.
+    /// </summary>
     public void ChangeConsent(Action<bool>? answered = null) =>
-        consent.Change(a => RunOnMainThread(() => answered?.Invoke(a.Status is not ConsentStatus.Required)));
+        consent.Change(a => RunOnMainThread(() =>
+        {
+            if (a.Error != null) log("Consent form error " + a.Error);
+            else
+            {
+                TakeConsent(a);
+                MaxNetwork.SetUserConsent(consentValue, doNotSell: !consentValue);
+                log(consentValue ? "Consent changed: granted." : "Consent changed: denied.");
+            }
+            answered?.Invoke(consentValue);
+        }));
 
     /// <summary>Sets the request; the frame step acts on it once, however often it was set.</summary>
     public void StartFirebaseInitializations() => StartFirebaseInitialization = true;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skyramp.Ads.Formats;
 
 namespace Skyramp.Ads.Facade;
 
@@ -20,7 +21,7 @@ public sealed partial class Ravenquill
     public MaxBannerPosition MaxDoubleBannerPosition { get; set; } = MaxBannerPosition.TopRight;
     public MaxAdViewPosition MaxMRECPosition { get; set; } = MaxAdViewPosition.BottomLeft;
 
-    // The last request of each format: placement and label, read by the managers and their reports.
+    // What the game last asked for, per format. The managers get each request handed to them and never read these.
     public Placeholders Placeholder_Banner { get; set; }
     public Placeholders Placeholder_BigBanner { get; set; }
     public Placeholders Placeholder_Inter { get; set; }
@@ -38,12 +39,16 @@ public sealed partial class Ravenquill
     public bool SDKInitCallSent { get; set; }
     public int SDKsessionNumber { get; set; }
     public int UserDayPlayingTheGame { get; set; }
-    /// <summary>When the last full-screen ad was paid or closed: the interstitial time gate counts from here.</summary>
-    public DateTime lastAdShownTime { get; set; }
     public DateTime SDKStartTime { get; set; }
-    /// <summary>Seconds that must pass after a full-screen ad before the next interstitial.</summary>
-    public int adTimerInter { get; set; } = 1;
-    public bool AdShowingAtTheMoment { get; set; }
+
+    /// <summary>The gate and flags the full-screen managers share; handed to each of them.</summary>
+    public AdShowState Shared { get; }
+
+    public Ravenquill() => Shared = new AdShowState(this, () => UtcNow, m => log(m));
+
+    public DateTime lastAdShownTime { get => Shared.lastAdShownTime; set => Shared.lastAdShownTime = value; }
+    public int adTimerInter { get => Shared.adTimerInter; set => Shared.adTimerInter = value; }
+    public bool AdShowingAtTheMoment { get => Shared.AdShowingAtTheMoment; set => Shared.AdShowingAtTheMoment = value; }
     public bool EnableQualityControl { get; set; }
     public bool enableFirebaseLogs { get; set; } = true;
     public int UserReviewLevelNo { get; set; } = 3;
@@ -63,12 +68,12 @@ public sealed partial class Ravenquill
     public bool AdmobAdsForGoogleAdsUsers { get; set; }
     public bool isMediaSourceGoogle { get; set; }
     public bool consentValue { get; set; } = true;
-    public bool pauseOpenAds { get; set; }
+    public bool pauseOpenAds { get => Shared.pauseOpenAds; set => Shared.pauseOpenAds = value; }
     public bool bannerBeingShown { get; set; }
     public bool BigbannerBeingShown { get; set; }
 
     /// <summary>The time gate; a stored 0 answers 1.</summary>
-    public int getadTimerInter() => adTimerInter == 0 ? 1 : adTimerInter;
+    public int getadTimerInter() => Shared.getadTimerInter();
     public int getSessionNumber() => SDKsessionNumber;
     public float getRevenueSampleRate() => RevenueSamplingRate;
     public void setRevenueSamplingRate(float rate) => RevenueSamplingRate = rate;
@@ -93,16 +98,7 @@ public sealed partial class Ravenquill
     }
 
     /// <summary>More seconds than the gate have passed since the last full-screen ad.</summary>
-    public bool canShowInterBecauseOfTimeCheck
-    {
-        get
-        {
-            var elapsed = (UtcNow - lastAdShownTime).TotalSeconds;
-            var result = elapsed > adTimerInter;
-            log($"LastAdShow Time: {elapsed.ToString(CultureInfo.InvariantCulture)}/{adTimerInter} So Returning: {(result ? "True" : "False")}");
-            return result;
-        }
-    }
+    public bool canShowInterBecauseOfTimeCheck => Shared.canShowInterBecauseOfTimeCheck;
 
     const string SessionKey = "SDKsessionNumber";
 
@@ -115,26 +111,7 @@ public sealed partial class Ravenquill
 
     // App-open ads are paused while a full-screen ad is up, and for 8 seconds after it.
 
-    Platform.Core.Routine? openAdsPauseLift;
+    public void pauseOpenAdsTemporarily() => Shared.pauseOpenAdsTemporarily();
 
-    public void pauseOpenAdsTemporarily()
-    {
-        pauseOpenAds = true;
-        log("Temporary OpenAds Paused Enabled");
-    }
-
-    public void enableOpenAdsWhichWereTemporarilyPaused()
-    {
-        log("Call sent to Enable Temporary OpenAds Paused");
-        StopCoroutine(openAdsPauseLift);
-        openAdsPauseLift = StartCoroutine(LiftOpenAdsPause());
-    }
-
-    System.Collections.IEnumerator LiftOpenAdsPause()
-    {
-        yield return new Platform.Core.WaitForSeconds(8f);
-        pauseOpenAds = false;
-        openAdsPauseLift = null;
-        log("Temporary OpenAds Paused Disabled");
-    }
+    public void enableOpenAdsWhichWereTemporarilyPaused() => Shared.enableOpenAdsWhichWereTemporarilyPaused();
 }

@@ -84,11 +84,11 @@ public sealed partial class Ravenquill : Behaviour
         if (Max == null || Admob == null) Simulator = GameObject.AddComponent<AdSimulator>();
         MaxNetwork = Max ?? Watch(new SimulatedMaxNetwork(Simulator!, Settings.Max, Engine.Seed));
         AdmobNetwork = Admob ?? Watch(new SimulatedAdmobNetwork(Simulator!, Settings.Admob, Engine.Seed + 1));
-        Inters = GameObject.AddComponent(new InterestitialsManager { Ads = this });
-        RV = GameObject.AddComponent(new RVManager { Ads = this });
+        Inters = GameObject.AddComponent(new InterestitialsManager { Ads = this, Shared = Shared });
+        RV = GameObject.AddComponent(new RVManager { Ads = this, Shared = Shared });
         var rvInterObject = Engine.CreateObject("RVInterObj", GameObject);
         rvInterObject.SetActive(false);
-        RVInter = rvInterObject.AddComponent(new AdmobRVInter { Ads = this });
+        RVInter = rvInterObject.AddComponent(new AdmobRVInter { Ads = this, Shared = Shared });
         LoadLocalRemoteValues(Engine.DataDir);
         MakeStartupParts();
         AwakeAnalytics();

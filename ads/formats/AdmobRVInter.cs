@@ -1,6 +1,4 @@
-using Skyramp.Ads.Facade;
 using Skyramp.Ads.Networks;
-using Skyramp.Platform.Core;
 using Format = Skyramp.Ads.Analytics.FirebaseManager.AdFormats;
 using Status = Skyramp.Ads.Analytics.FirebaseManager.AdStatus;
 
@@ -11,59 +9,17 @@ namespace Skyramp.Ads.Formats;
 /// delay. A request ends exactly once, in a later frame: completed when the reward came, failed otherwise. A
 /// loaded ad that can no longer be shown is let go, so it never blocks the next load.
 /// </summary>
-public sealed class AdmobRVInter : Behaviour
+public sealed class AdmobRVInter() : FullScreenAdManager(nameof(loadAdmobRVInter))
 {
-    public required Ravenquill Ads { get; init; }
-
-    readonly NotificationQueue notifications = new();
-    AdCallbacks? request;
-    IAdmobAd? showingAd;
     bool loadInFlight;
 
-    public IAdmobAd? rewardedInterstitialAd { get; private set; }
+    public IAdmobAd? rewardedInterstitialAd => ReadyAdmobAd;
     /// <summary>A load is in flight, or a loaded ad waits to be shown: no other load starts.</summary>
     public bool CurrentlyTheAdIsBeingLoaded { get; private set; }
     public bool adRewarded { get; private set; }
-    public bool adCompleted { get; private set; }
-    public bool adFailed { get; private set; }
-    public bool invokeLoadCall { get; private set; }
-    readonly RetryChain reload;
-    public int retryAttempt => reload.Attempt;
-    public double retryDelay => reload.Delay;
 
-    public AdmobRVInter() => reload = new RetryChain(this, nameof(loadAdmobRVInter));
-
-    void log(string m) => Ads.log(m);
-    void Report(Status status, AdmobAdValue? value = null) =>
-        Ads.Firebase.logAdmobData(status, Format.RewardedInterestitial, Ads.Placeholder_RVInter, Ads.RVInter_subPlaceholder, value);
-
-    /// <summary>The frame step: outcomes of earlier frames reach the game, a due reload is scheduled, then new notifications are handled.</summary>
-    protected override void Update()
-    {
-        if (adCompleted)
-        {
-            adCompleted = false;
-            EndRequest()?.Complete();
-        }
-        if (adFailed)
-        {
-            adFailed = false;
-            EndRequest()?.Fail();
-        }
-        if (invokeLoadCall)
-        {
-            invokeLoadCall = false;
-            invokeLoadAd();
-        }
-        notifications.Run(e => Engine.ReportError("Rewarded interstitial notification", e));
-    }
-
-    AdCallbacks? EndRequest()
-    {
-        var r = request;
-        request = null;
-        return r;
-    }
+    protected override Format AdFormat => Format.RewardedInterestitial;
+    protected override string What => "Rewarded interstitial";
 
     public void loadAdmobRVInter()
     {
@@ -74,9 +30,8 @@ public sealed class AdmobRVInter : Behaviour
             LetGoOfSpentAd();
         }
         CurrentlyTheAdIsBeingLoaded = loadInFlight = true;
-        Report(Status.AdRequest);
-        rewardedInterstitialAd?.Destroy();
-        rewardedInterstitialAd = null;
+        ReportAdmob(Status.AdRequest);
+        ReleaseReady();
         Ads.AdmobLoads.LoadRewardedInterstitial(Ads.Settings.AdmobRVInterID, (ad, error) => notifications.Post(() => OnLoaded(ad, error)));
     }
 
@@ -90,61 +45,49 @@ public sealed class AdmobRVInter : Behaviour
             return;
         }
         log("Rewarded interstitial ad loaded with response : " + ad.ResponseInfo);
-        rewardedInterstitialAd = ad;
+        KeepReady(ad);
         ad.Paid += value => notifications.Post(() =>
         {
             log($"Rewarded interstitial ad paid {value.ValueMicros / 1_000_000} {value.CurrencyCode}.");
             Ads.Postbacks?.trackAdmobRevenue(value, Format.RewardedInterestitial);
-            Report(Status.AdPaid, value);
+            ReportAdmob(Status.AdPaid, value);
         });
         ad.ImpressionRecorded += () => notifications.Post(() => log("Admob Rewarded interstitial ad recorded an impression."));
         ad.Clicked += () => notifications.Post(() =>
         {
             log("Rewarded interstitial ad was clicked.");
-            Report(Status.AdClick);
+            ReportAdmob(Status.AdClick);
         });
         ad.Opened += () => notifications.Post(() =>
         {
             CurrentlyTheAdIsBeingLoaded = false;
-            Ads.pauseOpenAdsTemporarily();
+            Shared.pauseOpenAdsTemporarily();
         });
         ad.Closed += () => notifications.Post(() =>
         {
-            Ads.enableOpenAdsWhichWereTemporarilyPaused();
+            if (!LetGo(ad)) return;
+            Shared.enableOpenAdsWhichWereTemporarilyPaused();
             log("Rewarded interstitial ad full screen content closed.");
-            if (adRewarded)
-            {
-                adRewarded = false;
-                adCompleted = true;
-            }
-            else adFailed = true;
+            End(ok: adRewarded);
+            adRewarded = false;
             CurrentlyTheAdIsBeingLoaded = false;
-            invokeLoadCall = true;
-            Forget(ad);
+            invokeLoadAd();
         });
         ad.FailedToShow += err => notifications.Post(() =>
         {
+            if (!LetGo(ad)) return;
             CurrentlyTheAdIsBeingLoaded = false;
-            adFailed = true;
+            End(ok: false);
             log("Rewarded interstitial ad failed to open full screen content with error : " + err);
-            invokeLoadCall = true;
-            Forget(ad);
+            invokeLoadAd();
         });
-    }
-
-    void Forget(IAdmobAd ad)
-    {
-        ad.Destroy();
-        if (showingAd == ad) showingAd = null;
-        if (rewardedInterstitialAd == ad) rewardedInterstitialAd = null;
     }
 
     /// <summary>A loaded ad that can no longer be shown (expired, already used): let go, so a new one can load.</summary>
     void LetGoOfSpentAd()
     {
         if (rewardedInterstitialAd == null || rewardedInterstitialAd.CanShowAd()) return;
-        rewardedInterstitialAd.Destroy();
-        rewardedInterstitialAd = null;
+        ReleaseReady();
         if (!loadInFlight) CurrentlyTheAdIsBeingLoaded = false;
     }
 
@@ -155,31 +98,26 @@ public sealed class AdmobRVInter : Behaviour
     }
 
     /// <summary>Shows the loaded ad for the request; either way the request ends in a later frame.</summary>
-    public bool showAdmobRVInter(Ravenquill.Placeholders placeHolderName, AdCallbacks callbacks)
+    public bool showAdmobRVInter(AdRequest request)
     {
-        if (request != null && showingAd != null)
-        {
-            log("A rewarded interstitial is already on screen.");
-            return false;
-        }
-        request = callbacks;
+        Remember(request);
+        if (!Free()) return false;
         if (isRewardedIntertitialAvailable())
         {
-            Ads.Firebase.LogAdShowRequestedData(Format.RewardedInterestitial, placeHolderName, Ads.RVInter_subPlaceholder, "Admob");
+            ReportShowRequest("Admob");
             adRewarded = false;
-            showingAd = rewardedInterstitialAd;
-            rewardedInterstitialAd = null; // held apart while it shows, so no reload can destroy it
-            showingAd!.Show(_ => notifications.Post(() => adRewarded = true));
+            ShowAdmob(request, _ => notifications.Post(() => adRewarded = true));
             return true;
         }
         log("Admob RV Inter Failed to Show. Either it is Null of is not Able to Show. Trying to Load Again.");
         LetGoOfSpentAd();
-        adFailed = true;
-        invokeLoadCall = true;
-        Report(Status.AdFailedToShow);
+        Begin(request);
+        End(ok: false);
+        invokeLoadAd();
+        ReportAdmob(Status.AdFailedToShow);
         return false;
     }
 
     /// <summary>Reloads after 2, 4, 8, 16, 32, then 64 seconds of game time; a pause holds the wait.</summary>
-    public void invokeLoadAd() => reload.Schedule();
+    public void invokeLoadAd() => Retry.Schedule();
 }

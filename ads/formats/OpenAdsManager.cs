@@ -16,6 +16,8 @@ namespace Skyramp.Ads.Formats;
 public sealed class OpenAdsManager : Behaviour
 {
     public required Ravenquill Ads { get; init; }
+    /// <summary>The gate and flags shared with the full-screen formats.</summary>
+    public required AdShowState Shared { get; init; }
 
     readonly NotificationQueue notifications = new();
 
@@ -559,9 +561,9 @@ public sealed class OpenAdsManager : Behaviour
         if (InSplash)
         {
             RequestMenu(label);
-            Ads.lastAdShownTime = Ads.UtcNow - TimeSpan.FromSeconds(Ads.getadTimerInter());
+            Shared.lastAdShownTime = Ads.UtcNow - TimeSpan.FromSeconds(Shared.getadTimerInter());
         }
-        else Ads.lastAdShownTime = Ads.UtcNow;
+        else Shared.StampShown();
     }
 
     static readonly MaxImpression.Messages ImpressionMessages = new(
@@ -583,16 +585,16 @@ public sealed class OpenAdsManager : Behaviour
     {
         get
         {
-            var since = (Ads.UtcNow - Ads.lastAdShownTime).TotalSeconds;
-            log("Pause AppOpenAd Value is:" + (Ads.pauseOpenAds ? "True" : "False") + " & LastAdShow Time: " + since.ToString(CultureInfo.InvariantCulture));
-            return since > 30 && !Ads.pauseOpenAds && Session >= OpenAd.ResumeOpenAdSessionNumber;
+            var since = (Ads.UtcNow - Shared.lastAdShownTime).TotalSeconds;
+            log("Pause AppOpenAd Value is:" + (Shared.pauseOpenAds ? "True" : "False") + " & LastAdShow Time: " + since.ToString(CultureInfo.InvariantCulture));
+            return since > 30 && !Shared.pauseOpenAds && Session >= OpenAd.ResumeOpenAdSessionNumber;
         }
     }
 
     public void checkForOpenAdsOnStateChanged(bool focus)
     {
         if (Ads.Firebase.isQualityPoor()) return;
-        bool multiple = Ads.getShowMultipleOpenAds(), allowed = multiple && shouldShowOpenAdOnAppStateChanged, free = !Ads.AdShowingAtTheMoment;
+        bool multiple = Ads.getShowMultipleOpenAds(), allowed = multiple && shouldShowOpenAdOnAppStateChanged, free = !Shared.AdShowingAtTheMoment;
         if (focus && allowed && free && !isShowingOpenAd)
         {
             Ads.Placeholder_OpenAd = Ravenquill.Placeholders.Revive;

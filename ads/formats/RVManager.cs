@@ -2,7 +2,6 @@ using Skyramp.Ads.Analytics;
 using Skyramp.Ads.Config;
 using Skyramp.Ads.Facade;
 using Skyramp.Ads.Networks;
-using Skyramp.Platform.Core;
 using Format = Skyramp.Ads.Analytics.FirebaseManager.AdFormats;
 using Status = Skyramp.Ads.Analytics.FirebaseManager.AdStatus;
 
@@ -14,100 +13,60 @@ namespace Skyramp.Ads.Formats;
 /// request ends exactly once, in a later frame: completed when the network reported the reward (the video was
 /// watched to its end), failed when the ad closed without it or could not be displayed.
 /// </summary>
-public sealed class RVManager : Behaviour
+public sealed class RVManager() : FullScreenAdManager(nameof(loadRewardedVideoAds))
 {
     /// <summary>Real seconds a closed video waits for a reward notification that comes after the close.</summary>
     public const double RewardGraceSeconds = 1.0;
 
-    public required Ravenquill Ads { get; init; }
+    double closedAt;
 
-    readonly NotificationQueue notifications = new();
-    readonly PendingEnds ended = new();
-
-    /// <summary>The request of the video on screen, stored only when a show is made.</summary>
-    public AdCallbacks? rewardedVideoAdCallbackAction { get; private set; }
+    /// <summary>The callbacks of the video on screen.</summary>
+    public AdCallbacks? rewardedVideoAdCallbackAction => Showing?.Callbacks;
     public bool rewardedVideoAdisCompleted { get; private set; }
     public bool rewardedVideoAdClosed { get; private set; }
-    double closedAt;
-    public IAdmobAd? rewardedVideoAd { get; private set; }
-    IAdmobAd? showingAdmobAd;
+    public IAdmobAd? rewardedVideoAd => ReadyAdmobAd;
     public bool isAdmobRVAvailable { get; private set; }
-    readonly RetryChain maxRetry;
-    public int retryAttempt => maxRetry.Attempt;
-    public double retryDelay => maxRetry.Delay;
 
-    public RVManager() => maxRetry = new RetryChain(this, nameof(loadRewardedVideoAds));
-    public float roll { get; private set; }
-    public Func<float> SampleDraw { get; set; } = () => Random.Shared.NextSingle();
-
-    IMaxFormat Max => Ads.MaxNetwork.RewardedAds;
+    protected override Format AdFormat => Format.RewardedVideo;
+    protected override string What => "Rewarded video";
+    private protected override IMaxFormat MaxChannel => Ads.MaxNetwork.RewardedAds;
+    protected override bool Busy => base.Busy || rewardedVideoAdClosed;
     PlaceholderReader Reader => Ads.Reader;
     FirebaseManager Firebase => Ads.Firebase;
     string MaxUnit => Ads.Settings.MaxRewardedVideoUnitID;
-    void log(string m) => Ads.log(m);
-    void Report(Status status, AdmobAdValue? value = null) => Firebase.logAdmobData(status, Format.RewardedVideo, Ads.Placeholder_RV, Ads.RV_subPlaceholder, value);
-    void ReportMax(Status status, MaxAdInfo? info = null) => Firebase.logMaxAdData(status, Format.RewardedVideo, Ads.Placeholder_RV, Ads.RV_subPlaceholder, info);
 
-    protected override void Start()
+    /// <summary>A closed video ends its request: earned once the reward came, not earned when the grace runs out without it.</summary>
+    private protected override void Step()
     {
-        var e = Max.Events;
-        e.Loaded += OnMaxLoaded;
-        e.LoadFailed += OnMaxLoadFailed;
-        e.Hidden += OnMaxHidden;
-        e.DisplayFailed += OnMaxDisplayFailed;
-        e.ReceivedReward += OnMaxReward;
-        e.RevenuePaid += OnMaxRevenuePaid;
-        e.Clicked += OnMaxClicked;
-    }
-
-    protected override void OnDestroy()
-    {
-        var e = Max.Events;
-        e.Loaded -= OnMaxLoaded;
-        e.LoadFailed -= OnMaxLoadFailed;
-        e.Hidden -= OnMaxHidden;
-        e.DisplayFailed -= OnMaxDisplayFailed;
-        e.ReceivedReward -= OnMaxReward;
-        e.RevenuePaid -= OnMaxRevenuePaid;
-        e.Clicked -= OnMaxClicked;
-    }
-
-    /// <summary>
-    /// The frame step: outcomes decided in earlier frames reach the game first, then the notifications that came
-    /// in since are handled, so a callback never runs inside a notification.
-    /// </summary>
-    protected override void Update()
-    {
-        ended.EndDue();
-        if (rewardedVideoAdClosed)
+        if (!rewardedVideoAdClosed) return;
+        if (rewardedVideoAdisCompleted)
         {
-            if (rewardedVideoAdisCompleted)
-            {
-                rewardedVideoAdClosed = rewardedVideoAdisCompleted = false;
-                End(earned: true);
-                log("Rewarded Video Ad is completed with CALLBACK.");
-            }
-            else if (Time.UnscaledTime - closedAt >= RewardGraceSeconds)
-            {
-                rewardedVideoAdClosed = false;
-                End(earned: false);
-                log("Rewarded Video Ad is not completed or callback is Null.");
-            }
+            rewardedVideoAdClosed = rewardedVideoAdisCompleted = false;
+            End(ok: true);
+            log("Rewarded Video Ad is completed with CALLBACK.");
         }
-        notifications.Run(e => Engine.ReportError("Rewarded notification", e));
-    }
-
-    void End(bool earned)
-    {
-        if (rewardedVideoAdCallbackAction is not { } request) return;
-        rewardedVideoAdCallbackAction = null;
-        ended.Add(request, earned);
+        else if (Time.UnscaledTime - closedAt >= RewardGraceSeconds)
+        {
+            rewardedVideoAdClosed = false;
+            End(ok: false);
+            log("Rewarded Video Ad is not completed or callback is Null.");
+        }
     }
 
     void Closed()
     {
+        StampTimerIfAsked();
+        loadRewardedVideoAds();
+        Shared.AdShowingAtTheMoment = false;
         rewardedVideoAdClosed = true;
         closedAt = Time.UnscaledTime;
+        Shared.enableOpenAdsWhichWereTemporarilyPaused();
+    }
+
+    void StampTimerIfAsked()
+    {
+        if (Ads.ResetAdTimerOnRV) Shared.StampShown();
+        else log("Not Reseting Ad Timer on Rewarded Ads");
     }
 
     // Loading
@@ -123,22 +82,21 @@ public sealed class RVManager : Behaviour
         log("Loading Rewarded Ads.");
         if (Reader.areRewardedAdmob && !isAdmobRVAvailable)
         {
-            Report(Status.AdRequest);
+            ReportAdmob(Status.AdRequest);
             loadAdmobRewardedAds();
         }
         // While MAX is backing off, its scheduled reload is the only one.
-        if (Reader.areRewardedMax && !Max.IsReady(MaxUnit) && !maxRetry.Pending)
+        if (Reader.areRewardedMax && !MaxChannel.IsReady(MaxUnit) && !Retry.Pending)
         {
             ReportMax(Status.AdRequest);
-            Max.Load(MaxUnit);
+            MaxChannel.Load(MaxUnit);
         }
         if (!Reader.areRewardedAdmob && !Reader.areRewardedMax) log("Rewarded Ads are Disabled: No Rewarded Ads will be Loaded or Displayed.");
     }
 
     public void loadAdmobRewardedAds()
     {
-        rewardedVideoAd?.Destroy(); // never the one on screen: that one is held apart while it shows
-        rewardedVideoAd = null;
+        ReleaseReady();
         Ads.AdmobLoads.LoadRewarded(Ads.Settings.AdmobRVideoID, (ad, error) => notifications.Post(() => OnAdmobLoaded(ad, error)));
     }
 
@@ -150,8 +108,7 @@ public sealed class RVManager : Behaviour
             log("HandleRewardedAdFailedToLoad event received with message: " + (error?.Message ?? "no ad"));
             return;
         }
-        rewardedVideoAd?.Destroy(); // an earlier load's ad that was never shown
-        rewardedVideoAd = ad;
+        KeepReady(ad);
         isAdmobRVAvailable = true;
         log("HandleRewardedVideoAdLoaded event received with Network Admob.");
         ad.Opened += () => notifications.Post(() =>
@@ -161,101 +118,76 @@ public sealed class RVManager : Behaviour
         });
         ad.Closed += () => notifications.Post(() =>
         {
+            if (!LetGo(ad)) return;
             log("HandleRewardedVideoAdClosed event received");
-            StampTimerIfAsked();
-            Forget(ad);
-            loadRewardedVideoAds();
-            Ads.AdShowingAtTheMoment = false;
             Closed();
-            Ads.enableOpenAdsWhichWereTemporarilyPaused();
         });
         ad.ImpressionRecorded += () => notifications.Post(() => log("HandleRewardedVideoAdImpressionRecorded event received"));
         ad.Clicked += () => notifications.Post(() =>
         {
             log("HandleRewardedVideoAdClicked event received");
-            Report(Status.AdClick);
+            ReportAdmob(Status.AdClick);
         });
         ad.FailedToShow += err => notifications.Post(() =>
         {
+            if (!LetGo(ad)) return;
             log("HandleRewardedAdFailedToShow event received with message: " + err.Message);
             isAdmobRVAvailable = false;
-            Forget(ad);
-            Ads.enableOpenAdsWhichWereTemporarilyPaused();
-            End(earned: false);
+            Shared.enableOpenAdsWhichWereTemporarilyPaused();
+            End(ok: false);
             loadRewardedVideoAds();
         });
         ad.Paid += value => notifications.Post(() =>
         {
             isAdmobRVAvailable = false;
             log("Admob Ad Paid.");
-            Ads.AdShowingAtTheMoment = true;
-            Report(Status.AdPaid, value);
+            Shared.AdShowingAtTheMoment = true;
+            ReportAdmob(Status.AdPaid, value);
             Ads.Postbacks?.trackAdmobRevenue(value, Format.RewardedVideo);
         });
     }
 
-    void Forget(IAdmobAd ad)
-    {
-        ad.Destroy();
-        if (showingAdmobAd == ad) showingAdmobAd = null;
-        if (rewardedVideoAd == ad) rewardedVideoAd = null;
-    }
-
-    void StampTimerIfAsked()
-    {
-        if (Ads.ResetAdTimerOnRV) Ads.lastAdShownTime = Ads.UtcNow;
-        else log("Not Reseting Ad Timer on Rewarded Ads");
-    }
-
     // MAX notifications
 
-    void OnMaxLoaded(string unit, MaxAdInfo info) => notifications.Post(() => log("HandleRewardedVideoAdLoaded event received with Network:" + info.NetworkName));
+    protected override void OnMaxLoaded(MaxAdInfo info) => log("HandleRewardedVideoAdLoaded event received with Network:" + info.NetworkName);
 
-    void OnMaxLoadFailed(string unit, MaxErrorInfo error) => notifications.Post(() =>
+    protected override void OnMaxLoadFailed(MaxErrorInfo error)
     {
         log("HandleRewardedAdFailedToLoad event received");
-        maxRetry.Schedule();
-    });
+        Retry.Schedule();
+    }
 
     /// <summary>A hidden video counts as earned only when MAX reported the reward: a skipped video earns nothing.</summary>
-    void OnMaxHidden(string unit, MaxAdInfo info) => notifications.Post(() =>
+    protected override void OnMaxHidden()
     {
         log("HandleRewardedVideoAdClosed event received");
-        StampTimerIfAsked();
-        loadRewardedVideoAds();
-        Ads.AdShowingAtTheMoment = false;
         Closed();
-        Ads.enableOpenAdsWhichWereTemporarilyPaused();
-    });
+    }
 
-    void OnMaxDisplayFailed(string unit, MaxErrorInfo error, MaxAdInfo info) => notifications.Post(() =>
+    protected override void OnMaxDisplayFailed(MaxErrorInfo error)
     {
-        Ads.enableOpenAdsWhichWereTemporarilyPaused();
+        Shared.enableOpenAdsWhichWereTemporarilyPaused();
         log("OnRewardedAdFailedToDisplayEvent");
-        End(earned: false);
+        End(ok: false);
         loadRewardedVideoAds();
-    });
+    }
 
-    void OnMaxReward(string unit, MaxReward reward, MaxAdInfo info) => notifications.Post(() => rewardedVideoAdisCompleted = true);
+    protected override void OnMaxReward() => rewardedVideoAdisCompleted = true;
 
     static readonly MaxImpression.Messages ImpressionMessages = new(
         "ad_impression NOT Logged for Max RV to Firebase due to Sampling",
         "ad_impression Logged for Max Rewarded to Firebase",
         "ISSUES IN FIREBASE SDK While Logging ad_impression for Max RV. Needs Investigation.");
 
-    void OnMaxRevenuePaid(string unit, MaxAdInfo info) => notifications.Post(() =>
+    protected override void OnMaxRevenuePaid(MaxAdInfo info)
     {
-        roll = MaxImpression.Report(Ads, info, SampleDraw, ImpressionMessages);
-        Ads.AdShowingAtTheMoment = true;
+        ReportImpression(info, ImpressionMessages);
+        Shared.AdShowingAtTheMoment = true;
         Ads.Postbacks?.trackMaxRevenue(info, Format.RewardedVideo);
         ReportMax(Status.AdPaid, info);
-    });
-
-    void OnMaxClicked(string unit, MaxAdInfo info) => notifications.Post(() => ReportMax(Status.AdClick, info));
+    }
 
     // Asking and showing
-
-    bool AdmobShowable => rewardedVideoAd != null && rewardedVideoAd.CanShowAd();
 
     public bool isRewardedVideoAdAvailable(Ravenquill.Placeholders placeholer, bool loadNewRV)
     {
@@ -270,24 +202,25 @@ public sealed class RVManager : Behaviour
             log("RV are Disabled from Json for Placeholder: " + placeholer);
             return false;
         }
-        if (record.RV.Network == AdType.AdmobNetwork ? AdmobShowable : Max.IsReady(MaxUnit)) return true;
+        if (record.RV.Network == AdType.AdmobNetwork ? AdmobShowable : MaxChannel.IsReady(MaxUnit)) return true;
         if (loadNewRV) loadRewardedVideoAds();
         if (record.RV.Network == AdType.AdmobNetwork) log("Admob RewardedAd is Null");
         return false;
     }
 
     /// <summary>
-    /// Shows a video for the placement the facade recorded; true when a show call was made. On false nothing is
-    /// kept: the caller ends the request at once.
+    /// Shows a video for the request; true when a show call was made. On false nothing is kept: the caller ends
+    /// the request at once.
     /// </summary>
-    public bool showRewardedVideoAds(AdCallbacks request)
+    public bool showRewardedVideoAds(AdRequest request)
     {
         if (!Ads.AdsSDKInitialized)
         {
             log("SDK is not Initialized. Make sure you have called init function.");
             return false;
         }
-        var placement = Ads.Placeholder_RV;
+        Remember(request);
+        var placement = request.Placement;
         var record = Reader.getPlceHolderObj(placement);
         if (record == null)
         {
@@ -299,31 +232,28 @@ public sealed class RVManager : Behaviour
             log("RV are Disabled from Json for Placeholder: " + placement);
             return false;
         }
-        if (rewardedVideoAdCallbackAction != null || rewardedVideoAdClosed)
-        {
-            log("A rewarded video is already on screen.");
-            return false;
-        }
+        if (!Free()) return false;
         if (record.RV.Network == AdType.AdmobNetwork)
         {
             if (AdmobShowable)
             {
-                Ads.pauseOpenAdsTemporarily();
-                Firebase.LogAdShowRequestedData(Format.RewardedVideo, placement, Ads.RV_subPlaceholder, "Admob");
-                ShowAdmob(request);
+                Shared.pauseOpenAdsTemporarily();
+                ReportShowRequest("Admob");
+                ShowVideo(request);
                 return true;
             }
             log($"Admob RV Ad Failed to Show with issues isAdmobInterNull={rewardedVideoAd == null} AND AdmobCanShow = {AdmobShowable} And Admob Availbility is {isAdmobRVAvailable}");
-            Report(Status.AdFailedToShowIsNull);
+            ReportAdmob(Status.AdFailedToShowIsNull);
             loadRewardedVideoAds();
             return false;
         }
-        if (Max.IsReady(MaxUnit))
+        if (MaxChannel.IsReady(MaxUnit))
         {
-            Ads.pauseOpenAdsTemporarily();
-            Firebase.LogAdShowRequestedData(Format.RewardedVideo, placement, Ads.RV_subPlaceholder, "Max");
+            Shared.pauseOpenAdsTemporarily();
+            ReportShowRequest("Max");
             Begin(request);
-            Max.Show(MaxUnit);
+            rewardedVideoAdisCompleted = false; // a reward of an earlier video never counts for this one
+            MaxChannel.Show(MaxUnit);
             return true;
         }
         ReportMax(Status.AdFailedToShowIsNull);
@@ -333,27 +263,19 @@ public sealed class RVManager : Behaviour
         log($"Trying to Show Admob RV on Max RV Fail where rewardedVideoAd null value is {rewardedVideoAd == null} and  AdmobRVCanShow Value is {AdmobShowable} and AdmobRVAd Availability is {isAdmobRVAvailable}");
         if (AdmobShowable)
         {
-            Ads.pauseOpenAdsTemporarily();
-            ShowAdmob(request);
+            Shared.pauseOpenAdsTemporarily();
+            ShowVideo(request);
             return true;
         }
         log("Admob RV Failed to Show on Max RV Fail");
-        Report(Status.AdFailedToShow);
+        ReportAdmob(Status.AdFailedToShow);
         loadRewardedVideoAds();
         return false;
     }
 
-    void Begin(AdCallbacks request)
+    void ShowVideo(AdRequest request)
     {
-        rewardedVideoAdCallbackAction = request;
-        rewardedVideoAdisCompleted = false; // a reward of an earlier video never counts for this one
-    }
-
-    void ShowAdmob(AdCallbacks request)
-    {
-        Begin(request);
-        showingAdmobAd = rewardedVideoAd;
-        rewardedVideoAd = null; // held apart while it shows, so no reload can destroy it
-        showingAdmobAd!.Show(_ => notifications.Post(() => rewardedVideoAdisCompleted = true));
+        rewardedVideoAdisCompleted = false;
+        ShowAdmob(request, _ => notifications.Post(() => rewardedVideoAdisCompleted = true));
     }
 }

@@ -56,6 +56,14 @@ public static class ArabicTexts
         ["LANGUAGE"] = "اللغة",
         ["RATE US"] = "قيمنا",
         ["PRIVACY POLICY"] = "سياسة الخصوصية",
+        ["PRIVACY CHOICES"] = "خيارات الخصوصية",
+        // The consent question, from the ad layer
+        ["Your privacy"] = "خصوصيتك",
+        ["We show ads to keep the game free. May our ad partners use data from this device to make them more relevant to you?"] =
+            "هل يسمح لشركاء الإعلانات باستخدام بيانات هذا الجهاز لإعلانات أنسب لك؟", // one line: a wrapped Arabic line breaks out of order
+        ["You can change this at any time in the settings."] = "يمكنك تغيير ذلك في أي وقت من الإعدادات.",
+        ["AGREE"] = "موافق",
+        ["NO, THANKS"] = "لا شكرا",
         ["STATISTICS"] = "الإحصائيات",
         ["FRONT FLIPS"] = "الشقلبات الأمامية",
         ["BACK FLIPS"] = "الشقلبات الخلفية",

@@ -80,6 +80,7 @@ public sealed partial class SimulatedAdmobNetwork(AdSimulator sim, SimulatedNetw
         {
             Post(() => Closed?.Invoke());
             if (earned && net.Settings.RewardAfterClose) Post(Reward);
+            if (net.Settings.CloseRepeatedAfterSeconds > 0) net.Sim.After(net.Settings.CloseRepeatedAfterSeconds, () => Post(() => Closed?.Invoke()));
         }
 
         void Reward() => rewardEarned?.Invoke(new AdmobReward("coins", 1));

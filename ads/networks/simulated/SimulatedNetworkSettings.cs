@@ -39,6 +39,8 @@ public sealed record SimulatedNetworkSettings
     public bool PaidBeforeDisplayed { get; init; }
     /// <summary>The reward comes after the ad has closed instead of before.</summary>
     public bool RewardAfterClose { get; init; }
+    /// <summary>An AdMob ad's close is notified once more this many seconds later, as a flaky SDK may repeat it (0: once only).</summary>
+    public double CloseRepeatedAfterSeconds { get; init; }
 
     /// <summary>Loads that never fill: what a run with nobody to close an ad uses.</summary>
     public static SimulatedNetworkSettings NoFill { get; } = new() { FillRate = 0 };

@@ -51,6 +51,37 @@ public class CallbackTests
         Assert.Empty(f.Engine.Errors);
     }
 
+    [Theory]
+    [InlineData(Ask.Interstitial)]
+    [InlineData(Ask.Rewarded)]
+    [InlineData(Ask.RewardedInterstitial)]
+    public void ALateRepeatOfAnEarlierClose_NeitherCallsBackAgainNorEndsTheNextRequest(Ask ask)
+    {
+        var net = AdFixture.Quick with { CloseRepeatedAfterSeconds = 5 };
+        using var f = new AdFixture(Docs.Build(inter: 2, rv: 2), max: net, admob: net);
+        f.Loaded();
+        int firstDone = 0, firstFailed = 0, nextDone = 0, nextFailed = 0;
+        void Ask(Action done, Action failed)
+        {
+            if (ask == CallbackTests.Ask.Interstitial) Assert.True(f.Ads.ShowInterestitial(P.LevelComplete, "NoThanks", done));
+            else if (ask == CallbackTests.Ask.Rewarded) f.Ads.showRewardedVideoAds(P.Reward, "DoubleReward", done, failed);
+            else f.Ads.showRVInter(P.Reward, "NOSBoost", done, failed);
+        }
+        Ask(() => firstDone++, () => firstFailed++);
+        f.WatchAndClose();
+        f.Seconds(3); // the first request has ended and the next ad has loaded; the repeated close is still to come
+        Assert.Equal((1, 0), (firstDone, firstFailed));
+        Ask(() => nextDone++, () => nextFailed++);
+        Assert.NotNull(f.Screen);
+        f.Seconds(2.5); // the repeat of the first close arrives while the next ad is on screen
+        Assert.NotNull(f.Screen);
+        Assert.Equal((0, 0), (nextDone, nextFailed));
+        f.WatchAndClose();
+        f.Seconds(5);
+        Assert.Equal((1, 0, 1, 0), (firstDone, firstFailed, nextDone, nextFailed));
+        Assert.Empty(f.Engine.Errors);
+    }
+
     static bool Run(Action a)
     {
         a();
