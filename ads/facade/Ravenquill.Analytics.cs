@@ -30,6 +30,8 @@ public sealed partial class Ravenquill
     public AnalyticsPipeline? Pipeline { get; private set; }
     public ByteBrewHelper? ByteBrew { get; private set; }
     public Ravenquill_AppsFlyer AppsFlyer { get; private set; } = null!;
+    /// <summary>The push-token source; handed in by tests, otherwise a token kept in the data folder.</summary>
+    public Services.IMessagingTokens? Messaging { get; init; }
 
     // The lifetime value: every paid impression is queued from wherever it is reported and booked, in order, in the frame step.
     readonly ConcurrentQueue<(double Value, string Format)> ltvQueue = new();
@@ -59,7 +61,10 @@ public sealed partial class Ravenquill
         Firebase.logAdRequests = logRequestsToAnalytics;
         Firebase.logBannerAdData = logBannersDataToAnalytics;
         Firebase.RevenueBooked = updateUserLevelLTV;
-        AppsFlyer = GameObject.AddComponent(new Ravenquill_AppsFlyer { Ads = this, Sink = EventSink, Service = Settings.Attribution });
+        AppsFlyer = GameObject.AddComponent(new Ravenquill_AppsFlyer
+        {
+            Ads = this, Sink = EventSink, Service = Settings.Attribution, Messaging = Messaging ?? new Services.LocalMessagingTokens(Engine.DataDir),
+        });
         Firebase.LevelAchieved = AppsFlyer.logAppsFlyerLevelAchieved;
         Postbacks ??= AppsFlyer;
         // Off until the menu switch, as the service starts only once the game is up.
