@@ -63,7 +63,10 @@ public sealed partial class Ravenquill
         Firebase.RevenueBooked = updateUserLevelLTV;
         AppsFlyer = GameObject.AddComponent(new Ravenquill_AppsFlyer
         {
-            Ads = this, Sink = EventSink, Service = Settings.Attribution, Messaging = Messaging ?? new Services.LocalMessagingTokens(Engine.DataDir),
+            Ads = this,
+            Sink = EventSink,
+            Service = Settings.Attribution,
+            Messaging = Messaging ?? new Services.LocalMessagingTokens(Engine.DataDir),
         });
         Firebase.LevelAchieved = AppsFlyer.logAppsFlyerLevelAchieved;
         Postbacks ??= AppsFlyer;
