@@ -183,6 +183,7 @@ public sealed class Ravenquill_AppsFlyer : Behaviour, IRevenuePostbacks
                     AFLog("onConversionDataSuccess - Non-organic Install from " + media + ", campaign: " + campaign, "");
                     if (media.Contains("google", StringComparison.OrdinalIgnoreCase))
                     {
+                        Ads.SetAnalyticsCollectionEnabled(true);
                         Ads.isMediaSourceGoogle = true;
                         Ads.log("Media Source is Google Enabling Firebase Analytics");
                     }

@@ -53,8 +53,20 @@ public sealed partial class Ravenquill
         return Pipeline;
     }
 
+    /// <summary>Whether analytics (Firebase) events are collected: off from the start, on for the installs the switch or attribution name.</summary>
+    public bool AnalyticsCollectionEnabled { get; private set; }
+
+    public void SetAnalyticsCollectionEnabled(bool enabled)
+    {
+        if (enabled != AnalyticsCollectionEnabled) log(enabled ? "Firebase Analytics collection is on." : "Firebase Analytics collection is off: analytics events are not collected.");
+        AnalyticsCollectionEnabled = enabled;
+        EventSink.SetCollectionEnabled(AnalyticsService.Firebase, enabled);
+    }
+
     void AwakeAnalytics()
     {
+        // Before anything reports: only the remote switch or a Google install turn it on.
+        EventSink.SetCollectionEnabled(AnalyticsService.Firebase, false);
         EnableByteBrew = Settings.EnableByteBrew;
         EnableAppsflyer = Settings.EnableAppsflyer;
         Firebase.CustomLogsEnabled = () => enableFirebaseLogs;

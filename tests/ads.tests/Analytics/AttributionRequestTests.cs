@@ -23,6 +23,7 @@ public class AttributionRequestTests
         var af = f.Ads.AppsFlyer;
         Assert.True(af.ResponseHandlerAttached);
         Assert.False(af.callbackNotSet);
+        Assert.True(f.FramesUntil(() => f.Logged(Heard + "200"))); // the push token's registration
 
         f.ForgetLog();
         af.trackMaxRevenue(Paid(), F.AdFormats.Interestitial);
@@ -85,6 +86,46 @@ public class AttributionRequestTests
         {
             Assert.Matches("^[0-9a-f]{64}$", spoiled.Ads.AppsFlyer.UninstallToken!);
             Assert.NotEqual(token, spoiled.Ads.AppsFlyer.UninstallToken);
+        }
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>Analytics collection: off from the start, on only for Google installs or when the document says every install.</summary>
+[Collection("Ravenquill")]
+public class CollectionSwitchTests
+{
+    [Theory]
+    // install source, media source, document switch -> analytics events collected
+    [InlineData("Organic", null, false, false)]
+    [InlineData("Non-organic", "facebook_ads", false, false)]
+    [InlineData("Non-organic", "GoogleAdWords_int", false, true)]
+    [InlineData("Organic", null, true, true)]
+    public void AnalyticsEventsAreKeptAndSentOnlyWhileCollectionIsOn(string status, string? media, bool forAll, bool collected)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "skyramp-afcol-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        using var server = new CollectionServer();
+        var doc = Docs.Build().Replace("\"Configs\": { \"Config\": { ", "\"Configs\": { \"Config\": { \"EnableFBAnlyticsForAllMediaSources\": " + (forAll ? "true" : "false") + ", ");
+        using var pipeline = new AnalyticsPipeline(dir, Path.Combine(dir, "events.jsonl"), new AnalyticsSettings { CollectionUrl = server.Url }, _ => { });
+        using (var f = new AdFixture(doc, dataDir: dir, sink: pipeline, attribution: new AttributionSettings { Status = status, MediaSource = media }))
+        {
+            f.Seconds(1.5); // the conversion data is in
+            Assert.Equal(collected, f.Ads.AnalyticsCollectionEnabled);
+            f.Ads.Firebase.logEvent("ProbeEvent");
+            f.Ads.AppsFlyer.trackMaxRevenue(new MaxAdInfo("Simulator", "u", "INTER", 0.002), F.AdFormats.Interestitial);
+            Assert.True(pipeline.Flush());
+            Assert.True(CollectionServer.Until(() => pipeline.Outbox!.Count == 0));
+        }
+        var lines = File.ReadAllLines(Path.Combine(dir, "events.jsonl"));
+        Assert.Equal(collected, lines.Any(l => l.Contains("\"event\":\"ProbeEvent\"", StringComparison.Ordinal)));
+        Assert.Equal(collected, server.Taken.Any(e => e.Name == "ProbeEvent"));
+        // The switch is analytics' own: attribution's postbacks go either way.
+        Assert.Contains(server.Taken, e => e.Name == "af_ad_revenue");
+        if (!collected)
+        {
+            Assert.DoesNotContain(lines, l => l.Contains("\"service\":\"firebase\"", StringComparison.Ordinal));
+            Assert.True(pipeline.NotCollected > 0);
         }
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
