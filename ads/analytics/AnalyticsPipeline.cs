@@ -22,7 +22,8 @@ public sealed record AnalyticsSettings
 /// </summary>
 public sealed class AnalyticsPipeline : IEventSink, IDisposable
 {
-    sealed record Pending(DateTime Time, string Id, AnalyticsService Service, string Name, IReadOnlyList<EventParameter> Parameters, int Session, string? Problem);
+    sealed record Pending(DateTime Time, string Id, AnalyticsService Service, string Name, IReadOnlyList<EventParameter> Parameters, int Session, string? Problem,
+        Action<int>? Answered);
 
     readonly EventValidator validator;
     readonly Action<string> warn;
@@ -31,7 +32,12 @@ public sealed class AnalyticsPipeline : IEventSink, IDisposable
     readonly Func<int> session;
     readonly BlockingCollection<Pending> queue = new(new ConcurrentQueue<Pending>());
     readonly Thread writer;
-    long written, queued;
+    long written, queued, notCollected;
+    volatile bool firebaseCollection = true;
+
+    /// <summary>Analytics (Firebase) events dropped while their collection was off.</summary>
+    public long NotCollected => Interlocked.Read(ref notCollected);
+    public bool FirebaseCollectionEnabled => firebaseCollection;
 
     public EventOutbox? Outbox { get; }
     public OutboxSender? Sender { get; }
@@ -54,12 +60,25 @@ public sealed class AnalyticsPipeline : IEventSink, IDisposable
 
     public void Write(string eventName, IReadOnlyList<EventParameter> parameters) => Write(AnalyticsService.Firebase, eventName, parameters);
 
-    public void Write(AnalyticsService service, string eventName, IReadOnlyList<EventParameter> parameters)
+    public void Write(AnalyticsService service, string eventName, IReadOnlyList<EventParameter> parameters) => Write(service, eventName, parameters, null);
+
+    public void Write(AnalyticsService service, string eventName, IReadOnlyList<EventParameter> parameters, Action<int>? answered)
     {
+        if (service == AnalyticsService.Firebase && !firebaseCollection)
+        {
+            // Collection off: the event is neither kept nor sent, as if it had never been made.
+            Interlocked.Increment(ref notCollected);
+            answered?.Invoke(RequestStatus.NotStored);
+            return;
+        }
         var now = utcNow();
         var problem = validator.Check(service, eventName, parameters);
-        var pending = new Pending(now, Guid.CreateVersion7(now).ToString("N"), service, eventName, parameters.ToArray(), session(), problem);
-        if (queue.IsAddingCompleted) return;
+        var pending = new Pending(now, Guid.CreateVersion7(now).ToString("N"), service, eventName, parameters.ToArray(), session(), problem, answered);
+        if (queue.IsAddingCompleted)
+        {
+            answered?.Invoke(RequestStatus.NotStored);
+            return;
+        }
         Interlocked.Increment(ref queued);
         queue.Add(pending);
     }
@@ -98,7 +117,21 @@ public sealed class AnalyticsPipeline : IEventSink, IDisposable
             file.WriteLines(lines);
             Interlocked.Add(ref written, batch.Count);
             Sender?.Notify();
+            next = 0;
+            foreach (var e in batch)
+            {
+                var status = e.Problem != null ? RequestStatus.Refused : next < seqs.Length && seqs[next] >= 0 ? RequestStatus.Ok : RequestStatus.NotStored;
+                if (e.Problem == null) next++;
+                if (e.Answered == null) continue;
+                try { e.Answered(status); }
+                catch (Exception ex) { warn("A report's answer failed: " + ex.Message); }
+            }
         }
+    }
+
+    public void SetCollectionEnabled(AnalyticsService service, bool enabled)
+    {
+        if (service == AnalyticsService.Firebase) firebaseCollection = enabled;
     }
 
     /// <summary>Waits until every event made so far is committed and on the record.</summary>

@@ -21,6 +21,25 @@ public interface IEventSink
     {
         if (service == AnalyticsService.Firebase) Write(eventName, parameters);
     }
+
+    /// <summary>
+    /// A report whose answer comes back later, possibly on another thread, as an HTTP status: 200 kept,
+    /// 400 refused as malformed, 503 not stored. A sink that keeps everything answers 200 at once.
+    /// </summary>
+    void Write(AnalyticsService service, string eventName, IReadOnlyList<EventParameter> parameters, Action<int> answered)
+    {
+        Write(service, eventName, parameters);
+        answered(RequestStatus.Ok);
+    }
+
+    /// <summary>Switches one service's collection on or off; a sink kept only for reading (tests, no data folder) keeps everything.</summary>
+    void SetCollectionEnabled(AnalyticsService service, bool enabled) { }
+}
+
+/// <summary>The answers a report gets, as the services' request responses carry them.</summary>
+public static class RequestStatus
+{
+    public const int Ok = 200, Refused = 400, NotStored = 503;
 }
 
 /// <summary>Keeps the latest reports in memory: a run without a data folder, and tests.</summary>

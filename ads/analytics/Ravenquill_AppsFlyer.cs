@@ -3,6 +3,7 @@ using System.Text.Json;
 using Skyramp.Ads.Facade;
 using Skyramp.Ads.Formats;
 using Skyramp.Ads.Networks;
+using Skyramp.Ads.Services;
 using Skyramp.Platform.Core;
 using Format = Skyramp.Ads.Analytics.FirebaseManager.AdFormats;
 
@@ -49,6 +50,8 @@ public sealed class Ravenquill_AppsFlyer : Behaviour, IRevenuePostbacks
 
     public required Ravenquill Ads { get; init; }
     public required IEventSink Sink { get; init; }
+    /// <summary>The push service whose token lets attribution measure uninstalls.</summary>
+    public IMessagingTokens? Messaging { get; init; }
     public AttributionSettings Service { get; init; } = new();
     /// <summary>The sampling draw, 0 to 1; a test may fix it.</summary>
     public Func<float>? Roll { get; set; }
@@ -56,18 +59,31 @@ public sealed class Ravenquill_AppsFlyer : Behaviour, IRevenuePostbacks
     public bool AppsFlyerInit_Sent { get; private set; }
     public bool ObjAddedToScene { get; private set; }
     public bool isAppsFlyerInitialized { get; private set; }
+    /// <summary>The request-response handler still has to be attached, in the next frame step.</summary>
+    public bool callbackNotSet { get; private set; }
+    public bool ResponseHandlerAttached { get; private set; }
+    /// <summary>The service's own lines are printed: set from test mode when it starts.</summary>
+    public bool IsDebug { get; private set; }
+    /// <summary>The push token registered for uninstall measurement, once there is one.</summary>
+    public string? UninstallToken { get; private set; }
     /// <summary>The conversion data failed: attribution will not become ready this run.</summary>
     public bool ConversionFailed { get; private set; }
     public AttributionConsent? Consent { get; private set; }
     /// <summary>The app is directed at children: nothing is shared for attribution.</summary>
     public bool ChildDirected { get; set; }
     Random random = new(1);
+    bool sceneTestMode;
 
-    static void AFLog(string what, string text) => Platform.Logging.Log.Info("AppsFlyer: " + what + " " + text);
+    // The service prints its own lines only in debug, whatever the layer's switch says.
+    void AFLog(string what, string text)
+    {
+        if (IsDebug) Platform.Logging.Log.Info("AppsFlyer: " + what + " " + text);
+    }
 
     protected override void Awake()
     {
         ObjAddedToScene = true;
+        sceneTestMode = Ads.isTestModeEnabled; // the scene's value: the start-up resets test mode before the service starts
         random = new Random(Engine.Seed + 3);
     }
 
@@ -78,10 +94,55 @@ public sealed class Ravenquill_AppsFlyer : Behaviour, IRevenuePostbacks
             Ads.log("AppsFlyer Obj is Not Added to Scene.");
             return;
         }
+        callbackNotSet = true;
+        IsDebug = sceneTestMode;
         // Consent data waits for the consent answer (SetConsent); a start value is not an answer.
+        if (!Service.NeverAnswer) StartCoroutine(ConversionData());
+        if (Ads.Firebase.FirebaseOkToUse && Messaging != null)
+        {
+            try { Messaging.Request(token => Ads.RunOnMainThread(() => OnTokenReceived(token))); }
+            catch (Exception e) { Ads.log("Push token not available: " + e.Message); }
+        }
         AppsFlyerInit_Sent = true;
-        if (Service.NeverAnswer) return;
-        StartCoroutine(ConversionData());
+    }
+
+    protected override void OnEnable()
+    {
+        if (AppsFlyerInit_Sent && !callbackNotSet) callbackNotSet = true;
+    }
+
+    protected override void Update()
+    {
+        if (!callbackNotSet) return;
+        callbackNotSet = false;
+        ResponseHandlerAttached = true;
+    }
+
+    protected override void OnDisable() => ResponseHandlerAttached = false;
+
+    /// <summary>Every answer of the service to a request; nobody hears it while the handler is not attached.</summary>
+    void Answered(int status) => Ads.RunOnMainThread(() =>
+    {
+        if (ResponseHandlerAttached) AppsFlyerOnRequestResponse(status);
+    });
+
+    void AppsFlyerOnRequestResponse(int statusCode)
+    {
+        var code = statusCode.ToString(Invariant);
+        AFLog("AppsFlyerOnRequestResponse", " status code " + code);
+        Ads.log("AppsFlyerOnRequestResponse status code " + code);
+    }
+
+    /// <summary>Each push token the messaging service hands over goes to uninstall measurement; the log sees only its end.</summary>
+    void OnTokenReceived(string token)
+    {
+        if (string.IsNullOrWhiteSpace(token) || token.Length > 4096) return;
+        if (token == UninstallToken) return;
+        UninstallToken = token;
+        var masked = LocalMessagingTokens.Mask(token);
+        AFLog("updateServerUninstallToken", masked);
+        Sink.Write(AnalyticsService.AppsFlyer, "af_uninstall_token", [new("token", masked)], Answered);
+        Ads.log("Uninstall token registered: " + masked);
     }
 
     System.Collections.IEnumerator ConversionData()
@@ -122,6 +183,7 @@ public sealed class Ravenquill_AppsFlyer : Behaviour, IRevenuePostbacks
                     AFLog("onConversionDataSuccess - Non-organic Install from " + media + ", campaign: " + campaign, "");
                     if (media.Contains("google", StringComparison.OrdinalIgnoreCase))
                     {
+                        Ads.SetAnalyticsCollectionEnabled(true);
                         Ads.isMediaSourceGoogle = true;
                         Ads.log("Media Source is Google Enabling Firebase Analytics");
                     }
@@ -150,7 +212,7 @@ public sealed class Ravenquill_AppsFlyer : Behaviour, IRevenuePostbacks
     }
 
     void InApp(string name, params (string Key, string Value)[] values) =>
-        Sink.Write(AnalyticsService.AppsFlyer, name, Array.ConvertAll(values, v => new EventParameter(v.Key, v.Value)));
+        Sink.Write(AnalyticsService.AppsFlyer, name, Array.ConvertAll(values, v => new EventParameter(v.Key, v.Value)), Answered);
 
     static string Revenue10(double revenue) => revenue.ToString("F10", Invariant);
 
@@ -161,7 +223,7 @@ public sealed class Ravenquill_AppsFlyer : Behaviour, IRevenuePostbacks
             new("monetization_network", monetisation), new("mediation_network", mediation), new("currency", currency), new("revenue", revenue),
         };
         foreach (var (k, v) in extra) values.Add(new(k, v));
-        Sink.Write(AnalyticsService.AppsFlyer, "af_ad_revenue", values);
+        Sink.Write(AnalyticsService.AppsFlyer, "af_ad_revenue", values, Answered);
     }
 
     bool Started()

@@ -30,6 +30,8 @@ public sealed partial class Ravenquill
     public AnalyticsPipeline? Pipeline { get; private set; }
     public ByteBrewHelper? ByteBrew { get; private set; }
     public Ravenquill_AppsFlyer AppsFlyer { get; private set; } = null!;
+    /// <summary>The push-token source; handed in by tests, otherwise a token kept in the data folder.</summary>
+    public Services.IMessagingTokens? Messaging { get; init; }
 
     // The lifetime value: every paid impression is queued from wherever it is reported and booked, in order, in the frame step.
     readonly ConcurrentQueue<(double Value, string Format)> ltvQueue = new();
@@ -51,15 +53,33 @@ public sealed partial class Ravenquill
         return Pipeline;
     }
 
+    /// <summary>Whether analytics (Firebase) events are collected: off from the start, on for the installs the switch or attribution name.</summary>
+    public bool AnalyticsCollectionEnabled { get; private set; }
+
+    public void SetAnalyticsCollectionEnabled(bool enabled)
+    {
+        if (enabled != AnalyticsCollectionEnabled) log(enabled ? "Firebase Analytics collection is on." : "Firebase Analytics collection is off: analytics events are not collected.");
+        AnalyticsCollectionEnabled = enabled;
+        EventSink.SetCollectionEnabled(AnalyticsService.Firebase, enabled);
+    }
+
     void AwakeAnalytics()
     {
+        // Before anything reports: only the remote switch or a Google install turn it on.
+        EventSink.SetCollectionEnabled(AnalyticsService.Firebase, false);
         EnableByteBrew = Settings.EnableByteBrew;
         EnableAppsflyer = Settings.EnableAppsflyer;
         Firebase.CustomLogsEnabled = () => enableFirebaseLogs;
         Firebase.logAdRequests = logRequestsToAnalytics;
         Firebase.logBannerAdData = logBannersDataToAnalytics;
         Firebase.RevenueBooked = updateUserLevelLTV;
-        AppsFlyer = GameObject.AddComponent(new Ravenquill_AppsFlyer { Ads = this, Sink = EventSink, Service = Settings.Attribution });
+        AppsFlyer = GameObject.AddComponent(new Ravenquill_AppsFlyer
+        {
+            Ads = this,
+            Sink = EventSink,
+            Service = Settings.Attribution,
+            Messaging = Messaging ?? new Services.LocalMessagingTokens(Engine.DataDir),
+        });
         Firebase.LevelAchieved = AppsFlyer.logAppsFlyerLevelAchieved;
         Postbacks ??= AppsFlyer;
         // Off until the menu switch, as the service starts only once the game is up.

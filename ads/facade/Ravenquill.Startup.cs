@@ -267,6 +267,7 @@ public sealed partial class Ravenquill
         ResetAdTimerOnRV = c.ResetAdTimerOnRV;
         LogBannerDataToMMP = c.LogBannerDataToMMP;
         ShowInterInsteadOfRV = c.ShowInterInsteadOfRV;
+        if (c.EnableFBAnlyticsForAllMediaSources) SetAnalyticsCollectionEnabled(true);
         log(c.EnableFBAnlyticsForAllMediaSources ? "Firebase Analytics are Enabled for All Media Sources." : "Firebase Analytics are NOT Enabled for All Media Sources.");
         EnableForceUpdate = c.SDKEnableForceUpdate;
         Engine.Prefs.Save();

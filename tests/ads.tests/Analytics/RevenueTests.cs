@@ -97,7 +97,7 @@ public class RevenueTests
             f.Ads.AppsFlyer.trackAdmobRevenue(new AdmobAdValue(1234, "USD", 1), F.AdFormats.Interestitial);
             f.Ads.AppsFlyer.Roll = () => 0.1f;
             f.Ads.AppsFlyer.trackMaxRevenue(new MaxAdInfo("Simulator", "u", "BANNER", 0.001), F.AdFormats.Banner);
-            var af = f.Events.All.Where(e => e.Service == AnalyticsService.AppsFlyer).ToList();
+            var af = f.Events.All.Where(e => e.Service == AnalyticsService.AppsFlyer && e.Name != "af_uninstall_token").ToList();
             Assert.Equal(["ad_revenue", "ad_revenue", "af_ad_view", "af_ad_revenue"], af.Select(e => e.Name));
             Assert.Equal("0.0012340000", Param(af[0].Parameters, "af_revenue"));
             Assert.Equal("0.0012340000", Param(af[1].Parameters, "af_revenue"));

@@ -127,7 +127,7 @@ public class BannerTests
         Show(f);
         f.Seconds(1);
         Assert.Equal(0, f.Reports("AdPaid"));
-        var plain = Assert.Single(f.Events.All, e => e.Service == AnalyticsService.AppsFlyer);
+        var plain = Assert.Single(f.Events.All, e => e.Service == AnalyticsService.AppsFlyer && e.Name != "af_uninstall_token");
         Assert.Equal("ad_revenue", plain.Name);
         Assert.Matches(@"^0\.\d{10}$", (string)plain.Parameters[0].Value);
         Assert.True(f.Ads.userLevelLTV > 0);

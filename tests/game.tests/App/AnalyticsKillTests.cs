@@ -16,7 +16,11 @@ public class AnalyticsKillTests
     {
         var dir = AppProcess.TempDir();
         using var server = new CollectionServer { Answer = n => n % 7 == 3 ? 503 : n % 13 == 5 ? 400 : 204 };
-        File.WriteAllText(Path.Combine(dir, "ads-settings.json"), JsonSerializer.Serialize(new { Analytics = new { CollectionUrl = server.Url } }));
+        File.WriteAllText(Path.Combine(dir, "ads-settings.json"), JsonSerializer.Serialize(new
+        {
+            Analytics = new { CollectionUrl = server.Url },
+            Attribution = new { Status = "Non-organic", MediaSource = "googleadwords_int", DelaySeconds = 0 },
+        }));
         var random = new Random(20);
         for (int i = 0; i < 20; i++)
         {

@@ -17,6 +17,7 @@ public class LoadRecordTests
         var open = doc["OpenAds"]!["OpenAd"]!;
         (open["Enabled"], open["ShowOnLaunch"], open["ShowOnResume"], open["PreLoadOpenAd"]) = (true, true, true, true);
         (open["LaunchOpenAdSessionNumber"], open["ResumeOpenAdSessionNumber"]) = (0, 0);
+        doc["Configs"]!["Config"]!["EnableFBAnlyticsForAllMediaSources"] = true; // the record is kept only while analytics are collected
         File.WriteAllText(Path.Combine(dir, "ads-config.json"), doc.ToJsonString());
         Assert.Equal(0, AppProcess.Run("--headless", "--autopilot", "--play", "career:1", "--frames", "6000", "--data-dir", dir).Code);
 

@@ -9,14 +9,20 @@ public class StudioCommandTests
     public void TheStudioReadsWhatARunRecorded()
     {
         var dir = AppProcess.TempDir();
-        File.WriteAllText(Path.Combine(dir, "ads-settings.json"), JsonSerializer.Serialize(new { Admob = new { BannerFillRate = 0.5 } }));
+        File.WriteAllText(Path.Combine(dir, "ads-settings.json"), JsonSerializer.Serialize(new
+        {
+            Admob = new { BannerFillRate = 0.5 },
+            // Analytics are collected for Google installs only (the shipped document does not collect them for all).
+            Attribution = new { Status = "Non-organic", MediaSource = "googleadwords_int", DelaySeconds = 0 },
+        }));
         Assert.Equal(0, AppProcess.Run("--headless", "--autopilot", "--play", "career:1", "--frames", "12000", "--data-dir", dir).Code);
 
-        var events = AppProcess.Run("events", "--data-dir", dir, "--name", "LevelStart");
+        // The level starts before attribution has answered, so before collection is on; its end is collected.
+        var events = AppProcess.Run("events", "--data-dir", dir, "--name", "LevelComplete");
         Assert.Equal(0, events.Code);
         var lines = events.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.NotEmpty(lines);
-        Assert.All(lines, l => Assert.Contains("  LevelStart  {\"LevelType\":\"Classic\",\"LevelNo\":1", l));
+        Assert.All(lines, l => Assert.Contains("  LevelComplete  {\"LevelType\":\"Classic\",\"LevelNo\":1", l));
         // Banner revenue reaches attribution as the simulated banners pay, in real time: how many varies, the filter must not.
         var attribution = AppProcess.Run("events", "--data-dir", dir, "--service", "appsflyer").Out.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(File.ReadLines(Path.Combine(dir, "events.jsonl")).Count(l => l.Contains("\"service\":\"appsflyer\"", StringComparison.Ordinal)), attribution.Length);
