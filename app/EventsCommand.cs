@@ -6,7 +6,7 @@ namespace Skyramp.App;
 /// <summary>`skyramp events`: the recorded analytics events of a data folder, oldest first, optionally of one service or name.</summary>
 public static class EventsCommand
 {
-    public sealed record Recorded(DateTime Time, string Service, string Event, int Session, JsonElement Params, string? Rejected);
+    public sealed record Recorded(DateTime Time, string Service, string Event, int Session, JsonElement Params, string? Rejected, bool Collected = true);
 
     /// <summary>The events file's lines that parse; a line cut short by a killed process is skipped.</summary>
     public static IEnumerable<Recorded> Read(string dataDir)
@@ -22,7 +22,8 @@ public static class EventsCommand
                 var e = JsonDocument.Parse(line).RootElement;
                 r = new Recorded(e.GetProperty("time").GetDateTime(), e.TryGetProperty("service", out var s) ? s.GetString() ?? "firebase" : "firebase",
                     e.GetProperty("event").GetString() ?? "", e.TryGetProperty("session", out var n) && n.TryGetInt32(out var session) ? session : 0,
-                    e.GetProperty("params").Clone(), e.TryGetProperty("rejected", out var why) ? why.GetString() : null);
+                    e.GetProperty("params").Clone(), e.TryGetProperty("rejected", out var why) ? why.GetString() : null,
+                    !(e.TryGetProperty("collected", out var c) && c.ValueKind == JsonValueKind.False));
             }
             catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or FormatException) { }
             if (r != null) yield return r;

@@ -19,7 +19,7 @@ public static class ReportCommand
     }
 
     public sealed record Summary(IReadOnlyList<Row> Rows, IReadOnlyList<(int Session, double Ltv)> LtvBySession,
-        IReadOnlyList<(string Service, string Name, string Reason, long Count)> Rejected, long Waiting, long Dropped, int Events);
+        IReadOnlyList<(string Service, string Name, string Reason, long Count)> Rejected, long Waiting, long Dropped, int Events, int NotCollected = 0);
 
     static string Text(JsonElement p, string name) => p.TryGetProperty(name, out var v) ? v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : v.GetRawText() : "";
 
@@ -30,10 +30,11 @@ public static class ReportCommand
     {
         var rows = new Dictionary<(string, string), (int Req, int Ok, int Fail, int Imp, double Rev)>();
         var perSession = new SortedDictionary<int, double>();
-        var count = 0;
+        int count = 0, notCollected = 0;
         foreach (var e in EventsCommand.Read(dataDir))
         {
             count++;
+            if (!e.Collected) notCollected++;
             if (e.Service != "firebase" || e.Rejected != null) continue;
             var p = e.Params;
             if (e.Session > 0) perSession.TryAdd(e.Session, 0);
@@ -56,7 +57,7 @@ public static class ReportCommand
         foreach (var (session, revenue) in perSession) ltv.Add((session, sum += revenue));
         var rejected = EventOutbox.ReadRejected(dataDir, out var waiting, out var dropped);
         return new Summary(rows.OrderBy(r => r.Key.Item1).ThenBy(r => r.Key.Item2).Select(r => new Row(r.Key.Item1, r.Key.Item2, r.Value.Req, r.Value.Ok, r.Value.Fail, r.Value.Imp, r.Value.Rev)).ToList(),
-            ltv, rejected, waiting, dropped, count);
+            ltv, rejected, waiting, dropped, count, notCollected);
     }
 
     public static int Run(Options o, TextWriter output)
@@ -79,6 +80,7 @@ public static class ReportCommand
         output.WriteLine(s.Rejected.Count == 0 ? "no events refused by validation" : "events refused by validation:");
         foreach (var r in s.Rejected) output.WriteLine(string.Create(c, $"  {r.Service,-9} {r.Name,-40} {r.Count,6}  {r.Reason}"));
         output.WriteLine(string.Create(c, $"{s.Events} events recorded; {s.Waiting} waiting in the outbox; {s.Dropped} dropped to keep its bound"));
+        if (s.NotCollected > 0) output.WriteLine(string.Create(c, $"{s.NotCollected} analytics events kept here only: collection was off for this install"));
         var png = o.Out ?? Path.Combine(dir, "report.png");
         Draw(s, png);
         output.WriteLine("picture: " + png);

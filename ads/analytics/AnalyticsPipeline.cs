@@ -23,7 +23,7 @@ public sealed record AnalyticsSettings
 public sealed class AnalyticsPipeline : IEventSink, IDisposable
 {
     sealed record Pending(DateTime Time, string Id, AnalyticsService Service, string Name, IReadOnlyList<EventParameter> Parameters, int Session, string? Problem,
-        Action<int>? Answered);
+        Action<int>? Answered, bool Collected = true);
 
     readonly EventValidator validator;
     readonly Action<string> warn;
@@ -64,16 +64,13 @@ public sealed class AnalyticsPipeline : IEventSink, IDisposable
 
     public void Write(AnalyticsService service, string eventName, IReadOnlyList<EventParameter> parameters, Action<int>? answered)
     {
-        if (service == AnalyticsService.Firebase && !firebaseCollection)
-        {
-            // Collection off: the event is neither kept nor sent, as if it had never been made.
-            Interlocked.Increment(ref notCollected);
-            answered?.Invoke(RequestStatus.NotStored);
-            return;
-        }
+        // Collection off: the event never reaches the outbox, so nothing of it leaves the machine; the local
+        // record still shows it, marked, for the studio's own reading.
+        var collected = service != AnalyticsService.Firebase || firebaseCollection;
+        if (!collected) Interlocked.Increment(ref notCollected);
         var now = utcNow();
         var problem = validator.Check(service, eventName, parameters);
-        var pending = new Pending(now, Guid.CreateVersion7(now).ToString("N"), service, eventName, parameters.ToArray(), session(), problem, answered);
+        var pending = new Pending(now, Guid.CreateVersion7(now).ToString("N"), service, eventName, parameters.ToArray(), session(), problem, answered, collected);
         if (queue.IsAddingCompleted)
         {
             answered?.Invoke(RequestStatus.NotStored);
@@ -103,7 +100,7 @@ public sealed class AnalyticsPipeline : IEventSink, IDisposable
             while (batch.Count < 256 && queue.TryTake(out var more)) batch.Add(more);
             rows.Clear();
             foreach (var e in batch)
-                if (e.Problem == null) rows.Add((e.Id, e.Service, e.Name, EventOutbox.ParamsJson(e.Parameters), (e.Time - DateTime.UnixEpoch).Ticks / 10));
+                if (e.Problem == null && e.Collected) rows.Add((e.Id, e.Service, e.Name, EventOutbox.ParamsJson(e.Parameters), (e.Time - DateTime.UnixEpoch).Ticks / 10));
             var seqs = Outbox?.AddAll(rows) ?? [];
             var next = 0;
             lines.Clear();
@@ -111,8 +108,8 @@ public sealed class AnalyticsPipeline : IEventSink, IDisposable
             {
                 long seq = -1;
                 if (e.Problem != null) Outbox?.AddRejected(e.Service, e.Name, e.Problem);
-                else if (next < seqs.Length) seq = seqs[next++];
-                lines.Add(EventsFile.Line(e.Time, e.Name, e.Parameters, e.Service, seq, e.Id, e.Session, e.Problem));
+                else if (e.Collected && next < seqs.Length) seq = seqs[next++];
+                lines.Add(EventsFile.Line(e.Time, e.Name, e.Parameters, e.Service, seq, e.Id, e.Session, e.Problem, e.Collected));
             }
             file.WriteLines(lines);
             Interlocked.Add(ref written, batch.Count);
@@ -120,8 +117,8 @@ public sealed class AnalyticsPipeline : IEventSink, IDisposable
             next = 0;
             foreach (var e in batch)
             {
-                var status = e.Problem != null ? RequestStatus.Refused : next < seqs.Length && seqs[next] >= 0 ? RequestStatus.Ok : RequestStatus.NotStored;
-                if (e.Problem == null) next++;
+                var status = e.Problem != null ? RequestStatus.Refused : !e.Collected ? RequestStatus.NotStored : next < seqs.Length && seqs[next] >= 0 ? RequestStatus.Ok : RequestStatus.NotStored;
+                if (e.Problem == null && e.Collected) next++;
                 if (e.Answered == null) continue;
                 try { e.Answered(status); }
                 catch (Exception ex) { warn("A report's answer failed: " + ex.Message); }

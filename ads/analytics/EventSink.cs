@@ -125,7 +125,7 @@ public sealed class EventsFile(string path) : IEventSink, IDisposable
     }
 
     public static string Line(DateTime utc, string eventName, IReadOnlyList<EventParameter> parameters,
-        AnalyticsService service = AnalyticsService.Firebase, long seq = -1, string? id = null, int session = 0, string? rejected = null)
+        AnalyticsService service = AnalyticsService.Firebase, long seq = -1, string? id = null, int session = 0, string? rejected = null, bool collected = true)
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
         using (var w = new Utf8JsonWriter(buffer))
@@ -141,6 +141,7 @@ public sealed class EventsFile(string path) : IEventSink, IDisposable
             foreach (var p in parameters) EventOutbox.WriteValue(w, p.Name, p.Value);
             w.WriteEndObject();
             if (rejected != null) w.WriteString("rejected", rejected);
+            if (!collected) w.WriteBoolean("collected", false);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);

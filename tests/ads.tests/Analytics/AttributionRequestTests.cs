@@ -118,13 +118,15 @@ public class CollectionSwitchTests
             Assert.True(CollectionServer.Until(() => pipeline.Outbox!.Count == 0));
         }
         var lines = File.ReadAllLines(Path.Combine(dir, "events.jsonl"));
-        Assert.Equal(collected, lines.Any(l => l.Contains("\"event\":\"ProbeEvent\"", StringComparison.Ordinal)));
+        // Kept on the local record either way, marked when it was not collected; only a collected one is sent.
+        var probe = Assert.Single(lines, l => l.Contains("\"event\":\"ProbeEvent\"", StringComparison.Ordinal));
+        Assert.Equal(collected, !probe.Contains("\"collected\":false", StringComparison.Ordinal));
         Assert.Equal(collected, server.Taken.Any(e => e.Name == "ProbeEvent"));
         // The switch is analytics' own: attribution's postbacks go either way.
         Assert.Contains(server.Taken, e => e.Name == "af_ad_revenue");
         if (!collected)
         {
-            Assert.DoesNotContain(lines, l => l.Contains("\"service\":\"firebase\"", StringComparison.Ordinal));
+            Assert.All(lines.Where(l => l.Contains("\"service\":\"firebase\"", StringComparison.Ordinal)), l => Assert.Contains("\"collected\":false", l, StringComparison.Ordinal));
             Assert.True(pipeline.NotCollected > 0);
         }
         try { Directory.Delete(dir, true); } catch (IOException) { }
