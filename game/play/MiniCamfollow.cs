@@ -99,7 +99,8 @@ public sealed class MiniCamfollow : Behaviour
         var frame = Ui.Element(hud, "MiniMap", Ui.At(0f, 0f, 20, 168, 150, 250));
         frame.AddComponent(new Image { Color = Color.Clear, Outline = new Color(255, 255, 255, 200), OutlineThickness = 3, CornerRadius = 6 });
         var go = e.CreateObject("MiniMapCamera");
-        var cam = go.AddComponent(new Camera { NearClip = 1, FarClip = 55, Depth = -1, CullingMask = ~(1 << RideLayers.Scenery | 1 << RideLayers.Motorcycle | 1 << RideLayers.Ragdoll) });
+        // An empty corner until the first layout: never taken for the main camera, never drawn.
+        var cam = go.AddComponent(new Camera { NearClip = 1, FarClip = 55, Depth = -1, Viewport = new RectF(0, 0, 0, 0), Enabled = false, CullingMask = ~(1 << RideLayers.Scenery | 1 << RideLayers.Motorcycle | 1 << RideLayers.Ragdoll) });
         var map = go.AddComponent(new MiniCamfollow { Player = player, camera = cam, frame = frame, canvas = canvas });
         MapDot Dot(string name, Color color, float size)
         {
