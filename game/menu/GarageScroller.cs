@@ -58,7 +58,8 @@ public sealed class GarageScroller : Behaviour
             isUIFadeSet = true;
             Fade(0);
         }
-        if (CameraParent() is { } rig)
+        var idle = !Input.GetMouseButton(MouseButton.Left);
+        if (CameraParent() is { } rig && !(idle && CameraAnimationHandler.In(Engine) is { PlatformTurning: false }))
         {
             rig.LocalRotation = System.Numerics.Quaternion.Normalize(
                 System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, x * MathUtil.Deg2Rad) * rig.LocalRotation);

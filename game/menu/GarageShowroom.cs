@@ -15,7 +15,12 @@ public sealed class GarageShowroom : Behaviour
     public GameObject[] VirtualCamera = [];
     public GarageRider[] riders = [];
     public Transform[] rigs = [];
+    /// <summary>Each stand's turning platform, carrying its disc and its bike.</summary>
+    public Transform[] platforms = [];
     public Camera? menuCamera;
+    /// <summary>The normal garage view, in its rig's space, and the point it looks at.</summary>
+    public static readonly Vector3 NormalViewPosition = new(1.2f, 2.4f, -7.5f), NormalViewLook = new(0, 0.8f, 0);
+    public static readonly Vector3 PlatformOffset = new(0, 0.3f, 0);
     bool snapped;
 
     public static GarageShowroom Build(Engine e, GameObject root)
@@ -24,29 +29,34 @@ public sealed class GarageShowroom : Behaviour
         var cams = new List<GameObject>();
         var riders = new List<GarageRider>();
         var rigs = new List<Transform>();
+        var platforms = new List<Transform>();
         for (int i = 0; i < BikeCatalog.Count; i++)
         {
             var stand = e.CreateObject("Stand" + i, root);
             stand.Transform.LocalPosition = new Vector3(-i * Spacing, 0, 0);
-            var disc = e.CreateObject("Turntable", stand);
+            var platform = e.CreateObject("Platform", stand);
+            platform.Transform.LocalRotation = CameraAnimationHandler.PlatformRotation(CameraAnimationHandler.NormalHeading);
+            platforms.Add(platform.Transform);
+            var disc = e.CreateObject("Turntable", platform);
             disc.Transform.LocalPosition = new Vector3(0, 0.15f, 0);
             disc.Transform.LocalScale = new Vector3(4, 0.3f, 4);
             disc.AddComponent(new MeshRenderer { Mesh = Mesh.Cylinder, Color = i % 2 == 0 ? new Color(200, 130, 40) : new Color(70, 150, 210) });
-            var rider = e.CreateObject("Rider" + i, stand);
-            rider.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
+            var rider = e.CreateObject("Rider" + i, platform);
+            rider.Transform.LocalPosition = PlatformOffset;
             riders.Add(rider.AddComponent<GarageRider>());
             Dress(e, rider, i);
             var rig = e.CreateObject("CameraRig" + i, stand);
             rigs.Add(rig.Transform);
             var view = e.CreateObject("VirtualCamera" + i, rig);
-            view.Transform.LocalPosition = new Vector3(1.2f, 2.4f, -7.5f);
-            view.Transform.LocalRotation = MathUtil.LookRotation(new Vector3(-1.2f, -1.6f, 7.5f));
+            view.Transform.LocalPosition = NormalViewPosition;
+            view.Transform.LocalRotation = MathUtil.LookRotation(NormalViewLook - NormalViewPosition);
             view.SetActive(false);
             cams.Add(view);
         }
         room.VirtualCamera = [.. cams];
         room.riders = [.. riders];
         room.rigs = [.. rigs];
+        room.platforms = [.. platforms];
         return room;
     }
 
@@ -81,7 +91,9 @@ public sealed class GarageShowroom : Behaviour
         var view = VirtualCamera[i].Transform;
         var cam = menuCamera.Transform;
         // Glide between stands, but start where the view is, not on a ride from the origin.
-        var k = snapped ? Math.Clamp(Time.UnscaledDeltaTime * 4f, 0, 1) : 1f;
+        // A close-up glides on its own timing: the camera keeps exactly to it.
+        var closeUp = CameraAnimationHandler.In(Engine) is { } views && (views.Moving || views.Current != CameraAnimationHandler.View.Normal);
+        var k = snapped && !closeUp ? Math.Clamp(Time.UnscaledDeltaTime * 4f, 0, 1) : 1f;
         snapped = true;
         cam.Position = Vector3.Lerp(cam.Position, view.Position, k);
         cam.Rotation = Quaternion.Slerp(cam.Rotation, view.Rotation, k);

@@ -29,6 +29,8 @@ public sealed class MainMenuScene : SceneDefinition
         cam.Tag = "MainCamera";
         var camera = cam.AddComponent(new Camera { FieldOfView = 70 });
         showroom.menuCamera = camera;
+        // On its own object: its glides outlive the garage panels and the showroom being hidden.
+        ctx.Create("CameraAnimationHandler").AddComponent(new CameraAnimationHandler { showroom = showroom });
 
         var sounds = ctx.Create("GameSoundsHandler");
         sounds.AddComponent<GameSoundsHandler>();

@@ -115,7 +115,9 @@ public sealed partial class GamePlayDesign : Behaviour
         if (Engine.Run.modeID == GameConstants.NightModeID) p.SetInt(GameConstants.NightLevelPlayedKey(selectedNightLevel), 1);
 
         var cutsceneKey = GameConstants.CutsceneShowedKey(Engine.Run.modeID, SelectedLevel());
-        if (p.GetInt(cutsceneKey) == 1 || isCheckPointCollected || bikeCameraAnimation == null) ResetPlayCutscene();
+        // A race always opens over its starting grid; other levels show their fly-over on the first play only.
+        var seen = p.GetInt(cutsceneKey) == 1 && Engine.Run.modeID != GameConstants.RaceModeID;
+        if (seen || isCheckPointCollected || bikeCameraAnimation == null) ResetPlayCutscene();
         else
         {
             p.SetInt(cutsceneKey, 1);
@@ -214,7 +216,8 @@ public sealed partial class GamePlayDesign : Behaviour
         {
             TimerText?.GameObject.SetActive(false);
             HUD?.SetActive(false);
-            if (Input.GetButtonDown("Submit") || Input.GetButtonDown("Jump")) bikeCameraAnimation?.Skip();
+            // Any press skips it, but the pause keys only pause.
+            if (Input.AnyPressed && !Input.BackPressed && !Input.GetButtonDown("Pause") && Panels is not { AnyOpen: true }) bikeCameraAnimation?.Skip();
             return;
         }
         if (StartTimer > 0.5f && !threeTwoOneCalled)

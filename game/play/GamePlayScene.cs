@@ -43,6 +43,7 @@ public sealed class GamePlayScene(string name, Platform.Core.Engine engine) : Sc
         cameraGo.AddComponent(new Camera { FieldOfView = 50 });
         var follow = cameraGo.AddComponent(new FollowCamera { target = bike.body.Transform });
         var intro = cameraGo.AddComponent<IntroCamera>();
+        cameraGo.AddComponent(new CameraTriggerHandler { bikeCameraSmoothFllow = follow });
 
         var canvas = Ui.Canvas(e, "Canvas");
         var controllerGo = ctx.Create("GameplayController");

@@ -42,6 +42,7 @@ public sealed class RacingGameplay : Behaviour
     public Label placeText = null!;
     public GameObject wrongWay = null!;
     public RaceResultPanel result = null!;
+    public MiniCamfollow? miniMap;
 
     /// <summary>Who crossed the line, in order; the player is "YOU".</summary>
     public readonly List<string> finishOrder = [];
@@ -235,6 +236,7 @@ public sealed class RacingGameplay : Behaviour
         foreach (var (rider, i) in (level.Data.Riders ?? []).Select((r, i) => (r, i)))
             racing.riders.Add(BuildRider(e, level, rider, i));
         racing.result = RaceResultPanel.Build(canvas, controller, racing);
+        racing.miniMap = MiniCamfollow.Attach(e, hud, canvas.GetComponent<Canvas>()!, bike.body.Transform, racing.riders);
     }
 
     static AiRider BuildRider(Engine e, LevelInfo level, LevelData.Rider data, int index)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyramp.Game.Ride;
 using Skyramp.Platform.Core;
 using Skyramp.Platform.Rendering;
 
@@ -21,11 +22,21 @@ public static class Scenery
         var density = Math.Clamp(root.Engine.Get<RenderQuality>()?.SceneryDensity ?? 1f, 0.1f, 1f);
         var meshes = Meshes(data, theme, tight, density);
         var holder = root.Engine.CreateObject("Scenery", root);
-        foreach (var m in meshes.World) holder.Engine.CreateObject("SceneryPart", holder).AddComponent(new MeshRenderer { Mesh = m });
+        foreach (var m in meshes.World)
+        {
+            var part = holder.Engine.CreateObject("SceneryPart", holder);
+            part.Layer = RideLayers.Scenery; // left out of the race mini-map
+            part.AddComponent(new MeshRenderer { Mesh = m });
+        }
         if (meshes.Sky.Count == 0) return holder;
         var sky = root.Engine.CreateObject("Sky", root);
         sky.AddComponent<SkyFollow>();
-        foreach (var m in meshes.Sky) sky.Engine.CreateObject("SkyPart", sky).AddComponent(new MeshRenderer { Mesh = m });
+        foreach (var m in meshes.Sky)
+        {
+            var part = sky.Engine.CreateObject("SkyPart", sky);
+            part.Layer = RideLayers.Scenery;
+            part.AddComponent(new MeshRenderer { Mesh = m });
+        }
         return holder;
     }
 

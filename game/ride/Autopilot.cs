@@ -33,7 +33,8 @@ public sealed class Autopilot(Engine engine) : IInputDevice
         held.Clear();
         var level = GamePlayDesign.In(engine);
         var bike = level?.Player;
-        if (level == null || bike == null || bike.IsDestroyed || level.levelCompleted || level.levelFailed) return;
+        // It rides; it does not press through the opening fly-over, which any key would skip.
+        if (level == null || bike == null || bike.IsDestroyed || level.levelCompleted || level.levelFailed || level.isPlayingCutScene) return;
         var x = bike.body.Position.X;
         var hint = HintAt(level.Level?.Data.Autopilot, x);
 

@@ -6,6 +6,8 @@ public static class RideLayers
     public const int Default = 0;
     public const int Motorcycle = 8;
     public const int Ragdoll = 9;
+    /// <summary>Backdrop meshes without colliders: hills, rocks, the sky.</summary>
+    public const int Scenery = 10;
 
     public static void Define(Platform.Physics.PhysicsLayers layers)
     {

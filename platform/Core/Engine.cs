@@ -426,20 +426,28 @@ public sealed class Engine : IDisposable
     {
         var r = Renderer;
         Camera? camera = null;
-        if (Registered(typeof(Camera)) is { } cameras)
+        var cameras = Registered(typeof(Camera));
+        if (cameras != null)
             foreach (var c in cameras)
-                if (Live(c) && c is Camera cam && cam.Enabled && (camera == null || cam.Depth > camera.Depth)) camera = cam;
+                if (Live(c) && c is Camera { Viewport: null } cam && cam.Enabled && (camera == null || cam.Depth > camera.Depth)) camera = cam;
         r.BeginFrame(camera?.Background ?? RenderSettings.SkyColor);
-        if (camera != null)
-        {
-            r.BeginWorld(camera.View, RenderSettings);
-            if (Registered(typeof(MeshRenderer)) is { } renderers)
-                foreach (var c in renderers)
-                    if (c is MeshRenderer m && m.Visible && Live(c)) r.DrawMesh(m.Mesh, m.Transform.LocalToWorld, m.Color);
-            r.EndWorld();
-        }
+        if (camera != null) DrawWorld(r, camera.View, camera.CullingMask);
+        // Corner views (a mini-map) go over the main one and under the interface.
+        if (cameras != null)
+            foreach (var c in cameras)
+                if (Live(c) && c is Camera { Viewport: { Width: >= 1, Height: >= 1 } } inset && inset.Enabled) DrawWorld(r, inset.View, inset.CullingMask);
         UI.Draw(r);
         r.EndFrame();
+    }
+
+    void DrawWorld(IRenderer r, CameraView view, int mask)
+    {
+        r.BeginWorld(view, RenderSettings);
+        if (Registered(typeof(MeshRenderer)) is { } renderers)
+            foreach (var c in renderers)
+                if (c is MeshRenderer m && m.Visible && (mask == ~0 || (mask & (1 << c.GameObject.Layer)) != 0) && Live(c))
+                    r.DrawMesh(m.Mesh, m.Transform.LocalToWorld, m.Color);
+        r.EndWorld();
     }
 
     public void Dispose()

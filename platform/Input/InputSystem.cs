@@ -197,5 +197,8 @@ public sealed class InputSystem
     public Vector3 Acceleration => new(GetAxisRaw("Horizontal"), GetAxisRaw("Vertical"), -1f);
 
     /// <summary>The phone's back button: Escape or the game-pad's back or east button, this frame.</summary>
+    /// <summary>Any key, mouse button or pad button went down this frame.</summary>
+    public bool AnyPressed => keyDown.Count > 0 || mouseDown.Count > 0 || padDown.Count > 0;
+
     public bool BackPressed => GetKeyDown(Key.Escape) || GetGamepadDown(GamepadButton.Back) || GetGamepadDown(GamepadButton.East);
 }

@@ -71,6 +71,7 @@ public sealed unsafe partial class RaylibRenderer : IQualityRenderer
         RL.UnloadShader(pixelLit.Shader);
         RL.UnloadShader(vertexLit.Shader);
         if (worldTargetMade) RL.UnloadRenderTexture(worldTarget);
+        UnloadInset();
     }
 
     [DllImport("libGL.so.1", EntryPoint = "glGetString")]
@@ -123,7 +124,7 @@ public sealed unsafe partial class RaylibRenderer : IQualityRenderer
         var center = Vector3.Transform(b.Center, world);
         var scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
-        var culled = FrustumCull.Outside(view, Width / (float)Math.Max(1, Height), Math.Min(quality.DrawDistance, view.Far), center, b.Radius * scale);
+        var culled = FrustumCull.Outside(view, ViewAspect, Math.Min(quality.DrawDistance, view.Far), center, b.Radius * scale);
         if (culled) MeshesCulled++;
         else MeshesDrawn++;
         return culled;

@@ -139,8 +139,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
 
     public void BeginWorld(CameraView view, RenderSettings s)
     {
-        var cam = new Camera3D(view.Position, view.Target, view.Up, view.FieldOfView, CameraProjection.Perspective);
-        BeginScaledWorld(view);
+        var cam = view.OrthoHeight > 0
+            ? new Camera3D(view.Position, view.Target, view.Up, view.OrthoHeight, CameraProjection.Orthographic)
+            : new Camera3D(view.Position, view.Target, view.Up, view.FieldOfView, CameraProjection.Perspective);
+        if (view.Viewport is { } inset) BeginInset(view, inset);
+        else BeginScaledWorld(view);
         RL.BeginMode3D(cam);
         var sun = Vector3.Normalize(s.SunDirection);
         RL.SetShaderValue(shader, locSunDir, sun, ShaderUniformDataType.Vec3);
@@ -195,7 +198,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
     {
         if (!inWorld) return;
         RL.EndMode3D();
-        EndScaledWorld();
+        if (drawingInset) EndInset();
+        else EndScaledWorld();
         inWorld = false;
     }
 

@@ -21,6 +21,12 @@ public static class FrustumCull
         var depth = Vector3.Dot(rel, forward);
         if (depth + radius < v.Near || depth - radius > far) return true;
 
+        if (v.OrthoHeight > 0)
+        {
+            // A box of straight sides: only what lies over the picture counts.
+            var halfH = v.OrthoHeight / 2;
+            return MathF.Abs(Vector3.Dot(rel, up)) - radius > halfH || MathF.Abs(Vector3.Dot(rel, right)) - radius > halfH * aspect;
+        }
         // Each side plane: the sphere is outside when its centre lies further than its radius beyond the plane.
         var tanY = MathF.Tan(v.FieldOfView * MathF.PI / 360f);
         var tanX = tanY * aspect;

@@ -45,7 +45,15 @@ public enum TextAlign { Left, Center, Right }
 public enum TextVAlign { Top, Middle, Bottom }
 
 /// <summary>What the world is seen through this frame.</summary>
-public readonly record struct CameraView(Vector3 Position, Vector3 Target, Vector3 Up, float FieldOfView, float Near, float Far);
+public readonly record struct CameraView(Vector3 Position, Vector3 Target, Vector3 Up, float FieldOfView, float Near, float Far)
+{
+    /// <summary>A corner of the screen (pixels) the view is drawn into instead of the whole of it.</summary>
+    public RectF? Viewport { get; init; }
+    /// <summary>Height of an orthographic view in metres; 0 for perspective.</summary>
+    public float OrthoHeight { get; init; }
+    /// <summary>What a viewport is cleared to.</summary>
+    public Color Background { get; init; }
+}
 
 /// <summary>Sun, ambient light and fog of the scene being drawn.</summary>
 public sealed class RenderSettings

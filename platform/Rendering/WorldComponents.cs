@@ -20,5 +20,17 @@ public sealed class Camera : Behaviour
     /// <summary>Clear colour; the scene's sky colour when null.</summary>
     public Color? Background { get; set; }
 
-    public CameraView View => new(Transform.Position, Transform.Position + Transform.Forward, Transform.Up, FieldOfView, NearClip, FarClip);
+    /// <summary>Set for a picture-in-picture camera: the screen rectangle (pixels) it draws into, over the main view.</summary>
+    public RectF? Viewport { get; set; }
+    /// <summary>Metres the view spans from top to bottom when orthographic; 0 for perspective.</summary>
+    public float OrthographicSize { get; set; }
+    /// <summary>The object layers this camera draws, one bit each.</summary>
+    public int CullingMask { get; set; } = ~0;
+
+    public CameraView View => new(Transform.Position, Transform.Position + Transform.Forward, Transform.Up, FieldOfView, NearClip, FarClip)
+    {
+        Viewport = Viewport,
+        OrthoHeight = OrthographicSize,
+        Background = Background ?? Color.Black,
+    };
 }

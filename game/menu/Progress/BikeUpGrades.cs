@@ -7,12 +7,13 @@ using Skyramp.Platform.Core;
 using Skyramp.Platform.Rendering;
 using Skyramp.Platform.Store;
 using Skyramp.Platform.UI;
+using View = Skyramp.Game.Menu.CameraAnimationHandler.View;
 
 namespace Skyramp.Game.Menu.Progress;
 
 /// <summary>
 /// The garage's upgrade screen for the bike on show: engine, brakes and tyres, each bought once for coins,
-/// each with a preview first (the stat gain on the bars, the camera closer, the tyre show).
+/// each with a preview first (the stat gain on the bars, a close-up of the part, the tyre show).
 /// </summary>
 public sealed class BikeUpGrades : Behaviour
 {
@@ -38,8 +39,6 @@ public sealed class BikeUpGrades : Behaviour
     public bool TyreShowRunning => tyreShow is { IsRunning: true };
     Routine? tyreShow;
     (Transform Tyre, Vector3 Home)[] tyresOut = [];
-    Vector3 viewHome;
-    Transform? movedView;
 
     public static BikeUpGrades? In(Engine engine) => engine.Single<BikeUpGrades>();
 
@@ -93,7 +92,7 @@ public sealed class BikeUpGrades : Behaviour
     {
         // Whatever the preview moved goes back, however early the screen is left.
         EndTyreShow();
-        MoveCamera(toward: false, instant: true);
+        MoveCamera(View.Normal);
         foreach (var (_, buy) in Pairs) buy?.GameObject.SetActive(false);
         SetInteractable(true);
         ShowTyres(bikeIndex, Bought(Prefs, Kind.Tyres, bikeIndex));
@@ -150,7 +149,7 @@ public sealed class BikeUpGrades : Behaviour
         if (Prefs.GetInt(GameConstants.coins) < engineUpgradeCost) { Message("You dont have enough coins."); return; }
         if (Bought(Prefs, Kind.Engine, bikeIndex)) { Message("Your Bike is already Updated!!"); return; }
         Sounds?.buildingMotorsound();
-        MoveCamera(toward: true);
+        MoveCamera(View.Exhaust);
         var s = Stats;
         SetPreview(new BikeStats(s.accerlation + EngineGain.accerlation, s.topSpeed + EngineGain.topSpeed, s.handling + EngineGain.handling, s.grip + EngineGain.grip));
         Swap(button, engineBuyButton, Engine);
@@ -173,7 +172,7 @@ public sealed class BikeUpGrades : Behaviour
     {
         if (Prefs.GetInt(GameConstants.coins) < breakUpgradeCost) { Message("YOU DONT HAVE ENOUGH COINS."); return; }
         if (Bought(Prefs, Kind.Brakes, bikeIndex)) { Message("BREAKE IS ALREADY UPDATED!!"); return; }
-        MoveCamera(toward: true);
+        MoveCamera(View.Tire);
         var s = Stats;
         SetPreview(new BikeStats(0, 0, 0, s.grip + BrakeGripGain));
         Swap(button, brakeBuyButton, Engine);
@@ -197,6 +196,7 @@ public sealed class BikeUpGrades : Behaviour
         if (Prefs.GetInt(GameConstants.coins) < tyreUpgradeCost) { Message("YOU DONT HAVE ENOUGH COINS."); return; }
         if (Bought(Prefs, Kind.Tyres, bikeIndex)) { Message("ALREADY UPDATED!!"); return; }
         Swap(button, tireBuyButton, Engine);
+        MoveCamera(View.Tire);
         EndTyreShow();
         tyreShow = StartCoroutine(TyreShow());
     }
@@ -234,7 +234,7 @@ public sealed class BikeUpGrades : Behaviour
         tyresOut = [];
         SetInteractable(true);
         CheckIfUpgradedOrNot();
-        MoveCamera(toward: false);
+        MoveCamera(View.Normal);
     }
 
     void EndTyreShow()
@@ -291,7 +291,7 @@ public sealed class BikeUpGrades : Behaviour
         if (bike != bikeIndex || !IsActiveAndEnabled) return;
         var (show, buy) = Pairs.ElementAt((int)kind);
         Swap(buy, show, Engine);
-        if (kind != Kind.Tyres) MoveCamera(toward: false);
+        if (kind != Kind.Tyres) MoveCamera(View.Normal);
         SetPreview(new BikeStats(0, 0, 0, 0));
         DrawBars();
         CheckIfUpgradedOrNot();
@@ -299,24 +299,11 @@ public sealed class BikeUpGrades : Behaviour
 
     // ---- Camera ----
 
-    void MoveCamera(bool toward, bool instant = false)
+    /// <summary>The garage camera's close-up of the part a preview is about, or back to the whole bike.</summary>
+    void MoveCamera(View view)
     {
-        if (toward == cameraMoved) return;
-        cameraMoved = toward;
-        if (toward)
-        {
-            if (showroom is not { } s || s.ActiveView < 0) { cameraMoved = false; return; }
-            movedView = s.VirtualCamera[s.ActiveView].Transform;
-            viewHome = movedView.LocalPosition;
-        }
-        if (movedView is not { } view) return;
-        var home = viewHome;
-        // Two units nearer along the view's own line of sight: the showroom camera glides after it.
-        var closer = home + Vector3.Normalize(-home with { Y = home.Y * 0.3f }) * 2f;
-        Tween.Kill(this, "camera");
-        if (instant || !IsActiveAndEnabled) { view.LocalPosition = toward ? closer : home; return; }
-        var from = view.LocalPosition;
-        var to = toward ? closer : home;
-        Tween.To(this, "camera", 0, 1, toward ? 1f : 0.5f, t => view.LocalPosition = Vector3.Lerp(from, to, t));
+        cameraMoved = view != View.Normal;
+        if (CameraAnimationHandler.In(Engine) is not { } views || views.Current == view && !views.Moving) return;
+        views.MoveTo(view);
     }
 }
