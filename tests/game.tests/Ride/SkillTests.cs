@@ -11,7 +11,7 @@ public class SkillTests
     [InlineData(GameConstants.CareerModeID, 2)] // a footbridge past a kicker: ease off or hit the beam
     [InlineData(GameConstants.CareerModeID, 3)] // the pontoon behind the mesa: full gas flies past it
     [InlineData(GameConstants.CareerModeID, 4)]
-    [InlineData(GameConstants.CareerModeID, 5)] // a mine where a full-gas jump lands, a kicker before it for a slower bike
+    [InlineData(GameConstants.CareerModeID, 5)] // a mine on the run-up: only the jump clears it
     [InlineData(GameConstants.CareerModeID, 6)]
     [InlineData(GameConstants.CareerModeID, 7)]
     [InlineData(GameConstants.CareerModeID, 8)] // a mine where a full-gas jump lands, to be jumped after a slower landing
