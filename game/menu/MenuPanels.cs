@@ -131,8 +131,11 @@ public static partial class MenuPanels
         var box = Ui.Panel(panel, "Box", Ui.PanelColor, Ui.Centered(0, 10, 700, 470), cornerRadius: 20);
         Label Row(string name, int i)
         {
-            Ui.Text(box, name + "Name", name, 28, Color.White, Ui.At(0f, 0f, 40, 30 + i * 62, 380, 50), TextAlign.Left, bold: true);
-            return Ui.Text(box, name + "Value", "0", 30, Gold, Ui.At(1f, 0f, -40, 30 + i * 62, 260, 50), TextAlign.Right, bold: true);
+            var label = Ui.Text(box, name + "Name", name, 28, Color.White, Ui.At(0f, 0f, 40, 30 + i * 62, 380, 50), TextAlign.Left, bold: true);
+            var value = Ui.Text(box, name + "Value", "0", 30, Gold, Ui.At(1f, 0f, -40, 30 + i * 62, 260, 50), TextAlign.Right, bold: true);
+            label.GameObject.AddComponent<RightToLeftMirror>();
+            value.GameObject.AddComponent<RightToLeftMirror>();
+            return value;
         }
         m.frontFlips = Row("FRONT FLIPS", 0);
         m.backFlips = Row("BACK FLIPS", 1);

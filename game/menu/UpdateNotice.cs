@@ -5,7 +5,7 @@ using Skyramp.Platform.UI;
 
 namespace Skyramp.Game.Menu;
 
-/// <summary>A small notice in the menu's corner while the ad layer offers an update: get it, or later.</summary>
+/// <summary>A small notice at the foot of the menu while the ad layer offers an update: get it, or later.</summary>
 public sealed class UpdateNotice : Behaviour
 {
     public GameObject? Box { get; private set; }
@@ -16,7 +16,8 @@ public sealed class UpdateNotice : Behaviour
     public static UpdateNotice Build(GameObject canvas)
     {
         var notice = Ui.Element(canvas, "UpdateNotice").AddComponent<UpdateNotice>();
-        var box = Ui.Panel(notice.GameObject, "Box", new Color(16, 22, 36, 235), Ui.At(1f, 1f, -24, -24, 420, 150), cornerRadius: 16);
+        // Along the bottom between the menu's buttons and the other-games card, clear of both.
+        var box = Ui.Panel(notice.GameObject, "Box", new Color(16, 22, 36, 235), Ui.At(0.5f, 1f, 130, -24, 420, 150), cornerRadius: 16);
         Ui.Text(box, "Title", "A NEW VERSION IS OUT", 24, Color.White, Ui.At(0.5f, 0f, 0, 14, 400, 34), bold: true);
         notice.Version = Ui.Text(box, "Version", "", 22, new Color(255, 200, 40), Ui.At(0.5f, 0f, 0, 48, 400, 30), bold: true);
         notice.GetButton = Ui.Button(box, "Get", "GET IT", () => notice.Answer(true), Ui.At(1f, 1f, -16, -14, 180, 50), fontSize: 22);

@@ -13,15 +13,18 @@ namespace Skyramp.Game.Play;
 public sealed class StarTimerBarHandler : Behaviour
 {
     public Image starTimerFiller = null!;
-    public Graphic star1Image = null!, star2Image = null!, star3Image = null!;
+    public Icon star1Image = null!, star2Image = null!, star3Image = null!;
     public UIRect star2 = null!, star3 = null!;
     public float levelTime = 60, perfectTime = 30;
     public float starPos1, starPos2, starPos3, starlimit;
     public int gaindStar;
     public bool startTimerBar;
 
-    static readonly Color Lit = new(255, 214, 40);
-    static readonly Color Dark = new(70, 70, 80);
+    // A lit star is gold in a black rim, an unlit one a dark slot in a pale rim: one of the two edges stands out
+    // against any sky, and the gold stands out against the red of the draining bar.
+    public static readonly Color Lit = new(255, 222, 40), LitRim = new(20, 12, 0);
+    public static readonly Color Unlit = new(46, 48, 60, 235), UnlitRim = new(205, 208, 220, 235);
+    public static readonly Color Fill = new(214, 62, 40);
 
     protected override void Awake() => starTimerFiller.FillAmount = 1;
 
@@ -90,9 +93,15 @@ public sealed class StarTimerBarHandler : Behaviour
             starTimerFiller.FillAmount = fill + (target - fill) * Math.Clamp(Time.DeltaTime, 0f, 1f);
         }
         var f = starTimerFiller.FillAmount;
-        star1Image.Color = f > starPos1 ? Lit : Dark;
-        star2Image.Color = f > starPos2 ? Lit : Dark;
-        star3Image.Color = f > starPos3 ? Lit : Dark;
+        Light(star1Image, f > starPos1);
+        Light(star2Image, f > starPos2);
+        Light(star3Image, f > starPos3);
+    }
+
+    static void Light(Icon star, bool lit)
+    {
+        star.Color = lit ? Lit : Unlit;
+        star.Rim = lit ? LitRim : UnlitRim;
     }
 
     /// <summary>Stars won by this run; stored for the level in modes that keep stars (a replay overwrites them).</summary>
@@ -108,12 +117,12 @@ public sealed class StarTimerBarHandler : Behaviour
     public static StarTimerBarHandler Build(GameObject parent)
     {
         var bar = Ui.Panel(parent, "StarBar", new Color(0, 0, 0, 120), Ui.At(0f, 0f, 100, 92, 260, 18), cornerRadius: 9);
-        var fill = Ui.Element(bar, "Fill", r => r.Stretch(3)).AddComponent(new Image { Color = new Color(255, 176, 32), FillMethod = FillMethod.Horizontal, CornerRadius = 6 });
+        var fill = Ui.Element(bar, "Fill", r => r.Stretch(3)).AddComponent(new Image { Color = Fill, FillMethod = FillMethod.Horizontal, CornerRadius = 6 });
         Icon Star(string name, float at, out UIRect rect)
         {
             var go = Ui.Element(bar, name, r => { r.AnchorMin = r.AnchorMax = new System.Numerics.Vector2(at, 0.5f); r.SizeDelta = new System.Numerics.Vector2(36, 36); });
             rect = go.GetComponent<UIRect>()!;
-            return go.AddComponent(new Icon { Shape = IconShape.Star, Color = Dark, Rim = new Color(40, 26, 6, 230) });
+            return go.AddComponent(new Icon { Shape = IconShape.Star, Color = Unlit, Rim = UnlitRim });
         }
         var s1 = Star("Star1", 0.02f, out _);
         var s2 = Star("Star2", 0.5f, out var r2);

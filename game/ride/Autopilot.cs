@@ -34,9 +34,15 @@ public sealed class Autopilot(Engine engine) : IInputDevice
         var level = GamePlayDesign.In(engine);
         var bike = level?.Player;
         // It rides; it does not press through the opening fly-over, which any key would skip.
-        if (level == null || bike == null || bike.IsDestroyed || level.levelCompleted || level.levelFailed || level.isPlayingCutScene) return;
+        if (level == null || bike == null || bike.IsDestroyed || level.levelCompleted || level.levelFailed || level.isPlayingCutScene)
+        {
+            lastJumpHint = null;
+            return;
+        }
         var x = bike.body.Position.X;
         var hint = HintAt(level.Level?.Data.Autopilot, x);
+        // Out of the zone it jumped in: a restart or a revive that passes it again jumps again.
+        if (hint != lastJumpHint) lastJumpHint = null;
 
         var throttle = hint?.Throttle ?? 1f;
         var tooFast = hint is { Speed: > 0 } s && bike.body.Velocity.X > s.Speed;

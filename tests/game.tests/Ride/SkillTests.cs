@@ -3,16 +3,23 @@ using Skyramp.Platform.Input;
 
 namespace Skyramp.Tests.Ride;
 
-/// <summary>From the third career level on, a level asks for more than a held throttle.</summary>
+/// <summary>From the second career level on, and from the first night level, a level asks for more than a held throttle.</summary>
 [Trait("Process", "Own")] // a ride's outcome: see LevelRideTests
 public class SkillTests
 {
     [Theory]
-    [InlineData(3)] // the pontoon behind the mesa: full gas flies past it
-    [InlineData(4)]
-    public void HoldingGasAloneDoesNotWin(int level)
+    [InlineData(GameConstants.CareerModeID, 2)] // a footbridge past a kicker: ease off or hit the beam
+    [InlineData(GameConstants.CareerModeID, 3)] // the pontoon behind the mesa: full gas flies past it
+    [InlineData(GameConstants.CareerModeID, 4)]
+    [InlineData(GameConstants.CareerModeID, 5)] // a mine on the run-up: only the jump clears it
+    [InlineData(GameConstants.CareerModeID, 6)]
+    [InlineData(GameConstants.CareerModeID, 7)]
+    [InlineData(GameConstants.CareerModeID, 8)] // a mine where a full-gas jump lands, to be jumped after a slower landing
+    [InlineData(GameConstants.ImpossibleModeID, 2)]
+    [InlineData(GameConstants.NightModeID, 1)] // a footbridge past the pool
+    public void HoldingGasAloneDoesNotWin(int mode, int level)
     {
-        using var f = new RideFixture(level: level);
+        using var f = new RideFixture(mode: mode, level: level);
         f.Game.Input.Hold(Key.Up);
         var ended = f.Game.RunUntil(() => f.Engine.Run.crash || f.Prefs.GetString(GameConstants.gameState) != GameConstants.gamePlay, 60 * 60);
         Assert.True(ended, $"still riding at x = {f.Bike.body.Position.X:0.0}");
