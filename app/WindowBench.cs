@@ -92,7 +92,7 @@ public static class WindowBench
             Seed = o.Seed ?? 1,
         });
         var options = new Options { Play = (mode, level), Autopilot = true, Seed = o.Seed ?? 1 };
-        Boot.Start(engine, options, AdSettings.Load(null).With(neverFill: true, notifyFromWorkerThread: false));
+        Boot.Start(engine, options, AdSettings.Load(null).With(neverFill: true, notifyFromWorkerThread: false, askConsent: false));
         var governor = QualityAdjuster.In(engine);
         if (name == "unmanaged" && governor != null)
         {
@@ -111,7 +111,7 @@ public static class WindowBench
         var cpu0 = self.TotalProcessorTime;
         var wall = Stopwatch.StartNew();
         var frameMs = new double[MeasuredFrames];
-        long drawn = 0, culled = 0;
+        long drawn = 0, culled = 0, vertices = 0;
         for (int i = 0; i < MeasuredFrames; i++)
         {
             var t = Stopwatch.GetTimestamp();
@@ -119,6 +119,7 @@ public static class WindowBench
             frameMs[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             drawn += renderer.MeshesDrawn;
             culled += renderer.MeshesCulled;
+            vertices += renderer.VerticesDrawn;
         }
         var seconds = wall.Elapsed.TotalSeconds;
         self.Refresh();
@@ -139,6 +140,7 @@ public static class WindowBench
             resolution_scale = name == "unmanaged" ? 1 : applied.ResolutionScale,
             draw_calls = Math.Round(drawn / (double)MeasuredFrames, 1),
             culled = Math.Round(culled / (double)MeasuredFrames, 1),
+            vertices = vertices / MeasuredFrames,
             governor_level = governor?.CurrentQuality.ToString(),
             gpu = renderer.GpuName,
         });

@@ -43,7 +43,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         RL.SetConfigFlags(flags);
         RL.InitWindow(windowed.Width, windowed.Height, title);
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back and pause)
-        RL.SetTargetFPS(60);
+        RL.SetTargetFPS(0); // the cap is ours (Present)
         RestorePlacement();
         LoadFonts();
         material = RL.LoadMaterialDefault();
@@ -132,9 +132,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
     public void BeginFrame(Color clear)
     {
         RL.BeginDrawing();
-        RL.ClearBackground(C(clear));
+        ClearAll(clear);
         frameClear = clear;
-        MeshesDrawn = MeshesCulled = 0;
+        MeshesDrawn = MeshesCulled = VerticesDrawn = 0;
     }
 
     public void BeginWorld(CameraView view, RenderSettings s)
@@ -157,6 +157,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         if (!inWorld) return;
         if (Culled(mesh, world)) return;
         if (!meshes.TryGetValue(mesh, out var gpu)) meshes[mesh] = gpu = Upload(mesh);
+        VerticesDrawn += gpu.VertexCount;
         if (mesh.Kind == MeshKind.Cylinder) world = Matrix4x4.CreateTranslation(0, -0.5f, 0) * world; // raylib's starts at its base
         material.Maps[(int)MaterialMapIndex.Albedo].Color = C(color);
         // raylib takes column-vector matrices; System.Numerics builds row-vector ones.
@@ -268,7 +269,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
             }
             finally { RL.UnloadImage(image); }
         }
-        RL.EndDrawing();
+        Present();
     }
 
     /// <summary>Captures the next frame drawn.</summary>
