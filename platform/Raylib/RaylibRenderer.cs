@@ -150,6 +150,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         RL.SetShaderValue(shader, locFogColor, V(s.FogColor), ShaderUniformDataType.Vec3);
         RL.SetShaderValue(shader, locFogDensity, s.FogDensity, ShaderUniformDataType.Float);
         inWorld = true;
+        BeginOpaque();
     }
 
     public void DrawMesh(Mesh mesh, Matrix4x4 world, Color color)
@@ -159,6 +160,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         if (!meshes.TryGetValue(mesh, out var gpu)) meshes[mesh] = gpu = Upload(mesh);
         VerticesDrawn += gpu.VertexCount;
         if (mesh.Kind == MeshKind.Cylinder) world = Matrix4x4.CreateTranslation(0, -0.5f, 0) * world; // raylib's starts at its base
+        Blend(color.A < 255 || Translucent(mesh));
         material.Maps[(int)MaterialMapIndex.Albedo].Color = C(color);
         // raylib takes column-vector matrices; System.Numerics builds row-vector ones.
         RL.DrawMesh(gpu, material, Matrix4x4.Transpose(world));
@@ -195,6 +197,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
     public void EndWorld()
     {
         if (!inWorld) return;
+        EndOpaque();
         RL.EndMode3D();
         EndScaledWorld();
         inWorld = false;
