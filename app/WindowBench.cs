@@ -19,8 +19,10 @@ namespace Skyramp.App;
 /// </summary>
 public static class WindowBench
 {
-    const int WarmupFrames = 120;
-    const int MeasuredFrames = 600;
+    // Spans of riding rather than counts of frames, so a row capped at 30 a second rides the same stretch
+    // of the level as one at 60 (twice the frames would carry it on into a crash or the finish panel).
+    const double WarmupSeconds = 2;
+    const double MeasuredSeconds = 10;
 
     /// <summary>Set for the child process that measures one row.</summary>
     const string RowVariable = "SKYRAMP_WINDOW_BENCH_ROW";
@@ -92,14 +94,18 @@ public static class WindowBench
             Seed = o.Seed ?? 1,
         });
         var options = new Options { Play = (mode, level), Autopilot = true, Seed = o.Seed ?? 1 };
-        Boot.Start(engine, options, AdSettings.Load(null).With(neverFill: true, notifyFromWorkerThread: false));
+        Boot.Start(engine, options, AdSettings.Load(null).With(neverFill: true, notifyFromWorkerThread: false, askConsent: false));
         var governor = QualityAdjuster.In(engine);
         if (name == "unmanaged" && governor != null)
         {
             governor.Enabled = false; // the window as it was: nothing governs it
             renderer.Apply(new RenderQuality { Multisampling = true, PerPixelLighting = true });
         }
-        for (int i = 0; i < WarmupFrames; i++) engine.Tick();
+        var loading = Stopwatch.StartNew();
+        while (engine.Scenes.ActiveScene?.Name != SceneNames.GamePlay && loading.Elapsed.TotalSeconds < 30) engine.Tick();
+        var rate = name == "unmanaged" ? 60 : Math.Clamp(governor?.Applied.TargetFrameRate ?? 60, 10, 240);
+        int warmupFrames = (int)(WarmupSeconds * rate), measuredFrames = (int)(MeasuredSeconds * rate);
+        for (int i = 0; i < warmupFrames; i++) engine.Tick();
         if (engine.Scenes.ActiveScene?.Name != SceneNames.GamePlay)
         {
             Console.Error.WriteLine($"bench: the level did not load ({engine.Scenes.ActiveScene?.Name})");
@@ -110,15 +116,16 @@ public static class WindowBench
         self.Refresh();
         var cpu0 = self.TotalProcessorTime;
         var wall = Stopwatch.StartNew();
-        var frameMs = new double[MeasuredFrames];
-        long drawn = 0, culled = 0;
-        for (int i = 0; i < MeasuredFrames; i++)
+        var frameMs = new double[measuredFrames];
+        long drawn = 0, culled = 0, vertices = 0;
+        for (int i = 0; i < measuredFrames; i++)
         {
             var t = Stopwatch.GetTimestamp();
             engine.Tick();
             frameMs[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             drawn += renderer.MeshesDrawn;
             culled += renderer.MeshesCulled;
+            vertices += renderer.VerticesDrawn;
         }
         var seconds = wall.Elapsed.TotalSeconds;
         self.Refresh();
@@ -130,15 +137,16 @@ public static class WindowBench
             name = "window_ride",
             quality = name,
             level = $"{LevelCatalog.Folder(mode)}/{level}",
-            fps = Math.Round(MeasuredFrames / seconds, 1),
-            cpu_ms_per_frame = Math.Round(cpuMs / MeasuredFrames, 2),
-            frame_ms_p99 = Math.Round(frameMs[(int)(0.99 * (MeasuredFrames - 1))], 2),
+            fps = Math.Round(measuredFrames / seconds, 1),
+            cpu_ms_per_frame = Math.Round(cpuMs / measuredFrames, 2),
+            frame_ms_p99 = Math.Round(frameMs[(int)(0.99 * (measuredFrames - 1))], 2),
             target_fps = name == "unmanaged" ? 60 : applied.TargetFrameRate,
             multisampling = renderer.HasMultisampling,
             per_pixel_lighting = name == "unmanaged" || applied.PerPixelLighting,
             resolution_scale = name == "unmanaged" ? 1 : applied.ResolutionScale,
-            draw_calls = Math.Round(drawn / (double)MeasuredFrames, 1),
-            culled = Math.Round(culled / (double)MeasuredFrames, 1),
+            draw_calls = Math.Round(drawn / (double)measuredFrames, 1),
+            culled = Math.Round(culled / (double)measuredFrames, 1),
+            vertices = vertices / measuredFrames,
             governor_level = governor?.CurrentQuality.ToString(),
             gpu = renderer.GpuName,
         });

@@ -28,12 +28,14 @@ public sealed unsafe partial class RaylibRenderer : IQualityRenderer
     /// <summary>Meshes handed to the graphics library in the last frame, and meshes skipped as unseen.</summary>
     public int MeshesDrawn { get; private set; }
     public int MeshesCulled { get; private set; }
+    /// <summary>Vertices of the meshes drawn in the last frame: what the vertex stage went through.</summary>
+    public int VerticesDrawn { get; private set; }
 
     public void Apply(RenderQuality q)
     {
         quality = q.Clone();
         Use(quality.PerPixelLighting ? pixelLit : vertexLit);
-        RL.SetTargetFPS(Math.Clamp(quality.TargetFrameRate, 10, 240));
+        pacer.TargetFrameRate = Math.Clamp(quality.TargetFrameRate, 10, 240);
     }
 
     void LoadPrograms()
@@ -104,7 +106,7 @@ public sealed unsafe partial class RaylibRenderer : IQualityRenderer
             worldTargetMade = true;
         }
         RL.BeginTextureMode(worldTarget);
-        RL.ClearBackground(new Raylib_cs.Color(frameClear.R, frameClear.G, frameClear.B, frameClear.A));
+        ClearAll(frameClear);
     }
 
     void EndScaledWorld()
@@ -113,8 +115,13 @@ public sealed unsafe partial class RaylibRenderer : IQualityRenderer
         drawingToTarget = false;
         RL.EndTextureMode();
         var t = worldTarget.Texture;
+        // The picture is opaque: stretched without blending, the software renderer need not read the window back.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // Render textures are stored upside down.
         RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, Width, Height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Behind the camera, outside the view or beyond the draw distance: not worth a draw call.</summary>

@@ -43,7 +43,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         RL.SetConfigFlags(flags);
         RL.InitWindow(windowed.Width, windowed.Height, title);
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back and pause)
-        RL.SetTargetFPS(60);
+        RL.SetTargetFPS(0); // the cap is ours (Present)
         RestorePlacement();
         LoadFonts();
         material = RL.LoadMaterialDefault();
@@ -132,9 +132,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
     public void BeginFrame(Color clear)
     {
         RL.BeginDrawing();
-        RL.ClearBackground(C(clear));
+        ClearAll(clear);
         frameClear = clear;
-        MeshesDrawn = MeshesCulled = 0;
+        MeshesDrawn = MeshesCulled = VerticesDrawn = 0;
     }
 
     public void BeginWorld(CameraView view, RenderSettings s)
@@ -153,6 +153,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         RL.SetShaderValue(shader, locFogColor, V(s.FogColor), ShaderUniformDataType.Vec3);
         RL.SetShaderValue(shader, locFogDensity, s.FogDensity, ShaderUniformDataType.Float);
         inWorld = true;
+        BeginOpaque();
     }
 
     public void DrawMesh(Mesh mesh, Matrix4x4 world, Color color)
@@ -160,7 +161,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         if (!inWorld) return;
         if (Culled(mesh, world)) return;
         if (!meshes.TryGetValue(mesh, out var gpu)) meshes[mesh] = gpu = Upload(mesh);
+        VerticesDrawn += gpu.VertexCount;
         if (mesh.Kind == MeshKind.Cylinder) world = Matrix4x4.CreateTranslation(0, -0.5f, 0) * world; // raylib's starts at its base
+        Blend(color.A < 255 || Translucent(mesh));
         material.Maps[(int)MaterialMapIndex.Albedo].Color = C(color);
         // raylib takes column-vector matrices; System.Numerics builds row-vector ones.
         RL.DrawMesh(gpu, material, Matrix4x4.Transpose(world));
@@ -197,6 +200,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
     public void EndWorld()
     {
         if (!inWorld) return;
+        EndOpaque();
         RL.EndMode3D();
         if (drawingInset) EndInset();
         else EndScaledWorld();
@@ -272,7 +276,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
             }
             finally { RL.UnloadImage(image); }
         }
-        RL.EndDrawing();
+        Present();
     }
 
     /// <summary>Captures the next frame drawn.</summary>
