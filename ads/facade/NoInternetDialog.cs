@@ -28,7 +28,7 @@ public sealed class NoInternetDialog : Behaviour
         canvas.GetComponent<Canvas>()!.ShownOverHold = true;
         var d = canvas.AddComponent(new NoInternetDialog { Ads = ads, RunsWhileGameHeld = true });
         Ui.Panel(canvas, "Shade", new Color(0, 0, 0, 170));
-        var box = Ui.Panel(canvas, "Box", Ui.PanelColor, Ui.Centered(0, 0, 860, 380), cornerRadius: 20);
+        var box = Ui.Panel(canvas, "Box", Ui.DialogColor, Ui.Centered(0, 0, 860, 380), cornerRadius: 20);
         Ui.Text(box, "Title", "No internet connection", 44, Color.White, Ui.Centered(0, -130, 800, 60), bold: true);
         Ui.Text(box, "Body", "Please check your connection and try again.", 26, new Color(220, 228, 255), Ui.Centered(0, -55, 800, 50));
         d.Status = Ui.Text(box, "Status", "", 22, new Color(255, 200, 120), Ui.Centered(0, 10, 800, 40));

@@ -78,7 +78,7 @@ public sealed class ConsentDialog : Behaviour
         var dialog = canvas.AddComponent(new ConsentDialog { RunsWhileGameHeld = true, answered = answered });
         Ui.Panel(canvas, "Shade", new Color(0, 0, 0, 170));
         // Opaque: asked again from the settings, the panel behind would show through the text.
-        var box = Ui.Panel(canvas, "Box", Ui.PanelColor with { A = 255 }, Ui.Centered(0, 0, 820, 400), cornerRadius: 20);
+        var box = Ui.Panel(canvas, "Box", Ui.DialogColor, Ui.Centered(0, 0, 820, 400), cornerRadius: 20);
         Ui.Text(box, "Title", "Your privacy", 44, Color.White, Ui.Centered(0, -140, 760, 60), bold: true);
         Ui.Text(box, "Body", "We show ads to keep the game free. May our ad partners use data from this device to make them more relevant to you?",
             26, new Color(220, 228, 255), Ui.Centered(0, -40, 740, 120)).Wrap = true;

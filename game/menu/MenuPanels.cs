@@ -15,7 +15,7 @@ public static partial class MenuPanels
     static GameObject Dialog(GameObject canvas, string name, float w, float h, out GameObject box)
     {
         var shade = Ui.Panel(canvas, name, Dim);
-        box = Ui.Panel(shade, "Box", Ui.PanelColor, Ui.Centered(0, 0, w, h), cornerRadius: 24);
+        box = Ui.Panel(shade, "Box", Ui.DialogColor, Ui.Centered(0, 0, w, h), cornerRadius: 24);
         shade.SetActive(false);
         return shade;
     }

@@ -10,6 +10,8 @@ public static class Ui
     public static readonly Color ButtonColor = new(255, 176, 32);
     public static readonly Color ButtonText = new(40, 24, 8);
     public static readonly Color PanelColor = new(16, 22, 36, 230);
+    /// <summary>A dialog's box: opaque, so the screen below never reads through its text.</summary>
+    public static readonly Color DialogColor = new(16, 22, 36, 255);
 
     public static GameObject Canvas(Engine engine, string name, int sortOrder = 0)
     {

@@ -127,7 +127,7 @@ public static class DailyTasksPanel
     {
         var shade = Ui.Panel(canvas, "DailyTasksPanel", new Color(6, 10, 20, 210));
         var board = shade.AddComponent(new DailyTasksBoard { menu = m, flyLayer = m.confettiCanvas });
-        var box = Ui.Panel(shade, "Box", Ui.PanelColor, Ui.Centered(0, 0, 980, 560), cornerRadius: 24);
+        var box = Ui.Panel(shade, "Box", Ui.DialogColor, Ui.Centered(0, 0, 980, 560), cornerRadius: 24);
         Ui.Text(box, "Title", "DAILY TASKS", 44, Gold, Ui.At(0.5f, 0f, 0, 40, 800, 60), bold: true);
         var cards = new List<DailyTaskUI>();
         for (int i = 0; i < 3; i++)

@@ -19,7 +19,8 @@ public static class EnergyPanel
         {
             var bar = Ui.Panel(main, "EnergyBar", new Color(0, 0, 0, 140), Ui.At(1f, 0f, -290, 30, 380, 56), cornerRadius: 28);
             Ui.Text(bar, "Label", "ENERGY", 18, Color.White, Ui.At(0f, 0.5f, 18, 0, 80, 30), TextAlign.Left, bold: true);
-            energy.energyBarFiller = Cells(bar, Ui.At(0f, 0.5f, 104, 0, 170, 22));
+            // The cells stop short of the countdown's box: "FULL" is wider in some languages.
+            energy.energyBarFiller = Cells(bar, Ui.At(0f, 0.5f, 104, 0, 130, 22));
             energy.remainingTime = Ui.Text(bar, "Countdown", "", 18, Color.White, Ui.At(1f, 0.5f, -62, 0, 80, 30), TextAlign.Right, bold: true);
             var plus = Ui.Button(bar, "EnergyStoreButton", "+", () => energy.ShowEnergyStorePanel(true), Ui.At(1f, 0.5f, -8, 0, 44, 44), Cell, 30);
             _ = plus;
@@ -30,7 +31,7 @@ public static class EnergyPanel
         }
 
         var shade = Ui.Panel(canvas, "EnergyStorePanel", new Color(6, 10, 20, 200));
-        var box = Ui.Panel(shade, "Box", Ui.PanelColor, Ui.Centered(0, 0, 620, 400), cornerRadius: 24);
+        var box = Ui.Panel(shade, "Box", Ui.DialogColor, Ui.Centered(0, 0, 620, 400), cornerRadius: 24);
         Ui.Text(box, "Title", "ENERGY", 44, new Color(255, 196, 48), Ui.At(0.5f, 0f, 0, 40, 560, 64), bold: true);
         energy.energyValue = Ui.Text(box, "Value", "", 40, Color.White, Ui.At(0.5f, 0f, 0, 96, 300, 50), bold: true);
         energy.storeBarFiller = Cells(box, Ui.At(0.5f, 0f, 0, 150, 460, 30));

@@ -27,7 +27,7 @@ public static class RatePanels
     {
         var shade = Ui.Panel(canvas, name, new Color(6, 10, 20, 200));
         var panel = shade.AddComponent<RateUsPanel>();
-        var box = Ui.Panel(shade, "Box", Ui.PanelColor, Ui.Centered(0, 0, w, h), cornerRadius: 24);
+        var box = Ui.Panel(shade, "Box", Ui.DialogColor, Ui.Centered(0, 0, w, h), cornerRadius: 24);
         shade.SetActive(false);
         m.BackSteps.Add(() => { if (!shade.ActiveSelf) return false; panel.StarClicked(-1); return true; });
         return (shade, box, panel);

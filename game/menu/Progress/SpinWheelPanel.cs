@@ -12,7 +12,7 @@ public static class SpinWheelPanel
         var shade = Ui.Panel(canvas, "SpinWheelPopup", new Color(6, 10, 20, 210));
         var spin = shade.AddComponent(new SCDailyLoginSpin { menu = m, PopupGUI = shade });
         canvas.Engine.Set(spin);
-        var box = Ui.Panel(shade, "Box", Ui.PanelColor, Ui.Centered(0, 0, 900, 600), cornerRadius: 24);
+        var box = Ui.Panel(shade, "Box", Ui.DialogColor, Ui.Centered(0, 0, 900, 600), cornerRadius: 24);
         Ui.Text(box, "Title", "DAILY SPIN", 44, new Color(255, 196, 48), Ui.At(0.5f, 0f, 0, 40, 800, 60), bold: true);
         var wheel = Ui.Element(box, "Wheel", Ui.At(0f, 0.5f, 40, 20, 420, 420));
         spin.colorBg = wheel.AddComponent(new WheelGraphic
