@@ -1,7 +1,9 @@
 using Skyramp.App;
+using Skyramp.Game.Play;
 using Skyramp.Game.Replays;
 using Skyramp.Game.State;
 using Skyramp.Platform.Store;
+using Skyramp.Platform.UI;
 using Skyramp.Tests.App;
 
 namespace Skyramp.Tests.Replays;
@@ -40,6 +42,58 @@ public class ReplayTests
         Assert.True(verdict is { Passed: true }, verdict?.Failure ?? "no verdict");
         var end = first.Replay.Result.EndStep;
         Assert.Equal(first.Hashes.Take(end + 1), played.Take(end + 1));
+    }
+
+    /// <summary>
+    /// The window's clock: the frame after the level is built lasts as long as building it took, then frames of
+    /// any length, several physics steps in some, none in others. Its run plays back on the headless clock, and
+    /// the result panel offers to watch it.
+    /// </summary>
+    [Fact]
+    public void ARunRiddenOnTheWindowsFrameClock_PlaysBackExactly_AndWatchAsksForItsFile()
+    {
+        using var prefs = PrefStore.InMemory();
+        using var game = new HeadlessGame(prefs, seed: 77, dataDir: AppProcess.TempDir(), rethrowErrors: true,
+            options: new Options { Play = (GameConstants.CareerModeID, 1), Autopilot = true });
+        game.Engine.Set(new KeepStepHashes());
+        var rng = new Random(3);
+        RideTape? tape = null;
+        var built = -1;
+        for (int frame = 0; frame < 20000 && tape?.Finished == null; frame++)
+        {
+            var dt = frame == built + 1 ? 0.25 : rng.Next(4) switch { 0 => 0.004, 1 => 1 / 60.0, 2 => 0.035, _ => 0.07 };
+            game.Clock.Advance(dt);
+            game.Engine.Tick();
+            if (tape == null && (tape = RideTape.In(game.Engine)) != null) built = frame;
+        }
+        Assert.True(tape?.Finished is { Result.Outcome: RideOutcome.Finished }, "the autopilot did not finish the level");
+
+        var verdict = ReplayCommand.Check(Replay.FromBytes(tape!.Finished!.ToBytes()), out var played);
+        var live = tape.StepHashes!;
+        var apart = Enumerable.Range(0, Math.Min(live.Count, played.Count)).FirstOrDefault(i => live[i] != played[i], -1);
+        Assert.True(verdict is { Passed: true }, $"{verdict?.Failure ?? "no verdict"}; first step apart: {apart}");
+        var end = tape.Finished.Result!.EndStep;
+        Assert.Equal(live.Take(end + 1), played.Take(end + 1));
+
+        var watch = GamePlayDesign.In(game.Engine)!.Panels!.watchButton!;
+        Assert.True(game.RunUntil(() => watch.ActiveInHierarchy, 600), "the result panel offers no WATCH for a kept replay");
+        watch.GetComponent<Button>()!.Click();
+        Assert.Equal(tape.File, game.Engine.Get<WatchRequest>()?.File);
+    }
+
+    /// <summary>The real window, its real frame clock: a run ridden there is checked by another process that rode nothing.</summary>
+    [SkippableFact]
+    public void ARunRiddenInTheWindow_IsCheckedHeadless()
+    {
+        WindowTests.Require("Window replay");
+        var dir = AppProcess.TempDir();
+        var (code, output, err) = AppProcess.Run("--frames", "1800", "--play", "career:1", "--autopilot", "--data-dir", dir);
+        Assert.True(code == 0, $"exit {code}: {output} {err}");
+        var file = ReplayShelf.BestPath(dir, GameConstants.CareerModeID, 1);
+        Assert.True(File.Exists(file), "the window run kept no replay");
+        (code, output, err) = AppProcess.Run("replay", file, "--headless");
+        Assert.True(code == 0, err);
+        Assert.Contains("replay holds: finished career/1", output);
     }
 
     [Fact]
