@@ -88,6 +88,7 @@ public static class Boot
     public static void Start(Engine engine, Options? options = null, AdSettings? ads = null)
     {
         GameScenes.Register(engine);
+        engine.Set(new Game.Replays.GhostMaker(GhostTracks.Make));
         if (QualityAdjuster.In(engine) == null) QualityAdjuster.Install(engine);
         if (engine.Scenes.BuildList.OfType<SplashScene>().FirstOrDefault() is { } splash) splash.AdSettings = ads;
         engine.Scenes.LoadScene(0);

@@ -62,9 +62,15 @@ public static class ReplayViewer
             if (window.CloseRequested || state.Handle(controls, Bar(window, state, verdict != null)) == ViewerAction.Back) break;
             overlay.Bar = Bar(window, state, verdict != null);
             overlay.Focus = state.Focus;
-            if (tape != null && GamePlayDesign.In(engine) is { FollowCamera: { } cam }) cam.ReplayView = true;
-            // After the end, a moment of the bike rolling out, then the picture holds: the game's result panel is not the replay's.
-            if (verdict != null) { afterEnd += dt; state.Skipping = false; }
+            if (tape != null && GamePlayDesign.In(engine) is { FollowCamera: { } cam } level)
+            {
+                cam.ReplayView = true;
+                // Nobody rides here: the touch controls would only sit under the viewer's own buttons.
+                if (level.HUD is { } hud && hud.Transform.ChildCount > 1) { hud.GetChild(0).SetActive(false); hud.GetChild(1).SetActive(false); }
+            }
+            // After the end, a moment of the bike rolling out (in ridden time, so at any speed it ends before the
+            // game's result panel, which is not the replay's), then the picture holds.
+            if (verdict != null) { afterEnd += dt * state.Speed; state.Skipping = false; }
             var hold = state.Paused || (verdict != null && (!verdict.Passed || afterEnd > 1.5));
             overlay.Lines = Caption(replay, tape, verdict, state);
             if (frames is { } n && frame >= n && screenshot != null) window.TakeScreenshot(screenshot);

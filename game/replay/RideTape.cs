@@ -47,8 +47,12 @@ public sealed class RideTape : Behaviour
     public NewBests NewBests { get; private set; }
     /// <summary>The recorded run has ended and its result is known.</summary>
     public event Action<Replay>? Recorded;
+    /// <summary>A physics step of the run begins: the bike is where the steps before it left it.</summary>
+    public event Action? StepBegun;
 
     int controlStep = -1, endStep = -1;
+    /// <summary>The step the recorded run got its controls (GO); -1 before.</summary>
+    public int ControlStep => controlStep;
     ulong endHash;
     float bestAir;
     bool fromCheckpoint;
@@ -63,6 +67,16 @@ public sealed class RideTape : Behaviour
         if (Engine.Get<KeepStepHashes>() != null) StepHashes = [];
     }
 
+    /// <summary>The ghost riding beside this run, if the level has one.</summary>
+    public GhostRide? Ghost { get; private set; }
+
+    protected override void Start()
+    {
+        // A run resumed at a checkpoint counts its steps from there: the ghost's would not line up with them.
+        if (Playing == null && !fromCheckpoint && bike != null)
+            Ghost = GhostRide.TryStart(Engine, this, Engine.Run.modeID, GamePlayDesign.In(Engine)?.CurrentLevelNumber() ?? 1);
+    }
+
     protected override void OnDestroy()
     {
         if (Engine.Get<RideTape>() == this) Engine.Set<RideTape>(null);
@@ -72,6 +86,7 @@ public sealed class RideTape : Behaviour
     {
         if (bike == null || bike.IsDestroyed || Verdict != null) return;
         if (Step == 0) Begin(bike);
+        StepBegun?.Invoke();
         var h = StateHash(bike);
         StepHashes?.Add(h);
         Hash = Fnv.Mix(Hash, h);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skyramp.App;
 using Skyramp.Game.Play;
 using Skyramp.Game.Replays;
@@ -79,6 +80,49 @@ public class ReplayTests
         Assert.True(game.RunUntil(() => watch.ActiveInHierarchy, 600), "the result panel offers no WATCH for a kept replay");
         watch.GetComponent<Button>()!.Click();
         Assert.Equal(tape.File, game.Engine.Get<WatchRequest>()?.File);
+    }
+
+    /// <summary>
+    /// The level's best run rides as a ghost: worked out beside the ride, it is where that run was at every step
+    /// (the same run ridden again lies exactly under it), and the run hashes the same with it as without it.
+    /// </summary>
+    [Fact]
+    public void TheGhostRidesTheBestRunStepForStep_AndChangesNothingOfTheRide()
+    {
+        var dir = AppProcess.TempDir();
+        var (first, hashes) = Ride(GameConstants.CareerModeID, 1, dir);
+        Assert.True(File.Exists(ReplayShelf.BestPath(dir, GameConstants.CareerModeID, 1)));
+
+        foreach (var on in new[] { true, false })
+        {
+            using var prefs = PrefStore.InMemory();
+            prefs.SetInt(GameConstants.CutsceneShowedKey(GameConstants.CareerModeID, 1), 1);
+            prefs.SetInt(GhostRide.PrefKey, on ? 1 : 0);
+            using var game = new HeadlessGame(prefs, dataDir: dir, rethrowErrors: true, options: new Options { Play = (GameConstants.CareerModeID, 1), Autopilot = true });
+            game.Engine.Set(new KeepStepHashes());
+            RideTape? tape = null;
+            var compared = 0;
+            Assert.True(game.RunUntil(() =>
+            {
+                tape ??= RideTape.In(game.Engine);
+                // Headless, the ride runs as fast as the worker: let the worker keep ahead, as it does at 60 frames a second.
+                if (tape?.Ghost is { } g) SpinWait.SpinUntil(() => g.Track is { } t && (t.Complete || t.Failed || t.Steps > tape.Step + 2 * Replay.CheckEvery), 2000);
+                if (tape?.Ghost is { Showing: true } ghost && tape.Finished == null)
+                {
+                    var mine = GhostTrack.PartsOf(tape.bike!);
+                    var bike = ghost.GameObject.Transform.GetChild(0);
+                    var parts = bike.ChildCount;
+                    Assert.Equal(mine.Length, parts);
+                    for (int i = 0; i < parts; i++)
+                        Assert.True(Vector3.Distance(mine[i].Transform.Position, bike.GetChild(i).Position) < 1e-3f, $"part {i} apart at step {tape.Step}");
+                    compared++;
+                }
+                return tape?.Finished != null;
+            }, 9000));
+            Assert.Equal(on, tape!.Ghost != null);
+            if (on) Assert.True(compared > 300, $"the ghost rode along for {compared} frames only; track {tape.Ghost!.Track?.Steps} complete {tape.Ghost.Track?.Complete} failed {tape.Ghost.Track?.Failed}");
+            Assert.Equal(hashes, tape.StepHashes!.Take(hashes.Count));
+        }
     }
 
     /// <summary>The real window, its real frame clock: a run ridden there is checked by another process that rode nothing.</summary>
