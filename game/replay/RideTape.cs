@@ -82,7 +82,17 @@ public sealed class RideTape : Behaviour
         if (Engine.Get<RideTape>() == this) Engine.Set<RideTape>(null);
     }
 
+    /// <summary>Microseconds the tape took in the last physics step (the benchmark reads it).</summary>
+    public double LastStepMicroseconds { get; private set; }
+
     protected override void FixedUpdate()
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Tape();
+        LastStepMicroseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMicroseconds;
+    }
+
+    void Tape()
     {
         if (bike == null || bike.IsDestroyed || Verdict != null) return;
         if (Step == 0) Begin(bike);
@@ -135,7 +145,7 @@ public sealed class RideTape : Behaviour
         if (endStep < 0)
         {
             if (controlStep < 0 && b.isControllable) controlStep = Step;
-            bestAir = Math.Max(bestAir, b.inAirTemp);
+            bestAir = Math.Max(bestAir, b.RunBestAirTime);
             if (Step % Replay.CheckEvery == 0) r.Checks.Add(Hash);
             if (Ended) { endStep = Step; endHash = Hash; }
             else r.Steps.Add(r.UsesTilt ? step : step with { TiltX = 0, TiltY = 0 });
@@ -200,7 +210,7 @@ public sealed class RideTape : Behaviour
             else Verdict = new PlaybackVerdict(null, result);
             return;
         }
-        bestAir = Math.Max(bestAir, b.inAirTemp);
+        bestAir = Math.Max(bestAir, b.RunBestAirTime);
         var s = p.Steps[Step];
         b.accelerate = s.Bits.HasFlag(RideBits.Gas);
         b.brake = s.Bits.HasFlag(RideBits.Brake);

@@ -68,6 +68,9 @@ public class ReplayTests
             if (tape == null && (tape = RideTape.In(game.Engine)) != null) built = frame;
         }
         Assert.True(tape?.Finished is { Result.Outcome: RideOutcome.Finished }, "the autopilot did not finish the level");
+        // The replay's longest flight is measured as the stored best is (a first ride: the two are the same flight).
+        Assert.True(tape!.Finished!.Result!.BestAirTime > 0.3f, "career 1 has a jump");
+        Assert.Equal(StoredCounters.BestAirTime(prefs), tape.Finished.Result.BestAirTime);
 
         var verdict = ReplayCommand.Check(Replay.FromBytes(tape!.Finished!.ToBytes()), out var played);
         var live = tape.StepHashes!;
