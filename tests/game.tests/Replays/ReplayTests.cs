@@ -88,6 +88,8 @@ public class ReplayTests
     /// <summary>
     /// The level's best run rides as a ghost: worked out beside the ride, it is where that run was at every step
     /// (the same run ridden again lies exactly under it), and the run hashes the same with it as without it.
+    /// A best file whose input was changed plays another run: its ghost shows only the steps a check vouched
+    /// for, all of them still under the rider, and then goes.
     /// </summary>
     [Fact]
     public void TheGhostRidesTheBestRunStepForStep_AndChangesNothingOfTheRide()
@@ -96,8 +98,17 @@ public class ReplayTests
         var (first, hashes) = Ride(GameConstants.CareerModeID, 1, dir);
         Assert.True(File.Exists(ReplayShelf.BestPath(dir, GameConstants.CareerModeID, 1)));
 
-        foreach (var on in new[] { true, false })
+        foreach (var ghostRun in new[] { "best", "off", "tampered" })
         {
+            var on = ghostRun != "off";
+            var bestFile = ReplayShelf.BestPath(dir, GameConstants.CareerModeID, 1);
+            if (ghostRun == "tampered")
+            {
+                var best = Replay.Load(bestFile);
+                var from = best.Result!.ControlStep + 150;
+                for (int i = from; i < from + 60; i++) best.Steps[i] = best.Steps[i] with { Bits = best.Steps[i].Bits & ~RideBits.Gas };
+                best.Save(bestFile);
+            }
             using var prefs = PrefStore.InMemory();
             prefs.SetInt(GameConstants.CutsceneShowedKey(GameConstants.CareerModeID, 1), 1);
             prefs.SetInt(GhostRide.PrefKey, on ? 1 : 0);
@@ -123,7 +134,8 @@ public class ReplayTests
                 return tape?.Finished != null;
             }, 9000));
             Assert.Equal(on, tape!.Ghost != null);
-            if (on) Assert.True(compared > 300, $"the ghost rode along for {compared} frames only; track {tape.Ghost!.Track?.Steps} complete {tape.Ghost.Track?.Complete} failed {tape.Ghost.Track?.Failed}");
+            if (on) Assert.True(compared > (ghostRun == "best" ? 300 : 100), $"the ghost rode along for {compared} frames only");
+            if (on) Assert.Equal(ghostRun == "tampered", tape.Ghost!.Track!.Failed);
             Assert.Equal(hashes, tape.StepHashes!.Take(hashes.Count));
         }
     }
