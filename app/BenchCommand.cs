@@ -72,34 +72,88 @@ public static class BenchCommand
         return 0;
     }
 
-    /// <summary>A whole frame and a physics step while the autopilot rides the heaviest level of all modes.</summary>
+    /// <summary>
+    /// A whole frame and a physics step while the autopilot rides the heaviest level of all modes; what the
+    /// replay's recording costs a step and the ride frame without it; and what the ghost of that ride costs a frame.
+    /// </summary>
     static int Riding(Options o)
     {
         var (mode, level, name) = Heaviest();
+        Console.WriteLine(JsonSerializer.Serialize(new { name = "ride_level", value = $"{LevelCatalog.Folder(mode)}/{level}", unit = name }));
+        var dir = Directory.CreateTempSubdirectory("skyramp-bench-").FullName; // the ride's replay, the ghost's best
+        try
+        {
+            // The first ride leaves the best run for the ghost and warms the code up; the measured rides follow, in turn.
+            if (Ride(o, mode, level, dir, RideKind.Recording) == null) return 1;
+            var bare = Ride(o, mode, level, dir, RideKind.NoRecording);
+            var recorded = Ride(o, mode, level, dir, RideKind.Recording);
+            if (recorded == null || bare == null) return 1;
+            Emit("ride_level_objects", recorded.Objects, "objects");
+            Emit("ride_frame_median", Median([.. recorded.Frames]), "us");
+            Emit("ride_frame_p99", Percentile([.. recorded.Frames], 0.99), "us");
+            Emit("physics_step_median", Median([.. recorded.Steps]), "us");
+            Emit("physics_solver_median", Median([.. recorded.Solver]), "us");
+            Emit("replay_record_step_median", Median([.. recorded.Extra]), "us");
+            Emit("ride_frame_median_without_recording", Median([.. bare.Frames]), "us");
+            if (!File.Exists(Game.Replays.ReplayShelf.BestPath(dir, mode, level)))
+                Console.Error.WriteLine("bench: the ride did not finish, so it left no ghost to measure");
+            else
+            {
+                var ghosted = Ride(o, mode, level, dir, RideKind.Ghost);
+                if (ghosted == null) return 1;
+                if (ghosted.Extra.Count == 0) { Console.Error.WriteLine("bench: the ghost never rode"); return 1; }
+                Emit("ride_frame_median_with_ghost", Median([.. ghosted.Frames]), "us");
+                Emit("ghost_frame_median", Median([.. ghosted.Extra]), "us");
+                Emit("ghost_frame_worst", ghosted.Extra.Max(), "us");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+        return Endless(o);
+    }
+
+    enum RideKind { Recording, NoRecording, Ghost }
+
+    sealed record RideFrames(int Objects, List<double> Frames, List<double> Steps, List<double> Solver, List<double> Extra);
+
+    /// <summary>
+    /// The autopilot rides a level to its end: as the game does (recording its replay), with the tape switched
+    /// off, or beside the ghost of the first ride. Extra holds the tape's time a step, or the ghost's a frame.
+    /// </summary>
+    static RideFrames? Ride(Options o, int mode, int level, string dir, RideKind kind)
+    {
         using var prefs = PrefStore.InMemory();
         // Past the intro fly-over, so the frames measured are frames of riding.
-        prefs.SetInt(GameConstants.CutsceneShowedKey(level), 1);
-        using var game = new HeadlessGame(prefs, o.Seed ?? 1, options: new Options { Play = (mode, level), Autopilot = true });
+        prefs.SetInt(GameConstants.CutsceneShowedKey(mode, level), 1);
+        prefs.SetInt(Game.Replays.GhostRide.PrefKey, kind == RideKind.Ghost ? 1 : 0);
+        using var game = new HeadlessGame(prefs, o.Seed ?? 1, dataDir: dir, options: new Options { Play = (mode, level), Autopilot = true });
         game.Step(240);
-        Console.WriteLine(JsonSerializer.Serialize(new { name = "ride_level", value = $"{LevelCatalog.Folder(mode)}/{level}", unit = name }));
-        Emit("ride_level_objects", game.Engine.AllObjects.Count, "objects");
-        var frames = new List<double>();
-        var steps = new List<double>();
-        var solver = new List<double>();
-        for (int i = 0; i < 3000 && game.Engine.Prefs.GetString(GameConstants.gameState) == GameConstants.gamePlay; i++)
+        var tape = Game.Replays.RideTape.In(game.Engine);
+        if (tape == null) { Console.Error.WriteLine("bench: the ride has no tape"); return null; }
+        if (kind == RideKind.NoRecording) tape.Enabled = false;
+        if (kind == RideKind.Ghost)
+        {
+            // The worker plays the best run while the countdown runs; here the ride would outrun it.
+            var track = System.Diagnostics.Stopwatch.StartNew();
+            while (tape.Ghost?.Track is not { Complete: true } && track.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(5);
+        }
+        var r = new RideFrames(game.Engine.AllObjects.Count, [], [], [], []);
+        for (int i = 0; i < 6000 && game.Engine.Prefs.GetString(GameConstants.gameState) == GameConstants.gamePlay; i++)
         {
             var t = Stopwatch.GetTimestamp();
             game.Step();
-            frames.Add(Stopwatch.GetElapsedTime(t).TotalMicroseconds);
-            steps.Add(game.Engine.Physics.LastStepMicroseconds);
-            solver.Add(game.Engine.Physics.LastSolverMicroseconds);
+            r.Frames.Add(Stopwatch.GetElapsedTime(t).TotalMicroseconds);
+            r.Steps.Add(game.Engine.Physics.LastStepMicroseconds);
+            r.Solver.Add(game.Engine.Physics.LastSolverMicroseconds);
+            if (kind == RideKind.Recording) r.Extra.Add(tape.LastStepMicroseconds);
+            if (kind == RideKind.Ghost && tape.Ghost is { Showing: true } g) r.Extra.Add(g.LastFrameMicroseconds);
         }
-        if (frames.Count < 100) { Console.Error.WriteLine("bench: the ride ended too soon"); return 1; }
-        Emit("ride_frame_median", Median([.. frames]), "us");
-        Emit("ride_frame_p99", Percentile([.. frames], 0.99), "us");
-        Emit("physics_step_median", Median([.. steps]), "us");
-        Emit("physics_solver_median", Median([.. solver]), "us");
-        return Endless(o);
+        // Let the finished run's replay be written before the next ride looks for it.
+        game.RunUntil(() => kind != RideKind.Recording || tape.Finished != null || game.Engine.Prefs.GetString(GameConstants.gameState) == GameConstants.gamePlay, 600);
+        if (r.Frames.Count < 100) { Console.Error.WriteLine("bench: the ride ended too soon"); return null; }
+        return r;
     }
 
     /// <summary>The autopilot on the endless track: every frame, and the frames in which a piece was laid.</summary>

@@ -40,6 +40,8 @@ public sealed class HeadlessGame : IDisposable
         });
         // Nobody is there to answer a consent form.
         Boot.Start(Engine, options, (ads ?? QuietAds(dataDir, options)).With(askConsent: false));
+        // The shared temporary folder holds best runs of whoever rode there last: no ghost of theirs rides here.
+        if (dataDir == null) Engine.Set<Game.Replays.GhostMaker>(null);
     }
 
     /// <summary>Headless runs repeat frame for frame: notifications come from the frame step, and no ad ever fills.</summary>
@@ -88,6 +90,7 @@ public static class Boot
     public static void Start(Engine engine, Options? options = null, AdSettings? ads = null)
     {
         GameScenes.Register(engine);
+        engine.Set(new Game.Replays.GhostMaker(GhostTracks.Make));
         if (QualityAdjuster.In(engine) == null) QualityAdjuster.Install(engine);
         if (engine.Scenes.BuildList.OfType<SplashScene>().FirstOrDefault() is { } splash) splash.AdSettings = ads;
         engine.Scenes.LoadScene(0);

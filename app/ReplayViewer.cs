@@ -48,8 +48,8 @@ public static class ReplayViewer
         var controls = new InputSystem(device);
         var real = new RealClock();
         var last = real.Now;
-        float speed = 1;
-        var paused = false;
+        var state = new ViewerState();
+        controls.BeginFrame(0); // the key or click that opened the viewer is still down: it presses nothing here
         double afterEnd = 0;
         for (int frame = 1; ; frame++)
         {
@@ -57,33 +57,109 @@ public static class ReplayViewer
             var dt = Math.Min(now - last, 0.1);
             last = now;
             controls.BeginFrame((float)dt);
-            if (window.CloseRequested || controls.GetKeyDown(Key.Escape) || controls.GetKeyDown(Key.Backspace)) break;
-            if (controls.GetKeyDown(Key.Space) || controls.GetKeyDown(Key.P)) paused = !paused;
-            if (controls.GetKeyDown(Key.S)) speed = speed < 1 ? 1 : 0.25f;
-            if (controls.GetKeyDown(Key.F)) speed = speed > 1 ? 1 : 4f;
             var tape = RideTape.In(engine);
             var verdict = tape?.Verdict;
-            if (tape != null && GamePlayDesign.In(engine) is { FollowCamera: { } cam }) cam.ReplayView = true;
-            // After the end, a moment of the bike rolling out, then the picture holds: the game's result panel is not the replay's.
-            if (verdict != null) afterEnd += dt;
-            var hold = paused || (verdict != null && (!verdict.Passed || afterEnd > 1.5));
-            overlay.Lines = Caption(replay, tape, verdict, paused, speed);
+            if (window.CloseRequested || state.Handle(controls, Bar(window, state, verdict != null)) == ViewerAction.Back) break;
+            overlay.Bar = Bar(window, state, verdict != null);
+            overlay.Focus = state.Focus;
+            if (tape != null && GamePlayDesign.In(engine) is { FollowCamera: { } cam } level)
+            {
+                cam.ReplayView = true;
+                // Nobody rides here: the touch controls would only sit under the viewer's own buttons.
+                if (level.HUD is { } hud && hud.Transform.ChildCount > 1) { hud.GetChild(0).SetActive(false); hud.GetChild(1).SetActive(false); }
+            }
+            // After the end, a moment of the bike rolling out (in ridden time, so at any speed it ends before the
+            // game's result panel, which is not the replay's), then the picture holds.
+            if (verdict != null) { afterEnd += dt * state.Speed; state.Skipping = false; }
+            var hold = state.Paused || (verdict != null && (!verdict.Passed || afterEnd > 1.5));
+            overlay.Lines = Caption(replay, tape, verdict, state);
             if (frames is { } n && frame >= n && screenshot != null) window.TakeScreenshot(screenshot);
-            clock.Advance(hold ? 0 : dt * speed);
+            clock.Advance(hold ? 0 : dt * state.Speed);
             engine.Tick();
             if (frames is { } m && frame >= m) return verdict;
+        }
+        // The game under the viewer would take a key still held for its own: the picture stays until it is let go.
+        for (int i = 0; i < 60 && !window.CloseRequested && Held(controls); i++)
+        {
+            engine.Tick();
+            controls.BeginFrame(0);
         }
         return RideTape.In(engine)?.Verdict;
     }
 
-    static string[] Caption(Replay replay, RideTape? tape, PlaybackVerdict? verdict, bool paused, float speed)
+    static bool Held(InputSystem c) =>
+        c.GetKey(Key.Escape) || c.GetKey(Key.Backspace) || c.GetKey(Key.Enter) || c.GetKey(Key.Space) || c.GetMouseButton(MouseButton.Left)
+        || c.GetGamepad(GamepadButton.South) || c.GetGamepad(GamepadButton.East) || c.GetGamepad(GamepadButton.Back);
+
+    enum ViewerAction { None, Pause, Slow, Fast, Skip, Back }
+
+    /// <summary>A button of the viewer's bar, in window pixels.</summary>
+    readonly record struct BarButton(ViewerAction Action, string Label, RectF Rect, bool Lit);
+
+    /// <summary>What the viewer's controls have set: pause, slow motion, fast, skipping to the end; and which button has the focus.</summary>
+    sealed class ViewerState
+    {
+        public bool Paused, Skipping;
+        public float Rate = 1;
+        public int Focus;
+        /// <summary>Skipping runs the playback as fast as the engine steps it, so the end comes in a few seconds.</summary>
+        public float Speed => Skipping ? 20f : Rate;
+
+        /// <summary>Keys, mouse and pad: shortcuts, a focus that moves along the bar, and clicks on its buttons.</summary>
+        public ViewerAction Handle(InputSystem c, BarButton[] bar)
+        {
+            if (c.BackPressed || c.GetKeyDown(Key.Backspace)) return ViewerAction.Back;
+            var action = ViewerAction.None;
+            if (c.GetKeyDown(Key.Space) || c.GetKeyDown(Key.P) || c.GetGamepadDown(GamepadButton.Start)) action = ViewerAction.Pause;
+            else if (c.GetKeyDown(Key.S)) action = ViewerAction.Slow;
+            else if (c.GetKeyDown(Key.F)) action = ViewerAction.Fast;
+            else if (c.GetKeyDown(Key.E)) action = ViewerAction.Skip;
+            var left = c.GetKeyDown(Key.Left) || c.GetGamepadDown(GamepadButton.DpadLeft) || (c.GetKeyDown(Key.Tab) && (c.GetKey(Key.LeftShift) || c.GetKey(Key.RightShift)));
+            var right = c.GetKeyDown(Key.Right) || c.GetGamepadDown(GamepadButton.DpadRight) || (c.GetKeyDown(Key.Tab) && !left);
+            if (left) Focus = (Focus + bar.Length - 1) % bar.Length;
+            else if (right) Focus = (Focus + 1) % bar.Length;
+            for (int i = 0; i < bar.Length; i++)
+                if (bar[i].Rect.Contains(c.MousePosition))
+                {
+                    if (c.MouseDelta != System.Numerics.Vector2.Zero) Focus = i;
+                    if (c.GetMouseButtonDown(MouseButton.Left)) { Focus = i; action = bar[i].Action; }
+                }
+            if (c.GetKeyDown(Key.Enter) || c.GetGamepadDown(GamepadButton.South)) action = bar[Math.Clamp(Focus, 0, bar.Length - 1)].Action;
+            switch (action)
+            {
+                case ViewerAction.Pause: Paused = !Paused; break;
+                case ViewerAction.Slow: Rate = Rate < 1 ? 1 : 0.25f; Skipping = false; break;
+                case ViewerAction.Fast: Rate = Rate > 1 ? 1 : 4f; Skipping = false; break;
+                case ViewerAction.Skip: Skipping = true; Paused = false; break;
+            }
+            return action;
+        }
+    }
+
+    static BarButton[] Bar(IRenderer window, ViewerState s, bool ended)
+    {
+        (ViewerAction, string, bool)[] items =
+        [
+            (ViewerAction.Pause, s.Paused ? "PLAY" : "PAUSE", s.Paused),
+            (ViewerAction.Slow, "SLOW", s.Rate < 1),
+            (ViewerAction.Fast, "FAST", s.Rate > 1),
+            (ViewerAction.Skip, "SKIP", s.Skipping && !ended),
+            (ViewerAction.Back, "BACK", false),
+        ];
+        const float w = 150, h = 56, gap = 16;
+        var x0 = (window.Width - (items.Length * w + (items.Length - 1) * gap)) / 2;
+        var y = window.Height - h - 20;
+        return [.. items.Select((it, i) => new BarButton(it.Item1, it.Item2, new RectF(x0 + i * (w + gap), y, w, h), it.Item3))];
+    }
+
+    static string[] Caption(Replay replay, RideTape? tape, PlaybackVerdict? verdict, ViewerState s)
     {
         var t = tape == null ? 0 : tape.Step * replay.FixedStep;
-        var state = paused ? "PAUSED" : speed < 1 ? "SLOW MOTION" : speed > 1 ? "FAST x4" : "";
+        var state = s.Paused ? "PAUSED" : s.Skipping ? "SKIPPING" : s.Rate < 1 ? "SLOW MOTION" : s.Rate > 1 ? "FAST x4" : "";
         var head = $"REPLAY  {LevelCatalog.Folder(replay.Mode).ToUpperInvariant()} {replay.Level}   {t:0.00} s   {state}";
         var end = verdict switch
         {
-            null => "Space pause   S slow motion   F fast   Esc back",
+            null => "Space pause   S slow motion   F fast   E skip to the end   Esc back",
             { Passed: true } => $"Checked: {ReplayCommand.Describe(replay, verdict.Recorded)}",
             _ => $"STOPPED: {verdict.Failure}",
         };
@@ -94,6 +170,8 @@ public static class ReplayViewer
     sealed class OverlayRenderer(IRenderer inner) : IRenderer
     {
         public string[] Lines = [];
+        public BarButton[] Bar = [];
+        public int Focus;
         public int Width => inner.Width;
         public int Height => inner.Height;
         public bool IsHeadless => inner.IsHeadless;
@@ -117,6 +195,14 @@ public static class ReplayViewer
         {
             inner.DrawRect(new RectF(0, 0, Width, 84), new Color(0, 0, 0, 170));
             for (int i = 0; i < Lines.Length; i++) inner.DrawText(Lines[i], new Vector2(20, 10 + 36 * i), i == 0 ? 30 : 24, i == 0 ? new Color(255, 214, 64) : Color.White, bold: i == 0);
+            for (int i = 0; i < Bar.Length; i++)
+            {
+                var b = Bar[i];
+                inner.DrawRect(b.Rect, b.Lit ? new Color(255, 176, 32) : new Color(20, 26, 44, 220), 14);
+                if (i == Focus) inner.DrawRectOutline(b.Rect, Color.White, 4, 14);
+                var size = inner.MeasureText(b.Label, 24, bold: true);
+                inner.DrawText(b.Label, new Vector2(b.Rect.X + (b.Rect.Width - size.X) / 2, b.Rect.Y + (b.Rect.Height - size.Y) / 2), 24, Color.White, bold: true);
+            }
             inner.EndFrame();
         }
 

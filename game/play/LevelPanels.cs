@@ -133,9 +133,7 @@ public sealed class LevelPanels : Behaviour
         if (completeBests == null) return;
         var tape = Replays.RideTape.In(level.Engine);
         var run = tape?.Finished;
-        // A run ridden in the window does not yet play back exactly (its first steps differ from the recording),
-        // so WATCH stays hidden until it does; `skyramp replay` checks runs recorded headless.
-        watchButton?.SetActive(false);
+        watchButton?.SetActive(tape?.File != null);
         if (run == null) { completeBests.Content = ""; return; }
         var best = Replays.ReplayShelf.Best(level.Engine.Prefs, run.Mode, run.Level);
         var news = tape!.NewBests;

@@ -47,8 +47,12 @@ public sealed class RideTape : Behaviour
     public NewBests NewBests { get; private set; }
     /// <summary>The recorded run has ended and its result is known.</summary>
     public event Action<Replay>? Recorded;
+    /// <summary>A physics step of the run begins: the bike is where the steps before it left it.</summary>
+    public event Action? StepBegun;
 
     int controlStep = -1, endStep = -1;
+    /// <summary>The step the recorded run got its controls (GO); -1 before.</summary>
+    public int ControlStep => controlStep;
     ulong endHash;
     float bestAir;
     bool fromCheckpoint;
@@ -63,15 +67,36 @@ public sealed class RideTape : Behaviour
         if (Engine.Get<KeepStepHashes>() != null) StepHashes = [];
     }
 
+    /// <summary>The ghost riding beside this run, if the level has one.</summary>
+    public GhostRide? Ghost { get; private set; }
+
+    protected override void Start()
+    {
+        // A run resumed at a checkpoint counts its steps from there: the ghost's would not line up with them.
+        if (Playing == null && !fromCheckpoint && bike != null)
+            Ghost = GhostRide.TryStart(Engine, this, Engine.Run.modeID, GamePlayDesign.In(Engine)?.CurrentLevelNumber() ?? 1);
+    }
+
     protected override void OnDestroy()
     {
         if (Engine.Get<RideTape>() == this) Engine.Set<RideTape>(null);
     }
 
+    /// <summary>Microseconds the tape took in the last physics step (the benchmark reads it).</summary>
+    public double LastStepMicroseconds { get; private set; }
+
     protected override void FixedUpdate()
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Tape();
+        LastStepMicroseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMicroseconds;
+    }
+
+    void Tape()
     {
         if (bike == null || bike.IsDestroyed || Verdict != null) return;
         if (Step == 0) Begin(bike);
+        StepBegun?.Invoke();
         var h = StateHash(bike);
         StepHashes?.Add(h);
         Hash = Fnv.Mix(Hash, h);
@@ -120,7 +145,7 @@ public sealed class RideTape : Behaviour
         if (endStep < 0)
         {
             if (controlStep < 0 && b.isControllable) controlStep = Step;
-            bestAir = Math.Max(bestAir, b.inAirTemp);
+            bestAir = Math.Max(bestAir, b.RunBestAirTime);
             if (Step % Replay.CheckEvery == 0) r.Checks.Add(Hash);
             if (Ended) { endStep = Step; endHash = Hash; }
             else r.Steps.Add(r.UsesTilt ? step : step with { TiltX = 0, TiltY = 0 });
@@ -185,7 +210,7 @@ public sealed class RideTape : Behaviour
             else Verdict = new PlaybackVerdict(null, result);
             return;
         }
-        bestAir = Math.Max(bestAir, b.inAirTemp);
+        bestAir = Math.Max(bestAir, b.RunBestAirTime);
         var s = p.Steps[Step];
         b.accelerate = s.Bits.HasFlag(RideBits.Gas);
         b.brake = s.Bits.HasFlag(RideBits.Brake);

@@ -333,10 +333,14 @@ public sealed class Motorcycle_Controller : Behaviour
 
     public void SetFalse() => isJump = false;
 
+    /// <summary>This run's longest flight, measured as the stored best is, at touch-down.</summary>
+    public float RunBestAirTime { get; private set; }
+
     /// <summary>Keeps the longest flight in the store; called at touch-down before anything resets the counter.</summary>
     public void RecordBestAirTime()
     {
         if (inAirTemp <= 0 || inAirTemp == bestAirRecordedThisFlight) return;
+        RunBestAirTime = Math.Max(RunBestAirTime, inAirTemp);
         var prefs = Engine.Prefs;
         if (StoredCounters.BestAirTime(prefs) < inAirTemp) prefs.SetFloat(GameConstants.InAirTime, inAirTemp);
         DailyTaskManager.Of(Engine).AirTime(inAirTemp - Math.Max(0, bestAirRecordedThisFlight)); // only what this flight adds

@@ -99,6 +99,8 @@ public static class ArabicTexts
         ["GRAPHICS: MEDIUM"] = "الرسومات: متوسطة",
         ["GRAPHICS: HIGH"] = "الرسومات: عالية",
         ["GRAPHICS: ULTRA"] = "الرسومات: فائقة",
+        ["GHOST: ON"] = "الشبح: يعمل",
+        ["GHOST: OFF"] = "الشبح: متوقف",
         ["A NEW VERSION IS OUT"] = "صدر إصدار جديد",
         ["GET IT"] = "احصل عليه",
         ["LATER"] = "لاحقا",

@@ -46,6 +46,7 @@ public sealed class Engine : IDisposable
     int deferDepth;
     double lastNow;
     double fixedAccumulator;
+    bool sceneBuilt;
     readonly int maxFixedSteps;
     readonly bool rethrow;
 
@@ -253,6 +254,7 @@ public sealed class Engine : IDisposable
         var wake = pendingWake.ToArray();
         pendingWake.Clear();
         foreach (var b in wake) Wake(b);
+        sceneBuilt = true;
     }
 
     internal void DestroySceneObjects(Scene scene)
@@ -327,18 +329,19 @@ public sealed class Engine : IDisposable
         Input.BeginFrame(unscaled);
         if (Renderer.HasFocus != HasFocus) TellFocus(!HasFocus);
 
+        // A scene built last frame starts before its first physics step: the long frame its build took must
+        // not step its bodies (by a count that depends on how long that was) before its behaviours see them.
+        if (sceneBuilt && !held)
+        {
+            sceneBuilt = false;
+            StartPending(held);
+        }
         RunFixedSteps(scaled);
 
         Time.DeltaTime = scaled;
         Time.Time += scaled;
         UI.ProcessInput(held);
-        var live = Snapshot();
-        foreach (var b in live)
-        {
-            if (b.Started || !b.IsActiveAndEnabled || !b.Awakened || (held && !b.RunsWhileGameHeld)) continue;
-            b.Started = true;
-            Guard(b, "Start", b.Start);
-        }
+        var live = StartPending(held);
         foreach (var b in live)
             if (b.Started && b.IsActiveAndEnabled && (!held || b.RunsWhileGameHeld)) Guard(b, "Update", b.Update);
         Routines.Resume(Routine.Phase.Update, held);
@@ -353,6 +356,18 @@ public sealed class Engine : IDisposable
         if (!Hold.IsHeld) Scenes.EndOfFrame(); // a switch waits until the game runs again
         FlushDestroys();
         Draw();
+    }
+
+    Behaviour[] StartPending(bool held)
+    {
+        var live = Snapshot();
+        foreach (var b in live)
+        {
+            if (b.Started || !b.IsActiveAndEnabled || !b.Awakened || (held && !b.RunsWhileGameHeld)) continue;
+            b.Started = true;
+            Guard(b, "Start", b.Start);
+        }
+        return live;
     }
 
     void TellFocus(bool focus)

@@ -1,7 +1,10 @@
+using System.Numerics;
 using Skyramp.App;
+using Skyramp.Game.Play;
 using Skyramp.Game.Replays;
 using Skyramp.Game.State;
 using Skyramp.Platform.Store;
+using Skyramp.Platform.UI;
 using Skyramp.Tests.App;
 
 namespace Skyramp.Tests.Replays;
@@ -40,6 +43,116 @@ public class ReplayTests
         Assert.True(verdict is { Passed: true }, verdict?.Failure ?? "no verdict");
         var end = first.Replay.Result.EndStep;
         Assert.Equal(first.Hashes.Take(end + 1), played.Take(end + 1));
+    }
+
+    /// <summary>
+    /// The window's clock: the frame after the level is built lasts as long as building it took, then frames of
+    /// any length, several physics steps in some, none in others. Its run plays back on the headless clock, and
+    /// the result panel offers to watch it.
+    /// </summary>
+    [Fact]
+    public void ARunRiddenOnTheWindowsFrameClock_PlaysBackExactly_AndWatchAsksForItsFile()
+    {
+        using var prefs = PrefStore.InMemory();
+        using var game = new HeadlessGame(prefs, seed: 77, dataDir: AppProcess.TempDir(), rethrowErrors: true,
+            options: new Options { Play = (GameConstants.CareerModeID, 1), Autopilot = true });
+        game.Engine.Set(new KeepStepHashes());
+        var rng = new Random(3);
+        RideTape? tape = null;
+        var built = -1;
+        for (int frame = 0; frame < 20000 && tape?.Finished == null; frame++)
+        {
+            var dt = frame == built + 1 ? 0.25 : rng.Next(4) switch { 0 => 0.004, 1 => 1 / 60.0, 2 => 0.035, _ => 0.07 };
+            game.Clock.Advance(dt);
+            game.Engine.Tick();
+            if (tape == null && (tape = RideTape.In(game.Engine)) != null) built = frame;
+        }
+        Assert.True(tape?.Finished is { Result.Outcome: RideOutcome.Finished }, "the autopilot did not finish the level");
+        // The replay's longest flight is measured as the stored best is (a first ride: the two are the same flight).
+        Assert.True(tape!.Finished!.Result!.BestAirTime > 0.3f, "career 1 has a jump");
+        Assert.Equal(StoredCounters.BestAirTime(prefs), tape.Finished.Result.BestAirTime);
+
+        var verdict = ReplayCommand.Check(Replay.FromBytes(tape!.Finished!.ToBytes()), out var played);
+        var live = tape.StepHashes!;
+        var apart = Enumerable.Range(0, Math.Min(live.Count, played.Count)).FirstOrDefault(i => live[i] != played[i], -1);
+        Assert.True(verdict is { Passed: true }, $"{verdict?.Failure ?? "no verdict"}; first step apart: {apart}");
+        var end = tape.Finished.Result!.EndStep;
+        Assert.Equal(live.Take(end + 1), played.Take(end + 1));
+
+        var watch = GamePlayDesign.In(game.Engine)!.Panels!.watchButton!;
+        Assert.True(game.RunUntil(() => watch.ActiveInHierarchy, 600), "the result panel offers no WATCH for a kept replay");
+        watch.GetComponent<Button>()!.Click();
+        Assert.Equal(tape.File, game.Engine.Get<WatchRequest>()?.File);
+    }
+
+    /// <summary>
+    /// The level's best run rides as a ghost: worked out beside the ride, it is where that run was at every step
+    /// (the same run ridden again lies exactly under it), and the run hashes the same with it as without it.
+    /// A best file whose input was changed plays another run: its ghost shows only the steps a check vouched
+    /// for, all of them still under the rider, and then goes.
+    /// </summary>
+    [Fact]
+    public void TheGhostRidesTheBestRunStepForStep_AndChangesNothingOfTheRide()
+    {
+        var dir = AppProcess.TempDir();
+        var (first, hashes) = Ride(GameConstants.CareerModeID, 1, dir);
+        Assert.True(File.Exists(ReplayShelf.BestPath(dir, GameConstants.CareerModeID, 1)));
+
+        foreach (var ghostRun in new[] { "best", "off", "tampered" })
+        {
+            var on = ghostRun != "off";
+            var bestFile = ReplayShelf.BestPath(dir, GameConstants.CareerModeID, 1);
+            if (ghostRun == "tampered")
+            {
+                var best = Replay.Load(bestFile);
+                var from = best.Result!.ControlStep + 150;
+                for (int i = from; i < from + 60; i++) best.Steps[i] = best.Steps[i] with { Bits = best.Steps[i].Bits & ~RideBits.Gas };
+                best.Save(bestFile);
+            }
+            using var prefs = PrefStore.InMemory();
+            prefs.SetInt(GameConstants.CutsceneShowedKey(GameConstants.CareerModeID, 1), 1);
+            prefs.SetInt(GhostRide.PrefKey, on ? 1 : 0);
+            using var game = new HeadlessGame(prefs, dataDir: dir, rethrowErrors: true, options: new Options { Play = (GameConstants.CareerModeID, 1), Autopilot = true });
+            game.Engine.Set(new KeepStepHashes());
+            RideTape? tape = null;
+            var compared = 0;
+            Assert.True(game.RunUntil(() =>
+            {
+                tape ??= RideTape.In(game.Engine);
+                // Headless, the ride runs as fast as the worker: let the worker keep ahead, as it does at 60 frames a second.
+                if (tape?.Ghost is { } g) SpinWait.SpinUntil(() => g.Track is { } t && (t.Complete || t.Failed || t.Steps > tape.Step + 2 * Replay.CheckEvery), 2000);
+                if (tape?.Ghost is { Showing: true } ghost && tape.Finished == null)
+                {
+                    var mine = GhostTrack.PartsOf(tape.bike!);
+                    var bike = ghost.GameObject.Transform.GetChild(0);
+                    var parts = bike.ChildCount;
+                    Assert.Equal(mine.Length, parts);
+                    for (int i = 0; i < parts; i++)
+                        Assert.True(Vector3.Distance(mine[i].Transform.Position, bike.GetChild(i).Position) < 1e-3f, $"part {i} apart at step {tape.Step}");
+                    compared++;
+                }
+                return tape?.Finished != null;
+            }, 9000));
+            Assert.Equal(on, tape!.Ghost != null);
+            if (on) Assert.True(compared > (ghostRun == "best" ? 300 : 100), $"the ghost rode along for {compared} frames only");
+            if (on) Assert.Equal(ghostRun == "tampered", tape.Ghost!.Track!.Failed);
+            Assert.Equal(hashes, tape.StepHashes!.Take(hashes.Count));
+        }
+    }
+
+    /// <summary>The real window, its real frame clock: a run ridden there is checked by another process that rode nothing.</summary>
+    [SkippableFact]
+    public void ARunRiddenInTheWindow_IsCheckedHeadless()
+    {
+        WindowTests.Require("Window replay");
+        var dir = AppProcess.TempDir();
+        var (code, output, err) = AppProcess.Run("--frames", "1800", "--play", "career:1", "--autopilot", "--data-dir", dir);
+        Assert.True(code == 0, $"exit {code}: {output} {err}");
+        var file = ReplayShelf.BestPath(dir, GameConstants.CareerModeID, 1);
+        Assert.True(File.Exists(file), "the window run kept no replay");
+        (code, output, err) = AppProcess.Run("replay", file, "--headless");
+        Assert.True(code == 0, err);
+        Assert.Contains("replay holds: finished career/1", output);
     }
 
     [Fact]
