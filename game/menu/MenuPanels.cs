@@ -118,8 +118,8 @@ public static partial class MenuPanels
         Ui.Button(col, "MoreGames", "MORE GAMES", m.moreBtnClicked, Ui.At(1f, 0f, 0, 240, 300, 64), fontSize: 28);
         Ui.Button(col, "Privacy", "PRIVACY POLICY", m.privacy, Ui.At(0f, 0f, 0, 320, 300, 64), Grey, 26);
         Ui.Button(col, "PrivacyChoices", "PRIVACY CHOICES", m.privacyChoices, Ui.At(1f, 0f, 0, 320, 300, 64), Grey, 26);
-        GraphicsChoice.Build(col, Ui.At(0f, 0f, 0, 400, 620, 64), Grey);
-        GhostSwitch.Build(col, Ui.At(0f, 0f, 0, 480, 620, 64), Grey);
+        GraphicsChoice.Build(col, Ui.At(0f, 0f, 0, 400, 300, 64), Grey);
+        GhostSwitch.Build(col, Ui.At(1f, 0f, 0, 400, 300, 64), Grey);
         Ui.Button(panel, "BackButton", "BACK", () => m.MainMenuButtons("back"), Ui.At(0f, 1f, 40, -30, 220, 76), Grey, 30);
         panel.SetActive(false);
         m.settingPanel = panel;

@@ -46,7 +46,8 @@ public sealed class ReplayException(string message) : Exception(message);
 /// </summary>
 public sealed class Replay
 {
-    public const int FormatVersion = 1;
+    // 2: a run starts with its scene's behaviours, before the first physics step (1 had steps before them).
+    public const int FormatVersion = 2;
     public const int CheckEvery = 30;
     static readonly byte[] Magic = "SKRP"u8.ToArray();
     /// <summary>Larger than any level's time limit allows; a file claiming more is damaged.</summary>
