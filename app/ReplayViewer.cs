@@ -193,8 +193,10 @@ public static class ReplayViewer
 
         public void EndFrame()
         {
-            inner.DrawRect(new RectF(0, 0, Width, 84), new Color(0, 0, 0, 170));
-            for (int i = 0; i < Lines.Length; i++) inner.DrawText(Lines[i], new Vector2(20, 10 + 36 * i), i == 0 ? 30 : 24, i == 0 ? new Color(255, 214, 64) : Color.White, bold: i == 0);
+            // Above the button bar, where the ride's pedals were: the top belongs to the ride's own HUD and banner.
+            var top = Height - 56 - 20 - 12 - 84;
+            inner.DrawRect(new RectF(0, top, Width, 84), new Color(0, 0, 0, 170));
+            for (int i = 0; i < Lines.Length; i++) inner.DrawText(Lines[i], new Vector2(20, top + 10 + 36 * i), i == 0 ? 30 : 24, i == 0 ? new Color(255, 214, 64) : Color.White, bold: i == 0);
             for (int i = 0; i < Bar.Length; i++)
             {
                 var b = Bar[i];
