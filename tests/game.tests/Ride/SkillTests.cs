@@ -13,8 +13,10 @@ public class SkillTests
     [InlineData(GameConstants.CareerModeID, 4)]
     [InlineData(GameConstants.CareerModeID, 5)] // a mine on the run-up: only the jump clears it
     [InlineData(GameConstants.CareerModeID, 6)]
-    [InlineData(GameConstants.CareerModeID, 7)]
+    [InlineData(GameConstants.CareerModeID, 7)] // a mine on the run-up
     [InlineData(GameConstants.CareerModeID, 8)] // a mine where a full-gas jump lands, to be jumped after a slower landing
+    [InlineData(GameConstants.CareerModeID, 9)] // a pool too wide for the kicker: jump off its lip
+    [InlineData(GameConstants.CareerModeID, 10)] // a gantry past a kicker, then a mine on the flat: ease off, then jump
     [InlineData(GameConstants.ImpossibleModeID, 2)]
     [InlineData(GameConstants.NightModeID, 1)] // a footbridge past the pool
     public void HoldingGasAloneDoesNotWin(int mode, int level)
