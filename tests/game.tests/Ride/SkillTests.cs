@@ -17,6 +17,10 @@ public class SkillTests
     [InlineData(GameConstants.CareerModeID, 8)] // a mine where a full-gas jump lands, to be jumped after a slower landing
     [InlineData(GameConstants.CareerModeID, 9)] // a pool too wide for the kicker: jump off its lip
     [InlineData(GameConstants.CareerModeID, 10)] // a gantry past a kicker, then a mine on the flat: ease off, then jump
+    [InlineData(GameConstants.CareerModeID, 11)] // a pit at the bottom too long for its kicker alone
+    [InlineData(GameConstants.CareerModeID, 13)] // a footbridge close behind a table: ease off before the table
+    [InlineData(GameConstants.CareerModeID, 14)] // a mine on the boardwalk
+    [InlineData(GameConstants.CareerModeID, 16)] // a stack taken flat out throws the bike over
     [InlineData(GameConstants.ImpossibleModeID, 2)]
     [InlineData(GameConstants.NightModeID, 1)] // a footbridge past the pool
     public void HoldingGasAloneDoesNotWin(int mode, int level)
