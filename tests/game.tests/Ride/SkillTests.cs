@@ -20,7 +20,9 @@ public class SkillTests
     [InlineData(GameConstants.CareerModeID, 11)] // a pit at the bottom too long for its kicker alone
     [InlineData(GameConstants.CareerModeID, 13)] // a footbridge close behind a table: ease off before the table
     [InlineData(GameConstants.CareerModeID, 14)] // a mine on the boardwalk
+    [InlineData(GameConstants.CareerModeID, 15)] // a mine on the pipeline, then a lagoon to jump off the lip
     [InlineData(GameConstants.CareerModeID, 16)] // a stack taken flat out throws the bike over
+    [InlineData(GameConstants.CareerModeID, 17)] // a footbridge, a mine, then the widest water off the lip
     [InlineData(GameConstants.ImpossibleModeID, 2)]
     [InlineData(GameConstants.NightModeID, 1)] // a footbridge past the pool
     public void HoldingGasAloneDoesNotWin(int mode, int level)
