@@ -23,6 +23,8 @@ public class SkillTests
     [InlineData(GameConstants.CareerModeID, 15)] // a mine on the pipeline, then a lagoon to jump off the lip
     [InlineData(GameConstants.CareerModeID, 16)] // a stack taken flat out throws the bike over
     [InlineData(GameConstants.CareerModeID, 17)] // a footbridge, a mine, then the widest water off the lip
+    [InlineData(GameConstants.CareerModeID, 19)] // a mine on the open sand among those past kickers
+    [InlineData(GameConstants.CareerModeID, 21)] // a mine on the pipeline, then a lagoon off the lip, on a fuel gauge
     [InlineData(GameConstants.ImpossibleModeID, 2)]
     [InlineData(GameConstants.NightModeID, 1)] // a footbridge past the pool
     public void HoldingGasAloneDoesNotWin(int mode, int level)
