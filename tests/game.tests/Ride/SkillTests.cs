@@ -25,6 +25,9 @@ public class SkillTests
     [InlineData(GameConstants.CareerModeID, 17)] // a footbridge, a mine, then the widest water off the lip
     [InlineData(GameConstants.CareerModeID, 19)] // a mine on the open sand among those past kickers
     [InlineData(GameConstants.CareerModeID, 21)] // a mine on the pipeline, then a lagoon off the lip, on a fuel gauge
+    [InlineData(GameConstants.CareerModeID, 23)] // the last lagoon taken flat out lands the bike on its back
+    [InlineData(GameConstants.CareerModeID, 24)] // a mine on the higher pad
+    [InlineData(GameConstants.CareerModeID, 26)] // a mine on the rock, then a lagoon off the lip
     [InlineData(GameConstants.ImpossibleModeID, 2)]
     [InlineData(GameConstants.NightModeID, 1)] // a footbridge past the pool
     public void HoldingGasAloneDoesNotWin(int mode, int level)
