@@ -28,8 +28,12 @@ public class SkillTests
     [InlineData(GameConstants.CareerModeID, 23)] // the last lagoon taken flat out lands the bike on its back
     [InlineData(GameConstants.CareerModeID, 24)] // a mine on the higher pad
     [InlineData(GameConstants.CareerModeID, 26)] // a mine on the rock, then a lagoon off the lip
+    [InlineData(GameConstants.CareerModeID, 28)] // held gas tips the bike nose-down over the second sea
+    [InlineData(GameConstants.CareerModeID, 29)]
     [InlineData(GameConstants.ImpossibleModeID, 2)]
+    [InlineData(GameConstants.ImpossibleModeID, 5)] // a mine on the higher needle's top
     [InlineData(GameConstants.NightModeID, 1)] // a footbridge past the pool
+    [InlineData(GameConstants.ChallengeModeID, 2)]
     public void HoldingGasAloneDoesNotWin(int mode, int level)
     {
         using var f = new RideFixture(mode: mode, level: level);
