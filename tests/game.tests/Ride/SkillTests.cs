@@ -13,10 +13,27 @@ public class SkillTests
     [InlineData(GameConstants.CareerModeID, 4)]
     [InlineData(GameConstants.CareerModeID, 5)] // a mine on the run-up: only the jump clears it
     [InlineData(GameConstants.CareerModeID, 6)]
-    [InlineData(GameConstants.CareerModeID, 7)]
+    [InlineData(GameConstants.CareerModeID, 7)] // a mine on the run-up
     [InlineData(GameConstants.CareerModeID, 8)] // a mine where a full-gas jump lands, to be jumped after a slower landing
+    [InlineData(GameConstants.CareerModeID, 9)] // a pool too wide for the kicker: jump off its lip
+    [InlineData(GameConstants.CareerModeID, 10)] // a gantry past a kicker, then a mine on the flat: ease off, then jump
+    [InlineData(GameConstants.CareerModeID, 11)] // a pit at the bottom too long for its kicker alone
+    [InlineData(GameConstants.CareerModeID, 13)] // a footbridge close behind a table: ease off before the table
+    [InlineData(GameConstants.CareerModeID, 14)] // a mine on the boardwalk
+    [InlineData(GameConstants.CareerModeID, 15)] // a mine on the pipeline, then a lagoon to jump off the lip
+    [InlineData(GameConstants.CareerModeID, 16)] // a stack taken flat out throws the bike over
+    [InlineData(GameConstants.CareerModeID, 17)] // a footbridge, a mine, then the widest water off the lip
+    [InlineData(GameConstants.CareerModeID, 19)] // a mine on the open sand among those past kickers
+    [InlineData(GameConstants.CareerModeID, 21)] // a mine on the pipeline, then a lagoon off the lip, on a fuel gauge
+    [InlineData(GameConstants.CareerModeID, 23)] // the last lagoon taken flat out lands the bike on its back
+    [InlineData(GameConstants.CareerModeID, 24)] // a mine on the higher pad
+    [InlineData(GameConstants.CareerModeID, 26)] // a mine on the rock, then a lagoon off the lip
+    [InlineData(GameConstants.CareerModeID, 28)] // held gas tips the bike nose-down over the second sea
+    [InlineData(GameConstants.CareerModeID, 29)]
     [InlineData(GameConstants.ImpossibleModeID, 2)]
+    [InlineData(GameConstants.ImpossibleModeID, 5)] // a mine on the higher needle's top
     [InlineData(GameConstants.NightModeID, 1)] // a footbridge past the pool
+    [InlineData(GameConstants.ChallengeModeID, 2)]
     public void HoldingGasAloneDoesNotWin(int mode, int level)
     {
         using var f = new RideFixture(mode: mode, level: level);
