@@ -143,6 +143,7 @@ public static class WindowBench
             target_fps = name == "unmanaged" ? 60 : applied.TargetFrameRate,
             multisampling = renderer.HasMultisampling,
             per_pixel_lighting = name == "unmanaged" || applied.PerPixelLighting,
+            flat_shading = name != "unmanaged" && applied.FlatShading,
             resolution_scale = name == "unmanaged" ? 1 : applied.ResolutionScale,
             draw_calls = Math.Round(drawn / (double)measuredFrames, 1),
             culled = Math.Round(culled / (double)measuredFrames, 1),

@@ -219,6 +219,12 @@ public sealed class QualityAdjuster : Behaviour, IDeviceQuality
         if (!ChangeResolution || isBatteryLow) return;
         if (averageFrameRate < minTargetFrameRate - 5 && !lowResolution)
         {
+            // On the processor, stretching a smaller picture over the window costs more than drawing it whole.
+            if (IsSoftware)
+            {
+                log("Keeping the native resolution: a software renderer draws a stretched picture dearer.");
+                return;
+            }
             lowResolution = true;
             log($"Lowering resolution for SRP to {width / 2}x{height / 2}");
             ApplyPreset();
@@ -328,7 +334,7 @@ public sealed class QualityAdjuster : Behaviour, IDeviceQuality
         if (isBatteryLow)
         {
             q.TargetFrameRate = 30;
-            if (ChangeResolution) q.ResolutionScale = Math.Min(q.ResolutionScale, 0.5f);
+            if (ChangeResolution && !IsSoftware) q.ResolutionScale = Math.Min(q.ResolutionScale, 0.5f);
         }
         Applied = q;
         Engine.Set(q);

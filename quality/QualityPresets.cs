@@ -11,8 +11,8 @@ public static class QualityPresets
     {
         var q = level switch
         {
-            Level.Poor => new RenderQuality { Multisampling = false, PerPixelLighting = false, SceneryDensity = 0.25f, DrawDistance = 180, ResolutionScale = 1f, TargetFrameRate = 30 },
-            Level.Low => new RenderQuality { Multisampling = false, PerPixelLighting = false, SceneryDensity = 0.5f, DrawDistance = 260, ResolutionScale = 1f, TargetFrameRate = 30 },
+            Level.Poor => new RenderQuality { Multisampling = false, PerPixelLighting = false, FlatShading = true, SceneryDensity = 0.25f, DrawDistance = 180, ResolutionScale = 1f, TargetFrameRate = 30 },
+            Level.Low => new RenderQuality { Multisampling = false, PerPixelLighting = false, FlatShading = true, SceneryDensity = 0.5f, DrawDistance = 260, ResolutionScale = 1f, TargetFrameRate = 30 },
             Level.Medium => new RenderQuality { Multisampling = false, PerPixelLighting = true, SceneryDensity = 0.75f, DrawDistance = 420, ResolutionScale = 1f, TargetFrameRate = 45 },
             Level.High => new RenderQuality { Multisampling = true, PerPixelLighting = true, SceneryDensity = 1f, DrawDistance = 800, ResolutionScale = 1f, TargetFrameRate = 60 },
             _ => new RenderQuality { Multisampling = true, PerPixelLighting = true, SceneryDensity = 1f, DrawDistance = 1500, ResolutionScale = 1f, TargetFrameRate = 60 },

@@ -89,6 +89,10 @@ static class LitShader
         }
         """;
 
+    /// <summary>Per vertex, one colour for each triangle (its last corner's): the rasteriser interpolates nothing.</summary>
+    public static readonly string FlatVertex = VertexLitVertex.Replace("out vec4 fragColor;", "flat out vec4 fragColor;");
+    public static readonly string FlatFragment = VertexLitFragment.Replace("in vec4 fragColor;", "flat in vec4 fragColor;");
+
     public const string VertexLitFragment = """
         #version 330
         in vec4 fragColor;

@@ -15,7 +15,7 @@ public sealed unsafe partial class RaylibRenderer : IQualityRenderer
     readonly record struct LitProgram(Shader Shader, int SunDir, int SunColor, int Ambient, int ViewPos, int FogColor, int FogDensity);
 
     readonly Dictionary<Mesh, (Vector3 Center, float Radius)> bounds = [];
-    LitProgram pixelLit, vertexLit;
+    LitProgram pixelLit, vertexLit, flatLit;
     RenderQuality quality = new();
     RenderTexture2D worldTarget;
     bool worldTargetMade, drawingToTarget;
@@ -34,7 +34,7 @@ public sealed unsafe partial class RaylibRenderer : IQualityRenderer
     public void Apply(RenderQuality q)
     {
         quality = q.Clone();
-        Use(quality.PerPixelLighting ? pixelLit : vertexLit);
+        Use(quality.PerPixelLighting ? pixelLit : quality.FlatShading ? flatLit : vertexLit);
         pacer.TargetFrameRate = Math.Clamp(quality.TargetFrameRate, 10, 240);
     }
 
@@ -42,6 +42,7 @@ public sealed unsafe partial class RaylibRenderer : IQualityRenderer
     {
         pixelLit = Load(LitShader.Vertex, LitShader.Fragment);
         vertexLit = Load(LitShader.VertexLitVertex, LitShader.VertexLitFragment);
+        flatLit = Load(LitShader.FlatVertex, LitShader.FlatFragment);
         Use(pixelLit);
 
         static LitProgram Load(string vs, string fs)
@@ -72,6 +73,7 @@ public sealed unsafe partial class RaylibRenderer : IQualityRenderer
     {
         RL.UnloadShader(pixelLit.Shader);
         RL.UnloadShader(vertexLit.Shader);
+        RL.UnloadShader(flatLit.Shader);
         if (worldTargetMade) RL.UnloadRenderTexture(worldTarget);
         UnloadInset();
     }

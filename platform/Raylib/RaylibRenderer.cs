@@ -105,6 +105,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         var codepoints = FontCodepoints.All;
         regular = Load(Path.Combine(dir, "DejaVuSans.ttf"));
         bold = Load(Path.Combine(dir, "DejaVuSans-Bold.ttf"));
+        ShareAtlasWithShapes();
 
         Font Load(string path)
         {
@@ -290,6 +291,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         foreach (var m in meshes.Values) RL.UnloadMesh(m);
         meshes.Clear();
         UnloadPrograms();
+        GiveShapesTheirTexture();
         RL.UnloadFont(regular);
         RL.UnloadFont(bold);
         RL.CloseWindow();

@@ -17,6 +17,8 @@ public sealed class RenderQuality
     public bool Multisampling { get; set; }
     /// <summary>Light and fog per pixel; off, per vertex, which is much cheaper on a software renderer.</summary>
     public bool PerPixelLighting { get; set; } = true;
+    /// <summary>Lit per vertex, each triangle one colour: nothing left to carry across its pixels. Faceted round shapes.</summary>
+    public bool FlatShading { get; set; }
     /// <summary>Fraction of the decorative scenery built into a level, 0..1.</summary>
     public float SceneryDensity { get; set; } = 1f;
     /// <summary>Metres beyond which meshes are not drawn (fog hides the edge).</summary>
@@ -28,7 +30,7 @@ public sealed class RenderQuality
     public RenderQuality Clone() => (RenderQuality)MemberwiseClone();
 
     public override string ToString() =>
-        $"msaa {(Multisampling ? "on" : "off")}, lighting {(PerPixelLighting ? "per pixel" : "per vertex")}, scenery {SceneryDensity:0.##}, " +
+        $"msaa {(Multisampling ? "on" : "off")}, lighting {(PerPixelLighting ? "per pixel" : FlatShading ? "flat" : "per vertex")}, scenery {SceneryDensity:0.##}, " +
         $"distance {DrawDistance:0}, scale {ResolutionScale:0.##}, {TargetFrameRate} fps";
 }
 

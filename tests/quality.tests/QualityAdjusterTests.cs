@@ -26,9 +26,9 @@ public sealed class QualityAdjusterTests
         public readonly QualityAdjuster Q;
         public double FrameSeconds = 1.0 / 60;
 
-        public Rig(bool changeResolution = true)
+        public Rig(bool changeResolution = true, string? gpu = null)
         {
-            Engine = new Engine(new EngineOptions { Clock = Clock, RethrowErrors = true });
+            Engine = new Engine(new EngineOptions { Clock = Clock, RethrowErrors = true, Renderer = gpu == null ? new NullRenderer() : new NamedRenderer(gpu) });
             Q = Engine.CreateObject("Quality").AddComponent(new QualityAdjuster { Readers = Readers, FollowDocument = false });
             Q.EnableQualityAdjuster = Q.KeepCheckingQuality = true;
             Q.ChangeResolution = changeResolution;
@@ -73,6 +73,63 @@ public sealed class QualityAdjusterTests
             Assert.Equal(then, rig.Q.CurrentQuality);
             Assert.Same(rig.Q.Applied, rig.Engine.Get<RenderQuality>());
         }
+    }
+
+    /// <summary>A headless renderer that names its graphics driver, as a window reads it from GL.</summary>
+    sealed class NamedRenderer(string gpu) : IRenderer, IQualityRenderer
+    {
+        readonly NullRenderer inner = new();
+        public RenderQuality? Last;
+        public string GpuName => gpu;
+        public bool IsSoftware => GpuKind.IsSoftware(gpu);
+        public bool HasMultisampling => false;
+        public void Apply(RenderQuality quality) => Last = quality.Clone();
+        public int Width => inner.Width;
+        public int Height => inner.Height;
+        public bool IsHeadless => true;
+        public bool CloseRequested => false;
+        public void BeginFrame(Color clear) { }
+        public void BeginWorld(CameraView camera, RenderSettings settings) { }
+        public void DrawMesh(Mesh mesh, System.Numerics.Matrix4x4 world, Color color) { }
+        public void EndWorld() { }
+        public void DrawRect(RectF rect, Color color, float cornerRadius = 0) { }
+        public void DrawRectOutline(RectF rect, Color color, float thickness, float cornerRadius = 0) { }
+        public void DrawSector(System.Numerics.Vector2 center, float radius, float startDegrees, float endDegrees, Color color) { }
+        public void DrawTriangle(System.Numerics.Vector2 a, System.Numerics.Vector2 b, System.Numerics.Vector2 c, Color color) { }
+        public void DrawText(string text, System.Numerics.Vector2 position, float size, Color color, bool bold = false) { }
+        public System.Numerics.Vector2 MeasureText(string text, float size, bool bold = false) => inner.MeasureText(text, size, bold);
+        public void PushClip(RectF rect) { }
+        public void PopClip() { }
+        public void EndFrame() { }
+        public void TakeScreenshot(string path) { }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void OnASoftwareRendererACollapsedFrameRateAndLowBatteryKeepTheResolution_TheOtherLeversStillWork()
+    {
+        // (renderer string, scale after the collapse)
+        foreach (var (gpu, scale) in new[] { ("llvmpipe (LLVM 15.0.6, 256 bits)", 1f), ("Mesa Intel(R) UHD Graphics 620", 0.5f) })
+        {
+            using var rig = new Rig(gpu: gpu);
+            rig.Q.checkInterval = 2.5f;
+            rig.Run(0.5);
+            rig.FrameSeconds = 1.0 / 20;
+            rig.Run(3);
+            Assert.Equal(Level.Low, rig.Q.CurrentQuality); // the level still drops
+            Assert.Equal(scale, rig.Q.Applied.ResolutionScale);
+            Assert.Equal(scale, ((NamedRenderer)rig.Engine.Renderer).Last!.ResolutionScale);
+            Assert.Equal(scale < 1, rig.Q.lowResolution);
+        }
+
+        using var battery = new Rig(gpu: "llvmpipe (LLVM 15.0.6, 256 bits)");
+        battery.Q.BatteryCheckSeconds = 1f;
+        battery.Readers.Battery = new BatteryState(true, true, 0.15f);
+        battery.Run(0.5);
+        Assert.True(battery.Q.isBatteryLow);
+        Assert.Equal(30, battery.Q.Applied.TargetFrameRate);
+        Assert.Equal(1f, battery.Q.Applied.ResolutionScale);
+        Assert.True(battery.Engine.Audio.Paused);
     }
 
     [Fact]
