@@ -34,6 +34,7 @@ public class SkillTests
     [InlineData(GameConstants.ImpossibleModeID, 5)] // a mine on the higher needle's top
     [InlineData(GameConstants.ImpossibleModeID, 6)] // a mine on the flat past the checkpoint
     [InlineData(GameConstants.ImpossibleModeID, 7)] // a gantry just past the drop off the boxes
+    [InlineData(GameConstants.ImpossibleModeID, 8)] // the last void: jump off the kicker's lip
     [InlineData(GameConstants.NightModeID, 1)] // a footbridge past the pool
     [InlineData(GameConstants.NightModeID, 5)] // a mine on the deck past the lift, then a pit to jump off the lip
     [InlineData(GameConstants.ChallengeModeID, 2)]
