@@ -38,6 +38,7 @@ public class SkillTests
     [InlineData(GameConstants.NightModeID, 1)] // a footbridge past the pool
     [InlineData(GameConstants.NightModeID, 5)] // a mine on the deck past the lift, then a pit to jump off the lip
     [InlineData(GameConstants.ChallengeModeID, 2)]
+    [InlineData(GameConstants.ChallengeModeID, 3)] // a mine on the flat, then a gantry past the last pool
     public void HoldingGasAloneDoesNotWin(int mode, int level)
     {
         using var f = new RideFixture(mode: mode, level: level);
