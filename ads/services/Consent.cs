@@ -63,6 +63,7 @@ public sealed class ConsentDialog : Behaviour
     public const string ObjectName = "ConsentDialog";
     Action<bool> answered = null!;
     bool done;
+    IDisposable? hold;
 
     public Button AgreeButton { get; private set; } = null!;
     public Button DeclineButton { get; private set; } = null!;
@@ -86,6 +87,9 @@ public sealed class ConsentDialog : Behaviour
         dialog.AgreeButton = Ui.Button(box, "Agree", "AGREE", () => dialog.Answer(true), Ui.Centered(170, 130, 300, 70), fontSize: 26);
         dialog.DeclineButton = Ui.Button(box, "Decline", "NO, THANKS", () => dialog.Answer(false), Ui.Centered(-170, 130, 300, 70), fontSize: 26);
         dialog.AgreeButton.RunsWhileGameHeld = dialog.DeclineButton.RunsWhileGameHeld = true;
+        // The game waits for the answer: over a ride started straight from the command line, the clock and the
+        // bike would run on behind the question.
+        dialog.hold = engine.Hold.Begin();
         return dialog;
     }
 
@@ -99,6 +103,9 @@ public sealed class ConsentDialog : Behaviour
     void Close()
     {
         done = true;
+        hold?.Dispose();
         Engine.Destroy(GameObject);
     }
+
+    protected override void OnDestroy() => hold?.Dispose();
 }

@@ -3,6 +3,7 @@ using Skyramp.Ads.Networks.Simulated;
 using Skyramp.Ads.Services;
 using Skyramp.App;
 using Skyramp.Game.Menu;
+using Skyramp.Game.Play;
 using Skyramp.Game.State;
 using Skyramp.Platform.Input;
 using Skyramp.Platform.Store;
@@ -44,5 +45,29 @@ public class PrivacyChoicesTests
         Assert.Equal(agreed, ((SimulatedMaxNetwork)ads.MaxNetwork).HasUserConsent);
         Assert.Same(row, game.Engine.UI.Focused);
         Assert.True(menu.settingPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheQuestionHoldsARideStartedStraightFromTheCommandLine_UntilItIsAnswered()
+    {
+        using var game = new HeadlessGame(PrefStore.InMemory(), rethrowErrors: true, options: new Options { Play = (GameConstants.CareerModeID, 1) });
+        Assert.True(game.RunUntil(() => GamePlayDesign.In(game.Engine)?.Player is { isControllable: true }, 1200));
+        var level = GamePlayDesign.In(game.Engine)!;
+        game.Input.Hold(Key.Up);
+        game.Step(30);
+        Ravenquill.In(game.Engine)!.ChangeConsent();
+        game.Step(2);
+        Assert.NotNull(ConsentDialog.Find(game.Engine));
+        var (clock, bike) = (level.GameStartTimer, level.Player!.body.Position);
+        game.Step(120);
+        Assert.Equal((clock, bike), (level.GameStartTimer, level.Player.body.Position)); // gas held, and nothing moves behind the question
+
+        game.Input.Release(Key.Up);
+        game.Input.PressAndRelease(Key.Enter);
+        game.Step(3);
+        Assert.Null(ConsentDialog.Find(game.Engine));
+        Assert.False(game.Engine.Hold.IsHeld);
+        game.Input.Hold(Key.Up);
+        Assert.True(game.RunUntil(() => level.GameStartTimer > clock && level.Player.body.Position.X > bike.X + 1, 600)); // and the ride goes on
     }
 }
