@@ -23,33 +23,42 @@ static class LitShader
         }
         """;
 
-    public const string Fragment = """
-        #version 330
-        in vec3 fragPos;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
+    // One light and fog for both shaders, per pixel or per vertex, so the two levels never drift apart.
+    const string Shade = """
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
-        out vec4 finalColor;
-        void main()
+        vec4 shade(vec4 base, vec3 n, vec3 pos)
         {
-            vec3 n = normalize(fragNormal);
-            vec4 base = fragColor * colDiffuse;
             float diffuse = max(dot(n, -sunDir), 0.0);
             vec3 sky = ambient * (0.75 + 0.25 * n.y);
             vec3 lit = base.rgb * (sky + sunColor * diffuse);
             float fog = 1.0;
             if (fogDensity > 0.0)
             {
-                float d = length(viewPos - fragPos) * fogDensity;
+                float d = length(viewPos - pos) * fogDensity;
                 fog = clamp(exp(-d * d), 0.0, 1.0);
             }
-            finalColor = vec4(mix(fogColor, lit, fog), base.a);
+            return vec4(mix(fogColor, lit, fog), base.a);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+
+        """ + Shade + """
+
+        void main()
+        {
+            finalColor = shade(fragColor * colDiffuse, normalize(fragNormal), fragPos);
         }
         """;
 
@@ -63,28 +72,15 @@ static class LitShader
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform float fogDensity;
         out vec4 fragColor;
+
+        """ + Shade + """
+
         void main()
         {
             vec3 pos = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            vec4 base = vertexColor * colDiffuse;
-            float diffuse = max(dot(n, -sunDir), 0.0);
-            vec3 sky = ambient * (0.75 + 0.25 * n.y);
-            vec3 lit = base.rgb * (sky + sunColor * diffuse);
-            float fog = 1.0;
-            if (fogDensity > 0.0)
-            {
-                float d = length(viewPos - pos) * fogDensity;
-                fog = clamp(exp(-d * d), 0.0, 1.0);
-            }
-            fragColor = vec4(mix(fogColor, lit, fog), base.a);
+            fragColor = shade(vertexColor * colDiffuse, n, pos);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;

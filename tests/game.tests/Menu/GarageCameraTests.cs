@@ -11,7 +11,8 @@ namespace Skyramp.Tests.Menu;
 
 public class GarageCameraTests
 {
-    static HeadlessGame Garage(PrefStore prefs, int bike = 0)
+    /// <summary>The menu's garage open on one bike.</summary>
+    internal static HeadlessGame Garage(PrefStore prefs, int bike = 0)
     {
         var game = new HeadlessGame(prefs, rethrowErrors: true);
         Assert.True(game.RunUntilScene(SceneNames.MainMenu, 1200));

@@ -13,13 +13,8 @@ public class UpgradeTests
 {
     static HeadlessGame Upgrades(PrefStore prefs, int bike = 0)
     {
-        var game = new HeadlessGame(prefs, rethrowErrors: true);
-        Assert.True(game.RunUntilScene(SceneNames.MainMenu, 1200));
-        game.Step(2);
+        var game = GarageCameraTests.Garage(prefs, bike);
         var menu = MainMenu.In(game.Engine)!;
-        menu.ShowGarage();
-        game.Step(2);
-        menu.BikeSelection(bike);
         UpgradePanel.Open(menu, BikeUpGrades.In(game.Engine)!);
         game.Step(2);
         return game;
