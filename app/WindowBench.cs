@@ -21,7 +21,7 @@ public static class WindowBench
 {
     // Spans of riding rather than counts of frames, so a row capped at 30 a second rides the same stretch
     // of the level as one at 60 (twice the frames would carry it on into a crash or the finish panel).
-    const double WarmupSeconds = 2;
+    const double WarmupSeconds = 6;
     const double MeasuredSeconds = 10;
 
     /// <summary>Set for the child process that measures one row.</summary>
@@ -82,7 +82,7 @@ public static class WindowBench
         prefs.SetInt(RenderQuality.ChoiceKey, choice);
         if (kind != null) prefs.SetString(RenderQuality.RendererKindKey, kind);
         var msaa = forceMsaa ?? QualityPresets.MultisamplingAtOpen(kind ?? "", choice, 0);
-        if (kind != null) SoftwareRenderer.Prepare(kind);
+        if (kind != null) SoftwareRenderer.Prepare(kind, choice, 0);
         var clock = new RealClock();
         var renderer = new RaylibRenderer(1280, 720, "Skyramp bench", vsync: false, multisampling: msaa);
         using var engine = new Engine(new EngineOptions

@@ -29,26 +29,31 @@ public static class QualityPresets
     /// Whether to open the window with multisampling, decided before there is a window to ask: only after a
     /// graphics card drew the last run, and only for a level that wants it. The first start assumes the cheap case.
     /// </summary>
-    public static bool MultisamplingAtOpen(string rendererKind, int choice, int lastLevel)
-    {
-        if (rendererKind != "hardware") return false;
-        var level = choice is >= (int)Level.Poor and <= (int)Level.UltraHigh ? choice
-            : lastLevel is >= (int)Level.Poor and <= (int)Level.UltraHigh ? lastLevel : (int)Level.High;
-        return For((Level)level, false).Multisampling;
-    }
+    public static bool MultisamplingAtOpen(string rendererKind, int choice, int lastLevel) =>
+        rendererKind == "hardware" && For(LevelAtOpen(choice, lastLevel), false).Multisampling;
+
+    /// <summary>The level a window opens at: the player's choice, else the level the last run ended on, else High.</summary>
+    public static Level LevelAtOpen(int choice, int lastLevel) =>
+        choice is >= (int)Level.Poor and <= (int)Level.UltraHigh ? (Level)choice
+            : lastLevel is >= (int)Level.Poor and <= (int)Level.UltraHigh ? (Level)lastLevel : Level.High;
 }
 
 /// <summary>Settings for the processor-side renderer, made before its first window opens.</summary>
 public static class SoftwareRenderer
 {
-    /// <summary>Drawing threads: a few share a frame of this size well; a thread per core mostly wakes up and waits.</summary>
-    public const int Threads = 4;
+    /// <summary>
+    /// Drawing threads for a level. Each thread the driver wakes costs processor time of its own every frame,
+    /// more than it saves on a frame this size: two keep 60 frames a second, one has time to spare at the
+    /// capped rates below High.
+    /// </summary>
+    public static int Threads(Level level) => level >= Level.High ? 2 : 1;
 
-    /// <summary>Caps the drawing threads when the last run drew in software, unless the player set them.</summary>
-    public static void Prepare(string rendererKind)
+    /// <summary>Sets the drawing threads when the last run drew in software, unless the player set them.</summary>
+    public static void Prepare(string rendererKind, int choice, int lastLevel)
     {
         if (rendererKind != "software" || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("LP_NUM_THREADS"))) return;
-        var value = Math.Min(Threads, Environment.ProcessorCount).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var threads = Math.Min(Threads(QualityPresets.LevelAtOpen(choice, lastLevel)), Environment.ProcessorCount);
+        var value = threads.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Environment.SetEnvironmentVariable("LP_NUM_THREADS", value);
         // The driver reads the C library's environment, which the managed one does not reach.
         if (OperatingSystem.IsLinux()) _ = SetEnv("LP_NUM_THREADS", value, 1);
