@@ -25,7 +25,7 @@ switch (options.Command)
         Console.WriteLine($"skyramp {CommandLine.Version}");
         return 0;
     case "bench":
-        return BenchCommand.Run(options);
+        return WithWindow(() => BenchCommand.Run(options), m => Console.Error.WriteLine($"skyramp: {m}"));
     case "events":
         return EventsCommand.Run(options, Console.Out);
     case "report":
@@ -108,5 +108,15 @@ else if (outcome == InstanceLock.Outcome.Unavailable)
 
 // A store that cannot be on disk says so itself, on the console and in the log; the game shows it too.
 using var prefs = PrefStore.Open(dataDir);
-if (options.Command == "replay") return ReplayCommand.Run(options);
-return GameHost.Run(options, prefs);
+if (options.Command == "replay") return WithWindow(() => ReplayCommand.Run(options), Log.Error);
+return WithWindow(() => GameHost.Run(options, prefs), Log.Error);
+
+static int WithWindow(Func<int> run, Action<string> report)
+{
+    try { return run(); }
+    catch (Skyramp.Platform.Raylib.WindowUnavailableException e)
+    {
+        report($"{e.Message}; --headless runs the game without a display");
+        return 1;
+    }
+}

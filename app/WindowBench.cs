@@ -60,7 +60,10 @@ public static class WindowBench
 
     static string? Child(Options o, string row, string? kind)
     {
-        var psi = new ProcessStartInfo(Environment.ProcessPath ?? "skyramp") { RedirectStandardOutput = true, UseShellExecute = false };
+        var host = Environment.ProcessPath ?? "skyramp";
+        var psi = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
+        // Started as `dotnet skyramp.dll`, the child needs the assembly named again.
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet") psi.ArgumentList.Add(typeof(WindowBench).Assembly.Location);
         psi.ArgumentList.Add("bench");
         psi.ArgumentList.Add("--window");
         if (o.Seed is { } seed) { psi.ArgumentList.Add("--seed"); psi.ArgumentList.Add(seed.ToString(System.Globalization.CultureInfo.InvariantCulture)); }

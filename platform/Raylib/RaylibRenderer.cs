@@ -11,6 +11,9 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace Skyramp.Platform.Raylib;
 
+/// <summary>The display refused a window: nothing can be drawn in this run.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
+
 /// <summary>
 /// Draws into a real window through raylib: lit meshes, rounded panels, TTF text with Arabic glyphs. The window
 /// can go full screen (a borderless window over its monitor, so the monitor keeps its mode and switching
@@ -41,7 +44,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         HasMultisampling = multisampling;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
+        // raylib goes on to draw into a window that failed to open, and crashes.
+        if (OperatingSystem.IsLinux() && X11Clicks.DisplayOpens() == false)
+            throw new WindowUnavailableException($"the display '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be opened");
         RL.InitWindow(windowed.Width, windowed.Height, title);
+        if (!RL.IsWindowReady()) throw new WindowUnavailableException("no window could be opened");
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back and pause)
         RL.SetTargetFPS(0); // the cap is ours (Present)
         RestorePlacement();

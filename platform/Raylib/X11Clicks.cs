@@ -58,6 +58,22 @@ sealed unsafe class X11Clicks : IDisposable
         fixed (byte* map = buttonMap) mapped = XGetPointerMapping(display, map, buttonMap.Length);
     }
 
+    /// <summary>Whether an X server takes a connection; null where the X library is not installed.</summary>
+    public static bool? DisplayOpens()
+    {
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) return false;
+            XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>A listener, or null where there is no X server or no XInput 2.2 (the caller falls back to button states).</summary>
     public static X11Clicks? TryOpen()
     {

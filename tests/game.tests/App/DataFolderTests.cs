@@ -100,6 +100,9 @@ public class DataFolderTests
         { ["--verbose=0", "--headless"], null, 2, "", "--verbose takes no value" },
         { ["--screenshot", "shot.txt"], null, 2, "", "PNG" },
         { ["--frames", "10"], new() { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" }, 1, "", "--headless runs the game without one" },
+        // A display named but not served: raylib would crash inside its window start.
+        { ["--frames", "10"], new() { ["DISPLAY"] = ":7319" }, 1, "", "the display ':7319' cannot be opened" },
+        { ["bench", "--window"], new() { ["DISPLAY"] = ":7319" }, 1, "", "the display ':7319' cannot be opened" },
     };
 
     [Theory]
