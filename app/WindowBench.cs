@@ -21,8 +21,12 @@ public static class WindowBench
 {
     // Spans of riding rather than counts of frames, so a row capped at 30 a second rides the same stretch
     // of the level as one at 60 (twice the frames would carry it on into a crash or the finish panel).
+    // The first ride only warms up (the runtime compiles its busy paths again, optimised, in its first
+    // seconds); the level is then restarted and measured from its start, always over the same stretch.
     const double WarmupSeconds = 6;
+    const double LeadInSeconds = 2;
     const double MeasuredSeconds = 10;
+    const int Attempts = 3;
 
     /// <summary>Set for the child process that measures one row.</summary>
     const string RowVariable = "SKYRAMP_WINDOW_BENCH_ROW";
@@ -49,7 +53,7 @@ public static class WindowBench
         string? kind = null;
         foreach (var (name, _, _) in rows)
         {
-            var line = Child(o, name, kind);
+            var line = Row(o, name, kind);
             if (line == null) return 1;
             Console.WriteLine(line);
             using var doc = JsonDocument.Parse(line);
@@ -76,6 +80,22 @@ public static class WindowBench
         var line = output.Split('\n').LastOrDefault(l => l.StartsWith("{\"name\":\"window_ride\"", StringComparison.Ordinal));
         if (child.ExitCode != 0 || line == null) { Console.Error.WriteLine($"bench: the row '{row}' failed (exit {child.ExitCode})"); return null; }
         return line;
+    }
+
+    /// <summary>A row measured while the bike rode on: one whose ride crashed or finished inside the span is measured again.</summary>
+    static string? Row(Options o, string row, string? kind)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var line = Child(o, row, kind);
+            if (line == null || line.Contains("\"riding\":true", StringComparison.Ordinal)) return line;
+            if (attempt == Attempts)
+            {
+                Console.Error.WriteLine($"bench: the ride of row '{row}' ended inside the measured span {Attempts} times");
+                return null;
+            }
+            Console.Error.WriteLine($"bench: the ride of row '{row}' ended inside the measured span; measuring again");
+        }
     }
 
     static (string Json, string Kind)? RunOne(Options o, int mode, int level, string name, int choice, bool? forceMsaa, string? kind)
@@ -107,13 +127,24 @@ public static class WindowBench
         var loading = Stopwatch.StartNew();
         while (engine.Scenes.ActiveScene?.Name != SceneNames.GamePlay && loading.Elapsed.TotalSeconds < 30) engine.Tick();
         var rate = name == "unmanaged" ? 60 : Math.Clamp(governor?.Applied.TargetFrameRate ?? 60, 10, 240);
-        int warmupFrames = (int)(WarmupSeconds * rate), measuredFrames = (int)(MeasuredSeconds * rate);
+        int warmupFrames = (int)(WarmupSeconds * rate), leadInFrames = (int)(LeadInSeconds * rate), measuredFrames = (int)(MeasuredSeconds * rate);
         for (int i = 0; i < warmupFrames; i++) engine.Tick();
-        if (engine.Scenes.ActiveScene?.Name != SceneNames.GamePlay)
+        var warmed = GamePlayDesign.In(engine);
+        if (engine.Scenes.ActiveScene?.Name != SceneNames.GamePlay || warmed == null)
         {
             Console.Error.WriteLine($"bench: the level did not load ({engine.Scenes.ActiveScene?.Name})");
             return null;
         }
+        warmed.RestartButtonPressed("");
+        loading.Restart();
+        while ((GamePlayDesign.In(engine) is not { } fresh || fresh == warmed) && loading.Elapsed.TotalSeconds < 30) engine.Tick();
+        var play = GamePlayDesign.In(engine);
+        if (play == null || play == warmed)
+        {
+            Console.Error.WriteLine("bench: the level did not restart");
+            return null;
+        }
+        for (int i = 0; i < leadInFrames; i++) engine.Tick();
 
         var self = Process.GetCurrentProcess();
         self.Refresh();
@@ -131,6 +162,7 @@ public static class WindowBench
             vertices += renderer.VerticesDrawn;
         }
         var seconds = wall.Elapsed.TotalSeconds;
+        var riding = GamePlayDesign.In(engine) == play && !play.RunEnded && !play.levelCompleted && !play.levelFailed;
         self.Refresh();
         var cpuMs = (self.TotalProcessorTime - cpu0).TotalMilliseconds;
         var applied = governor?.Applied ?? new RenderQuality();
@@ -153,6 +185,7 @@ public static class WindowBench
             vertices = vertices / measuredFrames,
             governor_level = governor?.CurrentQuality.ToString(),
             gpu = renderer.GpuName,
+            riding,
         });
         if (o.Screenshot is { } shot)
         {
