@@ -112,7 +112,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         var codepoints = FontCodepoints.All;
         regular = Load(Path.Combine(dir, "DejaVuSans.ttf"));
         bold = Load(Path.Combine(dir, "DejaVuSans-Bold.ttf"));
-        ShareAtlasWithShapes();
+        // Shapes keep raylib's own 1x1 texture rather than a white corner of this atlas: read without filtering,
+        // it costs a software renderer far less per pixel, more than the draw calls a shared texture would save.
 
         Font Load(string path)
         {
@@ -298,7 +299,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         foreach (var m in meshes.Values) RL.UnloadMesh(m);
         meshes.Clear();
         UnloadPrograms();
-        GiveShapesTheirTexture();
         RL.UnloadFont(regular);
         RL.UnloadFont(bold);
         RL.CloseWindow();
