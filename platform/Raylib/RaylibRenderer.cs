@@ -45,10 +45,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         if (vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         // raylib goes on to draw into a window that failed to open, and crashes.
-        if (OperatingSystem.IsLinux() && X11Clicks.DisplayOpens() == false)
+        var probe = OperatingSystem.IsLinux() ? X11Clicks.Connect() : null;
+        if (probe == IntPtr.Zero)
             throw new WindowUnavailableException($"the display '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be opened");
-        RL.InitWindow(windowed.Width, windowed.Height, title);
-        if (!RL.IsWindowReady()) throw new WindowUnavailableException("no window could be opened");
+        try { RL.InitWindow(windowed.Width, windowed.Height, title); }
+        finally { if (probe is { } held) X11Clicks.Disconnect(held); }
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back and pause)
         RL.SetTargetFPS(0); // the cap is ours (Present)
         RestorePlacement();

@@ -58,20 +58,20 @@ sealed unsafe class X11Clicks : IDisposable
         fixed (byte* map = buttonMap) mapped = XGetPointerMapping(display, map, buttonMap.Length);
     }
 
-    /// <summary>Whether an X server takes a connection; null where the X library is not installed.</summary>
-    public static bool? DisplayOpens()
+    /// <summary>
+    /// A connection to the X server (IntPtr.Zero where it refuses one), or null where the X library is not
+    /// installed. Hold it until the window is open: a server whose last client leaves resets itself, and
+    /// refuses connections while it does.
+    /// </summary>
+    public static IntPtr? Connect()
     {
-        try
-        {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return false;
-            XCloseDisplay(display);
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
+        try { return XOpenDisplay(IntPtr.Zero); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
+    public static void Disconnect(IntPtr display)
+    {
+        if (display != IntPtr.Zero) XCloseDisplay(display);
     }
 
     /// <summary>A listener, or null where there is no X server or no XInput 2.2 (the caller falls back to button states).</summary>

@@ -104,14 +104,7 @@ public class AdTourTests
 
         public void Frames(int n) { for (int i = 0; i < n; i++) { clock.Advance(1.0 / 60); Engine.Tick(); } }
 
-        public string Shot(string name)
-        {
-            Directory.CreateDirectory(Folder);
-            var path = Path.Combine(Folder, name + ".png");
-            renderer.TakeScreenshot(path);
-            Frames(1);
-            return path;
-        }
+        public string Shot(string name) => Screenshot.Take(renderer, Path.Combine(Folder, name + ".png"), () => Frames(1));
 
         public void Tap(System.Numerics.Vector2 at)
         {

@@ -74,14 +74,7 @@ public class ConsentResumeTourTests
             Frames(3);
         }
 
-        public string Shot(string name)
-        {
-            Directory.CreateDirectory(Folder);
-            var path = Path.Combine(Folder, name + ".png");
-            renderer.TakeScreenshot(path);
-            Frames(1);
-            return path;
-        }
+        public string Shot(string name) => Screenshot.Take(renderer, Path.Combine(Folder, name + ".png"), () => Frames(1));
 
         public void Dispose()
         {

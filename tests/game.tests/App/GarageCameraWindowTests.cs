@@ -50,10 +50,7 @@ public class GarageCameraWindowTests
             void Frames(int n) { for (int i = 0; i < n; i++) { clock.Advance(1.0 / 60); engine.Tick(); } }
             string Shot(string name)
             {
-                Directory.CreateDirectory(Folder);
-                var path = Path.Combine(Folder, name + ".png");
-                renderer.TakeScreenshot(path);
-                Frames(1);
+                var path = Screenshot.Take(renderer, Path.Combine(Folder, name + ".png"), () => Frames(1));
                 Assert.True(File.Exists(path), path);
                 return path;
             }

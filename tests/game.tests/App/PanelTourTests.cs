@@ -37,14 +37,7 @@ public class PanelTourTests
             for (int i = 0; i < n; i++) { Clock.Advance(1.0 / 60); Engine.Tick(); }
         }
 
-        public string Shot(string name)
-        {
-            Directory.CreateDirectory(Folder);
-            var path = Path.Combine(Folder, name + ".png");
-            Renderer.TakeScreenshot(path);
-            Frames(1);
-            return path;
-        }
+        public string Shot(string name) => Screenshot.Take(Renderer, Path.Combine(Folder, name + ".png"), () => Frames(1));
 
         public void Dispose() => Engine.Dispose();
     }

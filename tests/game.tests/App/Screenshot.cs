@@ -5,6 +5,15 @@ namespace Skyramp.Tests.App;
 /// <summary>What a window test reads off a screenshot.</summary>
 static class Screenshot
 {
+    /// <summary>Captures the next frame drawn, which <paramref name="frame"/> draws, into <paramref name="path"/>.</summary>
+    public static string Take(Skyramp.Platform.Rendering.IRenderer renderer, string path, Action frame)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        renderer.TakeScreenshot(path);
+        frame();
+        return path;
+    }
+
     /// <summary>Samples (every fourth pixel each way) within a small distance of a colour.</summary>
     public static int Near(string png, (byte R, byte G, byte B) c)
     {
