@@ -126,8 +126,8 @@ public sealed class QualityAdjuster : Behaviour, IDeviceQuality
         {
             DoOnce = true;
             AdjustQualitySettings("DoOnceUpdate");
-            CancelInvoke(nameof(CheckBatteryStatus));
-            InvokeRepeating(nameof(CheckBatteryStatus), 0f, BatteryCheckSeconds);
+            CancelInvoke(CheckBatteryStatus);
+            InvokeRepeating(CheckBatteryStatus, 0f, BatteryCheckSeconds);
             lowMemoryRegistered = true;
         }
     }

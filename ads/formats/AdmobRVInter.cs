@@ -9,7 +9,7 @@ namespace Skyramp.Ads.Formats;
 /// delay. A request ends exactly once, in a later frame: completed when the reward came, failed otherwise. A
 /// loaded ad that can no longer be shown is let go, so it never blocks the next load.
 /// </summary>
-public sealed class AdmobRVInter() : FullScreenAdManager(nameof(loadAdmobRVInter))
+public sealed class AdmobRVInter() : FullScreenAdManager()
 {
     bool loadInFlight;
 
@@ -20,6 +20,8 @@ public sealed class AdmobRVInter() : FullScreenAdManager(nameof(loadAdmobRVInter
 
     protected override Format AdFormat => Format.RewardedInterestitial;
     protected override string What => "Rewarded interstitial";
+
+    private protected override void Reload() => loadAdmobRVInter();
 
     public void loadAdmobRVInter()
     {

@@ -20,7 +20,10 @@ public abstract class FullScreenAdManager : Behaviour
     private protected readonly RetryChain Retry;
     IAdmobAd? ready, onScreen;
 
-    private protected FullScreenAdManager(string reloadMethod) => Retry = new RetryChain(this, reloadMethod);
+    private protected FullScreenAdManager() => Retry = new RetryChain(this, Reload);
+
+    /// <summary>Loads the format's next ad: what a scheduled retry calls.</summary>
+    private protected abstract void Reload();
 
     public required Ravenquill Ads { get; init; }
     /// <summary>The gate and flags shared with the other full-screen formats.</summary>

@@ -13,7 +13,7 @@ namespace Skyramp.Ads.Formats;
 /// A request that is shown ends exactly once, in a later frame: with its closed callback when the ad closes,
 /// or with its failure when it cannot be displayed.
 /// </summary>
-public sealed class InterestitialsManager() : FullScreenAdManager(nameof(loadInterestitials))
+public sealed class InterestitialsManager() : FullScreenAdManager()
 {
     /// <summary>The callbacks of the interstitial on screen.</summary>
     public AdCallbacks? InterAdClosedCallBack => Showing?.Callbacks;
@@ -36,6 +36,8 @@ public sealed class InterestitialsManager() : FullScreenAdManager(nameof(loadInt
     }
 
     // Loading
+
+    private protected override void Reload() => loadInterestitials();
 
     public void loadInterestitials()
     {

@@ -13,7 +13,7 @@ namespace Skyramp.Ads.Formats;
 /// request ends exactly once, in a later frame: completed when the network reported the reward (the video was
 /// watched to its end), failed when the ad closed without it or could not be displayed.
 /// </summary>
-public sealed class RVManager() : FullScreenAdManager(nameof(loadRewardedVideoAds))
+public sealed class RVManager() : FullScreenAdManager()
 {
     /// <summary>Real seconds a closed video waits for a reward notification that comes after the close.</summary>
     public const double RewardGraceSeconds = 1.0;
@@ -70,6 +70,8 @@ public sealed class RVManager() : FullScreenAdManager(nameof(loadRewardedVideoAd
     }
 
     // Loading
+
+    private protected override void Reload() => loadRewardedVideoAds();
 
     public void loadRewardedVideoAds()
     {

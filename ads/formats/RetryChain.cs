@@ -6,19 +6,19 @@ namespace Skyramp.Ads.Formats;
 /// The reload back-off of one format: 2, 4, 8, 16, 32, then 64 seconds of game time. There is only ever one
 /// chain: a failure or a refused show while a reload already waits joins that wait instead of starting another.
 /// </summary>
-internal sealed class RetryChain(Behaviour owner, string method)
+internal sealed class RetryChain(Behaviour owner, Action reload)
 {
     public int Attempt { get; private set; }
     public double Delay { get; private set; }
 
     /// <summary>A reload is scheduled and has not run yet.</summary>
-    public bool Pending => owner.IsInvoking(method);
+    public bool Pending => owner.IsInvoking(reload);
 
     public void Schedule()
     {
         if (Pending) return;
         Attempt++;
         Delay = Math.Pow(2, Math.Min(6, Attempt));
-        owner.Invoke(method, (float)Delay);
+        owner.Invoke(reload, (float)Delay);
     }
 }

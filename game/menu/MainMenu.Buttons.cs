@@ -85,7 +85,7 @@ public sealed partial class MainMenu
         {
             NewGamePanel!.SetActive(false);
             QuitPanel?.SetActive(true);
-            Invoke(nameof(showQuitAds), 0.2f);
+            Invoke(showQuitAds, 0.2f);
         }
         else if (On(garagePanel)) CloseGarage();
         else if (cards)

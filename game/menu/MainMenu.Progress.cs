@@ -16,8 +16,8 @@ public sealed partial class MainMenu
     {
         if (congoratText != null) congoratText.Content = text;
         congoratDialog?.SetActive(true);
-        CancelInvoke(nameof(HideMessage));
-        if (seconds > 0) Invoke(nameof(HideMessage), seconds);
+        CancelInvoke(HideMessage);
+        if (seconds > 0) Invoke(HideMessage, seconds);
     }
 
     public void HideMessage() => congoratDialog?.SetActive(false);

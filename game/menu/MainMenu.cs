@@ -120,7 +120,7 @@ public sealed partial class MainMenu : Behaviour
         ApplyStoredMusic();
         Engine.Run.isInGamePlay = false;
         ChallengeModeCheck(withRemote: false);
-        Invoke(nameof(RemoteValueEvent), 2f);
+        Invoke(RemoteValueEvent, 2f);
 
         if (ReturnedFromGameplay)
         {

@@ -33,7 +33,7 @@ public sealed partial class GamePlayDesign
         var (admob, max) = Engine.Run.modeID == GameConstants.ImpossibleModeID ? (AdmobAdPosition.BottomRight, MaxAdViewPosition.BottomLeft) : (AdmobAdPosition.BottomLeft, MaxAdViewPosition.BottomLeft);
         ads?.showBigBanner(Engine.Run.modeID == GameConstants.ChallengeModeID ? Ravenquill.Placeholders.GamePlay : Ravenquill.Placeholders.LevelFailed, "LevelFailed", admob, max);
         if (ads != null && Engine.Run.modeID != GameConstants.ChallengeModeID && !ads.canShowDoubleBanners()) ads.hideBanner();
-        Invoke(nameof(Fail), Math.Max(0, delay));
+        Invoke(Fail, Math.Max(0, delay));
         HUD?.SetActive(false);
         if (FollowCamera != null) FollowCamera.lvlEnd = true;
     }
@@ -54,7 +54,7 @@ public sealed partial class GamePlayDesign
         if (EndlessPanel != null) EndlessPanel.Show();
         else Panels?.ShowFail();
         Report(FirebaseManager.LevelStatus.LevelFailed, FirebaseManager.LevelFailReason.Collided);
-        Invoke(nameof(FailCycleAd), 0.7f);
+        Invoke(FailCycleAd, 0.7f);
         levelFailed = true;
     }
 
@@ -76,7 +76,7 @@ public sealed partial class GamePlayDesign
         if (runEnded || levelCompleted) return;
         Platform.Logging.Log.Info("RevivePanel_Showed");
         ReviveOffered = true;
-        Invoke(nameof(OpenRetry), Math.Max(0, delay));
+        Invoke(OpenRetry, Math.Max(0, delay));
     }
 
     /// <summary>The revive offer is open or on its way: its own countdown decides how the run ends.</summary>
@@ -149,8 +149,8 @@ public sealed partial class GamePlayDesign
             p.SetInt(GameConstants.showRateUs, n % 3 == 0 && p.GetInt(GameConstants.rateUsClicked) == 0 ? 0 : 1);
         if (GameConstants.StarKey(mode, n) is { } starKey)
             StoredCounters.AddCount(p, GameConstants._totalStarsEarned, p.GetInt(starKey, 0, 0, 3));
-        Invoke(nameof(AssignNullToCamera), 6f);
-        Invoke(nameof(Complete), 2.5f);
+        Invoke(AssignNullToCamera, 6f);
+        Invoke(Complete, 2.5f);
     }
 
     /// <summary>The completion report, sent once the outcome is stored.</summary>

@@ -284,7 +284,7 @@ public sealed partial class GamePlayDesign : Behaviour
         isPlayingCutScene = false;
         cutSceneSkipButton?.SetActive(false);
         if (FollowCamera != null) { FollowCamera.Enabled = true; FollowCamera.SnapToTarget(); }
-        if (Level?.Data.Camera != null) Invoke(nameof(RePositionBikeCamera), 1f);
+        if (Level?.Data.Camera != null) Invoke(RePositionBikeCamera, 1f);
     }
 
     /// <summary>The level's own chase distance and height, once the view has settled behind the bike.</summary>
@@ -333,8 +333,8 @@ public sealed partial class GamePlayDesign : Behaviour
         if (box == null || label == null) return;
         box.SetActive(true);
         label.Content = text;
-        CancelInvoke(nameof(DisableFlipImages));
-        Invoke(nameof(DisableFlipImages), 1.6f);
+        CancelInvoke(DisableFlipImages);
+        Invoke(DisableFlipImages, 1.6f);
     }
 
     public void DisableFlipImages()
@@ -359,7 +359,7 @@ public sealed partial class GamePlayDesign : Behaviour
     public void ShowCheckpointBanner()
     {
         Hud?.checkpointBanner.SetActive(true);
-        Invoke(nameof(HideCheckpointBanner), 2f);
+        Invoke(HideCheckpointBanner, 2f);
     }
 
     public void HideCheckpointBanner() => Hud?.checkpointBanner.SetActive(false);
@@ -371,7 +371,7 @@ public sealed partial class GamePlayDesign : Behaviour
         if (!nowJump || Player == null) return;
         nowJump = false;
         Player.isJump = true;
-        Invoke(nameof(AllowJump), delayInjump);
+        Invoke(AllowJump, delayInjump);
     }
 
     public void AllowJump() => nowJump = true;

@@ -113,7 +113,7 @@ public sealed class LevelPanels : Behaviour
     public void ShowComplete()
     {
         levelCompleteSplash.SetActive(true);
-        Invoke(nameof(OpenComplete), 2f);
+        Invoke(OpenComplete, 2f);
     }
 
     public void OpenComplete()

@@ -143,7 +143,7 @@ public sealed class RacingGameplay : Behaviour
         GameSounds.Play(Engine, GameSounds.Finish);
         result.SetFigures(race, reward, RaceTime);
         StartCoroutine(Ending(place));
-        Invoke(nameof(BigBanner), 8f);
+        Invoke(BigBanner, 8f);
     }
 
     /// <summary>Finishing a race opens the next one, up to the last.</summary>

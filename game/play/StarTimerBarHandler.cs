@@ -31,7 +31,7 @@ public sealed class StarTimerBarHandler : Behaviour
     protected override void Start()
     {
         PlaceMarks();
-        Invoke(nameof(StartBar), 1f);
+        Invoke(StartBar, 1f);
     }
 
     /// <summary>The level time in the mode's table, once the tables have read their resources.</summary>

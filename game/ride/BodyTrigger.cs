@@ -125,12 +125,12 @@ public sealed class BodyTrigger : Behaviour
         if (finish || Engine.Run.crash || !RunOn) return;
         GamePlayDesign.In(Engine)?.FollowCamera?.SetLevelEnd();
         bike.rearWheel.IsKinematic = true;
-        Invoke(nameof(freezetire), 0.1f);
+        Invoke(freezetire, 0.1f);
         bike.frontFork.Constraints |= RigidbodyConstraints.FreezeRotation;
         bike.rearFork.Constraints |= RigidbodyConstraints.FreezeRotation;
         if (bike.audioSource != null) bike.audioSource.Pitch = 0.5f;
         heliEnding?.SetActive(true);
-        Invoke(nameof(EnableVictoryRiders), 0.5f);
+        Invoke(EnableVictoryRiders, 0.5f);
     }
 
     public void freezetire() => bike.rearWheel.IsKinematic = false;
@@ -169,7 +169,7 @@ public sealed class BodyTrigger : Behaviour
         GameSounds.Play(Engine, GameSounds.Checkpoint);
         var p = post.Transform.Position;
         var stored = new Vector3(Engine.Run.checkPointsPosition_x, Engine.Run.checkPointsPosition_y, Engine.Run.checkPointsPosition_z);
-        if (p != stored) Invoke(nameof(PlayCheckPointVo), 1.2f);
+        if (p != stored) Invoke(PlayCheckPointVo, 1.2f);
         Engine.Run.CheckPoints = p.X;
         Engine.Run.checkPointsPosition_x = p.X;
         Engine.Run.checkPointsPosition_y = p.Y;
@@ -288,10 +288,10 @@ public sealed class BodyTrigger : Behaviour
         if (mode != GameConstants.ChallengeModeID)
         {
             heliEnding?.SetActive(true);
-            Invoke(nameof(EnableVictoryRiders), 0.5f);
+            Invoke(EnableVictoryRiders, 0.5f);
         }
         if (p.GetString(GameConstants.gameState) != GameConstants.gamePlay) return;
-        Invoke(nameof(FinishState), 4f);
+        Invoke(FinishState, 4f);
         // The whole outcome reaches the disk in one piece: a completed level always holds its unlock, stars and coins.
         using var outcome = p.Batch();
         p.SetString(GameConstants.gameState, GameConstants.gameComplete);

@@ -16,7 +16,7 @@ public sealed class CameraTriggerHandler : Behaviour
     public float impactSeconds = 1.5f;
     bool sawCrash;
 
-    public bool InImpact => IsInvoking(nameof(RestoreDamping));
+    public bool InImpact => IsInvoking(RestoreDamping);
 
     protected override void OnEnable()
     {
@@ -28,7 +28,7 @@ public sealed class CameraTriggerHandler : Behaviour
 
     protected override void OnDisable()
     {
-        if (InImpact) { CancelInvoke(nameof(RestoreDamping)); RestoreDamping(); }
+        if (InImpact) { CancelInvoke(RestoreDamping); RestoreDamping(); }
     }
 
     protected override void Update()
@@ -44,8 +44,8 @@ public sealed class CameraTriggerHandler : Behaviour
         if (bikeCameraSmoothFllow is not { } cam) return;
         cam.heightDamping = impactHeightDamp;
         cam.rotationDamping = impactRotDamp;
-        CancelInvoke(nameof(RestoreDamping));
-        Invoke(nameof(RestoreDamping), impactSeconds);
+        CancelInvoke(RestoreDamping);
+        Invoke(RestoreDamping, impactSeconds);
     }
 
     public void RestoreDamping()

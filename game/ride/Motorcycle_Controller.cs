@@ -180,7 +180,7 @@ public sealed class Motorcycle_Controller : Behaviour
             }
             jumpLatched = false;
             isJump = false;
-            Invoke(nameof(SetFalse), 0.1f);
+            Invoke(SetFalse, 0.1f);
         }
 
         var wasFlying = inAir;

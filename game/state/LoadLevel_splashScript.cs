@@ -31,7 +31,7 @@ public sealed class LoadLevel_splashScript : Behaviour
     protected override void Start()
     {
         Engine.Set(this);
-        if (is_splash) Invoke(nameof(start_loading), 9f);
+        if (is_splash) Invoke(start_loading, 9f);
         if (play_bar_on_start) pass_loading_level(1);
     }
 
@@ -40,7 +40,7 @@ public sealed class LoadLevel_splashScript : Behaviour
         if (Engine.Get<LoadLevel_splashScript>() == this) Engine.Set<LoadLevel_splashScript>(null);
     }
 
-    public void start_loading() => StartCoroutine(nameof(load_level));
+    public void start_loading() => StartCoroutine(load_level());
 
     public void pass_loading_level(int level_number)
     {
@@ -48,7 +48,7 @@ public sealed class LoadLevel_splashScript : Behaviour
         StartCoroutine(load_level_number(level_number));
     }
 
-    public void loading_menu_corotine() => StartCoroutine(nameof(load_menu_level));
+    public void loading_menu_corotine() => StartCoroutine(load_menu_level());
 
     public void hide_ads() { }
 

@@ -61,32 +61,27 @@ public abstract class Behaviour : Component
 
     public Routine StartCoroutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
 
-    /// <summary>Starts a routine by the name of a method returning <see cref="IEnumerator"/>; optional single argument.</summary>
-    public Routine StartCoroutine(string methodName, object? argument = null) =>
-        Engine.Routines.Start(this, MethodCache.InvokeRoutine(this, methodName, argument), methodName);
-
     public void StopCoroutine(Routine? routine)
     {
         if (routine != null) Engine.Routines.Stop(routine);
     }
 
-    public void StopCoroutine(string methodName) => Engine.Routines.StopByName(this, methodName);
-
     public void StopAllCoroutines() => Engine.Routines.StopAll(this);
 
-    // Delayed calls by name
+    // Delayed calls: a delegate, never a name, so nothing is looked up at run time and a trimmed build keeps them.
 
-    /// <summary>Calls a parameterless method by name after <paramref name="delay"/> seconds of scaled time.</summary>
-    public void Invoke(string methodName, float delay) => Engine.Invokes.Schedule(this, methodName, delay, 0f);
+    /// <summary>Calls <paramref name="method"/> after <paramref name="delay"/> seconds of scaled time.</summary>
+    public void Invoke(Action method, float delay) => Engine.Invokes.Schedule(this, method, delay, 0f);
 
-    public void InvokeRepeating(string methodName, float delay, float interval) =>
-        Engine.Invokes.Schedule(this, methodName, delay, Math.Max(interval, 0.0001f));
+    public void InvokeRepeating(Action method, float delay, float interval) =>
+        Engine.Invokes.Schedule(this, method, delay, Math.Max(interval, 0.0001f));
 
-    public void CancelInvoke(string methodName) => Engine.Invokes.Cancel(this, methodName);
+    /// <summary>Cancels the pending calls of <paramref name="method"/> (the same method on this behaviour).</summary>
+    public void CancelInvoke(Action method) => Engine.Invokes.Cancel(this, method);
 
     public void CancelInvoke() => Engine.Invokes.Cancel(this, null);
 
-    public bool IsInvoking(string methodName) => Engine.Invokes.IsPending(this, methodName);
+    public bool IsInvoking(Action method) => Engine.Invokes.IsPending(this, method);
 
     // Objects
 

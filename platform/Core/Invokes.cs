@@ -1,12 +1,12 @@
 namespace Skyramp.Platform.Core;
 
-/// <summary>Delayed calls by method name, on scaled time, in the order they fall due.</summary>
+/// <summary>Delayed calls on scaled time, in the order they fall due. Two delegates of the same method on the same target are the same call.</summary>
 public sealed class InvokeScheduler
 {
     sealed class Entry
     {
         public required Behaviour Owner;
-        public required string Method;
+        public required Action Method;
         public double Due;
         public float Interval;
         public long Order;
@@ -18,10 +18,9 @@ public sealed class InvokeScheduler
 
     internal InvokeScheduler(Engine engine) => this.engine = engine;
 
-    internal void Schedule(Behaviour owner, string method, float delay, float interval)
+    internal void Schedule(Behaviour owner, Action method, float delay, float interval)
     {
-        if (MethodCache.Find(owner.GetType(), method, 0) == null)
-            throw new MissingMethodException(owner.GetType().Name, method);
+        ArgumentNullException.ThrowIfNull(method);
         entries.Add(new Entry
         {
             Owner = owner,
@@ -32,10 +31,10 @@ public sealed class InvokeScheduler
         });
     }
 
-    internal void Cancel(Behaviour owner, string? method) =>
-        entries.RemoveAll(e => e.Owner == owner && (method == null || e.Method == method));
+    internal void Cancel(Behaviour owner, Action? method) =>
+        entries.RemoveAll(e => e.Owner == owner && (method == null || e.Method.Equals(method)));
 
-    internal bool IsPending(Behaviour owner, string method) => entries.Any(e => e.Owner == owner && e.Method == method);
+    internal bool IsPending(Behaviour owner, Action method) => entries.Exists(e => e.Owner == owner && e.Method.Equals(method));
 
     internal void CancelAll(Behaviour owner) => Cancel(owner, null);
 
@@ -50,8 +49,8 @@ public sealed class InvokeScheduler
             if (!entries.Contains(e)) continue; // cancelled by an earlier call this frame
             if (e.Interval > 0) e.Due += e.Interval; else entries.Remove(e);
             if (e.Owner.IsDestroyed) { entries.Remove(e); continue; }
-            try { MethodCache.InvokeAction(e.Owner, e.Method); }
-            catch (Exception ex) { engine.ReportError($"Invoke {e.Owner.GetType().Name}.{e.Method}", ex.InnerException ?? ex); }
+            try { e.Method(); }
+            catch (Exception ex) { engine.ReportError($"Delayed call of {e.Owner.GetType().Name}", ex); }
         }
     }
 

@@ -10,15 +10,13 @@ public sealed class Routine : IWait
     internal IWait? Waiting;
     internal Phase ResumeIn = Phase.Update;
 
-    internal Routine(Behaviour owner, IEnumerator body, string? name)
+    internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
-        Name = name;
         Stack.Push(body);
     }
 
     public Behaviour Owner { get; }
-    public string? Name { get; }
     public bool IsRunning { get; internal set; } = true;
 
     public bool KeepWaiting(GameTime time) => IsRunning;
@@ -36,13 +34,13 @@ public sealed class RoutineRunner
 
     public int Count => routines.Count;
 
-    internal Routine Start(Behaviour owner, IEnumerator body, string? name = null)
+    internal Routine Start(Behaviour owner, IEnumerator body)
     {
-        var routine = new Routine(owner, body, name);
+        var routine = new Routine(owner, body);
         if (!owner.IsActiveAndEnabled && !(owner.IsAttached && owner.GameObject.ActiveInHierarchy))
         {
             // Like most engines: an inactive object cannot start routines.
-            Log.Warn($"Routine {name ?? body.GetType().Name} not started: '{owner.GameObject.Name}' is inactive.");
+            Log.Warn($"A routine of {owner.GetType().Name} not started: '{owner.GameObject.Name}' is inactive.");
             routine.IsRunning = false;
             return routine;
         }
@@ -55,11 +53,6 @@ public sealed class RoutineRunner
     {
         routine.IsRunning = false;
         routines.Remove(routine);
-    }
-
-    internal void StopByName(Behaviour owner, string name)
-    {
-        foreach (var r in routines.Where(r => r.Owner == owner && r.Name == name).ToArray()) Stop(r);
     }
 
     internal void StopAll(Behaviour owner)
@@ -93,7 +86,7 @@ public sealed class RoutineRunner
             }
             catch (Exception e)
             {
-                engine.ReportError($"Routine {routine.Name ?? top.GetType().Name} of {routine.Owner.GetType().Name}", e);
+                engine.ReportError($"A routine of {routine.Owner.GetType().Name}", e);
                 Stop(routine);
                 return;
             }

@@ -62,7 +62,7 @@ public static class EnergyPanel
     /// <summary>A flash that puts itself away.</summary>
     sealed class HideAfter : Behaviour
     {
-        protected override void OnEnable() => Invoke(nameof(Hide), 0.6f);
+        protected override void OnEnable() => Invoke(Hide, 0.6f);
         public void Hide() => GameObject.SetActive(false);
     }
 }

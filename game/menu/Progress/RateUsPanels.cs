@@ -29,9 +29,9 @@ public sealed class RateUsPanel : Behaviour
         {
             Engine.Prefs.SetInt(GameConstants.rateUsClicked, 1);
             Ravenquill.In(Engine)?.logEvent("RateUsNowClicked");
-            Invoke(nameof(openUrl), 0.2f);
+            Invoke(openUrl, 0.2f);
         }
-        Invoke(nameof(DisableRateusPanel), 0.3f);
+        Invoke(DisableRateusPanel, 0.3f);
     }
 
     public void openUrl() => OpenLink(MenuLinks.Shipped.StorePage);

@@ -30,7 +30,7 @@ public class GameHoldTests
         ball.AddComponent(new SphereCollider { Radius = 0.5f });
         game.StartCoroutine(game.EveryFrame());
         overlay.StartCoroutine(overlay.EveryFrame());
-        game.Invoke(nameof(Counter.Fire), 0.1f);
+        game.Invoke(game.Fire, 0.1f);
         t.Engine.Time.TimeScale = 0.5f; // the game's own setting, which the hold leaves alone
         t.Frame();
         var (time, fixedTime, y, updates, routine) = (t.Engine.Time.Time, t.Engine.Time.FixedTime, body.Position.Y, game.Updates, game.Routine);

@@ -32,7 +32,7 @@ public class TimeAndRoutineTests
         using var _ = t;
         b.StartCoroutine(b.Scaled(1f));
         b.StartCoroutine(b.Real(1f));
-        b.Invoke(nameof(Timed.Fire), 1f);
+        b.Invoke(b.Fire, 1f);
         t.Engine.Time.TimeScale = 0;
         t.Frames(90);
         Assert.Equal(["real"], b.Log);
@@ -62,15 +62,14 @@ public class TimeAndRoutineTests
     }
 
     [Fact]
-    public void RoutinesStopWithTheirObject_AndByName()
+    public void RoutinesStopWithTheirObject_AndWhenStopped()
     {
         var (t, b) = Make();
         using var _ = t;
         b.StartCoroutine(b.Scaled(0.1f));
         b.GameObject.SetActive(false);
         b.GameObject.SetActive(true);
-        b.StartCoroutine(nameof(Timed.Scaled), 0.1f);
-        b.StopCoroutine(nameof(Timed.Scaled));
+        b.StopCoroutine(b.StartCoroutine(b.Scaled(0.1f)));
         t.Frames(30);
         Assert.Empty(b.Log);
     }
@@ -80,15 +79,14 @@ public class TimeAndRoutineTests
     {
         var (t, b) = Make();
         using var _ = t;
-        b.Invoke(nameof(Timed.Fire), 0.5f);
-        Assert.True(b.IsInvoking(nameof(Timed.Fire)));
-        b.CancelInvoke(nameof(Timed.Fire));
-        Assert.False(b.IsInvoking(nameof(Timed.Fire)));
-        b.InvokeRepeating(nameof(Timed.Tick), 0.1f, 0.25f);
+        b.Invoke(b.Fire, 0.5f);
+        Assert.True(b.IsInvoking(b.Fire));
+        b.CancelInvoke(b.Fire);
+        Assert.False(b.IsInvoking(b.Fire));
+        b.InvokeRepeating(b.Tick, 0.1f, 0.25f);
         t.Frames(60);
         Assert.Equal(4, b.Log.Count(l => l == "tick")); // 0.1, 0.35, 0.6, 0.85
         Assert.DoesNotContain(b.Log, l => l.StartsWith("fire"));
-        Assert.Throws<MissingMethodException>(() => b.Invoke("NoSuchMethod", 1f));
     }
 
     [Theory]
