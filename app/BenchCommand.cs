@@ -68,7 +68,7 @@ public static class BenchCommand
         Emit("start_to_menu_wall", wall, "ms");
         if (Skyramp.Ads.Facade.Ravenquill.In(game.Engine) is { } ads)
             foreach (var (step, seconds) in ads.StartupTimeline)
-                Console.WriteLine(JsonSerializer.Serialize(new { name = "startup_step", value = Math.Round(seconds, 3), unit = "s", step }));
+                Console.WriteLine(JsonLine.Of(("name", "startup_step"), ("value", Math.Round(seconds, 3)), ("unit", "s"), ("step", step)));
         return 0;
     }
 
@@ -79,7 +79,7 @@ public static class BenchCommand
     static int Riding(Options o)
     {
         var (mode, level, name) = Heaviest();
-        Console.WriteLine(JsonSerializer.Serialize(new { name = "ride_level", value = $"{LevelCatalog.Folder(mode)}/{level}", unit = name }));
+        Console.WriteLine(JsonLine.Of(("name", "ride_level"), ("value", $"{LevelCatalog.Folder(mode)}/{level}"), ("unit", name)));
         var dir = Directory.CreateTempSubdirectory("skyramp-bench-").FullName; // the ride's replay, the ghost's best
         try
         {
@@ -205,7 +205,7 @@ public static class BenchCommand
     }
 
     static void Emit(string name, double value, string unit) =>
-        Console.WriteLine(JsonSerializer.Serialize(new { name, value = Math.Round(value, 3), unit }));
+        Console.WriteLine(JsonLine.Of(("name", name), ("value", Math.Round(value, 3)), ("unit", unit)));
 
     internal static double Median(double[] v) => Percentile(v, 0.5);
 

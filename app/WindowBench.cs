@@ -67,7 +67,7 @@ public static class WindowBench
         var host = Environment.ProcessPath ?? "skyramp";
         var psi = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
         // Started as `dotnet skyramp.dll`, the child needs the assembly named again.
-        if (Path.GetFileNameWithoutExtension(host) == "dotnet") psi.ArgumentList.Add(typeof(WindowBench).Assembly.Location);
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet") psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "skyramp.dll"));
         psi.ArgumentList.Add("bench");
         psi.ArgumentList.Add("--window");
         if (o.Seed is { } seed) { psi.ArgumentList.Add("--seed"); psi.ArgumentList.Add(seed.ToString(System.Globalization.CultureInfo.InvariantCulture)); }
@@ -167,26 +167,24 @@ public static class WindowBench
         var cpuMs = (self.TotalProcessorTime - cpu0).TotalMilliseconds;
         var applied = governor?.Applied ?? new RenderQuality();
         Array.Sort(frameMs);
-        var json = JsonSerializer.Serialize(new
-        {
-            name = "window_ride",
-            quality = name,
-            level = $"{LevelCatalog.Folder(mode)}/{level}",
-            fps = Math.Round(measuredFrames / seconds, 1),
-            cpu_ms_per_frame = Math.Round(cpuMs / measuredFrames, 2),
-            frame_ms_p99 = Math.Round(frameMs[(int)(0.99 * (measuredFrames - 1))], 2),
-            target_fps = name == "unmanaged" ? 60 : applied.TargetFrameRate,
-            multisampling = renderer.HasMultisampling,
-            per_pixel_lighting = name == "unmanaged" || applied.PerPixelLighting,
-            flat_shading = name != "unmanaged" && applied.FlatShading,
-            resolution_scale = name == "unmanaged" ? 1 : applied.ResolutionScale,
-            draw_calls = Math.Round(drawn / (double)measuredFrames, 1),
-            culled = Math.Round(culled / (double)measuredFrames, 1),
-            vertices = vertices / measuredFrames,
-            governor_level = governor?.CurrentQuality.ToString(),
-            gpu = renderer.GpuName,
-            riding,
-        });
+        var json = JsonLine.Of(
+            ("name", "window_ride"),
+            ("quality", name),
+            ("level", $"{LevelCatalog.Folder(mode)}/{level}"),
+            ("fps", Math.Round(measuredFrames / seconds, 1)),
+            ("cpu_ms_per_frame", Math.Round(cpuMs / measuredFrames, 2)),
+            ("frame_ms_p99", Math.Round(frameMs[(int)(0.99 * (measuredFrames - 1))], 2)),
+            ("target_fps", name == "unmanaged" ? 60 : applied.TargetFrameRate),
+            ("multisampling", renderer.HasMultisampling),
+            ("per_pixel_lighting", name == "unmanaged" || applied.PerPixelLighting),
+            ("flat_shading", name != "unmanaged" && applied.FlatShading),
+            ("resolution_scale", name == "unmanaged" ? 1 : applied.ResolutionScale),
+            ("draw_calls", Math.Round(drawn / (double)measuredFrames, 1)),
+            ("culled", Math.Round(culled / (double)measuredFrames, 1)),
+            ("vertices", vertices / measuredFrames),
+            ("governor_level", governor?.CurrentQuality.ToString()),
+            ("gpu", renderer.GpuName),
+            ("riding", riding));
         if (o.Screenshot is { } shot)
         {
             renderer.TakeScreenshot(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(shot))!, $"{Path.GetFileNameWithoutExtension(shot)}-{name}.png"));

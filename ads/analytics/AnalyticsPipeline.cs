@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 namespace Skyramp.Ads.Analytics;
 
 /// <summary>Where the analytics pipeline sends, how much it keeps.</summary>
+// Properties with a default are settable, not init-only: the generated reader drops an init property's default when the file leaves it out.
 public sealed record AnalyticsSettings
 {
     /// <summary>The collection address (http or https); unset keeps the outbox local.</summary>
@@ -10,7 +11,7 @@ public sealed record AnalyticsSettings
     /// <summary>The collection side's key; sent with each batch, never logged.</summary>
     public string? CollectionApiSecret { get; init; }
     /// <summary>Events the outbox holds at most; beyond it the oldest are dropped.</summary>
-    public int OutboxMaxEvents { get; init; } = 50_000;
+    public int OutboxMaxEvents { get; set; } = 50_000;
 }
 
 /// <summary>

@@ -9,10 +9,11 @@ using Status = Skyramp.Ads.Analytics.FirebaseManager.AdStatus;
 namespace Skyramp.Ads.Analytics;
 
 /// <summary>How the local ByteBrew service behaves: how long it takes to come up, and the remote values it serves.</summary>
+// Properties with a default are settable, not init-only: the generated reader drops an init property's default when the file leaves it out.
 public sealed record ByteBrewSettings
 {
-    public double InitSeconds { get; init; } = 1;
-    public Dictionary<string, string> RemoteValues { get; init; } = [];
+    public double InitSeconds { get; set; } = 1;
+    public Dictionary<string, string> RemoteValues { get; set; } = [];
 }
 
 /// <summary>

@@ -13,14 +13,15 @@ namespace Skyramp.Ads.Analytics;
 /// What the local attribution service answers about this install: organic unless the settings name a media
 /// source, so a studio can try a campaign install (a media source with "google" in it turns on the AdMob override).
 /// </summary>
+// Properties with a default are settable, not init-only: the generated reader drops an init property's default when the file leaves it out.
 public sealed record AttributionSettings
 {
     /// <summary>"Organic" or "Non-organic".</summary>
-    public string Status { get; init; } = "Organic";
+    public string Status { get; set; } = "Organic";
     public string? MediaSource { get; init; }
     public string? Campaign { get; init; }
     /// <summary>Real seconds from the start to the conversion data.</summary>
-    public double DelaySeconds { get; init; } = 1;
+    public double DelaySeconds { get; set; } = 1;
     /// <summary>Set: the conversion data fails with this error.</summary>
     public string? Error { get; init; }
     /// <summary>The conversion data never comes.</summary>
@@ -31,7 +32,7 @@ public sealed record AttributionSettings
         var o = new Dictionary<string, string> { ["af_status"] = Status };
         if (MediaSource != null) o["media_source"] = MediaSource;
         if (Campaign != null) o["campaign"] = Campaign;
-        return JsonSerializer.Serialize(o);
+        return JsonSerializer.Serialize(o, AdsJson.Default.DictionaryStringString);
     }
 }
 

@@ -1,6 +1,6 @@
-using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization.Metadata;
 using Skyramp.Ads.Networks.Simulated;
 using Skyramp.Platform.Logging;
 using Skyramp.Platform.Os;
@@ -12,6 +12,7 @@ namespace Skyramp.Ads.Facade;
 /// networks behave. They come from ads-settings.json shipped with the game, over which the file of the same
 /// name in the data folder lays its values. Keys and ids are secrets of the studio: they never go to the log.
 /// </summary>
+// Properties with a default are settable, not init-only: the generated reader drops an init property's default when the file leaves it out.
 public sealed class AdSettings
 {
     public const string FileName = "ads-settings.json";
@@ -19,46 +20,46 @@ public sealed class AdSettings
 
     public bool EnableLogs { get; init; }
 
-    public string AdmobAppId { get; init; } = "";
-    public string MaxSdkKey { get; init; } = "";
-    public string AdmobInterID { get; init; } = "";
-    public string AdmobRVideoID { get; init; } = "";
-    public string AdmobRVInterID { get; init; } = "";
-    public string MaxInterestitialUnitID { get; init; } = "";
-    public string MaxRewardedVideoUnitID { get; init; } = "";
-    public string AdmobOpenAdID { get; init; } = "";
-    public string MaxOpenAdID { get; init; } = "";
+    public string AdmobAppId { get; set; } = "";
+    public string MaxSdkKey { get; set; } = "";
+    public string AdmobInterID { get; set; } = "";
+    public string AdmobRVideoID { get; set; } = "";
+    public string AdmobRVInterID { get; set; } = "";
+    public string MaxInterestitialUnitID { get; set; } = "";
+    public string MaxRewardedVideoUnitID { get; set; } = "";
+    public string AdmobOpenAdID { get; set; } = "";
+    public string MaxOpenAdID { get; set; } = "";
 
     /// <summary>Where remote configuration is fetched from (http or https); unset, the cached or local values serve and nothing is fetched.</summary>
     public string? RemoteConfigUrl { get; init; }
     /// <summary>Seconds a remote fetch may take before the start goes on without it (0.5 to 30).</summary>
-    public double RemoteConfigTimeoutSeconds { get; init; } = 4;
+    public double RemoteConfigTimeoutSeconds { get; set; } = 4;
     /// <summary>Ask the player for consent in a dialog on the first start; off, runs without anyone to ask take it as not required.</summary>
-    public bool AskConsent { get; init; } = true;
-    public string AdmobBannerID { get; init; } = "";
-    public string AdmobDoubleBannerID { get; init; } = "";
-    public string AdmobMrectID { get; init; } = "";
-    public string MaxBannerUnitID { get; init; } = "";
-    public string MaxDoubleBannerUnitID { get; init; } = "";
-    public string MaxMrectUnitID { get; init; } = "";
+    public bool AskConsent { get; set; } = true;
+    public string AdmobBannerID { get; set; } = "";
+    public string AdmobDoubleBannerID { get; set; } = "";
+    public string AdmobMrectID { get; set; } = "";
+    public string MaxBannerUnitID { get; set; } = "";
+    public string MaxDoubleBannerUnitID { get; set; } = "";
+    public string MaxMrectUnitID { get; set; } = "";
 
     public bool EnableByteBrew { get; init; }
-    public bool EnableAppsflyer { get; init; } = true;
+    public bool EnableAppsflyer { get; set; } = true;
     /// <summary>Where the analytics pipeline sends and how much its outbox keeps.</summary>
-    public Analytics.AnalyticsSettings Analytics { get; init; } = new();
+    public Analytics.AnalyticsSettings Analytics { get; set; } = new();
     /// <summary>What the local attribution service answers about this install.</summary>
-    public Analytics.AttributionSettings Attribution { get; init; } = new();
-    public Analytics.ByteBrewSettings ByteBrew { get; init; } = new();
+    public Analytics.AttributionSettings Attribution { get; set; } = new();
+    public Analytics.ByteBrewSettings ByteBrew { get; set; } = new();
     /// <summary>The store page, the update document and the reachability probe.</summary>
-    public Services.ServiceSettings Services { get; init; } = new();
+    public Services.ServiceSettings Services { get; set; } = new();
     /// <summary>The mediation debugger's key works.</summary>
     public bool EnableMediationDebugger { get; init; }
 
     /// <summary>Forces what the device reports about the network: false plays offline; unset asks the system.</summary>
     public bool? Online { get; init; }
 
-    public SimulatedNetworkSettings Max { get; init; } = new();
-    public SimulatedNetworkSettings Admob { get; init; } = new();
+    public SimulatedNetworkSettings Max { get; set; } = new();
+    public SimulatedNetworkSettings Admob { get; set; } = new();
 
     /// <summary>Where reports go, one line each; unset keeps them in memory only.</summary>
     public string? EventsFile { get; init; }
@@ -74,7 +75,7 @@ public sealed class AdSettings
         AdSettings settings;
         try
         {
-            settings = node.Deserialize<AdSettings>(Json) ?? new AdSettings();
+            settings = node.Deserialize(AdsJson.Default.AdSettings) ?? new AdSettings();
         }
         catch (JsonException e)
         {
@@ -153,8 +154,6 @@ public sealed class AdSettings
         EventsFile = EventsFile,
     };
 
-    static readonly JsonSerializerOptions Json = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     static JsonObject? ReadObject(string path)
     {
         if (!File.Exists(path) && !Directory.Exists(path)) return null;
@@ -162,7 +161,7 @@ public sealed class AdSettings
         {
             using var doc = JsonDocument.Parse(SafeFile.ReadText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 16 });
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
-            return Checked(doc.RootElement, typeof(AdSettings), "", Path.GetFileName(path));
+            return Checked(doc.RootElement, AdsJson.Default.AdSettings, "", Path.GetFileName(path));
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -171,14 +170,12 @@ public sealed class AdSettings
         }
     }
 
-    static readonly NullabilityInfoContext Nullability = new();
-
     /// <summary>
     /// The members of <paramref name="obj"/> that read as the setting of the same name, each on its own. A value
     /// of the wrong kind, a null where none is allowed, or a second member of a name is logged (by name only:
     /// values may be secrets) and left out. Unknown names are ignored.
     /// </summary>
-    static JsonObject Checked(JsonElement obj, Type type, string at, string file)
+    static JsonObject Checked(JsonElement obj, JsonTypeInfo type, string at, string file)
     {
         var kept = new JsonObject();
         var seen = new HashSet<string>();
@@ -190,10 +187,10 @@ public sealed class AdSettings
                 Log.Warn($"Ravenquill: {file}: {name} appears more than once; the first is used");
                 continue;
             }
-            if (type.GetProperty(p.Name, BindingFlags.Public | BindingFlags.Instance) is not { CanWrite: true } property) continue;
+            if (type.Properties.FirstOrDefault(x => x.Name == p.Name) is not { Set: not null } property) continue;
             if (property.PropertyType == typeof(SimulatedNetworkSettings))
             {
-                if (p.Value.ValueKind == JsonValueKind.Object) kept[p.Name] = Checked(p.Value, property.PropertyType, name + ".", file);
+                if (p.Value.ValueKind == JsonValueKind.Object) kept[p.Name] = Checked(p.Value, AdsJson.Default.SimulatedNetworkSettings, name + ".", file);
                 else Log.Warn($"Ravenquill: {file}: {name} is {Kind(p.Value)}, not a set of settings; its defaults are kept");
                 continue;
             }
@@ -203,12 +200,12 @@ public sealed class AdSettings
         return kept;
     }
 
-    static bool Reads(JsonElement value, PropertyInfo property)
+    static bool Reads(JsonElement value, JsonPropertyInfo property)
     {
-        if (value.ValueKind == JsonValueKind.Null) return Nullability.Create(property).WriteState == NullabilityState.Nullable;
+        if (value.ValueKind == JsonValueKind.Null) return property.IsSetNullable;
         try
         {
-            value.Deserialize(property.PropertyType, Json);
+            value.Deserialize(property.PropertyType, AdsJson.Default);
             return true;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException) { return false; }
@@ -224,7 +221,7 @@ public sealed class AdSettings
         _ => "null",
     };
 
-    static string Kind(PropertyInfo p) => (Nullable.GetUnderlyingType(p.PropertyType) ?? p.PropertyType) switch
+    static string Kind(JsonPropertyInfo p) => (Nullable.GetUnderlyingType(p.PropertyType) ?? p.PropertyType) switch
     {
         var t when t == typeof(bool) => "true or false",
         var t when t == typeof(string) => "a text",

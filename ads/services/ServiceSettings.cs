@@ -1,13 +1,14 @@
 namespace Skyramp.Ads.Services;
 
 /// <summary>Where the small services talk to: the store page, the update document, how long a reachability probe may take.</summary>
+// Properties with a default are settable, not init-only: the generated reader drops an init property's default when the file leaves it out.
 public sealed record ServiceSettings
 {
     /// <summary>The game's store page, opened for a review (http or https only).</summary>
     public string? StorePageUrl { get; init; }
     /// <summary>A small JSON document naming the latest version; unset, no update is ever checked.</summary>
     public string? UpdateCheckUrl { get; init; }
-    public double UpdateCheckTimeoutSeconds { get; init; } = 5;
+    public double UpdateCheckTimeoutSeconds { get; set; } = 5;
     /// <summary>How long one probe of a configured address may take before it counts as unreachable.</summary>
-    public double ReachabilityTimeoutSeconds { get; init; } = 2;
+    public double ReachabilityTimeoutSeconds { get; set; } = 2;
 }

@@ -1,6 +1,8 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Skyramp.Platform.Logging;
 using Skyramp.Platform.Os;
+using Skyramp.Platform.Text;
 
 namespace Skyramp.Game.Menu;
 
@@ -8,13 +10,16 @@ namespace Skyramp.Game.Menu;
 public sealed record BikeStats(float accerlation, float topSpeed, float handling, float grip);
 
 /// <summary>What the garage asks for each bike: its coin price, the videos that unlock it, and its stat bars.</summary>
-public sealed record GarageOffer(int[] bikePrices, int[] VideosToWatch, BikeStats[] bikeStats)
+public sealed partial record GarageOffer(int[] bikePrices, int[] VideosToWatch, BikeStats[] bikeStats)
 {
     public const int Bikes = 7;
     static GarageOffer? shipped;
 
     sealed record Entry(int Price, int VideosToWatch, float Accerlation, float TopSpeed, float Handling, float Grip);
     sealed record FileShape(Entry[] Bikes);
+
+    [JsonSerializable(typeof(FileShape))]
+    sealed partial class GarageJson : JsonSerializerContext;
 
     public const string BuiltInResource = "Skyramp.Game.BuiltInGarage.json";
 
@@ -56,12 +61,12 @@ public sealed record GarageOffer(int[] bikePrices, int[] VideosToWatch, BikeStat
         }
     }
 
-    static readonly JsonSerializerOptions Options = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowDuplicateProperties = false };
+    static readonly JsonSerializerOptions Options = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowDuplicateProperties = false, TypeInfoResolver = GarageJson.Default };
 
     static GarageOffer Parse(string json, string path)
     {
         FileShape? shape;
-        try { shape = JsonSerializer.Deserialize<FileShape>(json, Options); }
+        try { shape = JsonShapes.Read<FileShape>(json, Options); }
         catch (JsonException x) { throw new InvalidDataException($"{path}: not a garage file: {x.Message}", x); }
         if (shape?.Bikes is not { Length: Bikes } e) throw new InvalidDataException($"{path}: expected {Bikes} bikes");
         for (int i = 0; i < Bikes; i++)

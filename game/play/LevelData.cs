@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Skyramp.Platform.Os;
+using Skyramp.Platform.Text;
 
 namespace Skyramp.Game.Play;
 
@@ -43,34 +44,35 @@ namespace Skyramp.Game.Play;
 /// Optional on any piece: color ("#RRGGBB" or "#RRGGBBAA") and tag (the contact tag of solid pieces:
 /// "Ground" crashes a rider who touches it, "others" does not).
 /// </summary>
-public sealed record LevelData
+// Properties with a default are settable, not init-only: the generated reader drops an init property's default when the file leaves it out.
+public sealed partial record LevelData
 {
-    public string Name { get; init; } = "";
+    public string Name { get; set; } = "";
     /// <summary>Sky, ground, light, fog and scenery: one of <see cref="Themes"/>.</summary>
-    public string Theme { get; init; } = "desert";
+    public string Theme { get; set; } = "desert";
     /// <summary>
     /// T: seconds within which the star bar still shows a star. Whole seconds in the shipped levels, since the
     /// level time tables hold whole seconds.
     /// </summary>
-    public float TimeLimit { get; init; } = 60;
+    public float TimeLimit { get; set; } = 60;
     /// <summary>
     /// P: places the star marks on the bar at P/T of a full bar. In career a run earns three stars when it
     /// finishes at least P seconds before the limit and two at least P/2 before it; in impossible and night
     /// mode three at least P/2 before and two at least P/3 before. (The challenge bar does not drain.)
     /// </summary>
-    public float PerfectTime { get; init; } = 30;
+    public float PerfectTime { get; set; } = 30;
     public float StartX { get; init; }
     public float StartY { get; init; }
     /// <summary>A fuel gauge for the level: drained by <c>factor</c> every <c>delay</c> seconds; none when absent.</summary>
     public FuelSettings? Fuel { get; init; }
-    public List<Piece> Pieces { get; init; } = [];
+    public List<Piece> Pieces { get; set; } = [];
 
     public sealed record FuelSettings
     {
-        public float Delay { get; init; } = 2;
-        public float Factor { get; init; } = 0.05f;
+        public float Delay { get; set; } = 2;
+        public float Factor { get; set; } = 0.05f;
     }
-    public List<Hint> Autopilot { get; init; } = [];
+    public List<Hint> Autopilot { get; set; } = [];
     /// <summary>No finish: the endless mode lays the track on from (endX, endY).</summary>
     public bool Open { get; init; }
     public float EndX { get; init; }
@@ -83,7 +85,7 @@ public sealed record LevelData
     /// <summary>A computer rider: its name, its bike's look (0..6), its cruising speed in metres a second and its lane (z, -1.2..1.2).</summary>
     public sealed record Rider
     {
-        public string Name { get; init; } = "";
+        public string Name { get; set; } = "";
         public int Look { get; init; }
         public float Pace { get; init; }
         public float Lane { get; init; }
@@ -91,8 +93,8 @@ public sealed record LevelData
 
     public sealed record CameraSettings
     {
-        public float Distance { get; init; } = 11;
-        public float Height { get; init; } = 1.8f;
+        public float Distance { get; set; } = 11;
+        public float Height { get; set; } = 1.8f;
     }
 
     public static readonly IReadOnlyList<string> Themes = ["desert", "island", "sunset", "night", "stadium"];
@@ -102,7 +104,7 @@ public sealed record LevelData
     public sealed record Piece
     {
         /// <summary>One of the types listed on <see cref="LevelData"/>.</summary>
-        public string Type { get; init; } = "";
+        public string Type { get; set; } = "";
         public float X { get; init; }
         public float Y { get; init; }
         /// <summary>Length along x (ground, ramps, blocks, water).</summary>
@@ -133,7 +135,7 @@ public sealed record LevelData
         public float From { get; init; }
         public float To { get; init; }
         /// <summary>0..1; the autopilot opens the throttle above one half.</summary>
-        public float Throttle { get; init; } = 1;
+        public float Throttle { get; set; } = 1;
         /// <summary>-1 leans back, 1 leans forward, 0 leaves leaning to the autopilot.</summary>
         public float Lean { get; init; }
         public bool Brake { get; init; }
@@ -143,8 +145,12 @@ public sealed record LevelData
         public float Speed { get; init; }
     }
 
+    [JsonSerializable(typeof(LevelData))]
+    sealed partial class LevelJson : JsonSerializerContext;
+
     static readonly JsonSerializerOptions Options = new()
     {
+        TypeInfoResolver = LevelJson.Default,
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
@@ -175,7 +181,7 @@ public sealed record LevelData
     public static LevelData Parse(string text, string file)
     {
         LevelData? level;
-        try { level = JsonSerializer.Deserialize<LevelData>(text, Options); }
+        try { level = JsonShapes.Read<LevelData>(text, Options); }
         catch (JsonException e) { throw new InvalidDataException($"{file}: {Describe(e)}", e); }
         if (level == null) throw new InvalidDataException($"{file}: empty level file");
         var problem = level.Problem();

@@ -2,30 +2,32 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Skyramp.Platform.Logging;
 using Skyramp.Platform.Os;
+using Skyramp.Platform.Text;
 
 namespace Skyramp.Game.Ride;
 
 /// <summary>How one bike rides; read from the bike data file.</summary>
+// Properties with a default are settable, not init-only: the generated reader drops an init property's default when the file leaves it out.
 public sealed record BikeSettings
 {
-    public string Name { get; init; } = "Bike";
-    public float Speed { get; init; } = 60;
-    public float SpeedUpgradeFactor { get; init; } = 1.12f;
-    public float GroundedWeightFactor { get; init; } = 20;
-    public float GroundedWeightUpgradeFactor { get; init; } = 1.1f;
-    public float WheelieStrength { get; init; } = 15;
-    public float WheelieUpgradeStrength { get; init; } = 1.1f;
-    public float InAirRotationSpeed { get; init; } = 3;
-    public int Fig { get; init; } = 10;
-    public float Accerlation { get; init; } = 0.1f;
-    public float Deceleration { get; init; } = 0.5f;
-    public float BodyMass { get; init; } = 10;
-    public float WheelMass { get; init; } = 2;
-    public float WheelRadius { get; init; } = 0.36f;
-    public float Wheelbase { get; init; } = 1.4f;
-    public float JumpImpulse { get; init; } = 40;
-    public float SpringRate { get; init; } = 1400;
-    public float Damping { get; init; } = 75;
+    public string Name { get; set; } = "Bike";
+    public float Speed { get; set; } = 60;
+    public float SpeedUpgradeFactor { get; set; } = 1.12f;
+    public float GroundedWeightFactor { get; set; } = 20;
+    public float GroundedWeightUpgradeFactor { get; set; } = 1.1f;
+    public float WheelieStrength { get; set; } = 15;
+    public float WheelieUpgradeStrength { get; set; } = 1.1f;
+    public float InAirRotationSpeed { get; set; } = 3;
+    public int Fig { get; set; } = 10;
+    public float Accerlation { get; set; } = 0.1f;
+    public float Deceleration { get; set; } = 0.5f;
+    public float BodyMass { get; set; } = 10;
+    public float WheelMass { get; set; } = 2;
+    public float WheelRadius { get; set; } = 0.36f;
+    public float Wheelbase { get; set; } = 1.4f;
+    public float JumpImpulse { get; set; } = 40;
+    public float SpringRate { get; set; } = 1400;
+    public float Damping { get; set; } = 75;
 
     /// <summary>Why these values cannot ride, or null when they can.</summary>
     public string? Problem()
@@ -39,13 +41,16 @@ public sealed record BikeSettings
 }
 
 /// <summary>The seven bikes, in garage order.</summary>
-public static class BikeCatalog
+public static partial class BikeCatalog
 {
     public const int Count = 7;
     public const string BuiltInResource = "Skyramp.Game.BuiltInBikes.json";
     static BikeSettings[]? bikes;
 
     sealed record FileShape(BikeSettings[] Bikes);
+
+    [JsonSerializable(typeof(FileShape))]
+    sealed partial class BikesJson : JsonSerializerContext;
 
     public static IReadOnlyList<BikeSettings> All => bikes ??= LoadOrBuiltIn(Path.Combine(AppContext.BaseDirectory, "assets", "bikes", "bikes.json"));
 
@@ -89,6 +94,7 @@ public static class BikeCatalog
 
     static readonly JsonSerializerOptions Options = new()
     {
+        TypeInfoResolver = BikesJson.Default,
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         ReadCommentHandling = JsonCommentHandling.Skip,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
@@ -98,7 +104,7 @@ public static class BikeCatalog
     static BikeSettings[] Parse(string json, string file)
     {
         FileShape? shape;
-        try { shape = JsonSerializer.Deserialize<FileShape>(json, Options); }
+        try { shape = JsonShapes.Read<FileShape>(json, Options); }
         catch (JsonException e) { throw new InvalidDataException($"{file}: not a bike file: {e.Message}", e); }
         if (shape == null) throw new InvalidDataException($"{file}: empty bike file");
         if (shape.Bikes is not { Length: Count }) throw new InvalidDataException($"{file}: expected {Count} bikes, found {shape.Bikes?.Length ?? 0}");

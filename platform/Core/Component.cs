@@ -1,6 +1,8 @@
 namespace Skyramp.Platform.Core;
 
 /// <summary>Anything attached to an object: behaviours, renderers, colliders, interface elements.</summary>
+// Kept through trimming: the engine finds components by the interfaces they carry.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.Interfaces)]
 public abstract class Component
 {
     GameObject? gameObject;

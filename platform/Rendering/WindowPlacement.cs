@@ -42,14 +42,29 @@ public sealed record WindowPlacement(int Width, int Height, int? X = null, int? 
     {
         try
         {
-            var json = JsonSerializer.Serialize(new { width = Width, height = Height, x = X, y = Y, fullscreen = Fullscreen });
             var temp = path + ".tmp";
-            File.WriteAllText(temp, json);
+            File.WriteAllBytes(temp, ToJson());
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warn($"Window placement not saved to {path}: {e.Message}");
         }
+    }
+
+    byte[] ToJson()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("width", Width);
+            json.WriteNumber("height", Height);
+            if (X is { } x) json.WriteNumber("x", x); else json.WriteNull("x");
+            if (Y is { } y) json.WriteNumber("y", y); else json.WriteNull("y");
+            json.WriteBoolean("fullscreen", Fullscreen);
+            json.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
     }
 }

@@ -5,14 +5,15 @@ namespace Skyramp.Ads.Networks.Simulated;
 /// loads answer, whether they answer at all, how shows fail, what an impression pays and in which order the
 /// notifications come.
 /// </summary>
+// Properties with a default are settable, not init-only: the generated reader drops an init property's default when the file leaves it out.
 public sealed record SimulatedNetworkSettings
 {
     /// <summary>Seconds from the start call to the network being up.</summary>
-    public double InitSeconds { get; init; } = 0.5;
+    public double InitSeconds { get; set; } = 0.5;
     /// <summary>Seconds from a load to its answer.</summary>
-    public double LoadSeconds { get; init; } = 1.5;
+    public double LoadSeconds { get; set; } = 1.5;
     /// <summary>Share of loads that get an ad (0 to 1); the rest answer "no fill".</summary>
-    public double FillRate { get; init; } = 1;
+    public double FillRate { get; set; } = 1;
     /// <summary>Every load fails with this message when set.</summary>
     public string? LoadError { get; init; }
     /// <summary>Loads are taken and never answered.</summary>
@@ -22,17 +23,17 @@ public sealed record SimulatedNetworkSettings
     /// <summary>A loaded ad that waits longer than this can no longer be shown; 0 keeps it for good.</summary>
     public double ExpireSeconds { get; init; }
     /// <summary>Average pay of one impression in US dollars; each varies by up to half of it.</summary>
-    public double RevenueUsd { get; init; } = 0.002;
+    public double RevenueUsd { get; set; } = 0.002;
     /// <summary>Average pay of one banner impression (each load that is seen) in US dollars.</summary>
-    public double BannerRevenueUsd { get; init; } = 0.0002;
+    public double BannerRevenueUsd { get; set; } = 0.0002;
     /// <summary>Share of banner loads that get an ad; banners never hold the game, so a run with nobody to close an ad keeps them.</summary>
-    public double BannerFillRate { get; init; } = 1;
+    public double BannerFillRate { get; set; } = 1;
     /// <summary>Seconds before an interstitial offers its close button.</summary>
-    public double InterstitialCloseSeconds { get; init; } = 3;
+    public double InterstitialCloseSeconds { get; set; } = 3;
     /// <summary>Length of a rewarded video; the reward is earned only at its end.</summary>
-    public double VideoSeconds { get; init; } = 8;
+    public double VideoSeconds { get; set; } = 8;
     /// <summary>Seconds before a rewarded video can be skipped, giving up the reward.</summary>
-    public double VideoSkipSeconds { get; init; } = 3;
+    public double VideoSkipSeconds { get; set; } = 3;
     /// <summary>Notifications come from a worker thread, as a phone's ad SDK may send them; otherwise from the next frame step.</summary>
     public bool NotifyFromWorkerThread { get; init; }
     /// <summary>The paid impression comes before the ad reports itself on screen.</summary>

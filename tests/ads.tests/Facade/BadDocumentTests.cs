@@ -70,6 +70,17 @@ public sealed class BadDocumentTests : IDisposable
         Assert.DoesNotContain(log.Warnings, l => l.Contains("top-secret") || l.Contains("sim-max-sdk-key"));
     }
 
+    [Fact]
+    public void WhatNoFileSetsKeepsItsDefault_DownToTheNestedSettings()
+    {
+        File.WriteAllText(Path.Combine(dir, AdSettings.FileName), """{ "Max": { "FillRate": 0.5 } }""");
+        var loaded = Snapshot(AdSettings.Load(dir));
+        var defaults = Snapshot(new AdSettings());
+        Assert.True(JsonNode.DeepEquals(defaults["Services"], loaded["Services"]), loaded["Services"]?.ToJsonString());
+        Assert.Equal(0.5, loaded["Max"]!["FillRate"]!.GetValue<double>());
+        Assert.True(JsonNode.DeepEquals(defaults["Max"]!["LoadSeconds"], loaded["Max"]!["LoadSeconds"]));
+    }
+
     static JsonObject Snapshot(AdSettings s) => JsonSerializer.SerializeToNode(s)!.AsObject();
 
     [Theory]
