@@ -10,6 +10,8 @@ if ! command -v dotnet >/dev/null; then
 fi
 
 window_packages=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0)
+# The native build links with clang against zlib.
+native_packages=(clang zlib1g-dev)
 have_window_stack() {
   command -v xvfb-run >/dev/null && command -v Xvfb >/dev/null && ldconfig -p 2>/dev/null | grep -q 'libGL.so.1'
 }
@@ -23,6 +25,21 @@ if [ -z "${DISPLAY:-}" ] && ! have_window_stack; then
   else
     echo "test.sh: the window tests need a display or Xvfb and Mesa; install them with:" >&2
     echo "  sudo apt-get install ${window_packages[*]}" >&2
+  fi
+fi
+
+have_native_stack() {
+  command -v clang >/dev/null && [ -e /usr/include/zlib.h ]
+}
+if ! have_native_stack; then
+  if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null; then
+    echo "test.sh: installing ${native_packages[*]} for the native build"
+    export DEBIAN_FRONTEND=noninteractive
+    apt-get install -y -qq "${native_packages[@]}" >/dev/null 2>&1 \
+      || { apt-get update -qq >/dev/null && apt-get install -y -qq "${native_packages[@]}" >/dev/null; }
+  else
+    echo "test.sh: the native build needs clang and zlib's headers; install them with:" >&2
+    echo "  sudo apt-get install ${native_packages[*]}" >&2
   fi
 fi
 
@@ -53,4 +70,27 @@ if [ -z "${DISPLAY:-}" ]; then
   echo "test.sh: no display and no Xvfb: the window tests will report themselves as not run." >&2
   export SKYRAMP_NO_WINDOW=1
 fi
-run_tests "$@"
+# The game ships trimmed and native: each publish builds without a warning and rides a level to its finish headless.
+rid="linux-$(uname -m | sed 's/x86_64/x64/; s/aarch64/arm64/')"
+publish_and_ride() {
+  local name=$1; shift
+  local out; out=$(mktemp -d); local data; data=$(mktemp -d)
+  dotnet publish app -c Release -r "$rid" --nologo -v quiet -o "$out" "$@" >"$out.log" 2>&1 \
+    || { cat "$out.log" >&2; echo "test.sh: the $name publish failed" >&2; return 1; }
+  "$out/skyramp" --headless --data-dir "$data" --play career:1 --autopilot --frames 6000 >/dev/null \
+    && "$out/skyramp" prefs --data-dir "$data" | grep -q '"GameState": "GameComplete"' \
+    || { echo "test.sh: the $name build did not ride career 1 to its finish" >&2; return 1; }
+  echo "test.sh: the $name build rode career 1 to its finish"
+  rm -rf "$out" "$out.log" "$data"
+}
+published=0
+publish_and_ride trimmed --self-contained -p:PublishTrimmed=true || published=1
+if have_native_stack; then
+  publish_and_ride native -p:PublishAot=true || published=1
+else
+  echo "test.sh: no clang or zlib headers: the native build was not tried" >&2
+fi
+
+tested=0
+run_tests "$@" || tested=1
+exit $((published | tested))
