@@ -177,4 +177,55 @@ public partial class LifecycleTests
         if (wayIn == "replay") return; // a replay's reports never leave its own memory
         Assert.Contains(File.ReadAllLines(Path.Combine(dir, AdSettings.EventsFileName)), l => l.Contains("\"ShowAdRequested\"") && l.Contains("held at exit"));
     }
+
+    [SkippableTheory]
+    // way in, signal
+    [InlineData("menu", SIGTERM)]
+    [InlineData("play", SIGINT)]
+    public void ASignalClosesTheWindowAsItsQuitDoes_AndTheWindowKeepsItsPlace(string wayIn, int signal)
+    {
+        WindowTests.Require("Closing the window by a signal");
+        var dir = DataDir();
+        var placement = Path.Combine(dir, "window.json");
+        string[] args = ["--data-dir", dir, .. WaysIn[wayIn]];
+        var (code, output, err) = RunUntilOut(args, wayIn == "menu" ? "Scene 'MainMenu' loaded." : "Scene 'GamePlay' loaded.", signal, window: true);
+        Assert.True(code == 128 + signal, $"exit {code}: {err}");
+        Assert.Contains("Skyramp closed.", output);
+        Assert.True(File.Exists(placement), "window.json was not saved");
+        Assert.Contains("\"width\":1280", File.ReadAllText(placement));
+    }
+
+    [SkippableFact]
+    public void OnAFullDisk_TheRideRunsInMemory_AndTheGameStillEndsCleanly()
+    {
+        var disk = AppProcess.TempDir();
+        using (var mount = Process.Start("mount", ["-t", "tmpfs", "-o", "size=1m", "tmpfs", disk]))
+        {
+            mount.WaitForExit();
+            Skip.If(mount.ExitCode != 0, "a small disk to fill needs root to mount");
+        }
+        try
+        {
+            var dir = Path.Combine(disk, "data");
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, "ads-settings.json"), """{ "AskConsent": false }""");
+            // Unbuffered, so the write that finds the disk full fails at once and nothing is left to fail later.
+            using (var fill = new FileStream(Path.Combine(disk, "fill"), FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                try { while (true) fill.Write(new byte[4096]); }
+                catch (IOException) { }
+            }
+
+            var (code, output, err) = AppProcess.Run("--headless", "--play", "career:1", "--autopilot", "--frames", "600", "--data-dir", dir);
+            Assert.True(code == 0, $"exit {code}: {err}");
+            Assert.Contains("kept in memory only", err);
+            Assert.Contains("Headless run ended", output);
+            Assert.DoesNotContain("Exception", output + err);
+        }
+        finally
+        {
+            using var unmount = Process.Start("umount", [disk]);
+            unmount.WaitForExit();
+        }
+    }
 }
