@@ -123,6 +123,17 @@ public partial class LifecycleTests
         Assert.Contains(shown, l => l.Contains("\"Placeholder\":\"LevelComplete\""));
     }
 
+    /// <summary>A minute of gas on the first career level: long enough to be played back when the game ends.</summary>
+    static readonly Replay Ride = new()
+    {
+        Mode = GameConstants.CareerModeID,
+        Level = 1,
+        Seed = 3,
+        FixedStep = 0.02f,
+        Steps = [.. Enumerable.Repeat(new RideStep(RideBits.Gas), 3000)],
+        Result = new RideResult(RideOutcome.Finished, 3000, 0, 0, 0, 0, 0, 0),
+    };
+
     /// <summary>A game in this process, its services started the way <paramref name="wayIn"/> starts them.</summary>
     static HeadlessGame Enter(string wayIn, string dir)
     {
@@ -131,7 +142,7 @@ public partial class LifecycleTests
         {
             "menu" => new HeadlessGame(dataDir: dir, ads: settings),
             "play" => new HeadlessGame(dataDir: dir, ads: settings, options: new Options { Play = (GameConstants.CareerModeID, 1) }),
-            "replay" => ReplayCommand.Playback(new Replay { Mode = GameConstants.CareerModeID, Level = 1, Seed = 3, FixedStep = 0.02f, Steps = [.. Enumerable.Repeat(new RideStep(RideBits.Gas), 3000)] }),
+            "replay" => ReplayCommand.Playback(Ride),
             _ => throw new ArgumentException(wayIn),
         };
         Assert.True(game.RunUntil(() => Ravenquill.In(game.Engine) is { ServicesStarted: true }, 3000), $"{wayIn}: the services never started");
@@ -182,15 +193,18 @@ public partial class LifecycleTests
     // way in, signal
     [InlineData("menu", SIGTERM)]
     [InlineData("play", SIGINT)]
+    [InlineData("replay", SIGTERM)]
     public void ASignalClosesTheWindowAsItsQuitDoes_AndTheWindowKeepsItsPlace(string wayIn, int signal)
     {
         WindowTests.Require("Closing the window by a signal");
         var dir = DataDir();
         var placement = Path.Combine(dir, "window.json");
-        string[] args = ["--data-dir", dir, .. WaysIn[wayIn]];
+        var replay = Path.Combine(dir, "ride.skr");
+        if (wayIn == "replay") File.WriteAllBytes(replay, Ride.ToBytes());
+        string[] args = wayIn == "replay" ? ["replay", replay, "--data-dir", dir] : ["--data-dir", dir, .. WaysIn[wayIn]];
         var (code, output, err) = RunUntilOut(args, wayIn == "menu" ? "Scene 'MainMenu' loaded." : "Scene 'GamePlay' loaded.", signal, window: true);
         Assert.True(code == 128 + signal, $"exit {code}: {err}");
-        Assert.Contains("Skyramp closed.", output);
+        if (wayIn != "replay") Assert.Contains("Skyramp closed.", output);
         Assert.True(File.Exists(placement), "window.json was not saved");
         Assert.Contains("\"width\":1280", File.ReadAllText(placement));
     }
