@@ -40,7 +40,7 @@ public partial class LifecycleTests
     static readonly Dictionary<string, string> Underway = new() { ["menu"] = "Scene 'MainMenu' loaded.", ["play"] = "Ravenquill: Object Added to Buffer" };
 
     /// <summary>The game as a child process, ended by its frame count or by a signal once play has begun.</summary>
-    static (int Code, string Out, string Err) RunUntilOut(string[] args, string readyLine, int? signal, bool window = false)
+    static (int Code, string Out, string Err) RunToItsEnd(string[] args, string readyLine, int? signal, bool window = false)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(AppProcess.Dll);
@@ -89,7 +89,7 @@ public partial class LifecycleTests
         var dir = DataDir();
         int? signal = wayOut switch { "SIGTERM" => SIGTERM, "SIGINT" => SIGINT, _ => null };
         string[] args = ["--headless", "--verbose", "--data-dir", dir, "--frames", signal == null ? "900" : "100000000", .. WaysIn[wayIn]];
-        var (code, output, err) = RunUntilOut(args, Underway[wayIn], signal);
+        var (code, output, err) = RunToItsEnd(args, Underway[wayIn], signal);
 
         Assert.True(code == expectedCode, $"exit {code}: {err}");
         Assert.Contains("Headless run ended", output); // the frame loop ended on its own thread
@@ -202,7 +202,7 @@ public partial class LifecycleTests
         var replay = Path.Combine(dir, "ride.skr");
         if (wayIn == "replay") File.WriteAllBytes(replay, Ride.ToBytes());
         string[] args = wayIn == "replay" ? ["replay", replay, "--data-dir", dir] : ["--data-dir", dir, .. WaysIn[wayIn]];
-        var (code, output, err) = RunUntilOut(args, wayIn == "menu" ? "Scene 'MainMenu' loaded." : "Scene 'GamePlay' loaded.", signal, window: true);
+        var (code, output, err) = RunToItsEnd(args, wayIn == "menu" ? "Scene 'MainMenu' loaded." : "Scene 'GamePlay' loaded.", signal, window: true);
         Assert.True(code == 128 + signal, $"exit {code}: {err}");
         if (wayIn != "replay") Assert.Contains("Skyramp closed.", output);
         Assert.True(File.Exists(placement), "window.json was not saved");
