@@ -11,10 +11,11 @@ namespace Skyramp.App;
 /// <summary>Runs the game in its window, or headless as fast as it goes.</summary>
 public static class GameHost
 {
-    public static int Run(Options o, PrefStore prefs)
+    /// <param name="signals">Signals that close the game as its own quit does; unset, nothing but the game closes it.</param>
+    public static int Run(Options o, PrefStore prefs, ExitSignals? signals = null)
     {
         var seed = o.Seed ?? Environment.TickCount;
-        if (o.Headless) return RunHeadless(o, prefs, seed);
+        if (o.Headless) return RunHeadless(o, prefs, seed, signals);
 
         var started = DateTime.UtcNow.AddSeconds(-1); // file times may be coarser than the clock
         var clock = new RealClock();
@@ -34,10 +35,10 @@ public static class GameHost
             BackgroundLoading = true,
         });
         var ads = AdSettings.Load(o.ResolvedDataDir);
-        Boot.Start(engine, o, o.Verbose ? ads.With(enableLogs: true) : ads);
+        using var services = Boot.Start(engine, o, o.Verbose ? ads.With(enableLogs: true) : ads);
         for (int frame = 1; ; frame++)
         {
-            var closing = renderer.CloseRequested || engine.QuitRequested;
+            var closing = renderer.CloseRequested || engine.QuitRequested || signals?.Requested == true;
             var last = closing || (o.Frames is { } n && frame >= n);
             if (last && o.Screenshot != null) renderer.TakeScreenshot(o.Screenshot);
             engine.Tick();
@@ -45,26 +46,27 @@ public static class GameHost
             if (engine.Get<Game.Replays.WatchRequest>() is { } watch)
             {
                 engine.Set<Game.Replays.WatchRequest>(null);
-                WatchReplay(watch.File, renderer, engine);
+                WatchReplay(watch.File, renderer, engine, signals);
             }
         }
-        prefs.Save();
+        // The window closes after this, with the engine, and keeps its place then.
+        services.Stop();
         Log.Info("Skyramp closed.");
         if (o.Screenshot != null && !(File.Exists(o.Screenshot) && File.GetLastWriteTimeUtc(o.Screenshot) >= started))
         {
             Log.Error($"The screenshot {Path.GetFullPath(o.Screenshot)} could not be written");
             return 1;
         }
-        return 0;
+        return signals?.ExitCode ?? 0;
     }
 
     /// <summary>Plays a kept replay in the window, then the game goes on where it was.</summary>
-    static void WatchReplay(string file, RaylibRenderer renderer, Engine engine)
+    static void WatchReplay(string file, RaylibRenderer renderer, Engine engine, ExitSignals? signals)
     {
         try
         {
             var replay = Game.Replays.Replay.Load(file);
-            if (engine.Input.Devices.FirstOrDefault() is { } device) ReplayViewer.Watch(renderer, device, replay);
+            if (engine.Input.Devices.FirstOrDefault() is { } device) ReplayViewer.Watch(renderer, device, replay, signals: signals);
         }
         catch (Game.Replays.ReplayException e)
         {
@@ -72,16 +74,17 @@ public static class GameHost
         }
     }
 
-    static int RunHeadless(Options o, PrefStore prefs, int seed)
+    static int RunHeadless(Options o, PrefStore prefs, int seed, ExitSignals? signals)
     {
         using var game = new HeadlessGame(prefs, seed, o.ResolvedDataDir, options: o);
         for (int frame = 1; o.Frames == null || frame < o.Frames; frame++)
         {
             game.Step();
-            if (game.Engine.QuitRequested) break;
+            if (game.Engine.QuitRequested || signals?.Requested == true) break;
         }
-        prefs.Save();
+        game.Services.Stop();
         Log.Info($"Headless run ended after {game.Engine.Time.FrameCount} frames in scene '{game.ActiveScene}'.");
+        if (signals?.ExitCode is { } code) return code;
         return game.Engine.Errors.Count == 0 ? 0 : 1;
     }
 }

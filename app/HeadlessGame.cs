@@ -39,7 +39,7 @@ public sealed class HeadlessGame : IDisposable
             RethrowErrors = rethrowErrors,
         });
         // Nobody is there to answer a consent form.
-        Boot.Start(Engine, options, (ads ?? QuietAds(dataDir, options)).With(askConsent: false));
+        Services = Boot.Start(Engine, options, (ads ?? QuietAds(dataDir, options)).With(askConsent: false));
         // The shared temporary folder holds best runs of whoever rode there last: no ghost of theirs rides here.
         if (dataDir == null) Engine.Set<Game.Replays.GhostMaker>(null);
     }
@@ -49,6 +49,7 @@ public sealed class HeadlessGame : IDisposable
         AdSettings.Load(dataDir).With(enableLogs: options?.Verbose == true ? true : null, neverFill: true, notifyFromWorkerThread: false);
 
     public Engine Engine { get; }
+    public ServiceHost Services { get; }
     public ManualClock Clock { get; }
     public ScriptedInput Input { get; }
     public NullRenderer Renderer { get; }
@@ -78,6 +79,7 @@ public sealed class HeadlessGame : IDisposable
 
     public void Dispose()
     {
+        Services.Stop();
         Engine.Dispose();
         if (ownsStore) Engine.Prefs.Dispose();
     }
@@ -87,23 +89,26 @@ public sealed class HeadlessGame : IDisposable
 public static class Boot
 {
     /// <param name="ads">The ad layer's settings; unset, the splash reads them for the engine's data folder.</param>
-    public static void Start(Engine engine, Options? options = null, AdSettings? ads = null)
+    /// <returns>The host that stops the run's services; the caller stops it on the way out.</returns>
+    public static ServiceHost Start(Engine engine, Options? options = null, AdSettings? ads = null)
     {
+        var services = new ServiceHost(engine);
         GameScenes.Register(engine);
         engine.Set(new Game.Replays.GhostMaker(GhostTracks.Make));
         if (QualityAdjuster.In(engine) == null) QualityAdjuster.Install(engine);
         if (engine.Scenes.BuildList.OfType<SplashScene>().FirstOrDefault() is { } splash) splash.AdSettings = ads;
         engine.Scenes.LoadScene(0);
         engine.Tick(); // the splash is built at the end of the first frame
-        if (options == null) return;
+        if (options == null) return services;
         if (options.Bike is { } bike) engine.Run.CurrentBike = bike;
         if (options.Autopilot) engine.Input.Attach(new Autopilot(engine));
         if (options.Play is { } play)
         {
-            // Straight into the level: this load takes over from the splash's held menu load, so the ad layer
-            // gets the init call the menu would have made.
+            // Straight into the level: this load takes over from the splash's held menu load, so no menu switch
+            // will start the services.
             engine.Scenes.LoadScene(LevelChoice.Store(engine, play.Mode, play.Level));
-            Ravenquill.In(engine)?.initRavenquill(AdmobAdPosition.Top, MaxBannerPosition.TopCenter, false);
+            services.StartedInPlay();
         }
+        return services;
     }
 }

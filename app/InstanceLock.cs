@@ -47,5 +47,13 @@ public sealed class InstanceLock : IDisposable
         }
     }
 
-    public void Dispose() => file.Dispose();
+    /// <summary>
+    /// Lets the lock go. A note the disk had no room for is still buffered and fails again here; the lock goes
+    /// all the same, and a full disk must not take the game down on its way out.
+    /// </summary>
+    public void Dispose()
+    {
+        try { file.Dispose(); }
+        catch (IOException) { /* the stream closes its handle even when the last write fails */ }
+    }
 }

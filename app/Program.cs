@@ -31,7 +31,10 @@ switch (options.Command)
     case "report":
         return ReportCommand.Run(options, Console.Out);
     case "replay" when options.Headless:
-        return ReplayCommand.Run(options);
+        {
+            using var replaySignals = ExitSignals.Listen();
+            return ReplayCommand.Run(options, replaySignals);
+        }
 }
 
 var dataDir = options.ResolvedDataDir;
@@ -108,8 +111,10 @@ else if (outcome == InstanceLock.Outcome.Unavailable)
 
 // A store that cannot be on disk says so itself, on the console and in the log; the game shows it too.
 using var prefs = PrefStore.Open(dataDir);
-if (options.Command == "replay") return WithWindow(() => ReplayCommand.Run(options), Log.Error);
-return WithWindow(() => GameHost.Run(options, prefs), Log.Error);
+// From here a signal closes the game as its quit does, so the lock, the log and the store above are let go too.
+using var signals = ExitSignals.Listen();
+if (options.Command == "replay") return WithWindow(() => ReplayCommand.Run(options, signals), Log.Error);
+return WithWindow(() => GameHost.Run(options, prefs, signals), Log.Error);
 
 static int WithWindow(Func<int> run, Action<string> report)
 {

@@ -7,7 +7,7 @@ namespace Skyramp.App;
 /// <summary>`skyramp replay FILE`: plays a recorded run again and checks that it ends as recorded.</summary>
 public static class ReplayCommand
 {
-    public static int Run(Options o)
+    public static int Run(Options o, ExitSignals? signals = null)
     {
         Replay replay;
         try { replay = Replay.Load(o.ReplayFile!); }
@@ -16,8 +16,9 @@ public static class ReplayCommand
             Console.Error.WriteLine($"skyramp: {e.Message}");
             return 1;
         }
-        if (!o.Headless) return ReplayViewer.RunInWindow(o, replay);
-        var verdict = Check(replay, out _);
+        if (!o.Headless) return ReplayViewer.RunInWindow(o, replay, signals);
+        var verdict = Check(replay, out _, () => signals?.Requested == true);
+        if (signals?.ExitCode is { } code) return code;
         if (verdict is not { Passed: true })
         {
             Console.Error.WriteLine($"skyramp: the replay does not hold: {verdict?.Failure ?? "it never reached its end"}");
@@ -33,13 +34,14 @@ public static class ReplayCommand
         $"in {r.RideSeconds(replay.FixedStep):0.00} s, {r.BackFlips + r.FrontFlips} flips, {r.BestAirTime:0.00} s longest air, {r.Stars} stars";
 
     /// <summary>Plays a replay headless on an empty store and returns how it ended (null: it never did).</summary>
-    public static PlaybackVerdict? Check(Replay replay, out List<ulong> stepHashes)
+    /// <param name="stop">Asks the playback to end early (a signal).</param>
+    public static PlaybackVerdict? Check(Replay replay, out List<ulong> stepHashes, Func<bool>? stop = null)
     {
         using var game = Playback(replay, keepStepHashes: true);
         stepHashes = [];
         RideTape? tape = null;
         var limit = (int)(replay.Steps.Count * replay.FixedStep * 60) + 1200;
-        game.RunUntil(() => (tape ??= RideTape.In(game.Engine)) is { Verdict: not null }, limit);
+        game.RunUntil(() => (tape ??= RideTape.In(game.Engine)) is { Verdict: not null } || stop?.Invoke() == true, limit);
         if (tape is { } t && t.StepHashes is { } h) stepHashes = h;
         return tape?.Verdict;
     }

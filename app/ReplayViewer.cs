@@ -17,16 +17,17 @@ namespace Skyramp.App;
 /// </summary>
 public static class ReplayViewer
 {
-    public static int RunInWindow(Options o, Replay replay)
+    public static int RunInWindow(Options o, Replay replay, ExitSignals? signals = null)
     {
         using var renderer = new RaylibRenderer(1280, 720, "Skyramp replay", placementFile: Path.Combine(o.ResolvedDataDir, WindowPlacement.FileName));
         var input = new RaylibInput(renderer.ToggleFullscreen);
-        var verdict = Watch(renderer, input, replay, o.Frames, o.Screenshot);
+        var verdict = Watch(renderer, input, replay, o.Frames, o.Screenshot, signals);
+        if (signals?.ExitCode is { } code) return code;
         return verdict is { Passed: true } ? 0 : 1;
     }
 
     /// <summary>Runs the playback until the viewer is left; the window and its input stay the caller's.</summary>
-    public static PlaybackVerdict? Watch(IRenderer window, IInputDevice device, Replay replay, int? frames = null, string? screenshot = null)
+    public static PlaybackVerdict? Watch(IRenderer window, IInputDevice device, Replay replay, int? frames = null, string? screenshot = null, ExitSignals? signals = null)
     {
         var overlay = new OverlayRenderer(window);
         using var prefs = PrefStore.InMemory();
@@ -41,7 +42,8 @@ public static class ReplayViewer
             Seed = replay.Seed,
         });
         engine.Set(new PendingPlayback(replay));
-        Boot.Start(engine, new Options { Play = (replay.Mode, replay.Level), Bike = replay.Bike },
+        // Stopped before the engine closes: declared after it.
+        using var services = Boot.Start(engine, new Options { Play = (replay.Mode, replay.Level), Bike = replay.Bike },
             Ads.Facade.AdSettings.Load(null).With(neverFill: true, notifyFromWorkerThread: false, askConsent: false));
         engine.Run.isAcceleormeter = replay.UsesTilt;
         engine.Time.FixedDeltaTime = replay.FixedStep;
@@ -59,7 +61,7 @@ public static class ReplayViewer
             controls.BeginFrame((float)dt);
             var tape = RideTape.In(engine);
             var verdict = tape?.Verdict;
-            if (window.CloseRequested || state.Handle(controls, Bar(window, state, verdict != null)) == ViewerAction.Back) break;
+            if (window.CloseRequested || signals?.Requested == true || state.Handle(controls, Bar(window, state, verdict != null)) == ViewerAction.Back) break;
             overlay.Bar = Bar(window, state, verdict != null);
             overlay.Focus = state.Focus;
             if (tape != null && GamePlayDesign.In(engine) is { FollowCamera: { } cam } level)
@@ -79,7 +81,7 @@ public static class ReplayViewer
             if (frames is { } m && frame >= m) return verdict;
         }
         // The game under the viewer would take a key still held for its own: the picture stays until it is let go.
-        for (int i = 0; i < 60 && !window.CloseRequested && Held(controls); i++)
+        for (int i = 0; i < 60 && !window.CloseRequested && signals?.Requested != true && Held(controls); i++)
         {
             engine.Tick();
             controls.BeginFrame(0);

@@ -151,7 +151,9 @@ public sealed class EventsFile(string path) : IEventSink, IDisposable
     {
         lock (gate)
         {
-            writer?.Dispose();
+            // Lines a full disk refused are still buffered and fail again here; they were reported when refused.
+            try { writer?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             writer = null;
         }
     }

@@ -122,13 +122,43 @@ public sealed partial class Ravenquill
         LogGameStartTimeOfTheDay();
     }
 
-    /// <summary>The menu is up: ByteBrew starts, and the buffer is pushed in ten seconds whatever attribution does.</summary>
-    void OnMenuSwitch()
+    /// <summary>The game is up, by the menu or straight into play.</summary>
+    public bool ServicesStarted { get; private set; }
+    bool servicesStopped;
+
+    /// <summary>
+    /// The game is up: ByteBrew starts, and the buffer is pushed in ten seconds whatever attribution does. The
+    /// menu switch calls it; a start that goes straight into play has its host call it. Once per run.
+    /// </summary>
+    public void StartServices(string place)
     {
-        CallPushBufferDataAfterDelay(10);
+        if (ServicesStarted || servicesStopped) return;
+        ServicesStarted = true;
+        Mark("services started (" + place + ")");
+        try { CallPushBufferDataAfterDelay(10); }
+        catch (Exception e) { log(string.Format(CultureInfo.InvariantCulture, "Issues in CallPushBufferDataAfterDelay with Error {0}", e.Message)); }
         if (!EnableByteBrew || ByteBrew == null) return;
         ByteBrew.GameObject.SetActive(true);
         Firebase.ByteBrew = ByteBrew; // the mirror runs from the moment its object exists
+    }
+
+    /// <summary>
+    /// The game is closing: revenue still queued is booked, what the buffer holds goes out, and the reports get at
+    /// most <paramref name="commitTime"/> to reach the outbox. False when some had not by then.
+    /// </summary>
+    public bool StopServices(TimeSpan commitTime)
+    {
+        if (servicesStopped) return true;
+        servicesStopped = true;
+        try
+        {
+            updateUserLevelLTVOnMainThread();
+            CloseBuffer("the game is closing");
+        }
+        catch (Exception e) { log("Exception while closing the report buffer " + e.Message); }
+        if (Pipeline == null || Pipeline.Flush(commitTime)) return true;
+        Skyramp.Platform.Logging.Log.Warn("Ravenquill: reports made just before closing were not all committed in time");
+        return false;
     }
 
     void DestroyAnalytics()

@@ -198,7 +198,7 @@ public sealed partial class Ravenquill : Behaviour
         menuLoad.AllowSceneActivation = true;
         Mark("menu switch (" + place + ")");
         log("Call sent to Show MainMenu from " + place);
-        OnMenuSwitch();
+        StartServices("menu switch");
     }
 
     /// <summary>The developer guard: a request that needs the game's init call came before it.</summary>

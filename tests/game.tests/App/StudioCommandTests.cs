@@ -18,7 +18,8 @@ public class StudioCommandTests
         Assert.Equal(0, AppProcess.Run("--headless", "--autopilot", "--play", "career:1", "--frames", "12000", "--data-dir", dir).Code);
 
         // The level starts before attribution has answered, so before collection is on; its end is collected.
-        var events = AppProcess.Run("events", "--data-dir", dir, "--name", "LevelComplete");
+        // The mirror keeps its own copy of it, with its own parameters.
+        var events = AppProcess.Run("events", "--data-dir", dir, "--name", "LevelComplete", "--service", "firebase");
         Assert.Equal(0, events.Code);
         var lines = events.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.NotEmpty(lines);
