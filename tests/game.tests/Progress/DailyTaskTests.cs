@@ -23,6 +23,7 @@ public class DailyTaskTests
             var e = new Engine(new EngineOptions { Prefs = Prefs, Seed = 5 });
             engines.Add(e);
             WallClock.Of(e).UtcNow = () => Now;
+            PlayerModels.Register(e);
             return DailyTaskManager.Of(e);
         }
 
@@ -51,10 +52,10 @@ public class DailyTaskTests
             w.Now = Today.AddDays(int.Parse(offset, CultureInfo.InvariantCulture));
             m = w.Launch();
         }
-        Assert.Equal(day, m!.day);
-        if (set >= 0) Assert.Equal(set, m.randomTaskNo);
-        else Assert.InRange(m.randomTaskNo, 0, DailyTaskManager.tasksList.Length - 1);
-        Assert.Equal(DailyTaskManager.tasksList[m.randomTaskNo], m.todaysTasks);
+        Assert.Equal(day, m!.Day);
+        if (set >= 0) Assert.Equal(set, m.TaskSet);
+        else Assert.InRange(m.TaskSet, 0, DailyTaskManager.tasksList.Length - 1);
+        Assert.Equal(DailyTaskManager.tasksList[m.TaskSet], m.TodaysTasks);
         Assert.Equal(keysKept, w.Prefs.HasKey(DailyTaskManager.ProgressKey(TaskType.DoFlips, storedDay)));
         Assert.Equal(keysKept, w.Prefs.HasKey(DailyTaskManager.CollectedKey(TaskType.DoFlips, storedDay)));
         Assert.Equal(day, w.Prefs.GetInt(GameConstants.DaysPassedForDailyChallenges));
@@ -72,7 +73,7 @@ public class DailyTaskTests
             first.FlipsDone(2);
             CultureInfo.CurrentCulture = new CultureInfo("en-GB"); // day and month swap places in the short date
             var again = w.Launch();
-            Assert.Equal(0, again.day);
+            Assert.Equal(0, again.Day);
             Assert.Equal(2, again.Progress(TaskType.DoFlips));
             Assert.Equal("2026-04-03", w.Prefs.GetString(GameConstants.LastDateSaved));
         }
@@ -85,7 +86,7 @@ public class DailyTaskTests
         using var w = new World();
         w.Prefs.SetInt(GameConstants.coins, 10);
         var m = w.Launch();
-        var task = m.todaysTasks[1]; // set 0: three flips for 150
+        var task = m.TodaysTasks[1]; // set 0: three flips for 150
         Assert.Equal(0, m.CollectReward(2)); // not done yet: nothing
         m.FlipsDone(5);
         Assert.True(m.IsTaskCompleted(task));
