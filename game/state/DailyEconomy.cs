@@ -140,14 +140,14 @@ public sealed class DailyEconomy
     /// Offered until its first payout, then again a full day after the last one. A clock set back before the
     /// last payout offers nothing, so moving the clock never pays twice.
     /// </summary>
-    public bool WheelOffered
+    public bool OffersWheel()
     {
-        get
-        {
-            if (store.GetInt(GameConstants.spinRewardFirstTime) != 1) return true;
-            var now = Now;
-            return Stamp(SpinLastPayoutKey, "Spin wheel", now) is not { } paid || now - paid >= Day;
-        }
+        if (store.GetInt(GameConstants.spinRewardFirstTime) != 1) return true;
+        var now = Now;
+        using var batch = store.Batch();
+        var offered = Stamp(SpinLastPayoutKey, "Spin wheel", now) is not { } paid || now - paid >= Day;
+        batch.Commit();
+        return offered;
     }
 
     /// <summary>The settled, uncollected prize's segment (0-based), or -1.</summary>

@@ -37,7 +37,7 @@ public sealed class EnergyManager : Behaviour
         DrawBar();
     }
 
-    protected override void Start() => spinWheel?.SetActive(Economy.WheelOffered);
+    protected override void Start() => spinWheel?.SetActive(Economy.OffersWheel());
 
     /// <summary>Credits the time since the last step; a clock set back credits nothing.</summary>
     public void CalculateTime() => CurrentEnergy = Economy.Refill();

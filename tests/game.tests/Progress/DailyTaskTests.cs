@@ -37,6 +37,9 @@ public class DailyTaskTests
     [InlineData(-1, 2, "0", 3, 3, false)]             // next day: set 3, day 2's keys gone
     [InlineData(0, 2, "-1,0", 2, 2, true)]            // clock set back a day, then put right: no new day
     [InlineData(0, 2, "-30,0,1", 3, 3, false)]        // ...and the real next day still counts
+    [InlineData(365, 2, "0,0", 2, 2, true)]          // a date a year ahead (a clock once far ahead) is taken as today...
+    [InlineData(365, 2, "0,1", 3, 3, false)]         // ...so the next real day brings new tasks, not the one a year on
+    [InlineData(1, 2, "0,1", 2, 2, true)]            // a day ahead is within the clock's slack: still that day
     [InlineData(-1, 6, "0", 7, -1, false)]            // past the list: a set drawn at random
     public void DayTransitions(int? savedDays, int storedDay, string launches, int day, int set, bool keysKept)
     {
@@ -78,6 +81,18 @@ public class DailyTaskTests
             Assert.Equal("2026-04-03", w.Prefs.GetString(GameConstants.LastDateSaved));
         }
         finally { CultureInfo.CurrentCulture = before; }
+    }
+
+    [Fact]
+    public void ARewardAtTheTopOfTheBalanceStopsThere_AndIsEnteredAsPaid()
+    {
+        using var w = new World();
+        w.Prefs.SetInt(GameConstants.coins, StoredCounters.MaxCoins - 10);
+        var m = w.Launch();
+        m.FlipsDone(5);
+        Assert.Equal(10, m.CollectReward(2));
+        Assert.Equal(StoredCounters.MaxCoins, w.Prefs.GetInt(GameConstants.coins));
+        Assert.True(m.IsRewardCollected(m.TodaysTasks[1]));
     }
 
     [Fact]
