@@ -33,8 +33,9 @@ public sealed class BikeUpGrades : Behaviour
     public Button? engineAnimationButton, breakAnimaitonButton, tireAnimationButton;
     public Button? engineBuyButton, brakeBuyButton, tireBuyButton;
     public Button[] allButtons = [];
-    public bool cameraMoved;
-    public int bikeIndex;
+    /// <summary>A preview has moved the garage camera to a close-up.</summary>
+    public bool CameraMoved { get; private set; }
+    int bikeIndex;
 
     /// <summary>The tyre show is under way: the tyres are away from the bike.</summary>
     public bool TyreShowRunning => tyreShow is { IsRunning: true };
@@ -284,7 +285,7 @@ public sealed class BikeUpGrades : Behaviour
     /// <summary>The garage camera's close-up of the part a preview is about, or back to the whole bike.</summary>
     void MoveCamera(View view)
     {
-        cameraMoved = view != View.Normal;
+        CameraMoved = view != View.Normal;
         if (CameraAnimationHandler.In(Engine) is not { } views || views.Current == view && !views.Moving) return;
         views.MoveTo(view);
     }
