@@ -59,12 +59,14 @@ public sealed class Wallet
         var before = Balance;
         var after = (int)Math.Clamp(before + amount, 0, StoredCounters.MaxCoins);
         var changed = after - before;
-        if (changed == 0) return 0;
-        store.SetInt(GameConstants.coins, after);
-        var entry = new LedgerEntry(clock.Now, changed, reason, after);
-        if (intoLast) Ledger.AddToLast(entry);
-        else Ledger.Append(entry);
-        batch.Commit();
+        if (changed != 0)
+        {
+            store.SetInt(GameConstants.coins, after);
+            var entry = new LedgerEntry(clock.Now, changed, reason, after);
+            if (intoLast) Ledger.AddToLast(entry);
+            else Ledger.Append(entry);
+        }
+        batch.Commit(); // always: an inner batch left open would undo the caller's whole batch
         return changed;
     }
 
