@@ -270,7 +270,7 @@ public sealed class BodyTrigger : Behaviour
         time = Engine.Run.timeS;
         using var outcome = p.Batch();
         Progress.AddRide(Engine.Run.bFlip, Engine.Run.fFlip, time);
-        Wallet.Earn(total, $"{Play.LevelCatalog.Folder(Engine.Run.modeID)} {GamePlayDesign.In(Engine)?.CurrentLevelNumber() ?? 0} run");
+        Wallet.Earn(total, $"{LevelCatalog.Folder(Engine.Run.modeID)} {GamePlayDesign.In(Engine)?.CurrentLevelNumber() ?? 0} run");
         outcome.Commit();
     }
 
@@ -314,7 +314,7 @@ public sealed class BodyTrigger : Behaviour
         total = RunReward(L, Engine.Run.bFlip + Engine.Run.fFlip, time, S, airTime, collected);
         // Pickups were paid as they were taken, except in challenge mode, where the finish pays them.
         var paidOnPickup = mode == GameConstants.ChallengeModeID ? 0 : collected;
-        Wallet.Earn((long)total - paidOnPickup, $"{Play.LevelCatalog.Folder(mode)} {LevelNumber(mode, L, level)} reward");
+        Wallet.Earn((long)total - paidOnPickup, $"{LevelCatalog.Folder(mode)} {LevelNumber(mode, L, level)} reward");
         p.SetInt(GameConstants.TotalRewardInLevelKey, total);
         outcome.Commit();
         level?.ReportCompletion();
