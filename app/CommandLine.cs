@@ -51,6 +51,7 @@ public static class CommandLine
     public const string Help =
         "usage: skyramp [OPTION]...          play the game\n" +
         "       skyramp prefs [--data-dir DIR]  print the saved game as JSON, sorted by key\n" +
+        "       skyramp ledger [--data-dir DIR]  print every kept coin change, oldest first, one JSON object a line\n" +
         "       skyramp bench [--seed N]      headless performance figures, one JSON object per line\n" +
         "       skyramp bench --window [--screenshot FILE]  the real window on the heaviest level at each quality level\n" +
         "       skyramp replay FILE [--headless] [--data-dir DIR]  play a recorded run and check it ends as recorded\n" +
@@ -79,7 +80,7 @@ public static class CommandLine
             {
                 Command = args[0] switch
                 {
-                    "prefs" or "bench" or "replay" or "events" or "report" => args[0],
+                    "prefs" or "ledger" or "bench" or "replay" or "events" or "report" => args[0],
                     _ => throw new UsageException($"unknown command '{args[0]}'"),
                 }
             };

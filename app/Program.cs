@@ -38,11 +38,11 @@ switch (options.Command)
 }
 
 var dataDir = options.ResolvedDataDir;
-if (options.Command == "prefs")
+if (options.Command is "prefs" or "ledger")
 {
     if (!File.Exists(Path.Combine(dataDir, PrefStore.FileName)))
     {
-        Console.WriteLine("{}");
+        if (options.Command == "prefs") Console.WriteLine("{}");
         return 0;
     }
     var console = new ConsoleLogSink();
@@ -53,7 +53,8 @@ if (options.Command == "prefs")
         Console.Error.WriteLine($"skyramp: cannot read the saved game in {dataDir}: {store.FallbackReason}");
         return 1;
     }
-    Console.WriteLine(PrefsCommand.ToJson(store));
+    if (options.Command == "prefs") Console.WriteLine(PrefsCommand.ToJson(store));
+    else LedgerCommand.Write(store, DateTime.UtcNow, Console.Out);
     return 0;
 }
 

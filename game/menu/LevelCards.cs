@@ -51,18 +51,4 @@ public static class LevelCards
         var percent = Unlocked(p, modeID) * 100.0 / limit;
         return Math.Round(percent, MidpointRounding.AwayFromZero).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " %";
     }
-
-    /// <summary>
-    /// Opens one more level of a mode for a watched video: the level the card asked for (the one after the
-    /// newest), never past the mode's last level, and nothing when that card is no longer next in line.
-    /// </summary>
-    public static bool UnlockFor(PrefStore p, int modeID, int cardLevel)
-    {
-        if (modeID is not (GameConstants.CareerModeID or GameConstants.ImpossibleModeID or GameConstants.NightModeID)) return false;
-        var (key, _, limit) = Keys(modeID);
-        var unlocked = Unlocked(p, modeID);
-        if (cardLevel != unlocked + 1 || unlocked >= limit) return false;
-        p.SetInt(key, unlocked + 1);
-        return true;
-    }
 }

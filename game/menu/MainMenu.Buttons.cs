@@ -187,12 +187,12 @@ public sealed partial class MainMenu
     public void StoreVideoCoinsAdButton() =>
         Ravenquill.In(Engine)?.showRewardedVideoAds(Ravenquill.Placeholders.Reward, "FreeCoins", giveCoinsOnVideo, null);
 
-    public void giveCoinsOnVideo() => AddRewardCoin(300);
-    public void rewardCoins() => AddRewardCoin(100);
+    public void giveCoinsOnVideo() => AddRewardCoin(300, "free coins video");
+    public void rewardCoins() => AddRewardCoin(100, "reward video");
 
     public void RewardedVideoComplete()
     {
-        AddRewardCoin(100);
+        AddRewardCoin(100, "reward video");
         ShowCoinMessage(100);
     }
 

@@ -24,19 +24,19 @@ public sealed partial class MainMenu
     /// <summary>The level the garage leads into, when it was opened by a level choice; null from the main panel.</summary>
     public (int Mode, int Level)? garageFor;
 
-    static bool Owned(Platform.Store.PrefStore p, int bike) => bike == 0 || p.GetInt(GameConstants.BikeOwnedKey(bike)) == 1;
+    bool Owned(int bike) => Progress.Owns(bike);
 
     int OwnedOrFirst(int bike)
     {
         bike = GameConstants.ClampBike(bike);
-        return Owned(Engine.Prefs, bike) ? bike : 0;
+        return Owned(bike) ? bike : 0;
     }
 
-    bool Rideable(int bike) => Owned(Engine.Prefs, bike) || TryOnce[bike];
+    bool Rideable(int bike) => Owned(bike) || TryOnce[bike];
 
     /// <summary>A bike lent by the level's offer that has not been ridden yet.</summary>
     bool LentBikePending(Platform.Store.PrefStore p) =>
-        p.GetInt(GameConstants.TryingBikeKey) == 1 && !Owned(p, GameConstants.ClampBike(CurrentBike));
+        p.GetInt(GameConstants.TryingBikeKey) == 1 && !Owned(GameConstants.ClampBike(CurrentBike));
 
     // ---- Opening and closing ----
 
@@ -102,7 +102,7 @@ public sealed partial class MainMenu
             var b = bikeButtons[j];
             b.Interactable = j != bikeno;
             b.GameObject.GetChild(1).SetActive(j == bikeno);
-            b.GameObject.GetChild(0).SetActive(!Owned(p, j) && !TryOnce[j]);
+            b.GameObject.GetChild(0).SetActive(!Owned(j) && !TryOnce[j]);
         }
         isGarage = true;
         Engine.Run.bikeIndex = bikeno;
@@ -139,11 +139,11 @@ public sealed partial class MainMenu
         if (VideosToWatchText != null) VideosToWatchText.Content = MenuFormats.Count(VideosLeft(i));
     }
 
-    int VideosLeft(int bike) => Math.Max(0, VideosToWatch[bike] - Engine.Prefs.GetInt(GameConstants.BikeVideosWatchedKey(bike)));
+    int VideosLeft(int bike) => Math.Max(0, VideosToWatch[bike] - Progress.VideosWatched(bike));
 
     public void UpdateStatsImages(int Index)
     {
-        var s = Progress.BikeUpGrades.StoredStats(Engine.Prefs, offer, GameConstants.ClampBike(Index));
+        var s = Menu.Progress.BikeUpGrades.StoredStats(Progress, offer, GameConstants.ClampBike(Index));
         void Bar(string key, Image? bar, float to) { if (bar != null) Tween.To(this, key, bar.FillAmount, to, 0.4f, v => bar.FillAmount = v, unscaled: true); }
         Bar("acc", accerlationImage, s.accerlation);
         Bar("top", topSpeedImage, s.topSpeed);
@@ -156,19 +156,18 @@ public sealed partial class MainMenu
     void Purchase()
     {
         isGarage = true;
-        var p = Engine.Prefs;
         var shown = Engine.Run.bikeIndex;
-        if (p.GetInt(GameConstants.levelFrothCleared) == 1 && !Owned(p, 1))
+        if (Progress.LevelThreeCleared && !Owned(1))
         {
             // The gift of the second bike: granted free, and shown, so what is confirmed next is what is on screen.
-            p.SetInt(GameConstants.BikeOwnedKey(1), 1);
+            Progress.Own(1);
             RefreshCoins();
             BikeSelection(1);
             return;
         }
-        if (Owned(p, shown)) return; // an owned bike is never charged again
+        if (Owned(shown)) return; // an owned bike is never charged again
         var price = shown >= 1 ? bikePrices[shown] : 0;
-        if (StoredCounters.Coins(p) < price)
+        if (!Wallet.CanAfford(price))
         {
             store?.SetActive(true);
             return;
@@ -180,11 +179,11 @@ public sealed partial class MainMenu
     {
         var p = Engine.Prefs;
         // Checked again: the answer may come after the balance or the bike changed.
-        if (Owned(p, bike) || StoredCounters.Coins(p) < price) return;
+        if (Owned(bike)) return;
         using (var purchase = p.Batch())
         {
-            p.SetInt(GameConstants.BikeOwnedKey(bike), 1);
-            StoredCounters.AddCoins(p, -price);
+            if (!Wallet.TrySpend(price, "bike " + bike)) return;
+            Progress.Own(bike);
             purchase.Commit();
         }
         RefreshCoins();
@@ -247,15 +246,13 @@ public sealed partial class MainMenu
     /// <summary>One watched video toward a bike: the last one needed unlocks it, the others pay 100 coins.</summary>
     public void UpdateBikeVideoAdComplete(int bike)
     {
-        var p = Engine.Prefs;
         bike = GameConstants.ClampBike(bike);
-        if (Owned(p, bike)) { RewardedVideoComplete(); return; }
-        var w = p.GetInt(GameConstants.BikeVideosWatchedKey(bike)) + 1;
-        p.SetInt(GameConstants.BikeVideosWatchedKey(bike), w);
+        if (Owned(bike)) { RewardedVideoComplete(); return; }
+        var w = Progress.CountVideo(bike);
         // At or past the target: a count already past it (an older build, a changed target) unlocks too.
         if (w >= VideosToWatch[bike])
         {
-            p.SetInt(GameConstants.BikeOwnedKey(bike), 1);
+            Progress.Own(bike);
             if (congoratText != null) congoratText.Content = "NEW BIKE UNLOCKED";
             congoratDialog?.SetActive(true);
             Sounds?.NotificationSound();
@@ -265,7 +262,7 @@ public sealed partial class MainMenu
         }
         else
         {
-            AddRewardCoin(100);
+            AddRewardCoin(100, $"bike {bike} video");
             ShowCoinMessage(100);
         }
         if (bike == Engine.Run.bikeIndex && VideosToWatchText != null) VideosToWatchText.Content = MenuFormats.Count(VideosLeft(bike));
@@ -317,7 +314,7 @@ public sealed partial class MainMenu
         Sounds?.ShopBtnsound();
         NewGamePanel?.SetActive(false);
         // A lent bike rides this once but is never stored as the player's bike.
-        if (Owned(Engine.Prefs, bike))
+        if (Owned(bike))
         {
             Engine.Prefs.SetInt(GameConstants.ConfirmedBikeKey, bike);
             Engine.Prefs.SetInt(GameConstants.TryingBikeKey, 0); // an own bike chosen over a lent one ends the lend

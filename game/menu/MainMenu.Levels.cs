@@ -151,7 +151,7 @@ public sealed partial class MainMenu
     public void LevelUnlockAdComplete(int mode, int card)
     {
         isLevelUnlockAd = false;
-        if (!LevelCards.UnlockFor(Engine.Prefs, mode, card)) return;
+        if (!Progress.UnlockForVideo(mode, card)) return;
         switch (mode)
         {
             case GameConstants.CareerModeID: UnLockedLevel = card; break;
@@ -183,12 +183,7 @@ public sealed partial class MainMenu
     {
         modelockedImage?.SetActive(false);
         if (modeSelectionButton != null) modeSelectionButton.Interactable = true;
-        var p = Engine.Prefs;
-        if (p.GetInt(GameConstants.challangeModeUnlocked) == 0)
-        {
-            p.SetInt(GameConstants.challangeModeUnlocked, 1);
-            Ravenquill.In(Engine)?.logEvent("ChallengeMode_Unlocked");
-        }
+        if (Progress.MarkChallengeModeUnlocked()) Ravenquill.In(Engine)?.logEvent("ChallengeMode_Unlocked");
     }
 
     /// <summary>The island chapter opens from career level 13 on; the event goes once.</summary>
@@ -197,10 +192,6 @@ public sealed partial class MainMenu
         var p = Engine.Prefs;
         if (p.GetInt(GameConstants._unlockedLevel, 0) < LevelCardView.IslandFirstLevel) return;
         levelSelection?.OpenIslandTab();
-        if (p.GetInt(GameConstants.islandLevelUnlock) != 1)
-        {
-            p.SetInt(GameConstants.islandLevelUnlock, 1);
-            Ravenquill.In(Engine)?.logEvent("IslandLevelsUnlocked");
-        }
+        if (Progress.MarkIslandUnlocked()) Ravenquill.In(Engine)?.logEvent("IslandLevelsUnlocked");
     }
 }

@@ -15,6 +15,8 @@ namespace Skyramp.Game.Menu;
 public sealed partial class MainMenu : Behaviour
 {
     public static MainMenu? In(Engine engine) => engine.Single<MainMenu>();
+    public required Wallet Wallet { get; init; }
+    public required PlayerProgress Progress { get; init; }
 
     /// <summary>The bike the gameplay scene activates (kept in the run state).</summary>
     public int CurrentBike { get => Engine.Run.CurrentBike; set => Engine.Run.CurrentBike = value; }
@@ -84,7 +86,7 @@ public sealed partial class MainMenu : Behaviour
     protected override void Start()
     {
         var p = Engine.Prefs;
-        p.SetInt(GameConstants.BikeOwnedKey(0), 1);
+        Progress.Own(0);
         ReturnedFromGameplay = p.GetInt(GameConstants.ReturnFromGameplayKey, 0) == 1;
         p.SetInt(GameConstants.ReturnFromGameplayKey, 0);
         if (ReturnedFromGameplay && LentBikePending(p))
@@ -149,13 +151,12 @@ public sealed partial class MainMenu : Behaviour
 
     public void RefreshCoins()
     {
-        if (coinsText != null) coinsText.Content = MenuFormats.Coins(StoredCounters.Coins(Engine.Prefs));
+        if (coinsText != null) coinsText.Content = MenuFormats.Coins(Wallet.Balance);
     }
 
-    public void AddRewardCoin(int amount)
+    public void AddRewardCoin(int amount, string reason)
     {
-        var p = Engine.Prefs;
-        StoredCounters.AddCoins(p, amount);
+        Wallet.Earn(amount, reason);
         RefreshCoins();
     }
 

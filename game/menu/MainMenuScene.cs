@@ -39,7 +39,7 @@ public sealed class MainMenuScene : SceneDefinition
         music.AddComponent(new SoundSwitch { background = true });
 
         var canvas = Ui.Canvas(e, "Canvas");
-        var menu = ctx.Create("MainMenu").AddComponent<MainMenu>();
+        var menu = ctx.Create("MainMenu").AddComponent(new MainMenu { Wallet = Wallet.Of(e), Progress = PlayerProgress.Of(e) });
         menu.showroom = showroom;
         menu.SelectionSceneObjects = backdrop;
         menu.confettiCanvas = Ui.Canvas(e, "EffectsCanvas", sortOrder: 5);

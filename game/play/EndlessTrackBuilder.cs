@@ -66,21 +66,16 @@ public sealed class EndlessGameOver : Behaviour
     /// <summary>Stores the run's distance as the best when it beats it, then shows the figures.</summary>
     public void Show()
     {
-        var p = Engine.Prefs;
         var run = Engine.Run.currentScore;
-        var stored = p.GetFloat(GameConstants.HighScore, 0f);
-        var beaten = run > stored;
-        if (beaten)
-        {
-            p.SetFloat(GameConstants.HighScore, run);
-            Engine.Run.highScore = run;
-        }
+        var stored = level.Progress.BestDistance;
+        var beaten = level.Progress.RecordDistance(run);
+        if (beaten) Engine.Run.highScore = run;
         distance.Content = LevelGenerator.ShowDistance(run);
         best.Content = LevelGenerator.ShowDistance(Math.Max(run, stored));
         coins.Content = level.collectedCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
         newBest.GameObject.SetActive(beaten);
         GameObject.SetActive(true);
-        Ravenquill.In(Engine)?.logEventWithIntValueParameter("User_Highest_Distance", "HighScroe", (int)p.GetFloat(GameConstants.HighScore, 0f));
+        Ravenquill.In(Engine)?.logEventWithIntValueParameter("User_Highest_Distance", "HighScroe", (int)level.Progress.BestDistance);
     }
 
     public static EndlessGameOver Build(GameObject canvas, GamePlayDesign level)

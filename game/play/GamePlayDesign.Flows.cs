@@ -103,13 +103,7 @@ public sealed partial class GamePlayDesign
 
     void LevelFlagStep(int level)
     {
-        var p = Engine.Prefs;
-        if (level == 3) p.SetInt(GameConstants.levelFrothCleared, 1);
-        else
-        {
-            p.SetInt(GameConstants.levelFrothCleared, 0);
-            p.SetInt(GameConstants.unlockChallangeMode, level >= 5 ? 1 : 0);
-        }
+        Progress.LeftCareerLevel(level);
     }
 
     /// <summary>The challenge after this one; after the last, any challenge at random, so each can come up.</summary>
@@ -235,16 +229,16 @@ public sealed partial class GamePlayDesign
     {
         var p = Engine.Prefs;
         var mode = Engine.Run.modeID;
-        var (selectedKey, unlockedKey) = mode switch
+        var (selectedKey, unlockMode) = mode switch
         {
-            GameConstants.ImpossibleModeID => (GameConstants._selectedimpossibleLevel, GameConstants._unlockedImpossibleLevel),
-            GameConstants.NightModeID => (GameConstants._selectednightLevel, GameConstants._unlockedNightLevel),
-            _ => (GameConstants._selectedLevel, GameConstants._unlockedLevel),
+            GameConstants.ImpossibleModeID => (GameConstants._selectedimpossibleLevel, mode),
+            GameConstants.NightModeID => (GameConstants._selectednightLevel, mode),
+            _ => (GameConstants._selectedLevel, GameConstants.CareerModeID),
         };
         var level = CurrentLevelNumber();
         var limit = GameConstants.LevelCount(mode);
         if (level >= limit) return;
-        if (level >= p.GetInt(unlockedKey, 1)) p.SetInt(unlockedKey, level + 1);
+        Progress.Skipped(unlockMode, level);
         p.SetInt(selectedKey, level + 1);
         isCheckPointCollected = false;
         SetNextLevelUnlock();
@@ -274,11 +268,10 @@ public sealed partial class GamePlayDesign
     void UnlockTriedBike()
     {
         var p = Engine.Prefs;
-        p.SetInt(GameConstants.BikeOwnedKey(selectedBike), 1);
+        Progress.OwnLentBike(selectedBike);
         p.SetInt(GameConstants.TryingBikeKey, 0);
         p.SetInt(GameConstants.ConfirmedBikeKey, selectedBike);
         trialRide = false; // kept: it stays the player's bike
-        p.SetInt(GameConstants.NewBikeUnlockedKey, 1);
         HideBanners();
         Panels?.ShowBikeUnlocked();
     }

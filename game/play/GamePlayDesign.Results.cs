@@ -100,24 +100,18 @@ public sealed partial class GamePlayDesign
 
     public void continueBySpendingCoins()
     {
-        var p = Engine.Prefs;
-        var coins = StoredCounters.Coins(p);
-        if (coins < ContinueCost)
+        if (!Wallet.TrySpend(ContinueCost, $"{LevelCatalog.Folder(Engine.Run.modeID)} {CurrentLevelNumber()} revive"))
         {
             Panels?.ShowPrompt("You need 500 coins to continue.");
             return;
         }
-        StoredCounters.AddCoins(p, -ContinueCost);
         ContinueRun();
     }
 
     /// <summary>Marks the next level of the mode as opened by this completion; never past the mode's last level.</summary>
     public void SetNextLevelUnlock()
     {
-        var mode = Engine.Run.modeID;
-        if (mode is not (GameConstants.CareerModeID or GameConstants.ImpossibleModeID or GameConstants.NightModeID)) return;
-        var n = CurrentLevelNumber();
-        if (n < GameConstants.LevelCount(mode)) Engine.Prefs.SetInt(GameConstants.ModeLevelUnlockedKey(mode, n + 1), 1);
+        Progress.MarkNextOpened(Engine.Run.modeID, CurrentLevelNumber());
     }
 
     /// <summary>A race's own finish: the run is over, without the stunt levels' result flow.</summary>
@@ -147,8 +141,7 @@ public sealed partial class GamePlayDesign
         if (mode == GameConstants.NightModeID) p.SetInt(GameConstants.lastnightPlayedLevel, n);
         if (mode is GameConstants.CareerModeID or GameConstants.ImpossibleModeID or GameConstants.NightModeID)
             p.SetInt(GameConstants.showRateUs, n % 3 == 0 && p.GetInt(GameConstants.rateUsClicked) == 0 ? 0 : 1);
-        if (GameConstants.StarKey(mode, n) is { } starKey)
-            StoredCounters.AddCount(p, GameConstants._totalStarsEarned, p.GetInt(starKey, 0, 0, 3));
+        Progress.CountStars(mode, n);
         Invoke(AssignNullToCamera, 6f);
         Invoke(Complete, 2.5f);
     }
@@ -181,9 +174,8 @@ public sealed partial class GamePlayDesign
     /// </summary>
     public void GrantDoubleReward()
     {
-        var p = Engine.Prefs;
-        var reward = p.GetInt(GameConstants.TotalRewardInLevelKey);
-        StoredCounters.AddCoins(p, reward);
+        var reward = Engine.Prefs.GetInt(GameConstants.TotalRewardInLevelKey);
+        Wallet.Earn(reward, $"{LevelCatalog.Folder(Engine.Run.modeID)} {CurrentLevelNumber()} double reward");
         ShownReward = 2 * reward;
         Panels?.ShowDoubled(ShownReward);
     }

@@ -47,6 +47,8 @@ public sealed partial class GamePlayDesign : Behaviour
     public FollowCamera? FollowCamera;
     public EndlessGameOver? EndlessPanel;
     public Motorcycle_Controller? Player;
+    public required Wallet Wallet { get; init; }
+    public required PlayerProgress Progress { get; init; }
     public LevelInfo? Level;
 
     // Level choice, read at creation.
@@ -248,7 +250,7 @@ public sealed partial class GamePlayDesign : Behaviour
         var span = Level.FinishX - StartPoint.X;
         var progress = span <= 0 ? 1 : Math.Clamp((Player.body.Position.X - StartPoint.X) / span, 0f, 1f);
         Hud.progressMarker.AnchorMin = Hud.progressMarker.AnchorMax = new Vector2(progress, 0.5f);
-        Hud.coins.Content = MenuFormats.Coins(StoredCounters.Coins(Engine.Prefs));
+        Hud.coins.Content = MenuFormats.Coins(Wallet.Balance);
     }
 
     /// <summary>3, 2, 1, GO! on real time; the bike is let go at GO.</summary>
@@ -320,7 +322,7 @@ public sealed partial class GamePlayDesign : Behaviour
     public void SetGpCoinCounter(int amount)
     {
         if (Mode == GameConstants.challangeMode) return;
-        if (amount != 0) StoredCounters.AddCoins(Engine.Prefs, amount);
+        Wallet.EarnInto(amount, $"{LevelCatalog.Folder(Engine.Run.modeID)} {CurrentLevelNumber()} pickups");
     }
 
     // Calls from the bike

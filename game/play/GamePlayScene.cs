@@ -48,9 +48,9 @@ public sealed class GamePlayScene(string name, Platform.Core.Engine engine) : Sc
         var canvas = Ui.Canvas(e, "Canvas");
         var controllerGo = ctx.Create("GameplayController");
         controllerGo.Tag = "scripts";
-        var controller = new GamePlayDesign { Player = bike, Level = level, FollowCamera = follow, bikeCameraAnimation = intro };
+        var controller = new GamePlayDesign { Player = bike, Level = level, FollowCamera = follow, bikeCameraAnimation = intro, Wallet = Wallet.Of(e), Progress = PlayerProgress.Of(e) };
         controller.Hud = Hud.Build(canvas, controller);
-        controller._starTimerBarHandler = StarTimerBarHandler.Build(controller.Hud.GameObject);
+        controller._starTimerBarHandler = StarTimerBarHandler.Build(controller.Hud.GameObject, controller.Progress);
         var timer = Ui.Text(canvas, "TimerText", "", 150, new Color(255, 214, 64), Ui.Centered(0, -40, 600, 200), bold: true);
         timer.Shadow = new Color(0, 0, 0, 170);
         timer.GameObject.SetActive(false);

@@ -127,9 +127,9 @@ public sealed class RacingGameplay : Behaviour
         using (var outcome = p.Batch())
         {
             p.SetString(GameConstants.gameState, GameConstants.gameComplete);
-            StoredCounters.AddCoins(p, reward.Total);
-            StoredCounters.AddTimeSpent(p, RaceTime);
-            UnlockNext(p, race);
+            level.Wallet.Earn(reward.Total, $"race {race} reward");
+            level.Progress.AddRide(0, 0, RaceTime);
+            level.Progress.Completed(GameConstants.RaceModeID, race);
             p.SetInt(GameConstants.TotalRewardInLevelKey, reward.Total);
             outcome.Commit();
         }
@@ -144,13 +144,6 @@ public sealed class RacingGameplay : Behaviour
         result.SetFigures(race, reward, RaceTime);
         StartCoroutine(Ending(place));
         Invoke(BigBanner, 8f);
-    }
-
-    /// <summary>Finishing a race opens the next one, up to the last.</summary>
-    public static void UnlockNext(Platform.Store.PrefStore p, int race)
-    {
-        var unlocked = p.GetInt(GameConstants._unlockedRacingLevel, 1);
-        if (race >= unlocked && unlocked < GameConstants.maxRacingLevel) p.SetInt(GameConstants._unlockedRacingLevel, unlocked + 1);
     }
 
     public void BigBanner() =>

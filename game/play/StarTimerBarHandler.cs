@@ -12,6 +12,7 @@ namespace Skyramp.Game.Play;
 /// </summary>
 public sealed class StarTimerBarHandler : Behaviour
 {
+    public required PlayerProgress Progress { get; init; }
     public Image starTimerFiller = null!;
     public Icon star1Image = null!, star2Image = null!, star3Image = null!;
     public UIRect star2 = null!, star3 = null!;
@@ -110,11 +111,11 @@ public sealed class StarTimerBarHandler : Behaviour
         var f = starTimerFiller.FillAmount;
         gaindStar = f >= starPos3 ? 3 : f >= starPos2 ? 2 : f > starPos1 ? 1 : 0;
         var level = GamePlayDesign.In(Engine)?.CurrentLevelNumber() ?? 1;
-        if (GameConstants.StarKey(Engine.Run.modeID, level) is { } key) Engine.Prefs.SetInt(key, gaindStar);
+        Progress.SetStars(Engine.Run.modeID, level, gaindStar);
         return gaindStar;
     }
 
-    public static StarTimerBarHandler Build(GameObject parent)
+    public static StarTimerBarHandler Build(GameObject parent, PlayerProgress progress)
     {
         var bar = Ui.Panel(parent, "StarBar", new Color(0, 0, 0, 120), Ui.At(0f, 0f, 100, 92, 260, 18), cornerRadius: 9);
         var fill = Ui.Element(bar, "Fill", r => r.Stretch(3)).AddComponent(new Image { Color = Fill, FillMethod = FillMethod.Horizontal, CornerRadius = 6 });
@@ -127,6 +128,6 @@ public sealed class StarTimerBarHandler : Behaviour
         var s1 = Star("Star1", 0.02f, out _);
         var s2 = Star("Star2", 0.5f, out var r2);
         var s3 = Star("Star3", 1f, out var r3);
-        return bar.AddComponent(new StarTimerBarHandler { starTimerFiller = fill, star1Image = s1, star2Image = s2, star3Image = s3, star2 = r2, star3 = r3 });
+        return bar.AddComponent(new StarTimerBarHandler { Progress = progress, starTimerFiller = fill, star1Image = s1, star2Image = s2, star3Image = s3, star2 = r2, star3 = r3 });
     }
 }

@@ -76,6 +76,7 @@ public static class BikeBuilder
 
         var mc = root.AddComponent(new Motorcycle_Controller
         {
+            Progress = State.PlayerProgress.Of(engine),
             body = body,
             frontFork = frontFork,
             rearFork = rearFork,
@@ -100,7 +101,7 @@ public static class BikeBuilder
         foreach (var rb in parts) mc.restOffsets[rb] = rb.Transform.Position - origin;
         mc.contacts = [.. parts.Select(rb => rb.GameObject.AddComponent<PartContacts>())];
         foreach (var w in new[] { frontWheel, rearWheel }) w.GetComponent<WheelsTriggers>()!._mc = mc;
-        rider.AddComponent(new BodyTrigger { bike = mc });
+        rider.AddComponent(new BodyTrigger { bike = mc, Wallet = State.Wallet.Of(engine), Progress = State.PlayerProgress.Of(engine) });
         root.AddComponent(new DustPuffs { bike = mc });
         return mc;
     }

@@ -26,6 +26,8 @@ public sealed class BodyTrigger : Behaviour
     public int Star { get => Run.Star; set => Run.Star = value; }
 
     public Motorcycle_Controller bike = null!;
+    public required Wallet Wallet { get; init; }
+    public required PlayerProgress Progress { get; init; }
     public int total;
     public float time, airTime;
     public int randomNumber = 3;
@@ -267,10 +269,8 @@ public sealed class BodyTrigger : Behaviour
         var p = Engine.Prefs;
         time = Engine.Run.timeS;
         using var outcome = p.Batch();
-        StoredCounters.AddCount(p, GameConstants._backFlips, Engine.Run.bFlip);
-        StoredCounters.AddCount(p, GameConstants._frontFlips, Engine.Run.fFlip);
-        StoredCounters.AddTimeSpent(p, time);
-        StoredCounters.AddCoins(p, total);
+        Progress.AddRide(Engine.Run.bFlip, Engine.Run.fFlip, time);
+        Wallet.Earn(total, $"{LevelCatalog.Folder(Engine.Run.modeID)} {GamePlayDesign.In(Engine)?.CurrentLevelNumber() ?? 0} run");
         outcome.Commit();
     }
 
@@ -300,34 +300,21 @@ public sealed class BodyTrigger : Behaviour
         Ravenquill.In(Engine)?.hideBigBanner();
 
         var L = p.GetInt(GameConstants._selectedLevel, 1);
-        switch (mode)
-        {
-            case GameConstants.CareerModeID:
-                Unlock(p, GameConstants._unlockedLevel, L, GameConstants.maxLevel);
-                break;
-            case GameConstants.ImpossibleModeID:
-                L = p.GetInt(GameConstants._selectedimpossibleLevel, 1);
-                Unlock(p, GameConstants._unlockedImpossibleLevel, L, GameConstants.maxImpossibleLevel);
-                break;
-            case GameConstants.NightModeID:
-                L = p.GetInt(GameConstants._selectednightLevel, 1);
-                Unlock(p, GameConstants._unlockedNightLevel, L, GameConstants.maxNightLevel);
-                break;
-        }
+        if (mode == GameConstants.ImpossibleModeID) L = p.GetInt(GameConstants._selectedimpossibleLevel, 1);
+        if (mode == GameConstants.NightModeID) L = p.GetInt(GameConstants._selectednightLevel, 1);
+        if (mode is GameConstants.CareerModeID or GameConstants.ImpossibleModeID or GameConstants.NightModeID) Progress.Completed(mode, L);
         level?.SetNextLevelUnlock();
         level?.LevelComplete();
 
-        StoredCounters.AddCount(p, GameConstants._backFlips, Engine.Run.bFlip);
-        StoredCounters.AddCount(p, GameConstants._frontFlips, Engine.Run.fFlip);
         var S = Star;
         time = Engine.Run.timeS;
-        airTime = StoredCounters.BestAirTime(p);
-        StoredCounters.AddTimeSpent(p, time);
+        airTime = Progress.BestAirTime;
+        Progress.AddRide(Engine.Run.bFlip, Engine.Run.fFlip, time);
         var collected = level?.collectedCoins ?? 0;
         total = RunReward(L, Engine.Run.bFlip + Engine.Run.fFlip, time, S, airTime, collected);
         // Pickups were paid as they were taken, except in challenge mode, where the finish pays them.
         var paidOnPickup = mode == GameConstants.ChallengeModeID ? 0 : collected;
-        StoredCounters.AddCoins(p, (long)total - paidOnPickup);
+        Wallet.Earn((long)total - paidOnPickup, $"{LevelCatalog.Folder(mode)} {LevelNumber(mode, L, level)} reward");
         p.SetInt(GameConstants.TotalRewardInLevelKey, total);
         outcome.Commit();
         level?.ReportCompletion();
@@ -343,11 +330,9 @@ public sealed class BodyTrigger : Behaviour
         return (int)Math.Clamp(sum, 0, StoredCounters.MaxCoins);
     }
 
-    static void Unlock(Platform.Store.PrefStore p, string key, int level, int max)
-    {
-        var unlocked = p.GetInt(key, 1);
-        if (level >= unlocked && unlocked < max) p.SetInt(key, unlocked + 1);
-    }
+    /// <summary>The level a reward is for: the selected level in the modes that keep one, else the level in play.</summary>
+    static int LevelNumber(int mode, int selected, GamePlayDesign? level) =>
+        mode is GameConstants.CareerModeID or GameConstants.ImpossibleModeID or GameConstants.NightModeID ? selected : level?.CurrentLevelNumber() ?? selected;
 
     public void FinishState()
     {

@@ -32,6 +32,7 @@ public sealed class Motorcycle_Controller : Behaviour
 
     // The five bodies and the per-bike settings, set by the bike builder.
     public Rigidbody body = null!, frontFork = null!, rearFork = null!, frontWheel = null!, rearWheel = null!;
+    public required PlayerProgress Progress { get; init; }
     public HingeJoint? rearAxle;
     /// <summary>The contact trackers of the solid parts, set by the bike builder.</summary>
     public PartContacts[] contacts = [];
@@ -341,8 +342,7 @@ public sealed class Motorcycle_Controller : Behaviour
     {
         if (inAirTemp <= 0 || inAirTemp == bestAirRecordedThisFlight) return;
         RunBestAirTime = Math.Max(RunBestAirTime, inAirTemp);
-        var prefs = Engine.Prefs;
-        if (StoredCounters.BestAirTime(prefs) < inAirTemp) prefs.SetFloat(GameConstants.InAirTime, inAirTemp);
+        Progress.RecordAirTime(inAirTemp);
         DailyTaskManager.Of(Engine).AirTime(inAirTemp - Math.Max(0, bestAirRecordedThisFlight)); // only what this flight adds
         bestAirRecordedThisFlight = inAirTemp;
     }

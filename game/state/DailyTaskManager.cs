@@ -28,7 +28,9 @@ public sealed record DailyTask(TaskType Type, int Quantity, int RewardCoins)
 /// Three tasks a day from a list of sets, progress counted per task type and day, rewards paid in coins
 /// once. Days are UTC calendar dates stored as invariant ISO text, so a change of language or region
 /// never misreads them; the stored date only moves forward, so a clock set back and restored is the same
-/// day, never a new one. One per engine: it counts in every scene.
+/// day, never a new one, while a stored date more than a day ahead is taken as today, so a clock that was
+/// once far ahead does not hold back new tasks until the real date gets there. One per engine: it counts in
+/// every scene; the only writer of the task keys, and it pays through the wallet.
 /// </summary>
 public sealed class DailyTaskManager
 {
@@ -44,34 +46,42 @@ public sealed class DailyTaskManager
     ];
 
     const string DateFormat = "yyyy-MM-dd";
-    readonly Engine engine;
-    public int day;
-    public int randomTaskNo;
-    public DailyTask[] todaysTasks;
-    /// <summary>Picks the set once the list has been used up; seeded from the engine.</summary>
-    public Random random;
+    /// <summary>A stored date taken as today for being far ahead, kept until the clock has passed it.</summary>
+    public const string AheadKey = "LastDateSavedAhead";
+    readonly PrefStore store;
+    readonly WallClock clock;
+    readonly Wallet wallet;
+    /// <summary>Picks the set once the list has been used up.</summary>
+    readonly Random random;
 
-    DailyTaskManager(Engine engine)
+    public int Day { get; private set; }
+    public int TaskSet { get; private set; }
+    public DailyTask[] TodaysTasks { get; private set; }
+
+    public DailyTaskManager(PrefStore store, WallClock clock, Wallet wallet, Random random)
     {
-        this.engine = engine;
-        random = new Random(engine.Random.Next());
-        day = Prefs.GetInt(GameConstants.DaysPassedForDailyChallenges, 0, 0, int.MaxValue);
-        randomTaskNo = Prefs.GetInt(GameConstants.RandomTaskNoForDailyChallenges, 0, 0, tasksList.Length - 1);
-        todaysTasks = tasksList[randomTaskNo];
+        this.store = store;
+        this.clock = clock;
+        this.wallet = wallet;
+        this.random = random;
+        Day = Prefs.GetInt(GameConstants.DaysPassedForDailyChallenges, 0, 0, int.MaxValue);
+        TaskSet = Prefs.GetInt(GameConstants.RandomTaskNoForDailyChallenges, 0, 0, tasksList.Length - 1);
+        TodaysTasks = tasksList[TaskSet];
     }
 
+    /// <summary>The engine's manager, made on first use (its draw seeded from the engine) and checked against today.</summary>
     public static DailyTaskManager Of(Engine engine)
     {
         var m = engine.Get<DailyTaskManager>();
         if (m == null)
         {
-            engine.Set(m = new DailyTaskManager(engine));
+            engine.Set(m = new DailyTaskManager(engine.Prefs, WallClock.Of(engine), Wallet.Of(engine), new Random(engine.Random.Next())));
             m.CheckDayPassed();
         }
         return m;
     }
 
-    PrefStore Prefs => engine.Prefs;
+    PrefStore Prefs => store;
 
     public static string ProgressKey(TaskType t, int day) => t.ToString() + day.ToString(CultureInfo.InvariantCulture);
     public static string CollectedKey(TaskType t, int day) => ProgressKey(t, day) + "CollectedReward";
@@ -87,14 +97,30 @@ public sealed class DailyTaskManager
     /// <summary>Moves to the next set when the UTC date is later than the last one seen; true on a new day.</summary>
     public bool CheckDayPassed()
     {
-        var today = WallClock.Of(engine).Now.Date;
+        var today = clock.Now.Date;
         var text = Prefs.GetString(GameConstants.LastDateSaved, "");
         var saved = ReadDate(text);
+        var ahead = ReadDate(Prefs.GetString(AheadKey, ""));
+        if (saved > today.AddDays(1))
+        {
+            // Taken as today, so a clock once far ahead does not freeze the tasks; kept aside, so a clock set back
+            // for a while and put right finds its day again instead of a new one.
+            Log.Warn($"Daily tasks: the stored date {text} is ahead of today {today.ToString(DateFormat, CultureInfo.InvariantCulture)}; taken as today");
+            ahead = ahead > saved ? ahead : saved;
+            Prefs.SetString(AheadKey, ahead.Value.ToString(DateFormat, CultureInfo.InvariantCulture));
+            saved = today;
+            text = "";
+        }
+        if (ahead is { } a && today >= a)
+        {
+            if (saved == null || a > saved) { saved = a; text = ""; }
+            Prefs.DeleteKey(AheadKey);
+        }
         if (saved == null)
         {
             // First start, or a date no one can read: today starts the count, and nothing is paid or cleared.
             Prefs.SetString(GameConstants.LastDateSaved, today.ToString(DateFormat, CultureInfo.InvariantCulture));
-            todaysTasks = tasksList[randomTaskNo];
+            TodaysTasks = tasksList[TaskSet];
             return false;
         }
         if (today <= saved.Value)
@@ -102,10 +128,10 @@ public sealed class DailyTaskManager
             // The same day, or a clock set back: the saved date stays, so putting the clock right is no new day.
             if (text != saved.Value.ToString(DateFormat, CultureInfo.InvariantCulture))
                 Prefs.SetString(GameConstants.LastDateSaved, saved.Value.ToString(DateFormat, CultureInfo.InvariantCulture));
-            todaysTasks = tasksList[randomTaskNo];
+            TodaysTasks = tasksList[TaskSet];
             return false;
         }
-        day++;
+        var day = Day + 1;
         var n = day < tasksList.Length ? day : random.Next(tasksList.Length);
         using (var b = Prefs.Batch())
         {
@@ -119,25 +145,26 @@ public sealed class DailyTaskManager
             }
             b.Commit();
         }
-        randomTaskNo = n;
-        todaysTasks = tasksList[n];
+        Day = day;
+        TaskSet = n;
+        TodaysTasks = tasksList[n];
         Log.Info($"Daily tasks: day {day}, set {n}");
         return true;
     }
 
     /// <summary>Progress in the task's own units (air time in tenths of a second).</summary>
-    public int Progress(TaskType t) => Prefs.GetInt(ProgressKey(t, day), 0, 0, int.MaxValue);
+    public int Progress(TaskType t) => Prefs.GetInt(ProgressKey(t, Day), 0, 0, int.MaxValue);
 
     public bool IsTaskCompleted(DailyTask task) => Progress(task.Type) >= task.Quantity * task.Scale;
 
-    public bool IsRewardCollected(DailyTask task) => Prefs.GetInt(CollectedKey(task.Type, day)) != 0;
+    public bool IsRewardCollected(DailyTask task) => Prefs.GetInt(CollectedKey(task.Type, Day)) != 0;
 
     public bool AnyToCollect
     {
         get
         {
             CheckDayPassed();
-            return todaysTasks.Any(t => IsTaskCompleted(t) && !IsRewardCollected(t));
+            return TodaysTasks.Any(t => IsTaskCompleted(t) && !IsRewardCollected(t));
         }
     }
 
@@ -145,7 +172,7 @@ public sealed class DailyTaskManager
     {
         if (n <= 0) return;
         CheckDayPassed();
-        var key = ProgressKey(t, day);
+        var key = ProgressKey(t, Day);
         Prefs.SetInt(key, (int)Math.Min(int.MaxValue, (long)Progress(t) + n));
     }
 
@@ -166,14 +193,14 @@ public sealed class DailyTaskManager
     {
         CheckDayPassed();
         if (taskNo is < 1 or > 3) return 0;
-        var task = todaysTasks[taskNo - 1];
+        var task = TodaysTasks[taskNo - 1];
         if (!IsTaskCompleted(task) || IsRewardCollected(task)) return 0;
         using (var b = Prefs.Batch())
         {
-            Prefs.SetInt(GameConstants.coins, Prefs.GetInt(GameConstants.coins) + task.RewardCoins);
-            Prefs.SetInt(CollectedKey(task.Type, day), 1);
+            var paid = wallet.Earn(task.RewardCoins, "task " + task.Type);
+            Prefs.SetInt(CollectedKey(task.Type, Day), 1);
             b.Commit();
+            return paid;
         }
-        return task.RewardCoins;
     }
 }

@@ -3,8 +3,8 @@ using Skyramp.Platform.Store;
 namespace Skyramp.Game.State;
 
 /// <summary>
-/// The player's counters as the game reads and adds to them: every stored number is held to its range when
-/// read, and sums never wrap, whatever a damaged or edited store holds.
+/// The player's counters as the game reads them: every stored number is held to its range when read,
+/// whatever a damaged or edited store holds. <see cref="Wallet"/> and <see cref="PlayerProgress"/> write them.
 /// </summary>
 public static class StoredCounters
 {
@@ -17,19 +17,14 @@ public static class StoredCounters
 
     public static int Coins(PrefStore p) => p.GetInt(GameConstants.coins, 0, 0, MaxCoins);
 
-    /// <summary>Adds (or with a negative amount takes) coins, held between none and the most a balance may show.</summary>
-    public static void AddCoins(PrefStore p, long amount) => p.SetInt(GameConstants.coins, (int)Math.Clamp(Coins(p) + amount, 0, MaxCoins));
-
     public static int Count(PrefStore p, string key) => p.GetInt(key, 0, 0, MaxCount);
-
-    public static void AddCount(PrefStore p, string key, long amount) => p.SetInt(key, (int)Math.Clamp(Count(p, key) + amount, 0, MaxCount));
 
     public static float BestAirTime(PrefStore p) => Float(p, GameConstants.InAirTime, MaxAirTime);
 
     public static float TimeSpent(PrefStore p) => Float(p, GameConstants._timeSpent, MaxTimeSpent);
 
-    public static void AddTimeSpent(PrefStore p, float seconds) =>
-        p.SetFloat(GameConstants._timeSpent, Math.Clamp(TimeSpent(p) + (float.IsFinite(seconds) ? Math.Max(0, seconds) : 0), 0, MaxTimeSpent));
+    /// <summary>A stored distance or time that is not a number reads as none.</summary>
+    public static float Finite(float v) => float.IsFinite(v) ? Math.Max(0, v) : 0f;
 
     static float Float(PrefStore p, string key, float max)
     {

@@ -5,8 +5,8 @@ using Skyramp.Game.Ride;
 using Skyramp.Game.State;
 using Skyramp.Platform.Core;
 using Skyramp.Platform.Rendering;
-using Skyramp.Platform.Store;
 using Skyramp.Platform.UI;
+using Kind = Skyramp.Game.State.UpgradeKind;
 using View = Skyramp.Game.Menu.CameraAnimationHandler.View;
 
 namespace Skyramp.Game.Menu.Progress;
@@ -17,7 +17,8 @@ namespace Skyramp.Game.Menu.Progress;
 /// </summary>
 public sealed class BikeUpGrades : Behaviour
 {
-    public enum Kind { Engine, Brakes, Tyres }
+    public required Wallet Wallet { get; init; }
+    public required PlayerProgress Progress { get; init; }
 
     public int engineUpgradeCost = 1500, breakUpgradeCost = 900, tyreUpgradeCost = 600;
     public static readonly BikeStats EngineGain = new(0.15f, 0.2f, 0.1f, 0.1f);
@@ -32,8 +33,9 @@ public sealed class BikeUpGrades : Behaviour
     public Button? engineAnimationButton, breakAnimaitonButton, tireAnimationButton;
     public Button? engineBuyButton, brakeBuyButton, tireBuyButton;
     public Button[] allButtons = [];
-    public bool cameraMoved;
-    public int bikeIndex;
+    /// <summary>A preview has moved the garage camera to a close-up.</summary>
+    public bool CameraMoved { get; private set; }
+    int bikeIndex;
 
     /// <summary>The tyre show is under way: the tyres are away from the bike.</summary>
     public bool TyreShowRunning => tyreShow is { IsRunning: true };
@@ -43,7 +45,6 @@ public sealed class BikeUpGrades : Behaviour
     public static BikeUpGrades? In(Engine engine) => engine.Single<BikeUpGrades>();
 
     GameSoundsHandler? Sounds => GameSoundsHandler.In(Engine);
-    PrefStore Prefs => Engine.Prefs;
 
     protected override void OnDestroy()
     {
@@ -52,30 +53,20 @@ public sealed class BikeUpGrades : Behaviour
 
     // ---- Stored state ----
 
-    public static string KeyOf(Kind kind, int bike) => kind switch
-    {
-        Kind.Engine => GameConstants.BikeUpgradeKey(bike),
-        Kind.Brakes => GameConstants.BikeBrakeUpgradeKey(bike),
-        _ => GameConstants.BikeTyreUpgradeKey(bike),
-    };
-
-    public static bool Bought(PrefStore p, Kind kind, int bike) => p.GetInt(KeyOf(kind, bike)) == 1;
+    bool Bought(Kind kind, int bike) => Progress.HasUpgrade(kind, bike);
 
     /// <summary>A bike's stat bars: what its upgrades stored, else the garage's own values.</summary>
-    public static BikeStats StoredStats(PrefStore p, GarageOffer offer, int bike)
+    public static BikeStats StoredStats(PlayerProgress progress, GarageOffer offer, int bike)
     {
         var s = offer.bikeStats[GameConstants.ClampBike(bike)];
-        return new BikeStats(
-            p.GetFloat(GameConstants.AccStatKey(bike), s.accerlation),
-            p.GetFloat(GameConstants.TopSpeedStatKey(bike), s.topSpeed),
-            p.GetFloat(GameConstants.HandlingStatKey(bike), s.handling),
-            p.GetFloat(GameConstants.GripStatKey(bike), s.grip));
+        var b = progress.Stats(bike, new StatBars(s.accerlation, s.topSpeed, s.handling, s.grip));
+        return new BikeStats(b.Acceleration, b.TopSpeed, b.Handling, b.Grip);
     }
 
     public int Cost(Kind kind) => kind switch { Kind.Engine => engineUpgradeCost, Kind.Brakes => breakUpgradeCost, _ => tyreUpgradeCost };
 
     GarageOffer Offer => mainMenu?.offer ?? GarageOffer.Shipped;
-    BikeStats Stats => StoredStats(Prefs, Offer, bikeIndex);
+    BikeStats Stats => StoredStats(Progress, Offer, bikeIndex);
 
     // ---- Showing ----
 
@@ -95,7 +86,7 @@ public sealed class BikeUpGrades : Behaviour
         MoveCamera(View.Normal);
         foreach (var (_, buy) in Pairs) buy?.GameObject.SetActive(false);
         SetInteractable(true);
-        ShowTyres(bikeIndex, Bought(Prefs, Kind.Tyres, bikeIndex));
+        ShowTyres(bikeIndex, Bought(Kind.Tyres, bikeIndex));
     }
 
     IEnumerable<(Button? Show, Button? Buy)> Pairs => [(engineAnimationButton, engineBuyButton), (breakAnimaitonButton, brakeBuyButton), (tireAnimationButton, tireBuyButton)];
@@ -119,7 +110,7 @@ public sealed class BikeUpGrades : Behaviour
 
     public void CheckIfUpgradedOrNot()
     {
-        void Put(Label? l, Kind k) { if (l != null) l.Content = Bought(Prefs, k, bikeIndex) ? "UPDATED" : MenuFormats.Coins(Cost(k)); }
+        void Put(Label? l, Kind k) { if (l != null) l.Content = Bought(k, bikeIndex) ? "UPDATED" : MenuFormats.Coins(Cost(k)); }
         Put(engineCoins, Kind.Engine);
         Put(brakeCoins, Kind.Brakes);
         Put(tireCoins, Kind.Tyres);
@@ -146,8 +137,8 @@ public sealed class BikeUpGrades : Behaviour
     public void PlayEngineUpgradeAnimation(Button? button)
     {
         Sounds?.ClickFXSound();
-        if (Prefs.GetInt(GameConstants.coins) < engineUpgradeCost) { Message("You dont have enough coins."); return; }
-        if (Bought(Prefs, Kind.Engine, bikeIndex)) { Message("Your Bike is already Updated!!"); return; }
+        if (!Wallet.CanAfford(engineUpgradeCost)) { Message("You dont have enough coins."); return; }
+        if (Bought(Kind.Engine, bikeIndex)) { Message("Your Bike is already Updated!!"); return; }
         Sounds?.buildingMotorsound();
         MoveCamera(View.Exhaust);
         var s = Stats;
@@ -158,8 +149,8 @@ public sealed class BikeUpGrades : Behaviour
     public void UpgradeBike_Engine()
     {
         Sounds?.ClickFXSound();
-        if (Bought(Prefs, Kind.Engine, bikeIndex)) { Message("Your Bike is already Updated!!"); return; }
-        if (Prefs.GetInt(GameConstants.coins) < engineUpgradeCost) { Message("You dont have enough coins."); return; }
+        if (Bought(Kind.Engine, bikeIndex)) { Message("Your Bike is already Updated!!"); return; }
+        if (!Wallet.CanAfford(engineUpgradeCost)) { Message("You dont have enough coins."); return; }
         var bike = bikeIndex;
         Spend(engineUpgradeCost, "ENGINE UPGRADE", () => Buy(Kind.Engine, bike));
     }
@@ -170,8 +161,8 @@ public sealed class BikeUpGrades : Behaviour
 
     public void PlayBrakeUpgradeAnimation(Button? button)
     {
-        if (Prefs.GetInt(GameConstants.coins) < breakUpgradeCost) { Message("YOU DONT HAVE ENOUGH COINS."); return; }
-        if (Bought(Prefs, Kind.Brakes, bikeIndex)) { Message("BREAKE IS ALREADY UPDATED!!"); return; }
+        if (!Wallet.CanAfford(breakUpgradeCost)) { Message("YOU DONT HAVE ENOUGH COINS."); return; }
+        if (Bought(Kind.Brakes, bikeIndex)) { Message("BREAKE IS ALREADY UPDATED!!"); return; }
         MoveCamera(View.Tire);
         var s = Stats;
         SetPreview(new BikeStats(0, 0, 0, s.grip + BrakeGripGain));
@@ -181,8 +172,8 @@ public sealed class BikeUpGrades : Behaviour
     public void UpgradeBike_Brake()
     {
         Sounds?.ClickFXSound();
-        if (Bought(Prefs, Kind.Brakes, bikeIndex)) { Message("BREAKE IS ALREADY UPDATED!!"); return; }
-        if (Prefs.GetInt(GameConstants.coins) < breakUpgradeCost) { Message("YOU DONT HAVE ENOUGH COINS."); return; }
+        if (Bought(Kind.Brakes, bikeIndex)) { Message("BREAKE IS ALREADY UPDATED!!"); return; }
+        if (!Wallet.CanAfford(breakUpgradeCost)) { Message("YOU DONT HAVE ENOUGH COINS."); return; }
         var bike = bikeIndex;
         Spend(breakUpgradeCost, "BRAKE UPGRADE", () => Buy(Kind.Brakes, bike));
     }
@@ -193,8 +184,8 @@ public sealed class BikeUpGrades : Behaviour
 
     public void PlayTireUpgradeAnimation(Button? button)
     {
-        if (Prefs.GetInt(GameConstants.coins) < tyreUpgradeCost) { Message("YOU DONT HAVE ENOUGH COINS."); return; }
-        if (Bought(Prefs, Kind.Tyres, bikeIndex)) { Message("ALREADY UPDATED!!"); return; }
+        if (!Wallet.CanAfford(tyreUpgradeCost)) { Message("YOU DONT HAVE ENOUGH COINS."); return; }
+        if (Bought(Kind.Tyres, bikeIndex)) { Message("ALREADY UPDATED!!"); return; }
         Swap(button, tireBuyButton, Engine);
         MoveCamera(View.Tire);
         EndTyreShow();
@@ -204,8 +195,8 @@ public sealed class BikeUpGrades : Behaviour
     public void UpgradeBike_Tyre()
     {
         Sounds?.ClickFXSound();
-        if (Bought(Prefs, Kind.Tyres, bikeIndex)) { Message("TIRES ARE ALREADY UPDATED!!"); return; }
-        if (Prefs.GetInt(GameConstants.coins) < tyreUpgradeCost) { Message("YOU DONT HAVE ENOUGH COINS."); return; }
+        if (Bought(Kind.Tyres, bikeIndex)) { Message("TIRES ARE ALREADY UPDATED!!"); return; }
+        if (!Wallet.CanAfford(tyreUpgradeCost)) { Message("YOU DONT HAVE ENOUGH COINS."); return; }
         var bike = bikeIndex;
         Spend(tyreUpgradeCost, "TYRE UPGRADE", () => Buy(Kind.Tyres, bike));
     }
@@ -265,23 +256,15 @@ public sealed class BikeUpGrades : Behaviour
     /// <summary>Charges and grants in one store write; checked again, as a confirm may answer after things changed.</summary>
     public void Buy(Kind kind, int bike)
     {
-        var p = Prefs;
-        var cost = Cost(kind);
-        var coins = p.GetInt(GameConstants.coins);
-        if (Bought(p, kind, bike) || coins < cost) return;
-        var s = StoredStats(p, Offer, bike);
-        using (var b = p.Batch())
+        if (Bought(kind, bike)) return;
+        var s = StoredStats(Progress, Offer, bike);
+        var raised = kind == Kind.Engine
+            ? new StatBars(s.accerlation + EngineGain.accerlation, s.topSpeed + EngineGain.topSpeed, s.handling + EngineGain.handling, s.grip + EngineGain.grip)
+            : new StatBars(s.accerlation, s.topSpeed, s.handling, kind == Kind.Brakes ? s.grip + BrakeGripGain : s.grip);
+        using (var b = Engine.Prefs.Batch())
         {
-            p.SetInt(GameConstants.coins, coins - cost);
-            p.SetInt(KeyOf(kind, bike), 1);
-            if (kind == Kind.Engine)
-            {
-                p.SetFloat(GameConstants.AccStatKey(bike), s.accerlation + EngineGain.accerlation);
-                p.SetFloat(GameConstants.TopSpeedStatKey(bike), s.topSpeed + EngineGain.topSpeed);
-                p.SetFloat(GameConstants.HandlingStatKey(bike), s.handling + EngineGain.handling);
-                p.SetFloat(GameConstants.GripStatKey(bike), s.grip + EngineGain.grip);
-            }
-            else if (kind == Kind.Brakes) p.SetFloat(GameConstants.GripStatKey(bike), s.grip + BrakeGripGain);
+            if (!Wallet.TrySpend(Cost(kind), $"upgrade {kind.ToString().ToLowerInvariant()} bike {bike}")) return;
+            Progress.Upgrade(kind, bike, raised);
             b.Commit();
         }
         mainMenu?.RefreshCoins();
@@ -302,7 +285,7 @@ public sealed class BikeUpGrades : Behaviour
     /// <summary>The garage camera's close-up of the part a preview is about, or back to the whole bike.</summary>
     void MoveCamera(View view)
     {
-        cameraMoved = view != View.Normal;
+        CameraMoved = view != View.Normal;
         if (CameraAnimationHandler.In(Engine) is not { } views || views.Current == view && !views.Moving) return;
         views.MoveTo(view);
     }

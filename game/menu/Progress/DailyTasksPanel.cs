@@ -57,9 +57,9 @@ public sealed class DailyTasksBoard : Behaviour
     {
         var m = DailyTaskManager.Of(Engine);
         m.CheckDayPassed();
-        for (int i = 0; i < cards.Length && i < m.todaysTasks.Length; i++)
+        for (int i = 0; i < cards.Length && i < m.TodaysTasks.Length; i++)
         {
-            var t = m.todaysTasks[i];
+            var t = m.TodaysTasks[i];
             cards[i].SetTaskUI(t, m.Progress(t.Type), m.IsTaskCompleted(t), m.IsRewardCollected(t));
         }
         var first = cards.FirstOrDefault(c => c.collectButton is { GameObject.ActiveSelf: true })?.collectButton;

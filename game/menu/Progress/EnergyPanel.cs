@@ -1,3 +1,4 @@
+using Skyramp.Game.State;
 using Skyramp.Platform.Core;
 using Skyramp.Platform.Rendering;
 using Skyramp.Platform.UI;
@@ -12,7 +13,7 @@ public static class EnergyPanel
     public static EnergyManager Build(GameObject canvas, MainMenu m)
     {
         var e = canvas.Engine;
-        var energy = e.CreateObject("EnergyManager", canvas).AddComponent(new EnergyManager { menu = m });
+        var energy = e.CreateObject("EnergyManager", canvas).AddComponent(new EnergyManager { menu = m, Economy = DailyEconomy.Of(e) });
         e.Set(energy);
 
         if (m.NewGamePanel is { } main)

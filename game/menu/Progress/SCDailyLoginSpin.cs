@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Skyramp.Ads.Facade;
 using Skyramp.Game.State;
@@ -13,17 +12,18 @@ namespace Skyramp.Game.Menu.Progress;
 /// The daily spin wheel: a fast turn of 1.2 seconds, then a settle on one of four prize segments, drawn
 /// from a seeded random source; the coins are paid when the player collects. A settled prize is kept in
 /// the store until collected, so quitting before the tap loses nothing, and the payout clears it in the
-/// same write, so nothing is paid twice. A video earns one more spin.
+/// same write, so nothing is paid twice. A video earns one more spin. The daily economy keeps the prize
+/// and pays it.
 /// </summary>
 public sealed class SCDailyLoginSpin : Behaviour
 {
-    public const string PendingPrizeKey = "SpinPendingPrize";
     public static readonly float[] StopAngles = [-75f, -15f, 45f, 105f, 165f, 225f];
     public static readonly float[] SettleTimes = [3f, 2.5f, 2f, 1.5f, 1f, 3.5f];
-    public static readonly int[] Prizes = [100, 200, 300, 450];
+    public static IReadOnlyList<int> Prizes => DailyEconomy.Prizes;
 
-    public int rewardedIndex = -1;
-    public bool freeBonusAchieved;
+    public required DailyEconomy Economy { get; init; }
+    public required Wallet Wallet { get; init; }
+    public int RewardedIndex { get; private set; } = -1;
     public WheelGraphic? colorBg;
     public Label? RewardeditemIcon, coinsText;
     public Button? RewardButton, spinButton, closeBtn, WatchVideoButn;
@@ -36,13 +36,13 @@ public sealed class SCDailyLoginSpin : Behaviour
     public static SCDailyLoginSpin? In(Engine engine) => engine.Single<SCDailyLoginSpin>();
 
     /// <summary>A segment from 1 to 4; segments 5 and 6 are on the wheel but never drawn.</summary>
-    public int DrawSegment() => random.Next(1, 5);
+    public static int DrawSegment(Random random) => random.Next(1, 5);
 
     protected override void Awake() => random ??= new Random(Engine.Random.Next());
 
     protected override void OnEnable()
     {
-        var pending = Engine.Prefs.GetInt(PendingPrizeKey, -1, -1, Prizes.Length - 1);
+        var pending = Economy.PendingPrize;
         spinButton?.GameObject.SetActive(pending < 0);
         WatchVideoButn?.GameObject.SetActive(false);
         RewardButton?.GameObject.SetActive(pending >= 0);
@@ -54,14 +54,14 @@ public sealed class SCDailyLoginSpin : Behaviour
 
     void RefreshCoins()
     {
-        if (coinsText != null) coinsText.Content = MenuFormats.Coins(Engine.Prefs.GetInt(GameConstants.coins));
+        if (coinsText != null) coinsText.Content = MenuFormats.Coins(Wallet.Balance);
     }
 
     public void Open() => PopupGUI?.SetActive(true);
 
     public void startAction()
     {
-        if (Spinning || freeBonusAchieved) return;
+        if (Spinning) return;
         if (spinButton != null) spinButton.Interactable = false;
         if (closeBtn != null) closeBtn.Interactable = false;
         StartCoroutine(Spin());
@@ -79,10 +79,10 @@ public sealed class SCDailyLoginSpin : Behaviour
             fast += dt;
             if (colorBg != null) colorBg.Angle += 1000 * dt;
         }
-        var s = DrawSegment();
+        var s = DrawSegment(random);
         var index = s - 1;
         // The draw is kept before the wheel settles: leaving now still finds the prize waiting.
-        Engine.Prefs.SetInt(PendingPrizeKey, index);
+        Economy.HoldPrize(index);
         if (colorBg != null)
         {
             var from = colorBg.Angle;
@@ -100,7 +100,7 @@ public sealed class SCDailyLoginSpin : Behaviour
 
     public void checkAndAwardDailyBonus(int index)
     {
-        rewardedIndex = index;
+        RewardedIndex = index;
         ShowPrize(index, settled: true);
         RewardButton?.GameObject.SetActive(true);
         spinButton?.GameObject.SetActive(false);
@@ -109,7 +109,7 @@ public sealed class SCDailyLoginSpin : Behaviour
 
     void ShowPrize(int index, bool settled)
     {
-        rewardedIndex = index;
+        RewardedIndex = index;
         if (RewardeditemIcon != null) RewardeditemIcon.Content = settled ? "+" + MenuFormats.Coins(Prizes[index]) : "";
         if (colorBg != null) colorBg.Angle = StopAngles[index];
         if (RewardeditemIcon != null) Tween.To(this, "pulse", 1, 1.5f, 0.5f, v => RewardeditemIcon.FontSize = 44 * v);
@@ -118,25 +118,15 @@ public sealed class SCDailyLoginSpin : Behaviour
     /// <summary>Pays the settled prize: the coins, the first-payout flag, the payout time and the cleared prize in one write.</summary>
     public void CollectReward()
     {
-        var p = Engine.Prefs;
-        var index = p.GetInt(PendingPrizeKey, -1, -1, Prizes.Length - 1);
         Ravenquill.In(Engine)?.logEvent("spinWheel_reward");
-        if (index >= 0)
+        if (Economy.PendingPrize >= 0)
         {
-            var now = WallClock.Of(Engine).Now.Ticks / TimeSpan.TicksPerSecond;
-            using (var b = p.Batch())
-            {
-                p.SetInt(GameConstants.coins, p.GetInt(GameConstants.coins) + Prizes[index]);
-                p.SetInt(GameConstants.spinRewardFirstTime, 1);
-                p.SetString(EnergyManager.SpinLastPayoutKey, now.ToString("D16", CultureInfo.InvariantCulture));
-                p.DeleteKey(PendingPrizeKey);
-                b.Commit();
-            }
+            Economy.CollectPrize();
             menu?.RefreshCoins();
             RefreshCoins();
             menu?.ShowConfettiParticles();
         }
-        rewardedIndex = -1;
+        RewardedIndex = -1;
         Tween.Kill(this, "pulse");
         RewardButton?.GameObject.SetActive(false);
         spinButton?.GameObject.SetActive(false);

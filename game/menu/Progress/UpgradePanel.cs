@@ -14,7 +14,7 @@ public static class UpgradePanel
     public static BikeUpGrades Build(GameObject canvas, MainMenu m)
     {
         var panel = Ui.Element(canvas, "UpgradePanel");
-        var up = panel.AddComponent(new BikeUpGrades { mainMenu = m, showroom = m.showroom });
+        var up = panel.AddComponent(new BikeUpGrades { mainMenu = m, showroom = m.showroom, Wallet = m.Wallet, Progress = m.Progress });
         canvas.Engine.Set(up); // found before it is first shown
         var title = Ui.Text(panel, "Title", "UPGRADES", 40, Gold, Ui.At(0.5f, 0f, 0, 40, 700, 56), bold: true);
         title.Shadow = new Color(0, 0, 0, 160);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Skyramp.App;
+using Skyramp.Game.State;
 
 namespace Skyramp.Tests.App;
 
@@ -17,6 +18,7 @@ public class CommandLineTests
     [InlineData("--screenshot", "shot.jpg")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("prefs", "--headless")]
+    [InlineData("ledger", "--play", "career:1")]
     [InlineData("dance")]
     public void BadArgumentsAreRefused(params string[] args) =>
         Assert.Throws<UsageException>(() => CommandLine.Parse(args));
@@ -49,6 +51,54 @@ public class CommandLineTests
         var (code, _, err) = AppProcess.Run("--fly");
         Assert.Equal(2, code);
         Assert.StartsWith("skyramp: unknown option '--fly'", err);
+    }
+
+    [Fact]
+    public void AfterHeadlessRides_TheLedgerPrintsEveryCoinChange_AddingUpToTheBalance()
+    {
+        var dir = AppProcess.TempDir();
+        Assert.Equal(0, AppProcess.Run("--headless", "--play", "career:1", "--autopilot", "--frames", "4000", "--data-dir", dir).Code);
+        Assert.Equal(0, AppProcess.Run("--headless", "--play", "race:1", "--autopilot", "--frames", "6000", "--data-dir", dir).Code);
+        var (code, output, _) = AppProcess.Run("ledger", "--data-dir", dir);
+        Assert.Equal(0, code);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Contains(lines, l => l.GetProperty("reason").GetString() == "career 1 reward");
+        Assert.Contains(lines, l => l.GetProperty("reason").GetString() == "race 1 reward");
+        foreach (var l in lines)
+        {
+            Assert.EndsWith("Z", l.GetProperty("time").GetString()); // UTC
+            Assert.True(l.TryGetProperty("balance", out _));
+        }
+        var (_, json, _) = AppProcess.Run("prefs", "--data-dir", dir);
+        var coins = JsonDocument.Parse(json).RootElement.GetProperty("coins").GetInt32();
+        Assert.Equal(coins, lines.Sum(l => l.GetProperty("amount").GetInt64()));
+        Assert.Equal(coins, lines[^1].GetProperty("balance").GetInt32());
+    }
+
+    [Theory]
+    // coins before the ledger, changes, then coins set by hand (null: left alone) -> reasons printed
+    [InlineData(500, 0, null, "opening balance")]                                     // a save from before the ledger, never started since
+    [InlineData(0, 3, 999, "spin,spin,spin,balance changed outside the game")]        // edited since the last change
+    [InlineData(0, CoinLedger.Capacity + 2, null, "2 older entries")]                 // the dropped ones print as one line of their sum
+    public void TheLedgerCommandAddsUpWhateverTheStoreHolds(int opening, int changes, int? edited, string firstReasons)
+    {
+        using var store = Skyramp.Platform.Store.PrefStore.InMemory();
+        var now = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+        if (changes > 0)
+        {
+            var w = new Wallet(store, new WallClock { UtcNow = () => now });
+            for (int i = 0; i < changes; i++) w.Earn(10, "spin");
+        }
+        store.SetInt(GameConstants.coins, edited ?? (changes > 0 ? changes * 10 : opening));
+        var lines = LedgerCommand.Lines(store, now).ToList();
+        var reasons = firstReasons.Split(',');
+        Assert.Equal(reasons, lines.Take(reasons.Length).Select(l => l.Reason));
+        Assert.Equal(store.GetInt(GameConstants.coins), lines.Sum(l => l.Amount));
+        var text = new StringWriter();
+        LedgerCommand.Write(store, now, text);
+        var first = JsonDocument.Parse(text.ToString().Split('\n')[0]).RootElement;
+        Assert.Equal("2026-01-02T03:04:05Z", first.GetProperty("time").GetString());
+        Assert.Equal(firstReasons.StartsWith("2 older", StringComparison.Ordinal), first.TryGetProperty("dropped", out _));
     }
 
     [Fact]

@@ -114,7 +114,7 @@ public class GarageCameraTests
             preview();
             game.Step(70);
             Assert.Equal(view, views.Current);
-            Assert.True(up.cameraMoved);
+            Assert.True(up.CameraMoved);
             // Back out of the screen, and in again for the next part.
             menu.Back();
             game.Step(70);

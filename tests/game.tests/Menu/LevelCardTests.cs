@@ -44,7 +44,7 @@ public class LevelSelectionTests
         var p = PrefStore.InMemory();
         var key = LevelCards.Keys(mode).UnlockedKey;
         p.SetInt(key, unlocked);
-        Assert.Equal(opened, LevelCards.UnlockFor(p, mode, card));
+        Assert.Equal(opened, new PlayerProgress(p).UnlockForVideo(mode, card));
         Assert.Equal(after, p.GetInt(key));
     }
 

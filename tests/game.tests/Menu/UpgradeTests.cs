@@ -5,7 +5,7 @@ using Skyramp.Game.State;
 using Skyramp.Platform.Input;
 using Skyramp.Platform.Store;
 using Skyramp.Tests.Ride;
-using Kind = Skyramp.Game.Menu.Progress.BikeUpGrades.Kind;
+using Kind = Skyramp.Game.State.UpgradeKind;
 
 namespace Skyramp.Tests.Menu;
 
@@ -34,7 +34,7 @@ public class UpgradeTests
     {
         var prefs = PrefStore.InMemory();
         prefs.SetInt(GameConstants.coins, coins);
-        if (bought) prefs.SetInt(BikeUpGrades.KeyOf(kind, 0), 1);
+        if (bought) prefs.SetInt(PlayerProgress.UpgradeKey(kind, 0), 1);
         using var game = Upgrades(prefs);
         var menu = MainMenu.In(game.Engine)!;
         var up = BikeUpGrades.In(game.Engine)!;
@@ -44,7 +44,7 @@ public class UpgradeTests
         if (menu.confirmDialog!.ActiveSelf) menu.ConfirmSpend(true); // every upgrade costs more than a spend without asking
         game.Step(2);
         Assert.Equal(coinsAfter, prefs.GetInt(GameConstants.coins));
-        Assert.Equal(boughtAfter, BikeUpGrades.Bought(prefs, kind, 0));
+        Assert.Equal(boughtAfter, new PlayerProgress(prefs).HasUpgrade(kind, 0));
         Assert.Equal(message != "", menu.congoratDialog!.ActiveSelf);
         if (message != "") Assert.Equal(message, menu.congoratText!.Content);
         var label = kind switch { Kind.Engine => up.engineCoins, Kind.Brakes => up.brakeCoins, _ => up.tireCoins };

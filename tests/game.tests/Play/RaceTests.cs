@@ -172,7 +172,7 @@ public class RaceTests
     {
         using var p = Platform.Store.PrefStore.InMemory();
         p.SetInt(GameConstants._unlockedRacingLevel, unlocked);
-        RacingGameplay.UnlockNext(p, race);
+        new PlayerProgress(p).Completed(GameConstants.RaceModeID, race);
         Assert.Equal(after, p.GetInt(GameConstants._unlockedRacingLevel, 1));
     }
 

@@ -23,6 +23,7 @@ public class DailyTaskTests
             var e = new Engine(new EngineOptions { Prefs = Prefs, Seed = 5 });
             engines.Add(e);
             WallClock.Of(e).UtcNow = () => Now;
+            PlayerModels.Register(e);
             return DailyTaskManager.Of(e);
         }
 
@@ -36,6 +37,9 @@ public class DailyTaskTests
     [InlineData(-1, 2, "0", 3, 3, false)]             // next day: set 3, day 2's keys gone
     [InlineData(0, 2, "-1,0", 2, 2, true)]            // clock set back a day, then put right: no new day
     [InlineData(0, 2, "-30,0,1", 3, 3, false)]        // ...and the real next day still counts
+    [InlineData(365, 2, "0,0", 2, 2, true)]          // a date a year ahead (a clock once far ahead) is taken as today...
+    [InlineData(365, 2, "0,1", 3, 3, false)]         // ...so the next real day brings new tasks, not the one a year on
+    [InlineData(1, 2, "0,1", 2, 2, true)]            // a day ahead is within the clock's slack: still that day
     [InlineData(-1, 6, "0", 7, -1, false)]            // past the list: a set drawn at random
     public void DayTransitions(int? savedDays, int storedDay, string launches, int day, int set, bool keysKept)
     {
@@ -51,10 +55,10 @@ public class DailyTaskTests
             w.Now = Today.AddDays(int.Parse(offset, CultureInfo.InvariantCulture));
             m = w.Launch();
         }
-        Assert.Equal(day, m!.day);
-        if (set >= 0) Assert.Equal(set, m.randomTaskNo);
-        else Assert.InRange(m.randomTaskNo, 0, DailyTaskManager.tasksList.Length - 1);
-        Assert.Equal(DailyTaskManager.tasksList[m.randomTaskNo], m.todaysTasks);
+        Assert.Equal(day, m!.Day);
+        if (set >= 0) Assert.Equal(set, m.TaskSet);
+        else Assert.InRange(m.TaskSet, 0, DailyTaskManager.tasksList.Length - 1);
+        Assert.Equal(DailyTaskManager.tasksList[m.TaskSet], m.TodaysTasks);
         Assert.Equal(keysKept, w.Prefs.HasKey(DailyTaskManager.ProgressKey(TaskType.DoFlips, storedDay)));
         Assert.Equal(keysKept, w.Prefs.HasKey(DailyTaskManager.CollectedKey(TaskType.DoFlips, storedDay)));
         Assert.Equal(day, w.Prefs.GetInt(GameConstants.DaysPassedForDailyChallenges));
@@ -72,11 +76,23 @@ public class DailyTaskTests
             first.FlipsDone(2);
             CultureInfo.CurrentCulture = new CultureInfo("en-GB"); // day and month swap places in the short date
             var again = w.Launch();
-            Assert.Equal(0, again.day);
+            Assert.Equal(0, again.Day);
             Assert.Equal(2, again.Progress(TaskType.DoFlips));
             Assert.Equal("2026-04-03", w.Prefs.GetString(GameConstants.LastDateSaved));
         }
         finally { CultureInfo.CurrentCulture = before; }
+    }
+
+    [Fact]
+    public void ARewardAtTheTopOfTheBalanceStopsThere_AndIsEnteredAsPaid()
+    {
+        using var w = new World();
+        w.Prefs.SetInt(GameConstants.coins, StoredCounters.MaxCoins - 10);
+        var m = w.Launch();
+        m.FlipsDone(5);
+        Assert.Equal(10, m.CollectReward(2));
+        Assert.Equal(StoredCounters.MaxCoins, w.Prefs.GetInt(GameConstants.coins));
+        Assert.True(m.IsRewardCollected(m.TodaysTasks[1]));
     }
 
     [Fact]
@@ -85,7 +101,7 @@ public class DailyTaskTests
         using var w = new World();
         w.Prefs.SetInt(GameConstants.coins, 10);
         var m = w.Launch();
-        var task = m.todaysTasks[1]; // set 0: three flips for 150
+        var task = m.TodaysTasks[1]; // set 0: three flips for 150
         Assert.Equal(0, m.CollectReward(2)); // not done yet: nothing
         m.FlipsDone(5);
         Assert.True(m.IsTaskCompleted(task));

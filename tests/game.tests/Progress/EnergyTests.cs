@@ -40,10 +40,10 @@ public class EnergyTests
         if (gap is { } g) prefs.SetString(GameConstants.lastPlayedTime, Stamp(T.AddSeconds(-g)));
         using var game = Menu(prefs, () => T);
         var energy = EnergyManager.In(game.Engine)!;
-        Assert.Equal(expected, energy.currentEnergy, 2);
+        Assert.Equal(expected, energy.CurrentEnergy, 2);
         game.Step(120);
-        Assert.Equal(expected, energy.currentEnergy, 2);
-        Assert.True(energy.currentEnergy >= 0);
+        Assert.Equal(expected, energy.CurrentEnergy, 2);
+        Assert.True(energy.CurrentEnergy >= 0);
         Assert.Equal(MathF.Floor(expected / 10) / 10, energy.energyBarFiller!.FillAmount, 3);
         Assert.Equal(expected <= 0 ? 1 : 0, energy.ZeroReports); // reported once, not every frame
     }
@@ -60,10 +60,10 @@ public class EnergyTests
         Assert.Equal("1 : 30", energy.remainingTime!.Content);
         now = T.AddHours(-1);
         game.Step(30);
-        Assert.Equal(55, energy.currentEnergy, 2);
+        Assert.Equal(55, energy.CurrentEnergy, 2);
         now = T.AddSeconds(90);
         game.Step(2);
-        Assert.Equal(60, energy.currentEnergy, 2); // 90 s, not the hour and a half the stamp would say
+        Assert.Equal(60, energy.CurrentEnergy, 2); // 90 s, not the hour and a half the stamp would say
         Assert.Equal("3 : 00", energy.remainingTime.Content);
         Assert.Equal(0.6f, energy.energyBarFiller!.FillAmount, 3);
         Assert.Equal(60, prefs.GetFloat(GameConstants.currentEnergy), 2);
@@ -75,13 +75,13 @@ public class EnergyTests
         var prefs = PrefStore.InMemory();
         using var game = Menu(prefs, () => T);
         var energy = EnergyManager.In(game.Engine)!;
-        Assert.Equal(100, energy.currentEnergy);
+        Assert.Equal(100, energy.CurrentEnergy);
         energy.ShowEnergyStorePanel(true);
         game.Step(2);
         Assert.False(energy.watchVideoToGetEngergy!.Interactable); // full: nothing to watch for
         energy.RewardedVideoComplete();
         game.Step(60);
-        Assert.Equal(110, energy.currentEnergy);
+        Assert.Equal(110, energy.CurrentEnergy);
         Assert.Equal(110, prefs.GetFloat(GameConstants.currentEnergy));
         Assert.Equal(1, energy.energyBarFiller!.FillAmount);
     }
@@ -96,7 +96,7 @@ public class EnergyTests
     {
         var prefs = PrefStore.InMemory();
         if (paid) prefs.SetInt(GameConstants.spinRewardFirstTime, 1);
-        if (payoutHoursAgo is { } h) prefs.SetString(EnergyManager.SpinLastPayoutKey, Stamp(T.AddHours(-h)));
+        if (payoutHoursAgo is { } h) prefs.SetString(DailyEconomy.SpinLastPayoutKey, Stamp(T.AddHours(-h)));
         prefs.SetString(GameConstants.lastPlayedTime, Stamp(T.AddHours(-stampHoursAgo)));
         using var game = Menu(prefs, () => T);
         Assert.Equal(offered, EnergyManager.In(game.Engine)!.spinWheel!.ActiveSelf);

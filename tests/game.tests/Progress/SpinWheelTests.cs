@@ -12,13 +12,13 @@ public class SpinWheelTests
     [Fact]
     public void TheSeededDrawGivesEachOfTheFourPrizesAQuarter_AndRepeats()
     {
-        var a = new SCDailyLoginSpin { random = new Random(42) };
-        var b = new SCDailyLoginSpin { random = new Random(42) };
+        var a = new Random(42);
+        var b = new Random(42);
         var counts = new int[7];
         for (int i = 0; i < 4000; i++)
         {
-            var s = a.DrawSegment();
-            Assert.Equal(s, b.DrawSegment());
+            var s = SCDailyLoginSpin.DrawSegment(a);
+            Assert.Equal(s, SCDailyLoginSpin.DrawSegment(b));
             counts[s]++;
         }
         Assert.Equal(0, counts[0] + counts[5] + counts[6]); // segments 5 and 6 are never drawn
@@ -46,7 +46,7 @@ public class SpinWheelTests
             Assert.False(spin.closeBtn!.Interactable);
             game.Step(60 * 5);
             Assert.False(spin.Spinning);
-            Assert.Equal(expected, spin.rewardedIndex);
+            Assert.Equal(expected, spin.RewardedIndex);
             Assert.Equal(SCDailyLoginSpin.StopAngles[expected], spin.colorBg!.Angle, 3);
             Assert.True(spin.RewardButton!.GameObject.ActiveSelf);
             Assert.Equal(50, prefs.GetInt(GameConstants.coins)); // nothing paid before the tap
@@ -63,7 +63,7 @@ public class SpinWheelTests
             game.Step(2);
             Assert.Equal(50 + prize, prefs.GetInt(GameConstants.coins));
             Assert.Equal(1, prefs.GetInt(GameConstants.spinRewardFirstTime));
-            Assert.False(prefs.HasKey(SCDailyLoginSpin.PendingPrizeKey));
+            Assert.False(prefs.HasKey(DailyEconomy.PendingPrizeKey));
             Assert.True(spin.WatchVideoButn!.GameObject.ActiveSelf);
             Assert.False(EnergyManager.In(game.Engine)!.spinWheel!.ActiveSelf);
             spin.CollectReward(); // a second tap pays nothing
