@@ -147,7 +147,7 @@ public sealed class Ravenquill_AppsFlyer : Behaviour, IRevenuePostbacks
 
     System.Collections.IEnumerator ConversionData()
     {
-        yield return new WaitForSecondsRealtime((float)Math.Clamp(Service.DelaySeconds, 0, 600));
+        yield return new WaitForSecondsRealtime((float)SettingBounds.Clamp("Attribution.DelaySeconds", Service.DelaySeconds));
         if (Service.Error is { } error) onConversionDataFail(error);
         else onConversionDataSuccess(Service.Payload());
     }

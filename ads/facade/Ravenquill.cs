@@ -79,7 +79,7 @@ public sealed partial class Ravenquill : Behaviour
         Firebase = new FirebaseManager(EventSink, log, () => UserDayPlayingTheGame);
         connectivity = Connectivity ?? (Settings.Online is { } online ? new FixedConnectivity(online)
             : (IConnectivity?)AddressReachability.For([Settings.RemoteConfigUrl, Settings.Analytics.CollectionUrl],
-                TimeSpan.FromSeconds(Settings.Services.ReachabilityTimeoutSeconds)) ?? new SystemConnectivity());
+                SettingBounds.Seconds("Services.ReachabilityTimeoutSeconds", Settings.Services.ReachabilityTimeoutSeconds)) ?? new SystemConnectivity());
         Reader = new PlaceholderReader(this, LocalConfigFiles.For(Engine.DataDir));
         if (Max == null || Admob == null) Simulator = GameObject.AddComponent<AdSimulator>();
         MaxNetwork = Max ?? Watch(new SimulatedMaxNetwork(Simulator!, Settings.Max, Engine.Seed));
