@@ -8,7 +8,7 @@ namespace Skyramp.Ads.Facade;
 /// </summary>
 public static class SettingBounds
 {
-    /// <summary>Range by setting path, as the settings file names it ("Services.ReachabilityTimeoutSeconds").</summary>
+    /// <summary>Range by setting path, as the settings file names it ("Services.UpdateCheckTimeoutSeconds").</summary>
     public static readonly IReadOnlyDictionary<string, (double Min, double Max)> Ranges = Build();
 
     static Dictionary<string, (double, double)> Build()
@@ -20,7 +20,6 @@ public static class SettingBounds
             ["Attribution.DelaySeconds"] = (0, 600),
             ["ByteBrew.InitSeconds"] = (0, 60),
             ["Services.UpdateCheckTimeoutSeconds"] = (0.5, 30),
-            ["Services.ReachabilityTimeoutSeconds"] = (0.2, 10),
         };
         foreach (var network in new[] { "Max", "Admob" })
         {

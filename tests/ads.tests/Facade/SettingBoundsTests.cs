@@ -82,12 +82,12 @@ public class SettingBoundsTests
         try
         {
             File.WriteAllText(Path.Combine(dir, AdSettings.FileName),
-                """{"Analytics": {"CollectionUrl": "http://127.0.0.1:9/c", "OutboxMaxEvents": 1e12}, "Services": {"ReachabilityTimeoutSeconds": "soon", "StorePageUrl": "https://example.org/game"}}""");
+                """{"Analytics": {"CollectionUrl": "http://127.0.0.1:9/c", "OutboxMaxEvents": 1e12}, "Services": {"UpdateCheckTimeoutSeconds": "soon", "StorePageUrl": "https://example.org/game"}}""");
             var s = AdSettings.Load(dir);
             Assert.Equal("http://127.0.0.1:9/c", s.Analytics.CollectionUrl);
             Assert.Equal(1_000_000, s.Analytics.OutboxMaxEvents);
             Assert.Equal("https://example.org/game", s.Services.StorePageUrl);
-            Assert.Equal(2, s.Services.ReachabilityTimeoutSeconds);
+            Assert.Equal(5, s.Services.UpdateCheckTimeoutSeconds);
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -104,7 +104,7 @@ public class SettingBoundsTests
         var port = ((IPEndPoint)l.LocalEndpoint).Port;
         l.Stop(); // nobody answers there: the fetch fails at once
         using var f = new AdFixture(Docs.Build(gate: 1), remoteUrl: $"http://127.0.0.1:{port}/config", remoteTimeout: seconds, frames: 1, init: false,
-            services: new ServiceSettings { ReachabilityTimeoutSeconds = seconds, UpdateCheckTimeoutSeconds = seconds });
+            services: new ServiceSettings { UpdateCheckTimeoutSeconds = seconds, UpdateCheckUrl = $"http://127.0.0.1:{port}/version" });
         for (int i = 0; i < 600 && f.Engine.Scenes.ActiveScene?.Name != "MainMenu"; i++)
         {
             f.Frames();
