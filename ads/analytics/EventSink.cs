@@ -10,6 +10,17 @@ public readonly record struct EventParameter(string Name, object Value)
     public static implicit operator EventParameter((string Name, object Value) p) => new(p.Name, p.Value);
 }
 
+/// <summary>
+/// A parameter value the service it is sent to needs whole but nobody else may read: the outbox and the request
+/// carry it whole, the events file, the log and the report only its last four characters.
+/// </summary>
+public sealed record SecretText(string Text)
+{
+    public string Masked => Text.Length == 0 ? "(none)" : "***" + Text[^Math.Min(4, Text.Length)..];
+
+    public override string ToString() => Masked;
+}
+
 /// <summary>Where analytics reports go, one at a time.</summary>
 public interface IEventSink
 {
@@ -138,7 +149,7 @@ public sealed class EventsFile(string path) : IEventSink, IDisposable
             if (session > 0) w.WriteNumber("session", session);
             w.WriteString("event", eventName);
             w.WriteStartObject("params");
-            foreach (var p in parameters) EventOutbox.WriteValue(w, p.Name, p.Value);
+            foreach (var p in parameters) EventOutbox.WriteValue(w, p.Name, p.Value is SecretText secret ? secret.Masked : p.Value);
             w.WriteEndObject();
             if (rejected != null) w.WriteString("rejected", rejected);
             if (!collected) w.WriteBoolean("collected", false);
