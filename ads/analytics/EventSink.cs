@@ -91,10 +91,13 @@ public sealed class MemoryEventSink(int capacity = 10_000) : IEventSink
 /// <summary>
 /// Appends each report as one JSON line to a file in the data folder, for reading:
 /// {"time":"...Z","service":"firebase","seq":12,"id":"...","session":3,"event":"AdPaid","params":{...}}.
-/// A file that cannot be written drops lines rather than stopping the game.
+/// A file that cannot be written drops lines rather than stopping the game. Capped as the log is: past the cap
+/// the file becomes &lt;name&gt;.1 (one older copy) and a new one starts.
 /// </summary>
-public sealed class EventsFile(string path) : IEventSink, IDisposable
+public sealed class EventsFile(string path, long maxBytes = EventsFile.DefaultMaxBytes) : IEventSink, IDisposable
 {
+    public const long DefaultMaxBytes = 1 << 20;
+
     readonly object gate = new();
     StreamWriter? writer;
     bool broken;
@@ -118,7 +121,16 @@ public sealed class EventsFile(string path) : IEventSink, IDisposable
             {
                 writer ??= Open();
                 writer.BaseStream.Seek(0, SeekOrigin.End); // after lines another writer added, never over them
-                foreach (var line in lines) writer.WriteLine(line);
+                var all = lines as IReadOnlyCollection<string> ?? lines.ToArray();
+                var bytes = all.Sum(l => (long)Encoding.UTF8.GetByteCount(l) + writer.NewLine.Length);
+                if (writer.BaseStream.Length > 0 && writer.BaseStream.Length + bytes > maxBytes)
+                {
+                    writer.Dispose();
+                    writer = null;
+                    File.Move(Path, Path + ".1", overwrite: true);
+                    writer = Open();
+                }
+                foreach (var line in all) writer.WriteLine(line);
                 writer.Flush();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
