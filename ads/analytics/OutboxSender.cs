@@ -57,7 +57,7 @@ public sealed class OutboxSender : IDisposable
     public long DroppedBatches => Interlocked.Read(ref droppedBatches);
     public long FailedAttempts => Interlocked.Read(ref failedAttempts);
 
-    /// <summary>New events are waiting: send without waiting for the next poll.</summary>
+    /// <summary>New events are waiting: an idle sender sends at once; one backing off from an outage keeps its wait.</summary>
     public void Notify() => clock.Signal(wake);
 
     void Run()

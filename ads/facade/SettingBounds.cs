@@ -43,7 +43,11 @@ public static class SettingBounds
     public static double Clamp(double value, double min, double max) => double.IsFinite(value) ? Math.Clamp(value, min, max) : min;
 
     /// <summary>The setting of that path within its range.</summary>
-    public static double Clamp(string path, double value) => Ranges[path] is var (min, max) ? Clamp(value, min, max) : value;
+    public static double Clamp(string path, double value)
+    {
+        var (min, max) = Ranges[path];
+        return Clamp(value, min, max);
+    }
 
     /// <summary>Seconds as a span, bounded first: <see cref="TimeSpan.FromSeconds(double)"/> throws on what a bad file can hold.</summary>
     public static TimeSpan Seconds(string path, double seconds) => TimeSpan.FromSeconds(Clamp(path, seconds));
