@@ -5,7 +5,8 @@ namespace Skyramp.App;
 
 /// <summary>
 /// `bench --fleet N`: N installs in one process, each with its own outbox and its own real sender, against a local
-/// collection server that fails for ten minutes and then recovers. Time is simulated: the clock stands still while
+/// collection server that fails for ten minutes and then recovers, dropping now and then an answer to a batch it
+/// took. Time is simulated: the clock stands still while
 /// any sender works and jumps when all of them wait, so forty minutes of a fleet take a minute or two.
 /// </summary>
 static class FleetBench
@@ -45,7 +46,7 @@ static class FleetBench
             var left = outboxes.Sum(o => o.Count);
             Report(server, start, installs, made, left, Interlocked.Read(ref warnings), Interlocked.Read(ref outageWarnings), emit);
             emit("fleet_wall", wall.Elapsed.TotalSeconds, "s");
-            return left == 0 && server.Taken.Distinct == made ? 0 : 1;
+            return left == 0 && server.Taken.Distinct == made && server.Taken.Duplicates <= server.LostAnswers.Events ? 0 : 1;
         }
         finally
         {
@@ -104,6 +105,7 @@ static class FleetBench
         var outage = requests.Count(r => r.At >= start + OutageStart && r.At < start + OutageEnd) / (OutageEnd - OutageStart).TotalMinutes;
         var peak = requests.Where(r => r.At >= start + OutageEnd).GroupBy(r => (r.At - start).Ticks / TimeSpan.TicksPerSecond).Select(g => g.Count()).DefaultIfEmpty(0).Max();
         var (delivered, duplicates) = server.Taken;
+        var (lostAnswers, mayRepeat) = server.LostAnswers;
         emit("fleet_installs", installs, "installs");
         emit("fleet_steady_requests_per_second", steady, "req/s");
         emit("fleet_outage_requests_per_minute", outage, "req/min");
@@ -113,7 +115,9 @@ static class FleetBench
         emit("fleet_events_made", made, "events");
         emit("fleet_events_delivered", delivered, "events");
         emit("fleet_events_lost", made - delivered, "events");
+        emit("fleet_answers_lost_after_taking", lostAnswers, "batches");
         emit("fleet_duplicates", duplicates, "events");
+        emit("fleet_duplicates_beyond_resent_batches", Math.Max(0, duplicates - mayRepeat), "events");
         emit("fleet_events_left_in_outboxes", left, "events");
         emit("fleet_warnings", warnings, "lines");
         emit("fleet_warnings_during_outage_per_install", (double)outageWarnings / installs, "lines");

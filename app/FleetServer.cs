@@ -7,13 +7,15 @@ namespace Skyramp.App;
 
 /// <summary>
 /// A collection server on 127.0.0.1 for the fleet bench: it answers 500 inside the outage and 204 outside it, by
-/// the simulated clock, and keeps each request's moment and the ids of the events it took.
+/// the simulated clock, and keeps each request's moment and the ids of the events it took. For a while after the
+/// outage one answer in fifty is lost after the batch was taken (a 502, as from a gateway), so re-sent batches show.
 /// </summary>
 sealed class FleetServer : IDisposable
 {
     readonly HttpListener listener = new();
     readonly ISenderClock clock;
-    readonly DateTime outageStart, outageEnd;
+    readonly DateTime outageStart, outageEnd, flakyEnd;
+    int answers, lostAnswers, lostEvents;
     readonly List<(DateTime At, bool Taken)> requests = [];
     readonly Dictionary<string, int> taken = new(StringComparer.Ordinal);
     readonly Task serving;
@@ -25,6 +27,7 @@ sealed class FleetServer : IDisposable
         this.clock = clock;
         this.outageStart = outageStart;
         this.outageEnd = outageEnd;
+        flakyEnd = outageEnd + TimeSpan.FromMinutes(5);
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         var port = ((IPEndPoint)probe.LocalEndpoint).Port;
@@ -36,6 +39,9 @@ sealed class FleetServer : IDisposable
     }
 
     public IReadOnlyList<(DateTime At, bool Taken)> Requests { get { lock (requests) return requests.ToArray(); } }
+
+    /// <summary>Batches taken whose answer was then dropped, and the events in them: the most that may come again.</summary>
+    public (int Batches, int Events) LostAnswers { get { lock (requests) return (lostAnswers, lostEvents); } }
 
     /// <summary>Distinct events taken, and those taken more than once.</summary>
     public (int Distinct, int Duplicates) Taken
@@ -61,17 +67,28 @@ sealed class FleetServer : IDisposable
             var at = clock.UtcNow;
             var up = at < outageStart || at >= outageEnd;
             using var doc = JsonDocument.Parse(ctx.Request.InputStream);
+            var lose = false;
             lock (requests)
             {
                 requests.Add((at, up));
                 if (up)
-                    foreach (var e in doc.RootElement.GetProperty("events").EnumerateArray())
+                {
+                    var events = doc.RootElement.GetProperty("events");
+                    foreach (var e in events.EnumerateArray())
                     {
                         var id = e.GetProperty("params").GetProperty("event_id").GetString()!;
                         taken[id] = taken.GetValueOrDefault(id) + 1;
                     }
+                    lose = at >= outageEnd && at < flakyEnd && ++answers % 50 == 0;
+                    if (lose)
+                    {
+                        lostAnswers++;
+                        lostEvents += events.GetArrayLength();
+                    }
+                }
             }
-            ctx.Response.StatusCode = up ? 204 : 500;
+            // A gateway that lost the answer of a batch its backend kept.
+            ctx.Response.StatusCode = lose ? 502 : up ? 204 : 500;
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or HttpListenerException or IOException)
         {
