@@ -171,8 +171,6 @@ public sealed class AdSettings
         }
     }
 
-    static readonly NullabilityInfoContext Nullability = new();
-
     /// <summary>
     /// The members of <paramref name="obj"/> that read as the setting of the same name, each on its own. A value
     /// of the wrong kind, a null where none is allowed, or a second member of a name is logged (by name only:
@@ -229,7 +227,8 @@ public sealed class AdSettings
 
     static bool Reads(JsonElement value, PropertyInfo property)
     {
-        if (value.ValueKind == JsonValueKind.Null) return Nullability.Create(property).WriteState == NullabilityState.Nullable;
+        // A context of its own each time: a shared one is not safe for two threads reading settings at once.
+        if (value.ValueKind == JsonValueKind.Null) return new NullabilityInfoContext().Create(property).WriteState == NullabilityState.Nullable;
         try
         {
             value.Deserialize(property.PropertyType, Json);
