@@ -112,4 +112,25 @@ public class SettingBoundsTests
         }
         Assert.Equal("MainMenu", f.Engine.Scenes.ActiveScene!.Name);
     }
+
+    [Theory]
+    [InlineData("1e12")]
+    [InlineData("-1")]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("1e400")]
+    [InlineData("99999999999999999999999")]
+    public void ARemoteNumberBeyondReasonKeepsItsDefault(string number)
+    {
+        using var f = new AdFixture(Docs.Build(gate: 1), frames: 2, init: false);
+        var ltv = Ravenquill.DefaultLTVjson.Replace("0.035131999931763858", number, StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(f.DataDir, Ravenquill.LocalRemoteFile),
+            $$"""{ "AnyDouble": "{{number}}", "AnyLong": "{{number}}", "LTVjson_Android": {{System.Text.Json.JsonSerializer.Serialize(ltv)}} }""");
+        f.Ads.LoadLocalRemoteValues(f.DataDir);
+        var d = f.Ads.getValueDouble("AnyDouble", 2.5);
+        Assert.True(double.IsFinite(d));
+        if (number is "NaN" or "Infinity" or "1e400") Assert.Equal(2.5, d);
+        Assert.Equal(number == "-1" ? -1 : 7, f.Ads.getRemoteLong("AnyLong", 7));
+        Assert.Equal(Ravenquill.DefaultLTVjson, f.Ads.LTVjson); // a threshold of that size (or below zero) is no threshold
+    }
 }
