@@ -13,6 +13,7 @@ public static class BenchCommand
     public static int Run(Options o)
     {
         if (o.Window) return WindowBench.Run(o);
+        if (o.Fleet is { } installs) return FleetBench.Run(installs, o.Seed ?? 1, Emit);
         if (StartToMenu(o) != 0) return 1;
         using var prefs = PrefStore.InMemory();
         using var game = new HeadlessGame(prefs, o.Seed ?? 1);

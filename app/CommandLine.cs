@@ -27,6 +27,8 @@ public sealed record Options
     public string? Out { get; init; }
     /// <summary>`bench --window`: measure the real window rather than the headless game.</summary>
     public bool Window { get; init; }
+    /// <summary>`bench --fleet N`: that many installs' analytics senders against a local collection server.</summary>
+    public int? Fleet { get; init; }
 
     public string ResolvedDataDir => DataDir ?? DefaultDataDir();
 
@@ -54,6 +56,7 @@ public static class CommandLine
         "       skyramp ledger [--data-dir DIR]  print every kept coin change, oldest first, one JSON object a line\n" +
         "       skyramp bench [--seed N]      headless performance figures, one JSON object per line\n" +
         "       skyramp bench --window [--screenshot FILE]  the real window on the heaviest level at each quality level\n" +
+        "       skyramp bench --fleet N       N installs' analytics senders through an outage of a local collection server\n" +
         "       skyramp replay FILE [--headless] [--data-dir DIR]  play a recorded run and check it ends as recorded\n" +
         "       skyramp events [--data-dir DIR] [--service firebase|bytebrew|appsflyer] [--name EVENT]  print the recorded analytics events\n" +
         "       skyramp report [--data-dir DIR] [--out FILE.png]  summarise the ads and analytics of a data folder, with a picture\n" +
@@ -152,6 +155,11 @@ public static class CommandLine
                     o = o with { Out = Path.GetFullPath(png) };
                     break;
                 case "--window" when o.Command == "bench": NoValue(); o = o with { Window = true }; break;
+                case "--fleet" when o.Command == "bench":
+                    var installs = PositiveInt(name, Value());
+                    if (installs > 10_000) throw new UsageException($"--fleet takes at most 10000 installs, not {installs}");
+                    o = o with { Fleet = installs };
+                    break;
                 case "--help" or "-h": NoValue(); return new Options { Command = "help" };
                 case "--version": NoValue(); return new Options { Command = "version" };
                 default: throw new UsageException($"unknown option '{a}'");

@@ -8,10 +8,15 @@ public static class EventsCommand
 {
     public sealed record Recorded(DateTime Time, string Service, string Event, int Session, JsonElement Params, string? Rejected, bool Collected = true);
 
-    /// <summary>The events file's lines that parse; a line cut short by a killed process is skipped.</summary>
+    /// <summary>The events file's lines that parse, its older copy's first; a line cut short by a killed process is skipped.</summary>
     public static IEnumerable<Recorded> Read(string dataDir)
     {
         var path = Path.Combine(dataDir, AdSettings.EventsFileName);
+        return ReadFile(path + ".1").Concat(ReadFile(path));
+    }
+
+    static IEnumerable<Recorded> ReadFile(string path)
+    {
         if (!File.Exists(path)) yield break;
         using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
         while (reader.ReadLine() is { } line)

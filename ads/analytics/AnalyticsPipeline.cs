@@ -50,7 +50,7 @@ public sealed class AnalyticsPipeline : IEventSink, IDisposable
         file = new EventsFile(eventsFile);
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
         this.session = session ?? (() => 0);
-        Outbox = EventOutbox.Open(dataDir, settings.OutboxMaxEvents, warn);
+        Outbox = EventOutbox.Open(dataDir, (int)Facade.SettingBounds.Clamp("Analytics.OutboxMaxEvents", settings.OutboxMaxEvents), warn);
         writer = new Thread(Write) { IsBackground = true, Name = "analytics writer" };
         writer.Start();
         if (Outbox == null || string.IsNullOrWhiteSpace(settings.CollectionUrl)) return;

@@ -60,7 +60,7 @@ public sealed class ByteBrewHelper : Behaviour
     protected override void Start()
     {
         if (!On(" Start.")) return;
-        initialisedAt = Time.UnscaledTime + Math.Clamp(Service.InitSeconds, 0, 60);
+        initialisedAt = Time.UnscaledTime + Facade.SettingBounds.Clamp("ByteBrew.InitSeconds", Service.InitSeconds);
         fetchByteBrewRemoteConfig();
     }
 
@@ -70,7 +70,7 @@ public sealed class ByteBrewHelper : Behaviour
     {
         if (!On(". isByteBrewInitialized")) return false;
         if (Ready) return true;
-        initialisedAt ??= Time.UnscaledTime + Math.Clamp(Service.InitSeconds, 0, 60);
+        initialisedAt ??= Time.UnscaledTime + Facade.SettingBounds.Clamp("ByteBrew.InitSeconds", Service.InitSeconds);
         return false;
     }
 

@@ -276,6 +276,7 @@ public sealed class EventOutbox : IDisposable
             case long l: w.WriteNumber(name, l); break;
             case float f when float.IsFinite(f): w.WriteNumber(name, f); break;
             case double d when double.IsFinite(d): w.WriteNumber(name, d); break;
+            case SecretText s: w.WriteString(name, s.Text); break;
             default: w.WriteString(name, Convert.ToString(value, CultureInfo.InvariantCulture)); break;
         }
     }

@@ -10,6 +10,17 @@ public readonly record struct EventParameter(string Name, object Value)
     public static implicit operator EventParameter((string Name, object Value) p) => new(p.Name, p.Value);
 }
 
+/// <summary>
+/// A parameter value the service it is sent to needs whole but nobody else may read: the outbox and the request
+/// carry it whole, the events file, the log and the report only its last four characters.
+/// </summary>
+public sealed record SecretText(string Text)
+{
+    public string Masked => Text.Length == 0 ? "(none)" : "***" + Text[^Math.Min(4, Text.Length)..];
+
+    public override string ToString() => Masked;
+}
+
 /// <summary>Where analytics reports go, one at a time.</summary>
 public interface IEventSink
 {
@@ -80,10 +91,13 @@ public sealed class MemoryEventSink(int capacity = 10_000) : IEventSink
 /// <summary>
 /// Appends each report as one JSON line to a file in the data folder, for reading:
 /// {"time":"...Z","service":"firebase","seq":12,"id":"...","session":3,"event":"AdPaid","params":{...}}.
-/// A file that cannot be written drops lines rather than stopping the game.
+/// A file that cannot be written drops lines rather than stopping the game. Capped as the log is: past the cap
+/// the file becomes &lt;name&gt;.1 (one older copy) and a new one starts.
 /// </summary>
-public sealed class EventsFile(string path) : IEventSink, IDisposable
+public sealed class EventsFile(string path, long maxBytes = EventsFile.DefaultMaxBytes) : IEventSink, IDisposable
 {
+    public const long DefaultMaxBytes = 1 << 20;
+
     readonly object gate = new();
     StreamWriter? writer;
     bool broken;
@@ -107,7 +121,16 @@ public sealed class EventsFile(string path) : IEventSink, IDisposable
             {
                 writer ??= Open();
                 writer.BaseStream.Seek(0, SeekOrigin.End); // after lines another writer added, never over them
-                foreach (var line in lines) writer.WriteLine(line);
+                var all = lines as IReadOnlyCollection<string> ?? lines.ToArray();
+                var bytes = all.Sum(l => (long)Encoding.UTF8.GetByteCount(l) + writer.NewLine.Length);
+                if (writer.BaseStream.Length > 0 && writer.BaseStream.Length + bytes > maxBytes)
+                {
+                    writer.Dispose();
+                    writer = null;
+                    File.Move(Path, Path + ".1", overwrite: true);
+                    writer = Open();
+                }
+                foreach (var line in all) writer.WriteLine(line);
                 writer.Flush();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -138,7 +161,7 @@ public sealed class EventsFile(string path) : IEventSink, IDisposable
             if (session > 0) w.WriteNumber("session", session);
             w.WriteString("event", eventName);
             w.WriteStartObject("params");
-            foreach (var p in parameters) EventOutbox.WriteValue(w, p.Name, p.Value);
+            foreach (var p in parameters) EventOutbox.WriteValue(w, p.Name, p.Value is SecretText secret ? secret.Masked : p.Value);
             w.WriteEndObject();
             if (rejected != null) w.WriteString("rejected", rejected);
             if (!collected) w.WriteBoolean("collected", false);

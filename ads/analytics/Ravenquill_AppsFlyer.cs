@@ -142,13 +142,14 @@ public sealed class Ravenquill_AppsFlyer : Behaviour, IRevenuePostbacks
         UninstallToken = token;
         var masked = LocalMessagingTokens.Mask(token);
         AFLog("updateServerUninstallToken", masked);
-        Sink.Write(AnalyticsService.AppsFlyer, "af_uninstall_token", [new("token", masked)], Answered);
+        // Whole to the attribution side, which cannot reach the device with a masked one.
+        Sink.Write(AnalyticsService.AppsFlyer, "af_uninstall_token", [new("token", new SecretText(token))], Answered);
         Ads.log("Uninstall token registered: " + masked);
     }
 
     System.Collections.IEnumerator ConversionData()
     {
-        yield return new WaitForSecondsRealtime((float)Math.Clamp(Service.DelaySeconds, 0, 600));
+        yield return new WaitForSecondsRealtime((float)SettingBounds.Clamp("Attribution.DelaySeconds", Service.DelaySeconds));
         if (Service.Error is { } error) onConversionDataFail(error);
         else onConversionDataSuccess(Service.Payload());
     }

@@ -188,16 +188,40 @@ public sealed class AdSettings
                 continue;
             }
             if (type.Properties.FirstOrDefault(x => x.Name == p.Name) is not { Set: not null } property) continue;
-            if (property.PropertyType == typeof(SimulatedNetworkSettings))
+            if (IsSection(property.PropertyType))
             {
-                if (p.Value.ValueKind == JsonValueKind.Object) kept[p.Name] = Checked(p.Value, AdsJson.Default.SimulatedNetworkSettings, name + ".", file);
+                // Each value of a section on its own: one bad number must not take its neighbours with it.
+                if (p.Value.ValueKind == JsonValueKind.Object) kept[p.Name] = Checked(p.Value, AdsJson.Default.GetTypeInfo(property.PropertyType)!, name + ".", file);
                 else Log.Warn($"Ravenquill: {file}: {name} is {Kind(p.Value)}, not a set of settings; its defaults are kept");
+                continue;
+            }
+            if (SettingBounds.Ranges.TryGetValue(name, out var range) && p.Value.ValueKind == JsonValueKind.Number)
+            {
+                if (Bounded(p.Value, range, property.PropertyType == typeof(int), name, file) is { } bounded) kept[p.Name] = bounded;
                 continue;
             }
             if (Reads(p.Value, property)) kept[p.Name] = JsonNode.Parse(p.Value.GetRawText());
             else Log.Warn($"Ravenquill: {file}: {name} is {Kind(p.Value)}, not {Kind(property)}; the value beneath it is kept");
         }
         return kept;
+    }
+
+    static bool IsSection(Type t) => t == typeof(SimulatedNetworkSettings) || t == typeof(Analytics.AnalyticsSettings)
+        || t == typeof(Analytics.AttributionSettings) || t == typeof(Analytics.ByteBrewSettings) || t == typeof(Services.ServiceSettings);
+
+    /// <summary>A number within its range; one outside is taken as the nearest bound and named in the log.</summary>
+    static JsonNode? Bounded(JsonElement value, (double Min, double Max) range, bool whole, string name, string file)
+    {
+        if (!value.TryGetDouble(out var d) || !double.IsFinite(d))
+        {
+            Log.Warn($"Ravenquill: {file}: {name} is not a usable number; the value beneath it is kept");
+            return null;
+        }
+        var used = SettingBounds.Clamp(d, range.Min, range.Max);
+        if (whole) used = Math.Round(used);
+        if (used != d)
+            Log.Warn($"Ravenquill: {file}: {name} is {SettingBounds.Text(d)}, outside {SettingBounds.Text(range.Min)} to {SettingBounds.Text(range.Max)}; {SettingBounds.Text(used)} is used");
+        return whole ? JsonValue.Create((int)used) : JsonValue.Create(used);
     }
 
     static bool Reads(JsonElement value, JsonPropertyInfo property)

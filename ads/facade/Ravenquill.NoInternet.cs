@@ -48,7 +48,7 @@ public sealed partial class Ravenquill
         return true;
     }
 
-    /// <summary>Probes the configured addresses again; <paramref name="done"/> runs on the main thread.</summary>
+    /// <summary>Asks the network again; <paramref name="done"/> runs on the main thread.</summary>
     public void RefreshConnectivity(Action? done = null) => connectivity.Refresh(done == null ? null : () => RunOnMainThread(done));
 
     double nextConnectivityProbe;

@@ -42,7 +42,7 @@ public sealed partial class Ravenquill
     void MakeStartupParts()
     {
         consent = Consent ?? new StoredConsent(Engine, Settings.AskConsent);
-        remote = new RemoteConfig(Settings.RemoteConfigUrl, TimeSpan.FromSeconds(Settings.RemoteConfigTimeoutSeconds),
+        remote = new RemoteConfig(Settings.RemoteConfigUrl, SettingBounds.Seconds("RemoteConfigTimeoutSeconds", Settings.RemoteConfigTimeoutSeconds),
             Engine.DataDir == null ? null : Path.Combine(Engine.DataDir, RemoteConfig.CacheFileName), RunOnMainThread, () => DateTime.UtcNow);
         OpenAds = GameObject.AddComponent(new OpenAdsManager { Ads = this, Shared = Shared });
     }

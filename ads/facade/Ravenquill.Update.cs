@@ -22,7 +22,7 @@ public sealed partial class Ravenquill
     public void startCheckingForAnUpdate()
     {
         if (updateChecked || !EnableForceUpdate || Firebase.isQualityPoor()) return;
-        var check = new UpdateCheck(Settings.Services.UpdateCheckUrl, TimeSpan.FromSeconds(Math.Clamp(Settings.Services.UpdateCheckTimeoutSeconds, 0.5, 30)),
+        var check = new UpdateCheck(Settings.Services.UpdateCheckUrl, SettingBounds.Seconds("Services.UpdateCheckTimeoutSeconds", Settings.Services.UpdateCheckTimeoutSeconds),
             CurrentVersion, RunOnMainThread);
         if (!check.HasAddress) return;
         updateChecked = true;

@@ -77,9 +77,9 @@ public sealed partial class Ravenquill : Behaviour
         lastAdShownTime = SDKStartTime = UtcNow;
         EventSink = MakeEventSink();
         Firebase = new FirebaseManager(EventSink, log, () => UserDayPlayingTheGame);
-        connectivity = Connectivity ?? (Settings.Online is { } online ? new FixedConnectivity(online)
-            : (IConnectivity?)AddressReachability.For([Settings.RemoteConfigUrl, Settings.Analytics.CollectionUrl],
-                TimeSpan.FromSeconds(Settings.Services.ReachabilityTimeoutSeconds)) ?? new SystemConnectivity());
+        // The device's own answer: the studio's servers being down is not the player being offline, and the ad
+        // networks answer for themselves.
+        connectivity = Connectivity ?? (Settings.Online is { } online ? new FixedConnectivity(online) : new SystemConnectivity());
         Reader = new PlaceholderReader(this, LocalConfigFiles.For(Engine.DataDir));
         if (Max == null || Admob == null) Simulator = GameObject.AddComponent<AdSimulator>();
         MaxNetwork = Max ?? Watch(new SimulatedMaxNetwork(Simulator!, Settings.Max, Engine.Seed));

@@ -63,5 +63,5 @@ public sealed class LocalMessagingTokens(string? dataDir) : IMessagingTokens
     }
 
     /// <summary>A token as it may appear in a log: only its last four characters.</summary>
-    public static string Mask(string? token) => string.IsNullOrEmpty(token) ? "(none)" : "***" + token[^Math.Min(4, token.Length)..];
+    public static string Mask(string? token) => new Analytics.SecretText(token ?? "").Masked;
 }

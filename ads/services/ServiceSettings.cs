@@ -1,6 +1,6 @@
 namespace Skyramp.Ads.Services;
 
-/// <summary>Where the small services talk to: the store page, the update document, how long a reachability probe may take.</summary>
+/// <summary>Where the small services talk to: the store page, the update document and how long its fetch may take.</summary>
 // Properties with a default are settable, not init-only: the generated reader drops an init property's default when the file leaves it out.
 public sealed record ServiceSettings
 {
@@ -9,6 +9,4 @@ public sealed record ServiceSettings
     /// <summary>A small JSON document naming the latest version; unset, no update is ever checked.</summary>
     public string? UpdateCheckUrl { get; init; }
     public double UpdateCheckTimeoutSeconds { get; set; } = 5;
-    /// <summary>How long one probe of a configured address may take before it counts as unreachable.</summary>
-    public double ReachabilityTimeoutSeconds { get; set; } = 2;
 }

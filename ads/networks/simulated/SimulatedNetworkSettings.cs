@@ -60,6 +60,7 @@ public sealed record SimulatedNetworkSettings
         InterstitialCloseSeconds = Clamp(InterstitialCloseSeconds, 0, 60),
         VideoSeconds = Clamp(VideoSeconds, 0.1, 120),
         VideoSkipSeconds = Clamp(VideoSkipSeconds, 0, 120),
+        CloseRepeatedAfterSeconds = Clamp(CloseRepeatedAfterSeconds, 0, 60),
     };
 
     static double Clamp(double v, double min, double max) => double.IsFinite(v) ? Math.Clamp(v, min, max) : min;

@@ -65,18 +65,25 @@ public class AttributionRequestTests
         var dir = Path.Combine(Path.GetTempPath(), "skyramp-aftok-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
         string token;
-        using (var f = new AdFixture(dataDir: dir, testMode: true))
+        using var server = new CollectionServer();
+        using (var pipeline = new AnalyticsPipeline(dir, Path.Combine(dir, "events.jsonl"), new AnalyticsSettings { CollectionUrl = server.Url }, _ => { }))
+        using (var f = new AdFixture(dataDir: dir, testMode: true, sink: pipeline))
         {
             token = f.Ads.AppsFlyer.UninstallToken!;
             Assert.Matches("^[0-9a-f]{64}$", token);
             Assert.Equal(token, File.ReadAllText(Path.Combine(dir, LocalMessagingTokens.FileName)));
             if (!OperatingSystem.IsWindows())
                 Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(dir, LocalMessagingTokens.FileName)));
-            var registered = Assert.Single(f.Events.All, e => e.Name == "af_uninstall_token");
-            Assert.Equal("***" + token[^4..], (string)registered.Parameters[0].Value);
+            Assert.True(pipeline.Flush());
+            Assert.True(CollectionServer.Until(() => server.Taken.Any(e => e.Name == "af_uninstall_token")));
+            // The attribution side gets it whole; it can do nothing with a masked one.
+            Assert.Equal(token, server.Taken.Single(e => e.Name == "af_uninstall_token").Params.GetProperty("token").GetString());
             Assert.True(f.Logged("Uninstall token registered: ***" + token[^4..]));
             Assert.DoesNotContain(f.Log.Lines, l => l.Contains(token[..12], StringComparison.Ordinal));
         }
+        var recorded = File.ReadAllLines(Path.Combine(dir, "events.jsonl"));
+        Assert.Contains(recorded, l => l.Contains("\"token\":\"***" + token[^4..] + "\"", StringComparison.Ordinal));
+        Assert.DoesNotContain(recorded, l => l.Contains(token[..12], StringComparison.Ordinal));
         using (var again = new AdFixture(dataDir: dir))
             Assert.Equal(token, again.Ads.AppsFlyer.UninstallToken);
 
