@@ -39,6 +39,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         windowed = new WindowPlacement(width, height);
         if (placementFile != null) windowed = WindowPlacement.Load(placementFile, windowed);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Route();
         var flags = ConfigFlags.ResizableWindow;
         if (multisampling) flags |= ConfigFlags.Msaa4xHint;
         HasMultisampling = multisampling;
