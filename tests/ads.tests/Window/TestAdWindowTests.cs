@@ -31,8 +31,8 @@ public class TestAdWindowTests
     /// <summary>Reports the test skipped, not passed, when test.sh found no screen to open the window on.</summary>
     static void RequireWindow()
     {
-        Skip.If(Environment.GetEnvironmentVariable("SKYRAMP_NO_WINDOW") == "1", "test.sh found no display and no Xvfb");
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (./test.sh provides a virtual one)");
+        Assert.SkipWhen(Environment.GetEnvironmentVariable("SKYRAMP_NO_WINDOW") == "1", "test.sh found no display and no Xvfb");
+        Assert.SkipWhen(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (./test.sh provides a virtual one)");
     }
 
     static string Shot(AdFixture f, RaylibRenderer r, string name)
@@ -61,7 +61,7 @@ public class TestAdWindowTests
         finally { Raylib.UnloadImage(image); }
     }
 
-    [SkippableFact]
+    [Fact]
     public void ALevelChoiceShowsATestInterstitial_ClosingItGoesOnToTheLevel_AndAVideoIsDrawnWithItsProgress()
     {
         RequireWindow();

@@ -53,7 +53,7 @@ public class AdTourTests
         finally { Raylib.UnloadImage(image); }
     }
 
-    [SkippableFact]
+    [Fact]
     public void TheRunHasABannerAtTheTop_PauseAndLevelCompleteTheBigBanner_EachHiddenInTurn()
     {
         WindowTests.Require("Ad tour");
@@ -133,7 +133,7 @@ public class AdTourTests
         public void Dispose() => Engine.Dispose();
     }
 
-    [SkippableFact]
+    [Fact]
     public void ARevivePlaysATestVideo_AndAFailedLevelShowsATestInterstitial()
     {
         WindowTests.Require("Ad tour");
@@ -163,7 +163,7 @@ public class AdTourTests
         });
     }
 
-    [SkippableFact]
+    [Fact]
     public void ChoosingALevelShowsATestInterstitial_AndClosingItGoesOnToTheLevel()
     {
         WindowTests.Require("Ad tour");
@@ -194,7 +194,7 @@ public class AdTourTests
         });
     }
 
-    [SkippableFact]
+    [Fact]
     public void AGarageVideoWatchedToItsEndCountsTowardTheBike()
     {
         WindowTests.Require("Ad tour");

@@ -85,7 +85,7 @@ public class ConsentResumeTourTests
 
     static string NewDataDir() => Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "skyramp-start-" + Guid.NewGuid().ToString("N")[..8])).FullName;
 
-    [SkippableFact]
+    [Fact]
     public void TheConsentQuestionComesOnTheFirstStartOnly_AnsweredByKeyboardItLandsOnTheMenu()
     {
         WindowTests.Require("Start tour");
@@ -138,7 +138,7 @@ public class ConsentResumeTourTests
         File.WriteAllText(Path.Combine(dir, LocalConfigFiles.For(dir).StandIn!), doc.ToJsonString());
     }
 
-    [SkippableFact]
+    [Fact]
     public void AnAltTabAwayAndBackDuringTheMenuShowsAResumeTestAd_ClosingItReturnsToTheMenu()
     {
         WindowTests.Require("Start tour");

@@ -81,7 +81,7 @@ public class FocusTourTests
         finally { Raylib.UnloadImage(image); }
     }
 
-    [SkippableFact]
+    [Fact]
     public void EveryScreenOnTheWayShowsItsFocus_AndSoDoesTheResult()
     {
         WindowTests.Require("Focus tour");

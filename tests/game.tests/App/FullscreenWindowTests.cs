@@ -14,7 +14,7 @@ public class FullscreenWindowTests
         for (int i = 0; i < n; i++) { r.BeginFrame(new Color(0, 0, 0)); r.EndFrame(); }
     }
 
-    [SkippableFact]
+    [Fact]
     public void FullScreenTogglesAndTheWindowComesBackAfterARestart()
     {
         WindowTests.Require("Full-screen window test");

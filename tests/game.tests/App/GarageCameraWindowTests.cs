@@ -34,7 +34,7 @@ public class GarageCameraWindowTests
         finally { Raylib.UnloadImage(x); Raylib.UnloadImage(y); }
     }
 
-    [SkippableFact]
+    [Fact]
     public void EachCloseUp_ShowsADifferentPicture_AndBackReturnsToTheWholeBike()
     {
         WindowTests.Require("Garage views");

@@ -42,7 +42,7 @@ public class PanelTourTests
         public void Dispose() => Engine.Dispose();
     }
 
-    [SkippableFact]
+    [Fact]
     public void EveryPanelOfALevelIsDrawn()
     {
         WindowTests.Require("Panel tour");
@@ -95,7 +95,7 @@ public class PanelTourTests
         });
     }
 
-    [SkippableFact]
+    [Fact]
     public void AFlipInTheAirIsCalledOut_AndABadLandingCrashes()
     {
         WindowTests.Require("Riding tour");
@@ -121,7 +121,7 @@ public class PanelTourTests
         });
     }
 
-    [SkippableFact]
+    [Fact]
     public void EveryMenuPanelIsDrawn_InEnglishAndInArabic()
     {
         WindowTests.Require("Menu tour");

@@ -19,7 +19,7 @@ public class ProgressTourTests
 {
     const string Folder = "/tmp/skyramp-progress-tour";
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("English")]
     [InlineData("Arabic")]
     public void EveryProgressPanelIsDrawn(string language)

@@ -19,7 +19,7 @@ public class TextTourTests
 {
     const string Folder = "/tmp/skyramp-texts";
 
-    [SkippableTheory]
+    [Theory]
     [MemberData(nameof(TextFitTests.Screens), MemberType = typeof(TextFitTests))]
     public void EveryScreenFitsItsTextsInTheWindow(string language, int width, int height)
     {

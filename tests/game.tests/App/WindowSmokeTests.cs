@@ -27,7 +27,7 @@ public class WindowSmokeTests
         finally { Raylib.UnloadImage(image); }
     }
 
-    [SkippableFact]
+    [Fact]
     public void TheWindowShowsTheSplashWithItsBar_ThenTheMenu()
     {
         WindowTests.Require("Window smoke test");
@@ -50,7 +50,7 @@ public class WindowSmokeTests
 
 public class ScreenshotFailureTests
 {
-    [SkippableFact]
+    [Fact]
     public void AScreenshotThatCouldNotBeWrittenFailsTheRun()
     {
         WindowTests.Require("Screenshot failure");
@@ -68,7 +68,7 @@ static class WindowTests
     /// <summary>Reports the test skipped, not passed, when test.sh found no screen to open the window on.</summary>
     public static void Require(string what)
     {
-        Skip.If(Environment.GetEnvironmentVariable("SKYRAMP_NO_WINDOW") == "1", $"{what} not run: test.sh found no display and no Xvfb");
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), $"{what} not run: no display (./test.sh provides a virtual one)");
+        Assert.SkipWhen(Environment.GetEnvironmentVariable("SKYRAMP_NO_WINDOW") == "1", $"{what} not run: test.sh found no display and no Xvfb");
+        Assert.SkipWhen(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), $"{what} not run: no display (./test.sh provides a virtual one)");
     }
 }

@@ -34,7 +34,7 @@ public class UpdateNoticeTests
                 }
                 catch (Exception) { return; }
             }
-        });
+        }, TestContext.Current.CancellationToken);
         var ads = new AdSettings { Services = new ServiceSettings { UpdateCheckUrl = $"http://127.0.0.1:{port}/latest.json" } }
             .With(neverFill: true, online: true);
         using var game = new HeadlessGame(PrefStore.InMemory(), rethrowErrors: true, ads: ads);

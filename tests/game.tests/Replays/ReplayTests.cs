@@ -141,7 +141,7 @@ public class ReplayTests
     }
 
     /// <summary>The real window, its real frame clock: a run ridden there is checked by another process that rode nothing.</summary>
-    [SkippableFact]
+    [Fact]
     public void ARunRiddenInTheWindow_IsCheckedHeadless()
     {
         WindowTests.Require("Window replay");

@@ -290,7 +290,7 @@ public class BikeVisualsTests
     /// </summary>
     const float EyeHeight = 0.3f, EyeDistance = 8.5f;
 
-    [SkippableFact]
+    [Fact]
     public void AllSevenBikesDrawInTheWindow()
     {
         Skyramp.Tests.App.WindowTests.Require("Bike picture");
