@@ -61,7 +61,7 @@ public static class ReportCommand
         output.WriteLine();
         output.WriteLine(s.Rejected.Count == 0 ? "no events refused by validation" : "events refused by validation (all dates):");
         foreach (var r in s.Rejected) output.WriteLine(string.Create(C, $"  {r.Service,-9} {r.Name,-40} {r.Count,6}  {r.Reason}"));
-        output.WriteLine(string.Create(C, $"{s.Events} events recorded; {s.Waiting} waiting in the outbox; {s.Dropped} dropped to keep its bound"));
+        output.WriteLine(string.Create(C, $"{s.Events} event{(s.Events == 1 ? "" : "s")} recorded; {s.Waiting} waiting in the outbox; {s.Dropped} dropped to keep its bound"));
         if (s.NotCollected > 0) output.WriteLine(string.Create(C, $"{s.NotCollected} analytics events kept here only: collection was off for this install"));
     }
 

@@ -36,7 +36,7 @@ public static class ReportPicture
         using (var ink = new SKPaint { Color = new SKColor(0x22, 0x22, 0x22), IsAntialias = true })
         {
             canvas.DrawText("Skyramp ads report: " + Heading(s), 24, 46, font, ink);
-            var counts = string.Create(C, $"{ReportCommand.RangeText(s)}  ·  {s.Events} events  ·  {s.Rows.Sum(r => r.Requests)} requests, {s.Rows.Sum(r => r.Loaded)} fills, {s.Rows.Sum(r => r.Impressions)} impressions, US$ {s.Rows.Sum(r => r.Revenue):F4}");
+            var counts = string.Create(C, $"{ReportCommand.RangeText(s)}  ·  {s.Events} event{(s.Events == 1 ? "" : "s")}  ·  {s.Rows.Sum(r => r.Requests)} requests, {s.Rows.Sum(r => r.Loaded)} fills, {s.Rows.Sum(r => r.Impressions)} impressions, US$ {s.Rows.Sum(r => r.Revenue):F4}");
             canvas.DrawText(counts, 24, 76, small, ink);
         }
         // The panels fill whatever canvas they are given, so they get one of their own below the heading.
@@ -92,9 +92,15 @@ public static class ReportPicture
             ("requests", RequestColor, days.Select(d => ((double)d.Requests, "")).ToArray()),
             ("fills", FillColor, days.Select(d => ((double)d.Loaded, "")).ToArray()),
             ("impressions", ImpressionColor, days.Select(d => ((double)d.Impressions, d.Impressions == 0 ? "" : "$" + d.Revenue.ToString("F4", C))).ToArray()));
-        Categories(plot, days.Select(d => d.Day.ToString("yyyy-MM-dd", C)).ToArray(), horizontal: false);
-        if (days.Count > 8) plot.Axes.Bottom.TickLabelStyle.Rotation = -40;
-        if (days.Count > 8) plot.Axes.Bottom.TickLabelStyle.Alignment = Alignment.MiddleRight;
+        // Within one year the year goes in the axis title, so each day's label stays short enough to sit level.
+        var oneYear = days[0].Day.Year == days[^1].Day.Year;
+        Categories(plot, days.Select(d => d.Day.ToString(oneYear ? "MM-dd" : "yyyy-MM-dd", C)).ToArray(), horizontal: false);
+        if (days.Count > (oneYear ? 16 : 8))
+        {
+            plot.Axes.Bottom.TickLabelStyle.Rotation = -45;
+            plot.Axes.Bottom.TickLabelStyle.Alignment = Alignment.MiddleRight;
+        }
+        plot.XLabel(oneYear ? days[0].Day.Year.ToString(C) : "day");
         plot.YLabel("count");
         return plot;
     }
@@ -224,7 +230,7 @@ public static class ReportPicture
         {
             plot.Axes.Bottom.SetTicks(positions, labels);
             plot.Axes.Bottom.TickLabelStyle.FontSize = 14;
-            plot.Axes.SetLimitsX(-0.6, labels.Length - 0.4);
+            plot.Axes.SetLimitsX(-0.6, labels.Length - 0.15); // room for the last group's label
         }
         plot.Grid.MajorLineColor = Colors.Black.WithAlpha(0.08);
     }
