@@ -9,6 +9,11 @@ public sealed record Options
 {
     public string Command { get; init; } = "play";
     public string? DataDir { get; init; }
+    /// <summary>`report`: every data folder given, in order (a studio's test devices); empty when none was.</summary>
+    public IReadOnlyList<string> DataDirs { get; init; } = [];
+    /// <summary>`report`: the first and last days covered (UTC), both included.</summary>
+    public DateOnly? From { get; init; }
+    public DateOnly? To { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
@@ -59,7 +64,8 @@ public static class CommandLine
         "       skyramp bench --fleet N       N installs' analytics senders through an outage of a local collection server\n" +
         "       skyramp replay FILE [--headless] [--data-dir DIR]  play a recorded run and check it ends as recorded\n" +
         "       skyramp events [--data-dir DIR] [--service firebase|bytebrew|appsflyer] [--name EVENT]  print the recorded analytics events\n" +
-        "       skyramp report [--data-dir DIR] [--out FILE.png]  summarise the ads and analytics of a data folder, with a picture\n" +
+        "       skyramp report [--data-dir DIR]... [--from YYYY-MM-DD] [--to YYYY-MM-DD] [--out FILE.png]\n" +
+        "                                     summarise the ads and analytics of one or more data folders, with a picture\n" +
         "\n" +
         "  --data-dir DIR       folder of the save, the log and the ad files (default $XDG_DATA_HOME/skyramp)\n" +
         "  --headless           run without a window on a manual clock, as fast as the machine goes\n" +
@@ -117,7 +123,9 @@ public static class CommandLine
                 case "--data-dir":
                     var dir = Value();
                     if (dir.Length == 0) throw new UsageException("--data-dir needs a folder");
-                    o = o with { DataDir = Path.GetFullPath(dir) };
+                    // Only the report reads several folders; elsewhere a second one would quietly win over the first.
+                    if (o.DataDir != null && o.Command != "report") throw new UsageException("--data-dir is given once (several only for 'report')");
+                    o = o with { DataDir = Path.GetFullPath(dir), DataDirs = o.Command == "report" ? [.. o.DataDirs, Path.GetFullPath(dir)] : [] };
                     break;
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
                 case "--frames": o = o with { Frames = PositiveInt(name, Value()) }; break;
@@ -154,6 +162,8 @@ public static class CommandLine
                     if (!png.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--out needs a .png file name");
                     o = o with { Out = Path.GetFullPath(png) };
                     break;
+                case "--from" when o.Command == "report": o = o with { From = Day(name, Value()) }; break;
+                case "--to" when o.Command == "report": o = o with { To = Day(name, Value()) }; break;
                 case "--window" when o.Command == "bench": NoValue(); o = o with { Window = true }; break;
                 case "--fleet" when o.Command == "bench":
                     var installs = PositiveInt(name, Value());
@@ -165,6 +175,7 @@ public static class CommandLine
                 default: throw new UsageException($"unknown option '{a}'");
             }
         }
+        if (o.From > o.To) throw new UsageException($"--from {o.From:yyyy-MM-dd} comes after --to {o.To:yyyy-MM-dd}");
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; drop --headless");
         return o;
     }
@@ -187,6 +198,11 @@ public static class CommandLine
             throw new UsageException($"--play needs MODE:LEVEL with MODE career (1-29), impossible (1-10), night (1-5), challenge (1-3), endless (1) or race (1-5), not '{v}'");
         return (mode, level);
     }
+
+    static DateOnly Day(string name, string v) =>
+        DateOnly.TryParseExact(v, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)
+            ? d
+            : throw new UsageException($"{name} needs a date as YYYY-MM-DD, not '{v}'");
 
     static int PositiveInt(string name, string v) =>
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0

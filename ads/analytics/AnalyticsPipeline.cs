@@ -23,14 +23,20 @@ public sealed record AnalyticsSettings
 /// </summary>
 public sealed class AnalyticsPipeline : IEventSink, IDisposable
 {
-    sealed record Pending(DateTime Time, string Id, AnalyticsService Service, string Name, IReadOnlyList<EventParameter> Parameters, int Session, string? Problem,
-        Action<int>? Answered, bool Collected = true);
+    sealed record Pending(DateTime Time, double? GameTime, string Id, AnalyticsService Service, string Name, IReadOnlyList<EventParameter> Parameters, int Session,
+        string? Problem, Action<int>? Answered, bool Collected = true);
+
+    /// <summary>How far ahead of the clock a record may end and still be continued from (a stamp made a moment ago on a clock since set back).</summary>
+    public static readonly TimeSpan MaxLeadOfRecord = TimeSpan.FromHours(1);
 
     readonly EventValidator validator;
     readonly Action<string> warn;
     readonly EventsFile file;
     readonly Func<DateTime> utcNow;
+    readonly Func<double>? gameTime;
     readonly Func<int> session;
+    readonly object stamping = new();
+    DateTime lastStamp;
     readonly BlockingCollection<Pending> queue = new(new ConcurrentQueue<Pending>());
     readonly Thread writer;
     long written, queued, notCollected;
@@ -43,13 +49,24 @@ public sealed class AnalyticsPipeline : IEventSink, IDisposable
     public EventOutbox? Outbox { get; }
     public OutboxSender? Sender { get; }
 
-    public AnalyticsPipeline(string dataDir, string eventsFile, AnalyticsSettings settings, Action<string> warn, Func<DateTime>? utcNow = null, Func<int>? session = null)
+    /// <param name="utcNow">The wall clock (UTC) events are stamped with; a game's own clock goes in <paramref name="gameTime"/>.</param>
+    /// <param name="gameTime">Seconds of the game's clock, recorded beside the stamp where a run keeps one.</param>
+    public AnalyticsPipeline(string dataDir, string eventsFile, AnalyticsSettings settings, Action<string> warn, Func<DateTime>? utcNow = null, Func<int>? session = null,
+        Func<double>? gameTime = null)
     {
         validator = new EventValidator(warn);
         this.warn = warn;
         file = new EventsFile(eventsFile);
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+        this.gameTime = gameTime;
         this.session = session ?? (() => 0);
+        // The record reads in time order: a new run goes on from where the last one ended, unless that end is
+        // so far ahead that the clock it came from was plainly wrong.
+        if (EventsFile.LastStamp(eventsFile) is { } end)
+        {
+            if (end - this.utcNow() <= MaxLeadOfRecord) lastStamp = end;
+            else warn($"the events file ends at {end:yyyy-MM-ddTHH:mm:ssZ}, ahead of the clock; new events carry the clock's time");
+        }
         Outbox = EventOutbox.Open(dataDir, (int)Facade.SettingBounds.Clamp("Analytics.OutboxMaxEvents", settings.OutboxMaxEvents), warn);
         writer = new Thread(Write) { IsBackground = true, Name = "analytics writer" };
         writer.Start();
@@ -69,16 +86,29 @@ public sealed class AnalyticsPipeline : IEventSink, IDisposable
         // record still shows it, marked, for the studio's own reading.
         var collected = service != AnalyticsService.Firebase || firebaseCollection;
         if (!collected) Interlocked.Increment(ref notCollected);
-        var now = utcNow();
         var problem = validator.Check(service, eventName, parameters);
-        var pending = new Pending(now, Guid.CreateVersion7(now).ToString("N"), service, eventName, parameters.ToArray(), session(), problem, answered, collected);
+        var game = gameTime?.Invoke();
+        var values = parameters.ToArray();
+        var number = session();
         if (queue.IsAddingCompleted)
         {
             answered?.Invoke(RequestStatus.NotStored);
             return;
         }
-        Interlocked.Increment(ref queued);
-        queue.Add(pending);
+        // Stamped and queued together, so the record's order is its stamps' order even with several reporting threads.
+        lock (stamping)
+        {
+            var now = utcNow();
+            if (now < lastStamp) now = lastStamp; // a clock set back must not make the record run backwards
+            lastStamp = now;
+            Interlocked.Increment(ref queued);
+            try { queue.Add(new Pending(now, game, Guid.CreateVersion7(now).ToString("N"), service, eventName, values, number, problem, answered, collected)); }
+            catch (InvalidOperationException)
+            {
+                Interlocked.Decrement(ref queued);
+                answered?.Invoke(RequestStatus.NotStored);
+            }
+        }
     }
 
     void Write()
@@ -110,7 +140,7 @@ public sealed class AnalyticsPipeline : IEventSink, IDisposable
                 long seq = -1;
                 if (e.Problem != null) Outbox?.AddRejected(e.Service, e.Name, e.Problem);
                 else if (e.Collected && next < seqs.Length) seq = seqs[next++];
-                lines.Add(EventsFile.Line(e.Time, e.Name, e.Parameters, e.Service, seq, e.Id, e.Session, e.Problem, e.Collected));
+                lines.Add(EventsFile.Line(e.Time, e.Name, e.Parameters, e.Service, seq, e.Id, e.Session, e.Problem, e.Collected, e.GameTime));
             }
             file.WriteLines(lines);
             Interlocked.Add(ref written, batch.Count);

@@ -42,7 +42,11 @@ public sealed class ByteBrewHelper : Behaviour
     Routine? CR_retryConfig;
     double? initialisedAt;
 
-    static void Say(string message) => Log.Info("Ravenquill BB:: " + message);
+    // The mirror's own prefix, but the layer's switch: without it these lines would flood a quiet console.
+    void Say(string message)
+    {
+        if (Ads.EnableLogs) Log.Info("Ravenquill BB:: " + message);
+    }
 
     bool On(string what)
     {

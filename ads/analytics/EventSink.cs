@@ -141,20 +141,57 @@ public sealed class EventsFile(string path, long maxBytes = EventsFile.DefaultMa
         }
     }
 
+    /// <summary>The stamp of a file's last whole line, or null for a file that is missing, empty or ends unreadably.</summary>
+    public static DateTime? LastStamp(string path)
+    {
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            var tail = new byte[(int)Math.Min(f.Length, 8192)];
+            f.Seek(-tail.Length, SeekOrigin.End);
+            f.ReadExactly(tail);
+            var lines = Encoding.UTF8.GetString(tail).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            for (int i = lines.Length - 1; i >= 0; i--)
+            {
+                try
+                {
+                    using var doc = JsonDocument.Parse(lines[i]);
+                    if (doc.RootElement.TryGetProperty("time", out var t) && t.TryGetDateTime(out var stamp)) return stamp.ToUniversalTime();
+                }
+                catch (JsonException) { } // a line cut short by a killed process, or the cut start of the tail
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return null;
+    }
+
     StreamWriter Open()
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
-        return new StreamWriter(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false), 1 << 16);
+        var writer = new StreamWriter(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false), 1 << 16);
+        // A line a killed process cut short stays on its own: the first line of this run must not be glued to it.
+        if (EndsMidLine(Path)) writer.WriteLine();
+        return writer;
+    }
+
+    static bool EndsMidLine(string path)
+    {
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (f.Length == 0) return false;
+        f.Seek(-1, SeekOrigin.End);
+        return f.ReadByte() != '\n';
     }
 
     public static string Line(DateTime utc, string eventName, IReadOnlyList<EventParameter> parameters,
-        AnalyticsService service = AnalyticsService.Firebase, long seq = -1, string? id = null, int session = 0, string? rejected = null, bool collected = true)
+        AnalyticsService service = AnalyticsService.Firebase, long seq = -1, string? id = null, int session = 0, string? rejected = null, bool collected = true,
+        double? gameTime = null)
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
             w.WriteString("time", utc.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+            if (gameTime is { } g) w.WriteNumber("gameTime", Math.Round(g, 3));
             w.WriteString("service", service.Key());
             if (seq >= 0) w.WriteNumber("seq", seq);
             if (id != null) w.WriteString("id", id);

@@ -49,7 +49,7 @@ public sealed partial class Ravenquill
         if (Events != null) return Events;
         if (Settings.EventsFile is not { } path) return new MemoryEventSink();
         Pipeline = new AnalyticsPipeline(Path.GetDirectoryName(Path.GetFullPath(path))!, path, Settings.Analytics,
-            m => Skyramp.Platform.Logging.Log.Warn("Ravenquill: " + m), () => UtcNow, () => SDKsessionNumber);
+            m => Skyramp.Platform.Logging.Log.Warn("Ravenquill: " + m), session: () => SDKsessionNumber, gameTime: () => GameSeconds);
         return Pipeline;
     }
 

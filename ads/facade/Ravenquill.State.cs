@@ -10,7 +10,10 @@ public sealed partial class Ravenquill
     readonly DateTime startUtc = DateTime.UtcNow;
 
     /// <summary>The layer's clock: UTC, advanced by the engine's real time, so a test's manual clock drives it too.</summary>
-    public DateTime UtcNow => startUtc + TimeSpan.FromSeconds(Math.Max(0, Time.UnscaledTime - startUnscaled));
+    public DateTime UtcNow => startUtc + TimeSpan.FromSeconds(GameSeconds);
+
+    /// <summary>Seconds of the engine's real time since the layer started: a headless run's manual clock runs far ahead of the wall clock.</summary>
+    public double GameSeconds => Math.Max(0, Time.UnscaledTime - startUnscaled);
 
     // Set by the game's banner calls; used when banners are shown again later.
     public AdmobAdSize AdmobBannerSize { get; set; } = AdmobAdSize.Banner;

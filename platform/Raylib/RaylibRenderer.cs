@@ -39,6 +39,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         windowed = new WindowPlacement(width, height);
         if (placementFile != null) windowed = WindowPlacement.Load(placementFile, windowed);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Route();
         var flags = ConfigFlags.ResizableWindow;
         if (multisampling) flags |= ConfigFlags.Msaa4xHint;
         HasMultisampling = multisampling;
@@ -50,6 +51,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
             throw new WindowUnavailableException($"the display '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be opened");
         try { RL.InitWindow(windowed.Width, windowed.Height, title); }
         finally { if (probe is { } held) X11Clicks.Disconnect(held); }
+        SetIcon(Path.Combine(AppContext.BaseDirectory, "assets", "icons"));
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back and pause)
         RL.SetTargetFPS(0); // the cap is ours (Present)
         RestorePlacement();
@@ -57,6 +59,36 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         material = RL.LoadMaterialDefault();
         LoadPrograms();
         GpuName = ReadGpuName();
+    }
+
+    /// <summary>
+    /// The program's icons (every PNG the folder holds, up to 256 pixels a side) on the window, so the desktop
+    /// shows the window as the program it is; the window manager picks the size it draws.
+    /// </summary>
+    static void SetIcon(string folder)
+    {
+        if (!Directory.Exists(folder)) return;
+        var images = new List<Image>();
+        foreach (var file in Directory.EnumerateFiles(folder, "*.png").Order(StringComparer.Ordinal))
+        {
+            var image = RL.LoadImage(file);
+            if (image.Data == null) continue;
+            if (image.Width > 256 || image.Height > 256)
+            {
+                RL.UnloadImage(image);
+                continue;
+            }
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8); // the only layout a window icon takes
+            images.Add(image);
+        }
+        if (images.Count == 0)
+        {
+            Log.Warn($"No window icon in {folder}.");
+            return;
+        }
+        var all = images.ToArray();
+        fixed (Image* first = all) RL.SetWindowIcons(first, all.Length); // the window keeps its own copy
+        foreach (var image in all) RL.UnloadImage(image);
     }
 
     void RestorePlacement()

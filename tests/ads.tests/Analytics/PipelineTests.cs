@@ -142,4 +142,40 @@ public sealed class PipelineTests : IDisposable
         }
         finally { CultureInfo.CurrentCulture = before; }
     }
+
+    static DateTime Stamp(string line) => JsonDocument.Parse(line).RootElement.GetProperty("time").GetDateTime();
+
+    [Fact]
+    public void StampsAreTheWallClocksAndNeverGoBackwards_TheGamesClockIsAFieldOfItsOwn()
+    {
+        var t0 = new DateTime(2027, 1, 4, 12, 0, 0, DateTimeKind.Utc);
+        // A wall clock set back mid-run; the game's clock far ahead of it, as a headless run's is.
+        var clock = new Queue<DateTime>([t0, t0.AddSeconds(2), t0.AddSeconds(-30), t0.AddSeconds(3)]);
+        double game = 0;
+        using (var p = new AnalyticsPipeline(dir, Path.Combine(dir, "events.jsonl"), new AnalyticsSettings(), _ => { }, () => clock.Dequeue(), gameTime: () => game += 45))
+        {
+            for (int i = 0; i < 4; i++) p.Write(AnalyticsService.Firebase, "E" + i, P());
+            Assert.True(p.Flush());
+        }
+        var lines = FileLines();
+        Assert.Equal([t0, t0.AddSeconds(2), t0.AddSeconds(2), t0.AddSeconds(3)], lines.Select(Stamp));
+        Assert.Equal([45.0, 90, 135, 180], lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("gameTime").GetDouble()));
+    }
+
+    [Theory]
+    [InlineData(20, true)] // the last run's end, a little ahead of this clock: the record goes on from it
+    [InlineData(2 * 3600, false)] // an end stamped by a clock that was plainly wrong: the clock's own time, and a warning
+    public void ANewRunGoesOnFromTheRecordsEnd_UnlessThatEndIsFarAhead(int secondsAhead, bool continued)
+    {
+        var now = new DateTime(2027, 1, 4, 12, 0, 0, DateTimeKind.Utc);
+        var path = Path.Combine(dir, "events.jsonl");
+        File.WriteAllText(path, EventsFile.Line(now.AddSeconds(secondsAhead), "Old", []) + "\n" + "{\"time\":\"2027-01-04T1"); // a line cut short at the end
+        using (var p = new AnalyticsPipeline(dir, path, new AnalyticsSettings(), w => { lock (warnings) warnings.Add(w); }, () => now))
+        {
+            p.Write(AnalyticsService.Firebase, "New", P());
+            Assert.True(p.Flush());
+        }
+        Assert.Equal(continued ? now.AddSeconds(secondsAhead) : now, Stamp(FileLines()[^1]));
+        lock (warnings) Assert.Equal(!continued, warnings.Any(w => w.Contains("ahead of the clock")));
+    }
 }

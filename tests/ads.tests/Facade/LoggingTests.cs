@@ -22,7 +22,7 @@ public class LoggingTests
     [Fact]
     public void WithLogsOffOnlyTheOneNoticeIsPrinted()
     {
-        using var f = new AdFixture(Docs.Build(inter: 2, rv: 1), enableLogs: false);
+        using var f = new AdFixture(Docs.Build(inter: 2, rv: 1), enableLogs: false, byteBrew: new Skyramp.Ads.Analytics.ByteBrewSettings { InitSeconds = 0 });
         AFullRun(f);
         Assert.Equal(["Ravenquill: All Logs are Disabled"], f.LogLines.Where(l => l.StartsWith("Ravenquill", StringComparison.Ordinal)));
         Assert.DoesNotContain(f.LogLines, l => l.Contains("response", StringComparison.OrdinalIgnoreCase));

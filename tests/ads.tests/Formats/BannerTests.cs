@@ -134,7 +134,7 @@ public class BannerTests
     }
 }
 
-/// <summary>The mediation debugger: a key opens it only where the settings allow it.</summary>
+/// <summary>The mediation debugger: a key opens it only where the settings allow it; each full-screen unit loads and shows from it.</summary>
 [Collection("Ravenquill")]
 public class MediationDebuggerTests
 {
@@ -152,12 +152,57 @@ public class MediationDebuggerTests
         if (!allowed) return;
         var text = debugger.Describe();
         Assert.Contains("MAX: initialised", text);
-        Assert.Matches(@"Max\s+Interestitial\s+failed: no fill", text);
-        Assert.Matches(@"Admob\s+RewardedInterestitial\s+loaded", text);
+        Assert.Matches(@"Max Interestitial: failed: no fill", text);
+        Assert.Matches(@"Admob RewardedInterestitial: loaded", text);
         Assert.Contains("interstitial gate:", text);
         Assert.Contains("last decisions:", text);
         f.Input.Tap(MediationDebugger.Toggle);
         f.Frames(2);
         Assert.False(debugger.IsOpen);
+    }
+
+    [Fact]
+    public void EachFullScreenUnitLoadsAndShowsFromItsRow_AndThePanelComesBackAfterTheAd()
+    {
+        using var f = new AdFixture(Docs.Build(), debugger: true);
+        f.Loaded(2);
+        var debugger = f.Ads.GameObject.GetComponent<MediationDebugger>()!;
+        debugger.SetOpen(true);
+        f.Frames(2);
+        Assert.Equal(["Max Interestitial", "Max RewardedVideo", "Max OpenAd", "Admob Interestitial", "Admob RewardedVideo", "Admob RewardedInterestitial", "Admob OpenAd"],
+            debugger.Units.Where(u => u.Unit.Unit.Length > 0).Select(u => u.Unit.Platform + " " + u.Unit.Format));
+        // The keyboard starts on the panel.
+        Assert.Same(debugger.Units[0].Load, f.Engine.UI.Focused);
+
+        var admob = debugger.Units.Single(u => (u.Unit.Platform, u.Unit.Format.ToString()) == ("Admob", "Interestitial"));
+        admob.Show.Click();
+        Assert.Equal("nothing loaded to show", admob.Unit.Note);
+        admob.Load.Click();
+        f.Loaded();
+        Assert.True(admob.Unit.IsReady);
+        admob.Show.Click();
+        f.Frames(2);
+        Assert.NotNull(f.Screen);
+        Assert.False(debugger.IsOpen); // out of the ad's way
+        f.WatchAndClose();
+        f.Frames(3);
+        Assert.True(debugger.IsOpen);
+        Assert.Same(admob.Show, f.Engine.UI.Focused);
+        Assert.False(admob.Unit.IsReady); // an ad is shown once
+
+        // A MAX unit is the network's channel the game's manager uses too: showing from here leaves it working.
+        var max = debugger.Units[0];
+        Assert.True(max.Unit.IsReady);
+        max.Show.Click();
+        f.Frames(2);
+        f.WatchAndClose();
+        f.Frames(3);
+        Assert.True(debugger.IsOpen);
+        f.Loaded();
+        Assert.True(max.Unit.IsReady); // the manager loaded the next one
+
+        var size = debugger.PanelSize;
+        Assert.InRange(size.X, 300, 1280 - 32);
+        Assert.InRange(size.Y, 200, 720 - 32);
     }
 }

@@ -20,6 +20,11 @@ public class CommandLineTests
     [InlineData("prefs", "--headless")]
     [InlineData("ledger", "--play", "career:1")]
     [InlineData("dance")]
+    [InlineData("prefs", "--data-dir", "a", "--data-dir", "b")]
+    [InlineData("report", "--from", "2027-13-01")]
+    [InlineData("report", "--from", "4 Jan 2027")]
+    [InlineData("report", "--from", "2027-01-05", "--to", "2027-01-04")]
+    [InlineData("events", "--from", "2027-01-04")]
     public void BadArgumentsAreRefused(params string[] args) =>
         Assert.Throws<UsageException>(() => CommandLine.Parse(args));
 
@@ -29,6 +34,9 @@ public class CommandLineTests
         var o = CommandLine.Parse(["--headless", "--frames=1200", "--data-dir", "/tmp/x", "--seed", "-4"]);
         Assert.Equal(new Options { Headless = true, Frames = 1200, DataDir = "/tmp/x", Seed = -4 }, o);
         Assert.Equal("prefs", CommandLine.Parse(["prefs", "--data-dir", "d"]).Command);
+        var report = CommandLine.Parse(["report", "--data-dir", "/tmp/a", "--data-dir=/tmp/b", "--from", "2027-01-04", "--to=2027-01-04"]);
+        Assert.Equal(["/tmp/a", "/tmp/b"], report.DataDirs);
+        Assert.Equal((new DateOnly(2027, 1, 4), new DateOnly(2027, 1, 4)), (report.From, report.To));
     }
 
     [Fact]

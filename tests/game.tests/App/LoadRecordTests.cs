@@ -28,7 +28,7 @@ public class LoadRecordTests
             Assert.True(answers.ContainsKey(("Admob", format)), "no AdMob " + format + " load on the record: " + string.Join(", ", answers.Keys));
         Assert.True(answers.ContainsKey(("Max", "Interestitial")));
 
-        var rows = ReportCommand.Summarise(dir).Rows.ToDictionary(r => (r.Network, r.Format));
+        var rows = ReportFigures.Summarise(dir).Rows.ToDictionary(r => (r.Network, r.Format));
         foreach (var (key, (requests, fills)) in answers)
         {
             var row = rows[key];

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Skyramp.App;
 
 namespace Skyramp.Tests.App;
 
@@ -15,7 +16,14 @@ public class StudioCommandTests
             // Analytics are collected for Google installs only (the shipped document does not collect them for all).
             Attribution = new { Status = "Non-organic", MediaSource = "googleadwords_int", DelaySeconds = 0 },
         }));
+        var started = DateTime.UtcNow;
         Assert.Equal(0, AppProcess.Run("--headless", "--autopilot", "--play", "career:1", "--frames", "12000", "--data-dir", dir).Code);
+        var ended = DateTime.UtcNow;
+        // A headless ride of 200 game seconds takes a few real ones: its events carry the real time, in order, the game's clock beside it.
+        var stamps = EventsCommand.Read(dir).Select(e => e.Time).ToList();
+        Assert.All(stamps, t => Assert.InRange(t, started.AddSeconds(-1), ended.AddSeconds(1)));
+        Assert.Equal(stamps.Order(), stamps);
+        Assert.Contains(File.ReadLines(Path.Combine(dir, "events.jsonl")), l => l.Contains("\"gameTime\":1", StringComparison.Ordinal));
 
         // The level starts before attribution has answered, so before collection is on; its end is collected.
         // The mirror keeps its own copy of it, with its own parameters.
