@@ -67,7 +67,7 @@ Log.AddSink(new ConsoleLogSink());
 string? folderProblem = null;
 try
 {
-    Directory.CreateDirectory(dataDir);
+    Skyramp.Platform.Os.SafeFile.EnsureFolder(dataDir);
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
 {

@@ -82,7 +82,12 @@ public static class ReportCommand
         output.WriteLine(string.Create(c, $"{s.Events} events recorded; {s.Waiting} waiting in the outbox; {s.Dropped} dropped to keep its bound"));
         if (s.NotCollected > 0) output.WriteLine(string.Create(c, $"{s.NotCollected} analytics events kept here only: collection was off for this install"));
         var png = o.Out ?? Path.Combine(dir, "report.png");
-        Draw(s, png);
+        try { Draw(s, png); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"skyramp: cannot write the picture {png}: {e.Message}");
+            return 1;
+        }
         output.WriteLine("picture: " + png);
         return 0;
     }
@@ -121,7 +126,8 @@ public static class ReportCommand
         multi.Reset(revenue);
         foreach (var p in new[] { fill, ltv, rejected }) multi.AddPlot(p);
         multi.Layout = new ScottPlot.MultiplotLayouts.Grid(2, 2);
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(png))!);
+        Skyramp.Platform.Os.SafeFile.EnsureFolder(Path.GetDirectoryName(Path.GetFullPath(png))!);
+        Skyramp.Platform.Os.SafeFile.CheckBeforeOpen(png, long.MaxValue); // the plot library would wait on a pipe there
         multi.SavePng(png, 1600, 1000);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Skyramp.Platform.Os;
 
 namespace Skyramp.Ads.Analytics;
 
@@ -120,8 +121,8 @@ public sealed class EventsFile(string path) : IEventSink, IDisposable
 
     StreamWriter Open()
     {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
-        return new StreamWriter(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false), 1 << 16);
+        SafeFile.EnsureFolder(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
+        return new StreamWriter(SafeFile.OpenAppend(Path), new UTF8Encoding(false), 1 << 16);
     }
 
     public static string Line(DateTime utc, string eventName, IReadOnlyList<EventParameter> parameters,

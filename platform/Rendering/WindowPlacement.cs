@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Skyramp.Platform.Logging;
+using Skyramp.Platform.Os;
 
 namespace Skyramp.Platform.Rendering;
 
@@ -12,6 +13,7 @@ public sealed record WindowPlacement(int Width, int Height, int? X = null, int? 
 {
     public const string FileName = "window.json";
     public const int MinWidth = 320, MinHeight = 180, MaxSide = 16384;
+    const int MaxFileBytes = 4096;
 
     /// <summary>The stored placement, or <paramref name="fallback"/> when there is none or it cannot be read.</summary>
     public static WindowPlacement Load(string path, WindowPlacement fallback)
@@ -19,7 +21,7 @@ public sealed record WindowPlacement(int Width, int Height, int? X = null, int? 
         if (!File.Exists(path)) return fallback;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(SafeFile.ReadText(path, MaxFileBytes));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
             int? Int(string name) => root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : null;
@@ -43,9 +45,7 @@ public sealed record WindowPlacement(int Width, int Height, int? X = null, int? 
         try
         {
             var json = JsonSerializer.Serialize(new { width = Width, height = Height, x = X, y = Y, fullscreen = Fullscreen });
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, json);
-            File.Move(temp, path, overwrite: true);
+            SafeFile.WriteAtomic(path, System.Text.Encoding.UTF8.GetBytes(json));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
