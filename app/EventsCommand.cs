@@ -18,7 +18,7 @@ public static class EventsCommand
     public static IEnumerable<Recorded> Read(string dataDir, Action<string>? refused = null)
     {
         var path = Path.Combine(dataDir, AdSettings.EventsFileName);
-        if (!File.Exists(path)) yield break;
+        if (!File.Exists(path) && !Directory.Exists(path)) yield break;
         refused ??= message => Console.Error.WriteLine("skyramp: " + message);
         StreamReader reader;
         try { reader = new StreamReader(Skyramp.Platform.Os.SafeFile.OpenRead(path, MaxFileBytes)); }

@@ -59,11 +59,12 @@ public static class ReplayShelf
     public static string? Keep(Engine engine, Replay replay, NewBests news)
     {
         var dir = LevelFolder(engine.DataDir, replay.Mode, replay.Level);
+        var file = Path.Combine(dir, replay.RecordedUtc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + Extension);
+        var writing = file;
         try
         {
-            var file = Path.Combine(dir, replay.RecordedUtc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + Extension);
             replay.Save(file);
-            if (news.Time) SafeFile.Copy(file, Path.Combine(dir, BestFile), Replay.MaxFileBytes);
+            if (news.Time) SafeFile.Copy(file, writing = Path.Combine(dir, BestFile), Replay.MaxFileBytes);
             foreach (var old in SafeFile.Files(dir, "*" + Extension).Where(f => Path.GetFileName(f) != BestFile)
                          .OrderByDescending(f => f, StringComparer.Ordinal).Skip(KeepRecent))
                 SafeFile.Delete(old);
@@ -71,7 +72,7 @@ public static class ReplayShelf
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warn($"cannot keep the replay in {dir}: {e.Message}");
+            Log.Warn($"cannot keep the replay as {writing}: {e.Message}");
             return null;
         }
     }

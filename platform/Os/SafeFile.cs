@@ -78,7 +78,7 @@ public static partial class SafeFile
         foreach (var suffix in (string[])["-journal", "-wal", "-shm"])
         {
             try { CheckBeforeOpen(path + suffix, maxBytes); }
-            catch (IOException e) { throw new IOException($"its {suffix[1..]} file is refused: {e.Message}", e); }
+            catch (IOException e) { throw new IOException($"{Path.GetFileName(path + suffix)} beside it is refused: {e.Message}", e); }
         }
         return found;
     }

@@ -18,7 +18,7 @@ public sealed record WindowPlacement(int Width, int Height, int? X = null, int? 
     /// <summary>The stored placement, or <paramref name="fallback"/> when there is none or it cannot be read.</summary>
     public static WindowPlacement Load(string path, WindowPlacement fallback)
     {
-        if (!File.Exists(path)) return fallback;
+        if (!File.Exists(path) && !Directory.Exists(path)) return fallback;
         try
         {
             using var doc = JsonDocument.Parse(SafeFile.ReadText(path, MaxFileBytes));
