@@ -23,6 +23,12 @@ sealed class OutboxSalvage
         try
         {
             using var conn = EventOutbox.Open(file, SqliteOpenMode.ReadOnly);
+            // A file cut short is refused outright without it; read-only, nothing is written either way.
+            using (var cmd = conn.CreateCommand())
+            {
+                cmd.CommandText = "PRAGMA writable_schema = ON";
+                cmd.ExecuteNonQuery();
+            }
             found.ReadEvents(conn);
             TryRead(conn, "SELECT key, value FROM meta", r => found.Meta[r.GetString(0)] = r.GetString(1));
             TryRead(conn, "SELECT service, name, reason, count FROM rejected",

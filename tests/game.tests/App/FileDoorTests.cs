@@ -85,7 +85,7 @@ public sealed class FileDoorTests
         var log = new MemoryLogSink();
         Log.AddSink(log);
         string outcome;
-        try { outcome = BadFiles.Within(path, () => file.Use(dir, path), seconds: 60); }
+        try { outcome = BadFiles.Within(path, () => file.Use(dir, path), seconds: 20); }
         finally { Log.RemoveSink(log); }
 
         var told = outcome + "\n" + string.Join("\n", log.Lines);
