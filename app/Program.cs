@@ -37,7 +37,7 @@ switch (options.Command)
 var dataDir = options.ResolvedDataDir;
 if (options.Command == "prefs")
 {
-    if (!File.Exists(Path.Combine(dataDir, PrefStore.FileName)))
+    if (!File.Exists(Path.Combine(dataDir, PrefStore.FileName)) && !Directory.Exists(Path.Combine(dataDir, PrefStore.FileName)))
     {
         Console.WriteLine("{}");
         return 0;

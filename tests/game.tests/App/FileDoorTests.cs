@@ -35,6 +35,7 @@ public sealed class FileDoorTests
         new("best.skr, for a new best", d => ReplayShelf.BestPath(d, GameConstants.CareerModeID, 1), 300L << 20, KeepNewBest, Replaced),
         new("a replay for skyramp replay", d => Path.Combine(d, "run.skr"), 300L << 20, ReplayCommandOn, []),
         new("prefs.db", d => Path.Combine(d, PrefStore.FileName), 100L << 20, OpenStore, []),
+        new("prefs.db, for skyramp prefs", d => Path.Combine(d, PrefStore.FileName), 100L << 20, PrefsCommandOn, []),
         new("prefs.db-wal", d => Path.Combine(d, PrefStore.FileName + "-wal"), 100L << 20, OpenStore, []),
         new("analytics.db", d => Path.Combine(d, EventOutbox.FileName), 300L << 20, OpenOutbox, []),
         // An oversized log is rotated, not refused.
@@ -130,6 +131,12 @@ public sealed class FileDoorTests
     {
         using var store = PrefStore.Open(dir);
         return store.IsInMemoryFallback ? "refused: " + store.FallbackReason : "used";
+    }
+
+    static string PrefsCommandOn(string dir, string path)
+    {
+        var (code, output, err) = AppProcess.Run("prefs", "--data-dir", dir);
+        return code == 1 && output == "" ? "refused: " + err : $"used: exit {code}: {output}";
     }
 
     static string OpenOutbox(string dir, string path)
