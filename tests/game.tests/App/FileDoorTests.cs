@@ -41,7 +41,9 @@ public sealed class FileDoorTests
         // An oversized log is rotated, not refused.
         new("skyramp.log", d => Path.Combine(d, "skyramp.log"), 300L << 20, StartTheGame, [BadFiles.Oversized]),
         new("events.jsonl, written", d => Path.Combine(d, "events.jsonl"), 300L << 20, WriteEvents, [BadFiles.Oversized]),
-        new("events.jsonl, for skyramp events", d => Path.Combine(d, "events.jsonl"), 300L << 20, ReadEvents, []),
+        new("events.jsonl, for skyramp events", d => Path.Combine(d, "events.jsonl"), 300L << 20, (d, p) => EventsFileCommand(d, "events"), []),
+        new("events.jsonl, for skyramp report", d => Path.Combine(d, "events.jsonl"), 300L << 20, (d, p) => EventsFileCommand(d, "report"), []),
+        new("the report's picture", d => Path.Combine(d, "report.png"), 0, DrawReport, Replaced),
         new("window.json, read", d => Path.Combine(d, WindowPlacement.FileName), 0, LoadPlacement, []),
         new("window.json, written", d => Path.Combine(d, WindowPlacement.FileName), 0, SavePlacement, Replaced),
         // Truncated to the process number it holds.
@@ -166,11 +168,18 @@ public sealed class FileDoorTests
         return log.Lines.FirstOrDefault(l => l.Contains("no longer written", StringComparison.Ordinal)) is { } said ? "refused: " + said : "used";
     }
 
-    static string ReadEvents(string dir, string path)
+    static string EventsFileCommand(string dir, string command)
     {
-        var problems = new List<string>();
-        var read = EventsCommand.Read(dir, problems.Add).Count();
-        return problems.Count > 0 ? "refused: " + problems[0] : $"used: {read} events";
+        var (code, _, err) = AppProcess.Run(command, "--data-dir", dir);
+        return code == 1 && err.Contains("cannot read the events file", StringComparison.Ordinal) ? "refused: " + err : $"used: exit {code}: {err}";
+    }
+
+    static string DrawReport(string dir, string path)
+    {
+        File.WriteAllText(Path.Combine(dir, "events.jsonl"),
+            "{\"time\":\"2026-01-01T00:00:00.000Z\",\"service\":\"firebase\",\"event\":\"AdRequest\",\"params\":{\"AdPlatform\":\"admob\",\"AdFormat\":\"banner\"}}\n");
+        var (code, output, err) = AppProcess.Run("report", "--data-dir", dir, "--out", path);
+        return code == 1 && err.Contains("cannot write the picture", StringComparison.Ordinal) ? "refused: " + err : $"used: exit {code}: {err}{output}";
     }
 
     static readonly WindowPlacement DefaultWindow = new(960, 540);
