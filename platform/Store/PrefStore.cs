@@ -263,6 +263,8 @@ public sealed class PrefStore : IDisposable
         try
         {
             using var conn = Connect(file, SqliteOpenMode.ReadOnly);
+            // A file cut short is refused outright without it; read-only, nothing is written either way.
+            Execute(conn, "PRAGMA writable_schema = ON");
             void Read(SqliteCommand cmd)
             {
                 try
