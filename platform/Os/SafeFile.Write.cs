@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Microsoft.Win32.SafeHandles;
 
 namespace Skyramp.Platform.Os;
 
@@ -59,7 +58,7 @@ public static partial class SafeFile
         File.Delete(temp); // ours: a leftover of a crash, or whatever took its name
         try
         {
-            using (var handle = OpenTemporary(temp, mode)) RandomAccess.Write(handle, bytes, 0);
+            using (var stream = OpenTemporary(temp, mode)) stream.Write(bytes);
             File.Move(temp, target, overwrite: true);
         }
         catch
@@ -69,13 +68,17 @@ public static partial class SafeFile
         }
     }
 
-    static SafeFileHandle OpenTemporary(string temp, UnixFileMode? mode)
+    /// <summary>A new file under the temporary name, never through a link someone left there.</summary>
+    static FileStream OpenTemporary(string temp, UnixFileMode? mode)
     {
-        var bits = (uint)(mode ?? (UnixFileMode)0b110_110_110);
-        if (NativeOpenWorks) return OpenNative(temp, O_WRONLY | O_CREAT | O_EXCL | O_NOFOLLOW, long.MaxValue, out _, bits);
+        if (NativeOpenWorks)
+        {
+            var bits = (uint)(mode ?? (UnixFileMode)0b110_110_110);
+            return new FileStream(OpenNative(temp, O_WRONLY | O_CREAT | O_EXCL | O_NOFOLLOW, long.MaxValue, out _, bits), FileAccess.Write, bufferSize: 0);
+        }
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows() && mode is { } m) options.UnixCreateMode = m;
-        return File.OpenHandle(temp, options.Mode, options.Access, FileShare.None, FileOptions.None, options.PreallocationSize);
+        return new FileStream(temp, options);
     }
 
     /// <summary>Copies a file of at most <paramref name="maxBytes"/> over another, whole or not at all.</summary>
