@@ -80,6 +80,12 @@ public sealed class FileDoorTests
     {
         var file = Files.Single(f => f.Name == name);
         var dir = AppProcess.TempDir();
+        try { Check(file, kind, dir); }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    static void Check(GameFile file, string kind, string dir)
+    {
         var path = file.PathIn(dir);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         BadFiles.Place(kind, path, file.TooLarge);

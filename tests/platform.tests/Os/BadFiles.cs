@@ -57,7 +57,7 @@ public static partial class BadFiles
         var task = Task.Run(work);
         var done = task.Wait(TimeSpan.FromSeconds(seconds));
         if (!done) Release(path);
-        Assert.True(done, $"reading {path} did not finish within {seconds} s");
+        Assert.True(done, $"the work on {path} did not finish within {seconds} s");
         return task.Result;
     }
 
