@@ -61,7 +61,7 @@ static class AnalyticsBench
         }
         finally
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            try { Skyramp.Platform.Os.SafeFile.DeleteFolder(dir); } catch (IOException) { }
         }
     }
 }

@@ -81,7 +81,7 @@ public static class BenchCommand
     {
         var (mode, level, name) = Heaviest();
         Console.WriteLine(JsonLine.Of(("name", "ride_level"), ("value", $"{LevelCatalog.Folder(mode)}/{level}"), ("unit", name)));
-        var dir = Directory.CreateTempSubdirectory("skyramp-bench-").FullName; // the ride's replay, the ghost's best
+        var dir = Skyramp.Platform.Os.SafeFile.MakeTemporaryFolder("skyramp-bench-"); // the ride's replay, the ghost's best
         try
         {
             // The first ride leaves the best run for the ghost and warms the code up; the measured rides follow, in turn.
@@ -110,7 +110,7 @@ public static class BenchCommand
         }
         finally
         {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            try { Skyramp.Platform.Os.SafeFile.DeleteFolder(dir); } catch (IOException) { }
         }
         return Endless(o);
     }

@@ -24,7 +24,7 @@ public sealed class InstanceLock : IDisposable
         var path = Path.Combine(dataDir, FileName);
         try
         {
-            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            var file = Skyramp.Platform.Os.SafeFile.OpenLocked(path);
             try
             {
                 // For whoever wonders which process holds it.

@@ -40,7 +40,7 @@ switch (options.Command)
 var dataDir = options.ResolvedDataDir;
 if (options.Command is "prefs" or "ledger")
 {
-    if (!File.Exists(Path.Combine(dataDir, PrefStore.FileName)))
+    if (!File.Exists(Path.Combine(dataDir, PrefStore.FileName)) && !Directory.Exists(Path.Combine(dataDir, PrefStore.FileName)))
     {
         if (options.Command == "prefs") Console.WriteLine("{}");
         return 0;
@@ -71,7 +71,7 @@ Log.AddSink(new ConsoleLogSink());
 string? folderProblem = null;
 try
 {
-    Directory.CreateDirectory(dataDir);
+    Skyramp.Platform.Os.SafeFile.EnsureFolder(dataDir);
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
 {

@@ -24,7 +24,12 @@ public static class ReportCommand
         }
         Write(s, output);
         var png = o.Out ?? Path.Combine(dirs[0], "report.png");
-        ReportPicture.Draw(s, png);
+        try { ReportPicture.Draw(s, png); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"skyramp: cannot write the picture {png}: {e.Message}");
+            return 1;
+        }
         output.WriteLine("picture: " + png);
         return 0;
     }

@@ -46,11 +46,10 @@ public static class ReportPicture
             using var panelsImage = panelSurface.Snapshot();
             canvas.DrawImage(panelsImage, 0, HeadingHeight);
         }
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(png))!);
+        Skyramp.Platform.Os.SafeFile.EnsureFolder(Path.GetDirectoryName(Path.GetFullPath(png))!);
         using var image = surface.Snapshot();
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        using var file = File.Create(png);
-        data.SaveTo(file);
+        Skyramp.Platform.Os.SafeFile.WriteAtomic(png, data.AsSpan());
     }
 
     static string Heading(Summary s) => s.Devices.Count == 1 ? s.Devices[0] : $"{s.Devices.Count} data folders ({string.Join(", ", s.Devices.Select(d => DeviceName(d, s.Devices)))})";

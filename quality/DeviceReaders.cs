@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skyramp.Platform.Os;
 
 namespace Skyramp.Quality;
 
@@ -21,6 +22,9 @@ public interface IDeviceReaders
 /// <summary>Reads /proc/meminfo and /sys/class/power_supply; the roots can be pointed at fixture folders.</summary>
 public sealed class LinuxDeviceReaders(string memInfoPath = "/proc/meminfo", string powerSupplyDir = "/sys/class/power_supply") : IDeviceReaders
 {
+    // meminfo is a couple of kilobytes, a power supply's value a few bytes.
+    const int MaxFileBytes = 64 * 1024;
+
     public long TotalMemoryMb() => MemInfoField(memInfoPath, "MemTotal");
     public long FreeMemoryMb() => MemInfoField(memInfoPath, "MemAvailable");
     public BatteryState Battery() => ReadBattery(powerSupplyDir);
@@ -31,7 +35,7 @@ public sealed class LinuxDeviceReaders(string memInfoPath = "/proc/meminfo", str
     {
         try
         {
-            foreach (var line in File.ReadLines(path))
+            foreach (var line in SafeFile.ReadText(path, MaxFileBytes).Split('\n'))
             {
                 if (!line.StartsWith(field + ":", StringComparison.Ordinal)) continue;
                 var parts = line[(field.Length + 1)..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -82,9 +86,8 @@ public sealed class LinuxDeviceReaders(string memInfoPath = "/proc/meminfo", str
     static IEnumerable<string> Batteries(string dir)
     {
         string[] supplies;
-        try { supplies = Directory.GetDirectories(dir); }
+        try { supplies = SafeFile.Folders(dir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { yield break; }
-        Array.Sort(supplies, StringComparer.Ordinal);
         foreach (var s in supplies)
             if (string.Equals(ReadLine(Path.Combine(s, "type")), "Battery", StringComparison.OrdinalIgnoreCase))
                 yield return s;
@@ -92,7 +95,7 @@ public sealed class LinuxDeviceReaders(string memInfoPath = "/proc/meminfo", str
 
     static string? ReadLine(string path)
     {
-        try { return File.Exists(path) ? File.ReadAllText(path).Trim() : null; }
+        try { return File.Exists(path) ? SafeFile.ReadText(path, MaxFileBytes).Trim() : null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using Skyramp.Platform.Os;
 
 namespace Skyramp.Ads.Analytics;
 
@@ -16,6 +17,12 @@ public sealed record OutboxEvent(long Seq, string Id, AnalyticsService Service, 
 public sealed class EventOutbox : IDisposable
 {
     public const string FileName = "analytics.db";
+
+    /// <summary>Many times a full outbox; the same for its journal and WAL.</summary>
+    public const long MaxFileBytes = 256L << 20;
+
+    // The two SQLite result codes that mean a bad file.
+    const int SqliteCorrupt = 11, SqliteNotADb = 26;
 
     const string Schema = """
         CREATE TABLE IF NOT EXISTS events (
@@ -42,14 +49,23 @@ public sealed class EventOutbox : IDisposable
     public int Capacity { get; }
     public string ClientId { get; }
 
-    EventOutbox(string path, int capacity, Action<string> warn)
+    EventOutbox(string path, int capacity, Action<string> warn, string? clientId = null)
     {
         Path = path;
         Capacity = Math.Max(100, capacity);
         this.warn = warn;
         conn = Open(path);
-        Execute(conn, Schema);
-        ClientId = Meta(conn, "client_id") ?? SetMeta(conn, "client_id", Guid.NewGuid().ToString("N"));
+        try
+        {
+            if (Damage(conn) is { } damage) throw new OutboxDamagedException(damage);
+            Execute(conn, Schema);
+        }
+        catch
+        {
+            conn.Dispose();
+            throw;
+        }
+        ClientId = Meta(conn, "client_id") ?? SetMeta(conn, "client_id", clientId ?? Guid.NewGuid().ToString("N"));
         count = (long)Scalar(conn, "SELECT COUNT(*) FROM events")!;
         insert = conn.CreateCommand();
         insert.CommandText = "INSERT INTO events (id, service, name, params, time_micros) VALUES ($id, $service, $name, $params, $time) RETURNING seq";
@@ -67,8 +83,12 @@ public sealed class EventOutbox : IDisposable
         var path = System.IO.Path.Combine(System.IO.Path.GetFullPath(dataDir), FileName);
         try
         {
-            Directory.CreateDirectory(dataDir);
-            return new EventOutbox(path, capacity, warn);
+            SafeFile.EnsureFolder(dataDir);
+            try { return new EventOutbox(path, capacity, warn); }
+            catch (Exception e) when (e is OutboxDamagedException || e is SqliteException s && (s.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADb)
+            {
+                return SetAsideAndSalvage(path, capacity, warn, e.Message);
+            }
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -77,8 +97,66 @@ public sealed class EventOutbox : IDisposable
         }
     }
 
+    /// <summary>Moves a damaged outbox aside and starts a fresh one holding all that could be read from it.</summary>
+    static EventOutbox SetAsideAndSalvage(string path, int capacity, Action<string> warn, string damage)
+    {
+        var movedTo = OutboxSalvage.MoveAside(path);
+        var found = OutboxSalvage.From(movedTo);
+        var fresh = new EventOutbox(path, capacity, warn, found.Meta.GetValueOrDefault("client_id"));
+        fresh.Restore(found);
+        warn($"Analytics outbox {path} was damaged ({damage}); moved it to {movedTo} and carried {found.Events.Count} waiting events over into a fresh one");
+        return fresh;
+    }
+
+    void Restore(OutboxSalvage found)
+    {
+        lock (gate)
+        {
+            using var tx = conn.BeginTransaction();
+            using var add = conn.CreateCommand();
+            add.Transaction = tx;
+            add.CommandText = "INSERT OR IGNORE INTO events (seq, id, service, name, params, time_micros) VALUES ($seq, $id, $service, $name, $params, $time)";
+            foreach (var p in new[] { "$seq", "$id", "$service", "$name", "$params", "$time" }) add.Parameters.Add(new SqliteParameter(p, ""));
+            foreach (var e in found.Events)
+            {
+                (add.Parameters["$seq"].Value, add.Parameters["$id"].Value, add.Parameters["$service"].Value) = (e.Seq, e.Id, e.Service);
+                (add.Parameters["$name"].Value, add.Parameters["$params"].Value, add.Parameters["$time"].Value) = (e.Name, e.Params, e.Time);
+                add.ExecuteNonQuery();
+            }
+            using var rejected = conn.CreateCommand();
+            rejected.Transaction = tx;
+            rejected.CommandText = "INSERT OR REPLACE INTO rejected (service, name, reason, count) VALUES ($service, $name, $reason, $count)";
+            foreach (var p in new[] { "$service", "$name", "$reason", "$count" }) rejected.Parameters.Add(new SqliteParameter(p, ""));
+            foreach (var r in found.Rejected)
+            {
+                (rejected.Parameters["$service"].Value, rejected.Parameters["$name"].Value) = (r.Service, r.Name);
+                (rejected.Parameters["$reason"].Value, rejected.Parameters["$count"].Value) = (r.Reason, r.Count);
+                rejected.ExecuteNonQuery();
+            }
+            if (found.Meta.GetValueOrDefault("dropped") is { } dropped) SetMeta(conn, "dropped", dropped, tx);
+            tx.Commit();
+            count = (long)Scalar(conn, "SELECT COUNT(*) FROM events")!;
+        }
+        if (Count > Capacity) lock (gate) DropOldest((int)(Count - Capacity));
+    }
+
+    /// <summary>What makes an open file unusable, or null when it is sound.</summary>
+    static string? Damage(SqliteConnection conn)
+    {
+        var problems = new List<string>();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "PRAGMA quick_check";
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read()) problems.Add(reader.GetString(0));
+        return problems is ["ok"] ? null : "integrity check: " + string.Join("; ", problems.Take(3));
+    }
+
+    sealed class OutboxDamagedException(string message) : IOException(message);
+
     internal static SqliteConnection Open(string path, SqliteOpenMode mode = SqliteOpenMode.ReadWriteCreate)
     {
+        // SQLite opens the file itself, and would wait forever on a pipe in its place.
+        SafeFile.CheckDatabase(path, MaxFileBytes);
         var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false, DefaultTimeout = 5 }.ToString());
         conn.Open();
         if (mode != SqliteOpenMode.ReadOnly)
@@ -238,13 +316,27 @@ public sealed class EventOutbox : IDisposable
         }
     }
 
-    /// <summary>Rejected events by service and name, read-only, for the studio's report.</summary>
-    public static IReadOnlyList<(string Service, string Name, string Reason, long Count)> ReadRejected(string dataDir, out long waiting, out long dropped)
+    /// <summary>
+    /// Rejected events by service and name, read-only, for the studio's report. An outbox that cannot be read
+    /// gives what came before the trouble, told to <paramref name="refused"/> (standard error when none).
+    /// </summary>
+    public static IReadOnlyList<(string Service, string Name, string Reason, long Count)> ReadRejected(string dataDir, out long waiting, out long dropped,
+        Action<string>? refused = null)
     {
         waiting = dropped = 0;
         var path = System.IO.Path.Combine(dataDir, FileName);
         var list = new List<(string, string, string, long)>();
         if (!File.Exists(path)) return list;
+        try { ReadRejected(path, list, ref waiting, ref dropped); }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            (refused ?? Console.Error.WriteLine)($"skyramp: cannot read the analytics outbox {path}: {e.Message}");
+        }
+        return list;
+    }
+
+    static void ReadRejected(string path, List<(string, string, string, long)> list, ref long waiting, ref long dropped)
+    {
         using var conn = Open(path, SqliteOpenMode.ReadOnly);
         waiting = (long)Scalar(conn, "SELECT COUNT(*) FROM events")!;
         dropped = long.Parse(Meta(conn, "dropped") ?? "0", CultureInfo.InvariantCulture);
@@ -252,7 +344,6 @@ public sealed class EventOutbox : IDisposable
         cmd.CommandText = "SELECT service, name, reason, count FROM rejected ORDER BY count DESC, name";
         using var r = cmd.ExecuteReader();
         while (r.Read()) list.Add((r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3)));
-        return list;
     }
 
     /// <summary>The parameters as the JSON object the record and the wire carry; numbers in the invariant form.</summary>

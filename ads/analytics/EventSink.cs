@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Skyramp.Platform.Os;
 
 namespace Skyramp.Ads.Analytics;
 
@@ -127,7 +128,7 @@ public sealed class EventsFile(string path, long maxBytes = EventsFile.DefaultMa
                 {
                     writer.Dispose();
                     writer = null;
-                    File.Move(Path, Path + ".1", overwrite: true);
+                    SafeFile.Move(Path, Path + ".1", overwrite: true);
                     writer = Open();
                 }
                 foreach (var line in all) writer.WriteLine(line);
@@ -146,10 +147,8 @@ public sealed class EventsFile(string path, long maxBytes = EventsFile.DefaultMa
     {
         try
         {
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            var tail = new byte[(int)Math.Min(f.Length, 8192)];
-            f.Seek(-tail.Length, SeekOrigin.End);
-            f.ReadExactly(tail);
+            if (!File.Exists(path)) return null;
+            var tail = SafeFile.ReadTail(path, 8192);
             var lines = Encoding.UTF8.GetString(tail).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             for (int i = lines.Length - 1; i >= 0; i--)
             {
@@ -167,20 +166,14 @@ public sealed class EventsFile(string path, long maxBytes = EventsFile.DefaultMa
 
     StreamWriter Open()
     {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
-        var writer = new StreamWriter(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false), 1 << 16);
+        SafeFile.EnsureFolder(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
+        var writer = new StreamWriter(SafeFile.OpenAppend(Path), new UTF8Encoding(false), 1 << 16);
         // A line a killed process cut short stays on its own: the first line of this run must not be glued to it.
         if (EndsMidLine(Path)) writer.WriteLine();
         return writer;
     }
 
-    static bool EndsMidLine(string path)
-    {
-        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        if (f.Length == 0) return false;
-        f.Seek(-1, SeekOrigin.End);
-        return f.ReadByte() != '\n';
-    }
+    static bool EndsMidLine(string path) => SafeFile.ReadTail(path, 1) is [var last] && last != (byte)'\n';
 
     public static string Line(DateTime utc, string eventName, IReadOnlyList<EventParameter> parameters,
         AnalyticsService service = AnalyticsService.Firebase, long seq = -1, string? id = null, int session = 0, string? rejected = null, bool collected = true,

@@ -47,18 +47,13 @@ public sealed class LocalMessagingTokens(string? dataDir) : IMessagingTokens
 
     static void Store(string path, string value)
     {
-        var temp = path + ".tmp";
         try
         {
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var w = new StreamWriter(temp, System.Text.Encoding.ASCII, options)) w.Write(value);
-            File.Move(temp, path, overwrite: true);
+            SafeFile.WriteAtomic(path, System.Text.Encoding.ASCII.GetBytes(value), UnixFileMode.UserRead | UnixFileMode.UserWrite);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warn("Ravenquill: the push token is kept for this run only: " + e.Message);
-            try { File.Delete(temp); } catch (Exception) { }
         }
     }
 

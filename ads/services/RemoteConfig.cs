@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Skyramp.Platform.Os;
 
 namespace Skyramp.Ads.Services;
 
@@ -38,8 +39,7 @@ public sealed class RemoteConfig(string? url, TimeSpan timeout, string? cacheFil
         if (cacheFile == null || !File.Exists(cacheFile)) return null;
         try
         {
-            if (new FileInfo(cacheFile).Length > MaxBytes * 2L) return null;
-            using var doc = JsonDocument.Parse(File.ReadAllText(cacheFile), new JsonDocumentOptions { MaxDepth = MaxDepth });
+            using var doc = JsonDocument.Parse(SafeFile.ReadText(cacheFile, MaxBytes * 2), new JsonDocumentOptions { MaxDepth = MaxDepth });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("fetchedAt", out var at) || !at.TryGetDateTime(out var fetchedAt)
                 || !root.TryGetProperty("values", out var values)) return null;
@@ -158,8 +158,7 @@ public sealed class RemoteConfig(string? url, TimeSpan timeout, string? cacheFil
         if (cacheFile == null) return;
         try
         {
-            var tmp = cacheFile + ".tmp";
-            using (var s = File.Create(tmp))
+            var s = new System.Buffers.ArrayBufferWriter<byte>(4096);
             using (var w = new Utf8JsonWriter(s))
             {
                 w.WriteStartObject();
@@ -169,7 +168,7 @@ public sealed class RemoteConfig(string? url, TimeSpan timeout, string? cacheFil
                 w.WriteEndObject();
                 w.WriteEndObject();
             }
-            File.Move(tmp, cacheFile, overwrite: true); // a crash mid-write never leaves half a cache
+            SafeFile.WriteAtomic(cacheFile, s.WrittenSpan); // a crash mid-write never leaves half a cache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }

@@ -1,4 +1,5 @@
 using Skyramp.Platform.Logging;
+using Skyramp.Platform.Os;
 
 namespace Skyramp.Game.Play;
 
@@ -45,8 +46,7 @@ public sealed class EndlessPieces
     static List<LevelData> Read(string folder)
     {
         var pieces = new List<LevelData>();
-        if (!Directory.Exists(folder)) return pieces;
-        foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        foreach (var file in SafeFile.Files(folder, "*.json"))
         {
             try
             {

@@ -102,7 +102,7 @@ public sealed class GhostRide : Behaviour
     {
         if (!RidesIn(mode) || !SwitchedOn(engine) || engine.Get<GhostMaker>() is not { } maker) return null;
         var file = ReplayShelf.BestPath(engine.DataDir, mode, level);
-        if (!File.Exists(file)) return null;
+        if (!File.Exists(file) && !Directory.Exists(file)) return null; // a folder in its place is told, not passed over
         Replay best;
         try { best = Replay.Load(file); }
         catch (ReplayException e)

@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
+using Skyramp.Platform.Os;
 
 namespace Skyramp.Game.Replays;
 
@@ -52,6 +53,8 @@ public sealed class Replay
     static readonly byte[] Magic = "SKRP"u8.ToArray();
     /// <summary>Larger than any level's time limit allows; a file claiming more is damaged.</summary>
     const int MaxSteps = 360_000;
+    /// <summary>The head, a check per 30 steps and every step of the longest run stored, with room to spare.</summary>
+    public const int MaxFileBytes = 4 << 20;
 
     public static string CurrentGameVersion { get; } =
         typeof(Replay).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
@@ -78,10 +81,8 @@ public sealed class Replay
     public void Save(string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir != null) Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
-        File.WriteAllBytes(tmp, ToBytes());
-        File.Move(tmp, path, overwrite: true); // a crash mid-write never leaves half a replay under the real name
+        if (dir != null) SafeFile.EnsureFolder(dir);
+        SafeFile.WriteAtomic(path, ToBytes()); // a crash mid-write never leaves half a replay under the real name
     }
 
     public byte[] ToBytes()
@@ -122,7 +123,7 @@ public sealed class Replay
     public static Replay Load(string path)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try { bytes = SafeFile.ReadBytes(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new ReplayException($"cannot read the replay {path}: {e.Message}");

@@ -2,6 +2,7 @@ using System.Globalization;
 using Skyramp.Game.Play;
 using Skyramp.Platform.Core;
 using Skyramp.Platform.Logging;
+using Skyramp.Platform.Os;
 using Skyramp.Platform.Store;
 
 namespace Skyramp.Game.Replays;
@@ -58,19 +59,20 @@ public static class ReplayShelf
     public static string? Keep(Engine engine, Replay replay, NewBests news)
     {
         var dir = LevelFolder(engine.DataDir, replay.Mode, replay.Level);
+        var file = Path.Combine(dir, replay.RecordedUtc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + Extension);
+        var writing = file;
         try
         {
-            var file = Path.Combine(dir, replay.RecordedUtc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + Extension);
             replay.Save(file);
-            if (news.Time) File.Copy(file, Path.Combine(dir, BestFile), overwrite: true);
-            foreach (var old in Directory.GetFiles(dir, "*" + Extension).Where(f => Path.GetFileName(f) != BestFile)
+            if (news.Time) SafeFile.Copy(file, writing = Path.Combine(dir, BestFile), Replay.MaxFileBytes);
+            foreach (var old in SafeFile.Files(dir, "*" + Extension).Where(f => Path.GetFileName(f) != BestFile)
                          .OrderByDescending(f => f, StringComparer.Ordinal).Skip(KeepRecent))
-                File.Delete(old);
+                SafeFile.Delete(old);
             return file;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warn($"cannot keep the replay in {dir}: {e.Message}");
+            Log.Warn($"cannot keep the replay as {writing}: {e.Message}");
             return null;
         }
     }

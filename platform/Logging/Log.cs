@@ -1,3 +1,5 @@
+using Skyramp.Platform.Os;
+
 namespace Skyramp.Platform.Logging;
 
 /// <summary>
@@ -80,9 +82,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     FileStream Open()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        SafeFile.EnsureFolder(Path.GetDirectoryName(path)!);
         // Unbuffered: a line that failed on a full disk must not come back on the next flush.
-        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+        return SafeFile.OpenAppend(path);
     }
 
     public void Write(LogLevel level, string message)
@@ -105,7 +107,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 {
                     stream.Dispose();
                     stream = null;
-                    File.Move(path, path + ".1", overwrite: true);
+                    SafeFile.Move(path, path + ".1", overwrite: true);
                     stream = Open();
                 }
                 stream.Write(line);

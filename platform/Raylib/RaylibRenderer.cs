@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Skyramp.Platform.Logging;
+using Skyramp.Platform.Os;
 using Skyramp.Platform.Rendering;
 using Skyramp.Platform.Text;
 using Color = Skyramp.Platform.Rendering.Color;
@@ -150,9 +151,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
 
         Font Load(string path)
         {
-            if (!File.Exists(path))
+            try
             {
-                Log.Warn($"Font {path} is missing; using the built-in font (no Arabic).");
+                // Raylib opens the file itself: only a font file of a sane size gets that far.
+                if (!SafeFile.CheckBeforeOpen(path, FontMetrics.MaxFileBytes)) throw new FileNotFoundException("missing");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warn($"Font {path} cannot be used ({e.Message}); using the built-in font (no Arabic).");
                 return RL.GetFontDefault();
             }
             var f = RL.LoadFontEx(path, 48, codepoints, codepoints.Length);
@@ -308,7 +314,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
             var image = RL.LoadImageFromScreen();
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                SafeFile.EnsureFolder(Path.GetDirectoryName(full)!);
+                SafeFile.CheckBeforeOpen(full, long.MaxValue); // raylib would wait on a pipe there, or fill a device
                 if (!RL.ExportImage(image, full)) throw new IOException("the picture could not be written");
                 Log.Info($"Screenshot written to {full}");
             }

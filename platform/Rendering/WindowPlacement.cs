@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Skyramp.Platform.Logging;
+using Skyramp.Platform.Os;
 
 namespace Skyramp.Platform.Rendering;
 
@@ -12,14 +13,15 @@ public sealed record WindowPlacement(int Width, int Height, int? X = null, int? 
 {
     public const string FileName = "window.json";
     public const int MinWidth = 320, MinHeight = 180, MaxSide = 16384;
+    const int MaxFileBytes = 4096;
 
     /// <summary>The stored placement, or <paramref name="fallback"/> when there is none or it cannot be read.</summary>
     public static WindowPlacement Load(string path, WindowPlacement fallback)
     {
-        if (!File.Exists(path)) return fallback;
+        if (!File.Exists(path) && !Directory.Exists(path)) return fallback;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(SafeFile.ReadText(path, MaxFileBytes));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
             int? Int(string name) => root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : null;
@@ -42,9 +44,7 @@ public sealed record WindowPlacement(int Width, int Height, int? X = null, int? 
     {
         try
         {
-            var temp = path + ".tmp";
-            File.WriteAllBytes(temp, ToJson());
-            File.Move(temp, path, overwrite: true);
+            SafeFile.WriteAtomic(path, ToJson());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Skyramp.Platform.Logging;
+using Skyramp.Platform.Os;
 
 namespace Skyramp.Platform.Store;
 
@@ -16,6 +17,9 @@ namespace Skyramp.Platform.Store;
 public sealed class PrefStore : IDisposable
 {
     public const string FileName = "prefs.db";
+
+    /// <summary>Far beyond a real save (a few hundred keys); the same for its journal and WAL.</summary>
+    public const long MaxFileBytes = 64L << 20;
 
     // Values of the kind column; written to disk, so never renumber.
     const long KindInt = 0, KindFloat = 1, KindString = 2;
@@ -98,7 +102,7 @@ public sealed class PrefStore : IDisposable
         string path;
         try
         {
-            Directory.CreateDirectory(dataDir);
+            SafeFile.EnsureFolder(dataDir);
             path = Path.Combine(Path.GetFullPath(dataDir), FileName);
         }
         catch (Exception e) when (IsFileSystemError(e))
@@ -184,6 +188,8 @@ public sealed class PrefStore : IDisposable
 
     static SqliteConnection Connect(string path, SqliteOpenMode mode)
     {
+        // SQLite opens the file itself, and would wait forever on a pipe in its place.
+        SafeFile.CheckDatabase(path, MaxFileBytes);
         var conn = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -257,6 +263,8 @@ public sealed class PrefStore : IDisposable
         try
         {
             using var conn = Connect(file, SqliteOpenMode.ReadOnly);
+            // A file cut short is refused outright without it; read-only, nothing is written either way.
+            Execute(conn, "PRAGMA writable_schema = ON");
             void Read(SqliteCommand cmd)
             {
                 try
@@ -312,8 +320,8 @@ public sealed class PrefStore : IDisposable
             // The WAL and journal go first: left behind, they would be replayed into the fresh file.
             // Named <file>-wal so SQLite still pairs them with the moved file when someone looks into it.
             foreach (var suffix in (string[])["-wal", "-journal", "-shm"])
-                if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
-            if (File.Exists(path)) File.Move(path, target);
+                if (File.Exists(path + suffix)) SafeFile.Move(path + suffix, target + suffix);
+            if (File.Exists(path)) SafeFile.Move(path, target);
             return target;
         }
         catch (Exception e) when (IsFileSystemError(e))
@@ -596,7 +604,7 @@ public sealed class PrefStore : IDisposable
         catch (Exception e) when (IsStorageError(e)) { /* the old file is gone anyway */ }
         db = null;
 
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        SafeFile.EnsureFolder(Path.GetDirectoryName(path)!);
         var fresh = Db.Open(path);
         Dictionary<string, object?> all;
         long upTo;

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Skyramp.Platform.Os;
 
 namespace Skyramp.Platform.Text;
 
@@ -10,6 +11,9 @@ public sealed class FontMetrics
 {
     // The window bakes its atlas at this pixel height and scales glyph advances from it.
     const int AtlasSize = 48;
+
+    /// <summary>Several times the size of the fonts the game ships.</summary>
+    public const int MaxFileBytes = 16 << 20;
 
     readonly Dictionary<int, int> advances = new();
     readonly int fallback;
@@ -39,7 +43,7 @@ public sealed class FontMetrics
     /// <summary>Reads a font file; null when it is missing or not a TrueType file this reader knows.</summary>
     public static FontMetrics? Load(string path, IEnumerable<int> codepoints)
     {
-        try { return new FontMetrics(File.ReadAllBytes(path), codepoints); }
+        try { return new FontMetrics(SafeFile.ReadBytes(path, MaxFileBytes), codepoints); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or KeyNotFoundException or ArgumentOutOfRangeException or IndexOutOfRangeException)
         {
             return null;

@@ -28,6 +28,14 @@ public sealed class DeviceReadersTests : IDisposable
     }
 
     [Fact]
+    public void TheSystemsOwnMemInfoReads_ThoughItClaimsToBeEmpty()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // /proc files give their size as 0: a reader that trusted it would find nothing.
+        Assert.True(new LinuxDeviceReaders().FreeMemoryMb() > 0);
+    }
+
+    [Fact]
     public void Battery_NoneACOnlyDischargingChargingAndMalformed()
     {
         Assert.Equal(BatteryState.None, LinuxDeviceReaders.ReadBattery(Path.Combine(dir, "absent")));

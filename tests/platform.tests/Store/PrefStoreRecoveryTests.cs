@@ -5,7 +5,7 @@ namespace Skyramp.Tests.Store;
 
 public class PrefStoreRecoveryTests
 {
-    public static TheoryData<string> BrokenFiles => ["garbage", "garbage with wal", "zeroed header", "truncated", "foreign table"];
+    public static TheoryData<string> BrokenFiles => ["garbage", "garbage with wal", "zeroed header", "foreign table"];
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]

@@ -42,22 +42,29 @@ public class PrefStoreSalvageTests
         Assert.Equal(8, reopened.GetInt("coins"));
     }
 
-    [Fact]
-    public void OneDamagedPageCostsOnlyItsOwnRows_AndTheDamagedFileIsKept()
+    [Theory]
+    // how the file is damaged, the fewest rows of 401 that must come back
+    [InlineData("a page overwritten", 361)]
+    [InlineData("cut in half", 100)]
+    public void ADamagedStoreCostsOnlyTheRowsItLost_AndTheDamagedFileIsKept(string damage, int atLeast)
     {
         using var dir = new TempDataDir();
         const int Count = 400;
         using (var store = PrefStore.Open(dir.Path))
         {
-            for (var i = 0; i < Count; i++) store.SetString($"key{i}", $"value {i} " + new string('x', 200));
             store.SetInt("coins", 1234);
+            for (var i = 0; i < Count; i++) store.SetString($"key{i}", $"value {i} " + new string('x', 200));
         }
         var bytes = File.ReadAllBytes(dir.DbPath);
         var pageSize = bytes[16] << 8 | bytes[17];
         var pages = bytes.Length / pageSize;
-        var junk = new byte[pageSize];
-        new Random(7).NextBytes(junk);
-        junk.CopyTo(bytes, pageSize * (pages / 2));
+        if (damage == "cut in half") bytes = bytes[..(pageSize * (pages / 2))];
+        else
+        {
+            var junk = new byte[pageSize];
+            new Random(7).NextBytes(junk);
+            junk.CopyTo(bytes, pageSize * (pages / 2));
+        }
         File.WriteAllBytes(dir.DbPath, bytes);
 
         using var log = new LogCapture();
@@ -65,7 +72,7 @@ public class PrefStoreSalvageTests
         {
             var got = store.Snapshot();
             // The bad page held a few dozen rows at most; everything else comes back exactly.
-            Assert.InRange(got.Count, Count - 40, Count);
+            Assert.InRange(got.Count, atLeast, Count + 1);
             foreach (var (key, value) in got)
             {
                 if (key == "coins") Assert.Equal(1234, value);
@@ -78,6 +85,6 @@ public class PrefStoreSalvageTests
         Assert.Equal(bytes, File.ReadAllBytes(kept));
         // Carried over to disk, not only into memory.
         using var reopened = PrefStore.Open(dir.Path);
-        Assert.InRange(reopened.Snapshot().Count, Count - 40, Count);
+        Assert.InRange(reopened.Snapshot().Count, atLeast, Count + 1);
     }
 }
