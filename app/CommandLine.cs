@@ -104,7 +104,7 @@ public static class CommandLine
         for (; i < args.Length; i++)
         {
             var a = args[i];
-            var (name, inline) = a.Contains('=') && a.StartsWith("--") ? (a[..a.IndexOf('=')], a[(a.IndexOf('=') + 1)..]) : (a, null);
+            var (name, inline) = a.Contains('=') && a.StartsWith("--", System.StringComparison.Ordinal) ? (a[..a.IndexOf('=')], a[(a.IndexOf('=') + 1)..]) : (a, null);
             if (o.Command != "play" && gameOnly.Contains(name) && !(o.Command == "bench" && name is "--seed" or "--screenshot") && !(o.Command == "replay" && name == "--headless"))
                 throw new UsageException($"option {name} does not apply to '{o.Command}'");
             // A switch takes no value: --headless=no must not quietly turn it on.

@@ -66,7 +66,7 @@ public static class GameHost
         try
         {
             var replay = Game.Replays.Replay.Load(file);
-            if (engine.Input.Devices.FirstOrDefault() is { } device) ReplayViewer.Watch(renderer, device, replay, signals: signals);
+            if (engine.Input.Devices is [var device, ..]) ReplayViewer.Watch(renderer, device, replay, signals: signals);
         }
         catch (Game.Replays.ReplayException e)
         {

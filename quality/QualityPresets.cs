@@ -39,7 +39,7 @@ public static class QualityPresets
 }
 
 /// <summary>Settings for the processor-side renderer, made before its first window opens.</summary>
-public static class SoftwareRenderer
+public static partial class SoftwareRenderer
 {
     /// <summary>
     /// Drawing threads for a level. Each thread the driver wakes costs processor time of its own every frame,
@@ -59,7 +59,6 @@ public static class SoftwareRenderer
         if (OperatingSystem.IsLinux()) _ = SetEnv("LP_NUM_THREADS", value, 1);
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
-    static extern int SetEnv([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string name,
-        [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string value, int overwrite);
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
 }

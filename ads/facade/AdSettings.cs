@@ -210,7 +210,7 @@ public sealed class AdSettings
         || t == typeof(Analytics.AttributionSettings) || t == typeof(Analytics.ByteBrewSettings) || t == typeof(Services.ServiceSettings);
 
     /// <summary>A number within its range; one outside is taken as the nearest bound and named in the log.</summary>
-    static JsonNode? Bounded(JsonElement value, (double Min, double Max) range, bool whole, string name, string file)
+    static JsonValue? Bounded(JsonElement value, (double Min, double Max) range, bool whole, string name, string file)
     {
         if (!value.TryGetDouble(out var d) || !double.IsFinite(d))
         {

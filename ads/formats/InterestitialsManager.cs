@@ -214,7 +214,7 @@ public sealed class InterestitialsManager() : FullScreenAdManager()
             log("Cannot Show Ads because of time.");
             return false;
         }
-        string AdmobState() => string.Format("isAdmobInterNull={0} AND AdmobCanShow = {1} Admob Availbility is {2}",
+        string AdmobState() => string.Format(System.Globalization.CultureInfo.InvariantCulture, "isAdmobInterNull={0} AND AdmobCanShow = {1} Admob Availbility is {2}",
             ReadyAdmobAd == null, AdmobShowable, AdmobAdAvailable);
         if (interTemp.Inter.Network == AdType.AdmobNetwork)
         {

@@ -64,7 +64,7 @@ public sealed class GarageShowroom : Behaviour
     static void Dress(Engine e, GameObject parent, int index)
     {
         var settings = BikeCatalog.Get(index);
-        var parts = new[] { "Body", "front fork", "rear fork", "front wheel", "rear wheel" }.Select(n => e.CreateObject(n, parent)).ToArray();
+        var parts = sourceArray.Select(n => e.CreateObject(n, parent)).ToArray();
         var r = settings.WheelRadius;
         var half = settings.Wheelbase / 2;
         parts[0].Transform.LocalPosition = new Vector3(0, r + 0.05f, 0);
@@ -84,6 +84,8 @@ public sealed class GarageShowroom : Behaviour
     public int ActiveView => Array.FindIndex(VirtualCamera, v => v.ActiveSelf);
 
     public Transform? ActiveRig => ActiveView is var i and >= 0 ? rigs[i] : null;
+
+    private static readonly string[] sourceArray = new[] { "Body", "front fork", "rear fork", "front wheel", "rear wheel" };
 
     protected override void LateUpdate()
     {

@@ -94,7 +94,7 @@ public sealed class Hud : Behaviour
     }
 
     /// <summary>A button that acts while it is held, like a finger on a phone.</summary>
-    static Selectable Hold(GameObject parent, string name, string label, Action<UIRect> place, Color? color = null)
+    static HoldButton Hold(GameObject parent, string name, string label, Action<UIRect> place, Color? color = null)
     {
         var go = Ui.Panel(parent, name, (color ?? new Color(255, 255, 255)).WithAlpha(0.55f), place, cornerRadius: 24);
         Ui.Text(go, "Label", label, 26, Color.White, bold: true).Shadow = new Color(0, 0, 0, 140);

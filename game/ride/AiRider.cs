@@ -31,6 +31,7 @@ public sealed class AiRider : Behaviour
     public float Speed { get; private set; }
     public bool OnGround { get; private set; } = true;
     float y, vy, pitch, spin;
+    private static readonly string[] sourceArray = new[] { "Body", "front fork", "rear fork", "front wheel", "rear wheel" };
 
     protected override void Start()
     {
@@ -131,7 +132,7 @@ public sealed class AiRider : Behaviour
     {
         var settings = BikeCatalog.Get(Math.Clamp(look, 0, BikeVisuals.Looks.Count - 1));
         var root = e.CreateObject(name, parent);
-        var parts = new[] { "Body", "front fork", "rear fork", "front wheel", "rear wheel" }.Select(n => e.CreateObject(n, root)).ToArray();
+        var parts = sourceArray.Select(n => e.CreateObject(n, root)).ToArray();
         var r = settings.WheelRadius;
         var half = settings.Wheelbase / 2;
         parts[0].Transform.LocalPosition = new Vector3(0, r + 0.05f, 0);

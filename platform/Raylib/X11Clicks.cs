@@ -10,7 +10,7 @@ namespace Skyramp.Platform.Raylib;
 /// every client that asks on the root window, without taking them from raylib's window. They carry no
 /// window: the caller decides whether a press was meant for the game.
 /// </summary>
-sealed unsafe class X11Clicks : IDisposable
+sealed unsafe partial class X11Clicks : IDisposable
 {
     const string X11 = "libX11.so.6", Xi = "libXi.so.6";
     const int GenericEvent = 35, XI_RawButtonPress = 15, XI_RawButtonRelease = 16;
@@ -36,7 +36,7 @@ sealed unsafe class X11Clicks : IDisposable
     [DllImport(X11)] static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport(X11)] static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] static extern nuint XDefaultRootWindow(IntPtr display);
-    [DllImport(X11)] static extern int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
+    [LibraryImport(X11, EntryPoint = "XQueryExtension", StringMarshalling = StringMarshalling.Utf8)] private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
     [DllImport(X11)] static extern int XPending(IntPtr display);
     [DllImport(X11)] static extern int XNextEvent(IntPtr display, void* ev);
     [DllImport(X11)] static extern int XGetEventData(IntPtr display, XGenericEventCookie* cookie);

@@ -167,11 +167,12 @@ sealed class AdFixture : IDisposable
 /// <summary>Small documents for the tests: every placement on one network, with a few switches.</summary>
 static class Docs
 {
+    internal static readonly string[] sourceArray = new[] { "Default", "Menu", "Selection", "Selection1", "LevelComplete", "LevelFailed", "GamePlay", "GamePlay1", "AdBreak", "Revive", "Reward", "SkipLevel" };
+
     public static string Build(int inter = 1, int rv = 1, bool failOver = false, int gate = 0, int rvInter = 2, bool rvInterOn = true,
         bool resetOnRV = true, int startSession = 0)
     {
-        var placements = string.Join(",\n", new[] { "Default", "Menu", "Selection", "Selection1", "LevelComplete", "LevelFailed", "GamePlay", "GamePlay1", "AdBreak", "Revive", "Reward", "SkipLevel" }
-            .Select(n => $$"""  "{{n}}": { "Name": "{{n}}", "Inter": { "Enabled": true, "Network": {{inter}}, "StartFromSession": {{startSession}} }, "RV": { "Enabled": true, "Network": {{rv}} } }"""));
+        var placements = string.Join(",\n", sourceArray.Select(n => $$"""  "{{n}}": { "Name": "{{n}}", "Inter": { "Enabled": true, "Network": {{inter}}, "StartFromSession": {{startSession}} }, "RV": { "Enabled": true, "Network": {{rv}} } }"""));
         return $$"""
         {
         {{placements}},

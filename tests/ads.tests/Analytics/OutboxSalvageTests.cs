@@ -49,7 +49,7 @@ public sealed class OutboxSalvageTests : IDisposable
         using var outbox = EventOutbox.Open(dir, 10_000, warnings.Add);
         Assert.NotNull(outbox);
         Assert.Contains(warnings, w => w.Contains("was damaged") && w.Contains("moved it to"));
-        Assert.Single(Directory.GetFiles(dir, EventOutbox.FileName + ".corrupt-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+        Assert.Single(Directory.GetFiles(dir, EventOutbox.FileName + ".corrupt-*"), f => !f.EndsWith("-wal", System.StringComparison.Ordinal) && !f.EndsWith("-shm", System.StringComparison.Ordinal));
 
         var kept = outbox.Peek(Written);
         Assert.All(kept, e => Assert.Equal("id" + (e.Seq - 1), e.Id));

@@ -13,7 +13,7 @@ public class RevenueTests
 {
     static MaxAdInfo Max(double usd) => new("Simulator", "unit", "INTER", usd);
 
-    static IEnumerable<(string Name, IReadOnlyList<EventParameter> Parameters)> Ltv(AdFixture f) => f.Events.Events.Where(e => e.Name.StartsWith("AdLTV_"));
+    static IEnumerable<(string Name, IReadOnlyList<EventParameter> Parameters)> Ltv(AdFixture f) => f.Events.Events.Where(e => e.Name.StartsWith("AdLTV_", System.StringComparison.Ordinal));
 
     static object Param(IReadOnlyList<EventParameter> ps, string name) => ps.Single(p => p.Name == name).Value;
 
@@ -72,14 +72,14 @@ public class RevenueTests
         f.Ads.Firebase.logMaxAdData(F.AdStatus.AdPaid, F.AdFormats.OpenAd, P.Menu, "", Max(0.5));
         f.Ads.Firebase.logMaxAdData(F.AdStatus.AdPaid, F.AdFormats.Interestitial, P.Menu, "", Max(0.001));
         f.Ads.Firebase.logAdmobData(F.AdStatus.AdPaid, F.AdFormats.RewardedVideo, P.Menu, "", new AdmobAdValue(2000, "USD", 1));
-        Assert.DoesNotContain(f.ReportNames, n => n.StartsWith("AdsWatched_"));
+        Assert.DoesNotContain(f.ReportNames, n => n.StartsWith("AdsWatched_", System.StringComparison.Ordinal));
         f.Ads.Firebase.logMaxAdData(F.AdStatus.AdPaid, F.AdFormats.RewardedInterestitial, P.Menu, "", Max(0.004));
-        var e = Assert.Single(f.Events.Events, x => x.Name.StartsWith("AdsWatched_"));
+        var e = Assert.Single(f.Events.Events, x => x.Name.StartsWith("AdsWatched_", System.StringComparison.Ordinal));
         Assert.Equal("AdsWatched_3", e.Name);
         Assert.Equal(["ad_format", "revenue_value", "currency", "value"], e.Parameters.Select(p => p.Name));
         Assert.Equal(0.007, (double)Param(e.Parameters, "value"), 6);
         Assert.Equal(["BannerShown", "OpenAdShown", "InterestitialShown", "RewardedVideoShown", "RewardedInterestitialShown"],
-            f.ReportNames.Where(n => n.EndsWith("Shown")));
+            f.ReportNames.Where(n => n.EndsWith("Shown", System.StringComparison.Ordinal)));
     }
 
     [Fact]

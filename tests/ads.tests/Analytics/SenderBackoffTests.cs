@@ -31,7 +31,7 @@ public sealed class SenderBackoffTests : IDisposable
             {
                 var install = i;
                 warnings[i] = [];
-                outboxes[i] = EventOutbox.Open(Path.Combine(dir, i.ToString()), 50_000, _ => { })!;
+                outboxes[i] = EventOutbox.Open(Path.Combine(dir, i.ToString(System.Globalization.CultureInfo.InvariantCulture)), 50_000, _ => { })!;
                 senders[i] = new OutboxSender(outboxes[i], new Uri(server.Url + "?install=" + i), null, w => { lock (warnings[install]) warnings[install].Add(w); },
                     clock: clock, jitterSeed: i);
             }

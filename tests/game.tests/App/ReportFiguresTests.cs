@@ -86,7 +86,7 @@ public sealed class ReportFiguresTests : IDisposable
     [InlineData(null, "2027-01-02", 0, 0)]
     public void TheDateRangeTakesWholeUtcDays_BothEndsIncluded(string? from, string? to, int requests, int fills)
     {
-        var range = new DateRange(from == null ? null : DateOnly.Parse(from), to == null ? null : DateOnly.Parse(to));
+        var range = new DateRange(from == null ? null : DateOnly.Parse(from, System.Globalization.CultureInfo.InvariantCulture), to == null ? null : DateOnly.Parse(to, System.Globalization.CultureInfo.InvariantCulture));
         var s = ReportFigures.Summarise([phone, tablet], range);
         Assert.Equal((requests, fills), (s.Rows.Sum(r => r.Requests), s.Rows.Sum(r => r.Loaded)));
         Assert.All(s.Days, d => Assert.True(range.Contains(d.Day.ToDateTime(TimeOnly.MinValue))));

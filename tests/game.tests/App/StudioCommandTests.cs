@@ -42,9 +42,9 @@ public class StudioCommandTests
         var report = AppProcess.Run("report", "--data-dir", dir, "--out", png);
         Assert.Equal(0, report.Code);
         // A banner row with its load answers, and the picture.
-        var banner = report.Out.Split('\n').Single(l => l.StartsWith("Admob    Banner"));
+        var banner = report.Out.Split('\n').Single(l => l.StartsWith("Admob    Banner", System.StringComparison.Ordinal));
         var cells = banner.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        Assert.True(int.Parse(cells[3]) + int.Parse(cells[4]) > 0, banner);
+        Assert.True(int.Parse(cells[3], System.Globalization.CultureInfo.InvariantCulture) + int.Parse(cells[4], System.Globalization.CultureInfo.InvariantCulture) > 0, banner);
         Assert.Contains("lifetime value by session", report.Out);
         Assert.True(new FileInfo(png).Length > 10_000);
         Assert.Equal(1, AppProcess.Run("report", "--data-dir", AppProcess.TempDir()).Code);

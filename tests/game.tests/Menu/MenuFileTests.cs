@@ -63,7 +63,7 @@ public sealed class MenuFileTests : IDisposable
         var path = Damaged(BikesFile, what, by);
         var bikes = BadFiles.Within(path, () => BikeCatalog.LoadOrBuiltIn(path));
         Assert.Equal(BikeCatalog.Load(BikesFile), bikes);
-        Assert.Contains(log.Lines, l => l.StartsWith(path + ": ", StringComparison.Ordinal) && l.Contains(reason) && l.EndsWith("the built-in bikes are used"));
+        Assert.Contains(log.Lines, l => l.StartsWith(path + ": ", StringComparison.Ordinal) && l.Contains(reason) && l.EndsWith("the built-in bikes are used", System.StringComparison.Ordinal));
     }
 
     public static TheoryData<string, string, string> BadGarage => new()
@@ -90,7 +90,7 @@ public sealed class MenuFileTests : IDisposable
         Assert.Equal(shipped.bikePrices, offer.bikePrices);
         Assert.Equal(shipped.VideosToWatch, offer.VideosToWatch);
         Assert.Equal(shipped.bikeStats, offer.bikeStats);
-        Assert.Contains(log.Lines, l => l.StartsWith(path + ": ", StringComparison.Ordinal) && l.Contains(reason) && l.EndsWith("the built-in garage prices are used"));
+        Assert.Contains(log.Lines, l => l.StartsWith(path + ": ", StringComparison.Ordinal) && l.Contains(reason) && l.EndsWith("the built-in garage prices are used", System.StringComparison.Ordinal));
     }
 
     [Theory]

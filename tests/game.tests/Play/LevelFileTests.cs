@@ -110,7 +110,7 @@ public class LevelFileTests
         {
             var level = LevelCatalog.Load(GameConstants.NightModeID, 99);
             Assert.Equal(Shipped("career", 1).Name, level.Name);
-            Assert.Contains(lines.Lines, l => l.StartsWith("Level night/99: night/99.json: cannot be read"));
+            Assert.Contains(lines.Lines, l => l.StartsWith("Level night/99: night/99.json: cannot be read", System.StringComparison.Ordinal));
         }
         finally { Log.RemoveSink(lines); }
     }

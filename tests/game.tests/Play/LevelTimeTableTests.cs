@@ -38,7 +38,7 @@ public sealed class LevelTimeTableTests : IDisposable
 
     /// <summary>A resource with a member per level: 100 + k seconds, written as the member's value says.</summary>
     static string Document(int count, Func<int, string>? value = null) =>
-        "{ " + string.Join(", ", Enumerable.Range(0, count).Select(k => $"\"{LevelTimeDocument.Key(k)}\": {(value ?? (k => (100 + k).ToString()))(k)}")) + ", \"Version\": \"2\" }";
+        "{ " + string.Join(", ", Enumerable.Range(0, count).Select(k => $"\"{LevelTimeDocument.Key(k)}\": {(value ?? (k => (100 + k).ToString(System.Globalization.CultureInfo.InvariantCulture)))(k)}")) + ", \"Version\": \"2\" }";
 
     void Resource(string name, string text) => File.WriteAllText(Path.Combine(dir, "Files", name + ".json"), text);
 
@@ -58,9 +58,9 @@ public sealed class LevelTimeTableTests : IDisposable
         { Document(29), null },
         { Document(29, k => $"\"{100 + k}\""), null },                                  // numbers as strings read the same
         { Document(28), "member Level28_MaxTime_ForStar is missing" },                   // one level short
-        { Document(29, k => k == 5 ? "\"abc\"" : (100 + k).ToString()), "member Level5_MaxTime_ForStar is 'abc'" },
-        { Document(29, k => k == 3 ? "0" : (100 + k).ToString()), "not a positive whole number" }, // the star bar divides by it
-        { Document(29, k => k == 3 ? "12.5" : (100 + k).ToString()), "member Level3_MaxTime_ForStar is '12.5'" },
+        { Document(29, k => k == 5 ? "\"abc\"" : (100 + k).ToString(System.Globalization.CultureInfo.InvariantCulture)), "member Level5_MaxTime_ForStar is 'abc'" },
+        { Document(29, k => k == 3 ? "0" : (100 + k).ToString(System.Globalization.CultureInfo.InvariantCulture)), "not a positive whole number" }, // the star bar divides by it
+        { Document(29, k => k == 3 ? "12.5" : (100 + k).ToString(System.Globalization.CultureInfo.InvariantCulture)), "member Level3_MaxTime_ForStar is '12.5'" },
         { Document(29).Replace("\"Version\"", "\"Level0_MaxTime_ForStar\""), "member Level0_MaxTime_ForStar appears twice" },
         { "{ \"Level0_MaxTime_ForStar\": 40, ", "it is not JSON" },
         { "[ 40, 50 ]", "it is not a JSON object" },
@@ -76,7 +76,7 @@ public sealed class LevelTimeTableTests : IDisposable
         Assert.Equal(problem == null ? Hundreds : Own(GameConstants.CareerModeID), tables.levelTimer);
         Assert.Equal(GameConstants.maxLevel, tables.levelTimer.Length);
         if (problem == null) Assert.DoesNotContain(log.Lines, l => l.Contains("Level times"));
-        else Assert.Contains(log.Lines, l => l.StartsWith("Level times Files/local_level_time: ") && l.Contains(problem));
+        else Assert.Contains(log.Lines, l => l.StartsWith("Level times Files/local_level_time: ", System.StringComparison.Ordinal) && l.Contains(problem));
     }
 
     [Theory]
@@ -94,7 +94,7 @@ public sealed class LevelTimeTableTests : IDisposable
     public void EachModeReadsItsOwnSource_IntoATableOfItsOwnSize()
     {
         Resource("local_level_time", Document(29));
-        Resource("local_Impossible_level_time", Document(10, k => (200 + k).ToString()));
+        Resource("local_Impossible_level_time", Document(10, k => (200 + k).ToString(System.Globalization.CultureInfo.InvariantCulture)));
         var tables = Tables(GameConstants.ImpossibleModeID);
         Assert.Equal(Enumerable.Range(200, 10), tables.ImpossiblelevelTimer);
 
@@ -123,7 +123,7 @@ public sealed class LevelTimeTableTests : IDisposable
 
         var none = Tables(GameConstants.ImpossibleModeID); // no impossible resource in the folder
         Assert.Equal(Own(GameConstants.ImpossibleModeID), none.ImpossiblelevelTimer);
-        Assert.Contains(log.Lines, l => l.StartsWith("Level times Files/local_Impossible_level_time: the resource is missing"));
+        Assert.Contains(log.Lines, l => l.StartsWith("Level times Files/local_Impossible_level_time: the resource is missing", System.StringComparison.Ordinal));
     }
 
     [Fact]

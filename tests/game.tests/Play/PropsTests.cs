@@ -204,7 +204,7 @@ public class PropsTests
         var dir = Directory.CreateTempSubdirectory("skyramp-lock").FullName;
         var store = PrefStore.Open(dir);
         using (var m = new ModeLock(store, dir)) m.Show(10);
-        var stored = long.Parse(store.GetString("ImpossibleModeUnlockTime"));
+        var stored = long.Parse(store.GetString("ImpossibleModeUnlockTime"), System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(new DateTime(2026, 12, 23, 10, 10, 0, DateTimeKind.Utc).Ticks, stored);
         store.Dispose();
 

@@ -58,7 +58,7 @@ public class BikeVisualsTests
     static IEnumerable<Vector3> Points(GameObject under, Func<MeshRenderer, bool>? which = null) =>
         Triangles(under, which).SelectMany(t => new[] { t.A, t.B, t.C });
 
-    static bool IsWheel(MeshRenderer m) => m.Transform.Parent?.GameObject.Name.EndsWith("wheel") == true;
+    static bool IsWheel(MeshRenderer m) => m.Transform.Parent?.GameObject.Name.EndsWith("wheel", System.StringComparison.Ordinal) == true;
 
     [Theory, MemberData(nameof(Bikes))]
     public void EachBikeIsDressedWithMeshesOnly_AFewDrawCallsOnEveryPart(int index)
@@ -145,7 +145,7 @@ public class BikeVisualsTests
         Assert.Equal(bike.Ground, wheels.Min(p => p.Y), 0.01f);
         Assert.Equal(bike.Wheelbase + 2 * bike.Radius, wheels.Max(p => p.X) - wheels.Min(p => p.X), 0.02f);
 
-        bool IsRider(MeshRenderer m) => m.GameObject.Name.StartsWith("Rider");
+        bool IsRider(MeshRenderer m) => m.GameObject.Name.StartsWith("Rider", System.StringComparison.Ordinal);
         var bikeOnly = Points(bike.Root, m => !IsWheel(m) && !IsRider(m)).ToList();
         var rider = Points(bike.Root, IsRider).ToList();
         // Nothing but the tyres reaches the ground, with room to spare for the suspension.

@@ -42,7 +42,7 @@ public class GameConstantsTests
         Assert.Equal(typeof(int), Enum.GetUnderlyingType(enumType));
         Assert.Equal(names.Length, Enum.GetValues(enumType).Length);
         for (var value = 0; value < names.Length; value++)
-            Assert.Equal(value, Convert.ToInt32(Enum.Parse(enumType, names[value])));
+            Assert.Equal(value, Convert.ToInt32(Enum.Parse(enumType, names[value]), System.Globalization.CultureInfo.InvariantCulture));
     }
 
     // Cultures whose own minus sign is not ASCII (a direction mark, U+2212, or both).

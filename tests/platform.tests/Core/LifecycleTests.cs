@@ -19,7 +19,7 @@ public class LifecycleTests
         t.Frame();
         Assert.Equal(["a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable"], journal);
         t.Frame();
-        Assert.Equal(["a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "a.Start", "b.Start", "a.Update", "b.Update"], journal.Where(j => !j.EndsWith("FixedUpdate")));
+        Assert.Equal(["a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "a.Start", "b.Start", "a.Update", "b.Update"], journal.Where(j => !j.EndsWith("FixedUpdate", System.StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public class LifecycleTests
         engine.Tick();
         engine.Tick();
         Assert.Contains("g.Update", journal);
-        Assert.Contains(engine.Errors, e => e.Context.StartsWith("Throws.Update"));
+        Assert.Contains(engine.Errors, e => e.Context.StartsWith("Throws.Update", System.StringComparison.Ordinal));
     }
 
     sealed class Throws : Behaviour

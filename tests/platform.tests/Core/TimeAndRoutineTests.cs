@@ -86,7 +86,7 @@ public class TimeAndRoutineTests
         b.InvokeRepeating(b.Tick, 0.1f, 0.25f);
         t.Frames(60);
         Assert.Equal(4, b.Log.Count(l => l == "tick")); // 0.1, 0.35, 0.6, 0.85
-        Assert.DoesNotContain(b.Log, l => l.StartsWith("fire"));
+        Assert.DoesNotContain(b.Log, l => l.StartsWith("fire", System.StringComparison.Ordinal));
     }
 
     [Theory]
@@ -101,7 +101,7 @@ public class TimeAndRoutineTests
         t.Engine.CreateObject("r").AddComponent(new Recorder { Journal = journal });
         t.Frame(0); // wakes and starts
         for (double s = 0; s < 1.0 - 1e-9; s += frame) t.Frame(frame);
-        Assert.InRange(journal.Count(j => j.EndsWith("FixedUpdate")), steps - 1, steps);
+        Assert.InRange(journal.Count(j => j.EndsWith("FixedUpdate", System.StringComparison.Ordinal)), steps - 1, steps);
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public class PrefStoreRecoveryTests
             store.SetInt("fresh", 1);
         }
 
-        var moved = Assert.Single(dir.MovedAside(), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+        var moved = Assert.Single(dir.MovedAside(), f => !f.EndsWith("-wal", System.StringComparison.Ordinal) && !f.EndsWith("-shm", System.StringComparison.Ordinal));
         Assert.Matches(@"prefs\.db\.corrupt-\d{8}T\d{6}Z$", moved);
         Assert.Equal(original, File.ReadAllBytes(moved));
         if (originalWal is not null) Assert.Equal(originalWal, File.ReadAllBytes(moved + "-wal"));
@@ -32,7 +32,7 @@ public class PrefStoreRecoveryTests
 
         using var reopened = PrefStore.Open(dir.Path);
         Assert.Equal(1, reopened.GetInt("fresh"));
-        Assert.Single(dir.MovedAside(), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+        Assert.Single(dir.MovedAside(), f => !f.EndsWith("-wal", System.StringComparison.Ordinal) && !f.EndsWith("-shm", System.StringComparison.Ordinal));
     }
 
     static void Break(TempDataDir dir, string damage)
@@ -150,7 +150,7 @@ public class PrefStoreRecoveryTests
 
             using var store = PrefStore.Open(dir.Path);
             foreach (var key in printed)
-                Assert.Equal(int.Parse(key[1..]), store.GetInt(key, -1));
+                Assert.Equal(int.Parse(key[1..], System.Globalization.CultureInfo.InvariantCulture), store.GetInt(key, -1));
             // Writes past the last printed key may have landed too, but only as an unbroken run from k0.
             var snapshot = store.Snapshot();
             for (var i = 0; i < snapshot.Count; i++)

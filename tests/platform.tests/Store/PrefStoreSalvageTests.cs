@@ -81,7 +81,7 @@ public class PrefStoreSalvageTests
             Assert.True(log.Any($"carried {got.Count} readable entries"), "the salvage was not logged");
         }
 
-        var kept = Assert.Single(dir.MovedAside(), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+        var kept = Assert.Single(dir.MovedAside(), f => !f.EndsWith("-wal", System.StringComparison.Ordinal) && !f.EndsWith("-shm", System.StringComparison.Ordinal));
         Assert.Equal(bytes, File.ReadAllBytes(kept));
         // Carried over to disk, not only into memory.
         using var reopened = PrefStore.Open(dir.Path);

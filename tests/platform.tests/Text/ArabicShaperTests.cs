@@ -132,7 +132,7 @@ public class ArabicShaperTests
     public void Line_starting_in_latin_reads_left_to_right_with_its_arabic_run_in_place(string logical, string visual)
     {
         AssertVisual(visual, ArabicShaper.Shape(logical));
-        Assert.Equal(logical.StartsWith("12"), ArabicShaper.IsRightToLeft(logical));
+        Assert.Equal(logical.StartsWith("12", System.StringComparison.Ordinal), ArabicShaper.IsRightToLeft(logical));
     }
 
     [Fact]
@@ -192,12 +192,12 @@ public class ArabicShaperTests
         }
 
         var atlas = FontCodepoints.All.ToHashSet();
-        Assert.Empty(drawn.Where(cp => !atlas.Contains(cp)).Select(cp => cp.ToString("X4")));
+        Assert.Empty(drawn.Where(cp => !atlas.Contains(cp)).Select(cp => cp.ToString("X4", System.Globalization.CultureInfo.InvariantCulture)));
 
         foreach (string font in new[] { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf" })
         {
             var mapped = ReadBmpCmap(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", font));
-            var missing = FontCodepoints.All.Where(cp => !mapped.Contains(cp)).Select(cp => cp.ToString("X4"));
+            var missing = FontCodepoints.All.Where(cp => !mapped.Contains(cp)).Select(cp => cp.ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
             Assert.Empty(missing);
         }
     }
@@ -206,7 +206,7 @@ public class ArabicShaperTests
         Assert.Equal(CodePoints(expected), CodePoints(actual));
 
     // Compared as hex lists so a failure says which code point is wrong.
-    static string CodePoints(string s) => string.Join(" ", s.Select(c => ((int)c).ToString("X4")));
+    static string CodePoints(string s) => string.Join(" ", s.Select(c => ((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture)));
 
     // Code points the font maps to a real glyph, from its Windows BMP (format 4) cmap.
     static HashSet<int> ReadBmpCmap(string path)
