@@ -15,33 +15,25 @@ native_packages=(clang zlib1g-dev)
 have_window_stack() {
   command -v xvfb-run >/dev/null && command -v Xvfb >/dev/null && ldconfig -p 2>/dev/null | grep -q 'libGL.so.1'
 }
-
-if [ -z "${DISPLAY:-}" ] && ! have_window_stack; then
-  if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null; then
-    echo "test.sh: installing ${window_packages[*]} for the window tests"
-    export DEBIAN_FRONTEND=noninteractive
-    apt-get install -y -qq "${window_packages[@]}" >/dev/null 2>&1 \
-      || { apt-get update -qq >/dev/null && apt-get install -y -qq "${window_packages[@]}" >/dev/null; }
-  else
-    echo "test.sh: the window tests need a display or Xvfb and Mesa; install them with:" >&2
-    echo "  sudo apt-get install ${window_packages[*]}" >&2
-  fi
-fi
-
 have_native_stack() {
   command -v clang >/dev/null && [ -e /usr/include/zlib.h ]
 }
-if ! have_native_stack; then
+
+# Installs Debian packages when run as root; otherwise says what is missing and how to get it.
+#   offer WHAT-FOR WHAT-IS-NEEDED PACKAGE...
+offer() {
+  local purpose=$1 need=$2; shift 2
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null; then
-    echo "test.sh: installing ${native_packages[*]} for the native build"
+    echo "test.sh: installing $* for $purpose"
     export DEBIAN_FRONTEND=noninteractive
-    apt-get install -y -qq "${native_packages[@]}" >/dev/null 2>&1 \
-      || { apt-get update -qq >/dev/null && apt-get install -y -qq "${native_packages[@]}" >/dev/null; }
+    apt-get install -y -qq "$@" >/dev/null 2>&1 || { apt-get update -qq >/dev/null && apt-get install -y -qq "$@" >/dev/null; }
   else
-    echo "test.sh: the native build needs clang and zlib's headers; install them with:" >&2
-    echo "  sudo apt-get install ${native_packages[*]}" >&2
+    echo "test.sh: $purpose needs $need; install it with:" >&2
+    echo "  sudo apt-get install $*" >&2
   fi
-fi
+}
+if [ -z "${DISPLAY:-}" ] && ! have_window_stack; then offer "the window tests" "a display or Xvfb and Mesa" "${window_packages[@]}"; fi
+if ! have_native_stack; then offer "the native build" "clang and zlib's headers" "${native_packages[@]}"; fi
 
 # Without a display, the whole run goes on under a virtual screen.
 if [ -z "${DISPLAY:-}" ] && have_window_stack; then
