@@ -24,6 +24,8 @@ public sealed record Options
     public bool Autopilot { get; init; }
     /// <summary>Print the ad layer's log lines.</summary>
     public bool Verbose { get; init; }
+    /// <summary>Headless: the simulated networks fill, and a shown ad closes by itself after its length.</summary>
+    public bool FillAds { get; init; }
     /// <summary>The replay file of `skyramp replay`.</summary>
     public string? ReplayFile { get; init; }
     /// <summary>`events`: only this service's or this name's events; `report`: where the picture goes.</summary>
@@ -76,6 +78,8 @@ public static class CommandLine
         "  --bike N             ride bike N, 0 to 6\n" +
         "  --autopilot          let the game ride itself\n" +
         "  --verbose            print the ad layer's log lines\n" +
+        "  --fill-ads           headless: the simulated ad networks fill and each full-screen ad closes by itself after\n" +
+        "                       its length (a video after its reward); without it a headless run's ads never fill\n" +
         "  --version            print the name and version, then exit\n" +
         "  --help, -h           print this help, then exit";
 
@@ -100,7 +104,7 @@ public static class CommandLine
                 o = o with { ReplayFile = Path.GetFullPath(args[i++]) };
             }
         }
-        var gameOnly = new[] { "--headless", "--frames", "--screenshot", "--seed", "--play", "--bike", "--autopilot", "--verbose" };
+        var gameOnly = new[] { "--headless", "--frames", "--screenshot", "--seed", "--play", "--bike", "--autopilot", "--verbose", "--fill-ads" };
         for (; i < args.Length; i++)
         {
             var a = args[i];
@@ -151,6 +155,7 @@ public static class CommandLine
                     break;
                 case "--autopilot": NoValue(); o = o with { Autopilot = true }; break;
                 case "--verbose": NoValue(); o = o with { Verbose = true }; break;
+                case "--fill-ads": NoValue(); o = o with { FillAds = true }; break;
                 case "--service" when o.Command == "events":
                     var service = Value();
                     if (AnalyticsServices.Parse(service) == null) throw new UsageException($"--service needs firebase, bytebrew or appsflyer, not '{service}'");
@@ -177,6 +182,7 @@ public static class CommandLine
         }
         if (o.From > o.To) throw new UsageException($"--from {o.From:yyyy-MM-dd} comes after --to {o.To:yyyy-MM-dd}");
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; drop --headless");
+        if (o.FillAds && !o.Headless) throw new UsageException("--fill-ads is for --headless runs; in the window the ads fill as ads-settings.json says");
         return o;
     }
 

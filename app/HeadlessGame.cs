@@ -44,9 +44,13 @@ public sealed class HeadlessGame : IDisposable
         if (dataDir == null) Engine.Set<Game.Replays.GhostMaker>(null);
     }
 
-    /// <summary>Headless runs repeat frame for frame: notifications come from the frame step, and no ad ever fills.</summary>
+    /// <summary>
+    /// Headless runs repeat frame for frame: notifications come from the frame step. No ad fills, since nobody is
+    /// there to close one, unless the run asks for ads that fill and close themselves after their length.
+    /// </summary>
     static AdSettings QuietAds(string? dataDir, Options? options) =>
-        AdSettings.Load(dataDir).With(enableLogs: options?.Verbose == true ? true : null, neverFill: true, notifyFromWorkerThread: false);
+        AdSettings.Load(dataDir).With(enableLogs: options?.Verbose == true ? true : null, neverFill: options?.FillAds != true, notifyFromWorkerThread: false,
+            networks: options?.FillAds == true ? n => n with { ClosesItself = true } : null);
 
     public Engine Engine { get; }
     public ServiceHost Services { get; }

@@ -45,7 +45,7 @@ public sealed partial class SimulatedAdmobNetwork(AdSimulator sim, SimulatedNetw
             ad.Spent = true; // an ad shows once, whatever happens next
             this.rewardEarned = rewardEarned;
             var s = net.Settings;
-            if (net.DisplayFails() || !net.Sim.TryOpen(new(SimulatedNetworkLabels.Admob, kind, s.InterstitialCloseSeconds, s.VideoSeconds, s.VideoSkipSeconds), this))
+            if (net.DisplayFails() || !net.Sim.TryOpen(new(SimulatedNetworkLabels.Admob, kind, s.InterstitialCloseSeconds, s.VideoSeconds, s.VideoSkipSeconds, s.ClosesItself), this))
                 Post(() => FailedToShow?.Invoke(new AdmobError(-3, "the ad could not be displayed")));
         }
 

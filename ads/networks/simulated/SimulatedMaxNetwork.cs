@@ -74,7 +74,7 @@ public sealed partial class SimulatedMaxNetwork : SimulatedNetworkBase, IMaxNetw
             ready.Remove(adUnitId);
             var info = Info(adUnitId, ad.RevenueUsd);
             var s = net.Settings;
-            if (net.DisplayFails() || !net.Sim.TryOpen(new(SimulatedNetworkLabels.Max, kind, s.InterstitialCloseSeconds, s.VideoSeconds, s.VideoSkipSeconds), new Listener(this, info)))
+            if (net.DisplayFails() || !net.Sim.TryOpen(new(SimulatedNetworkLabels.Max, kind, s.InterstitialCloseSeconds, s.VideoSeconds, s.VideoSkipSeconds, s.ClosesItself), new Listener(this, info)))
                 Fail(adUnitId, -23, "the ad could not be displayed", ad.RevenueUsd);
         }
 

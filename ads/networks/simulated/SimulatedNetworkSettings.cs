@@ -30,6 +30,8 @@ public sealed record SimulatedNetworkSettings
     public double BannerFillRate { get; set; } = 1;
     /// <summary>Seconds before an interstitial offers its close button.</summary>
     public double InterstitialCloseSeconds { get; set; } = 3;
+    /// <summary>A shown ad closes by itself once it may (a video after its reward): for runs with nobody to close it.</summary>
+    public bool ClosesItself { get; init; }
     /// <summary>Length of a rewarded video; the reward is earned only at its end.</summary>
     public double VideoSeconds { get; set; } = 8;
     /// <summary>Seconds before a rewarded video can be skipped, giving up the reward.</summary>

@@ -14,7 +14,8 @@ public sealed class TestAdScreen : Behaviour
 {
     public enum Kind { Interstitial, RewardedVideo, RewardedInterstitial, AppOpen }
 
-    public sealed record Request(string Network, Kind Kind, double CloseAfterSeconds, double VideoSeconds, double SkipAfterSeconds);
+    /// <param name="ClosesItself">Nobody is there to close it (a headless run): it closes once it is over, a video after its reward.</param>
+    public sealed record Request(string Network, Kind Kind, double CloseAfterSeconds, double VideoSeconds, double SkipAfterSeconds, bool ClosesItself = false);
 
     /// <summary>What the screen tells its network, on the main thread.</summary>
     public interface IListener
@@ -120,7 +121,7 @@ public sealed class TestAdScreen : Behaviour
             countdown.Content = left > 0 ? $"You can close this ad in {Seconds(left)} s" : "";
         }
         if (CanClose && !close.GameObject.ActiveSelf) close.GameObject.SetActive(true);
-        if (CanClose && Input.BackPressed) PressClose();
+        if (CanClose && (Input.BackPressed || (request.ClosesItself && (!IsVideo || RewardEarned)))) PressClose();
     }
 
     static string Seconds(double s) => Math.Ceiling(s).ToString(CultureInfo.InvariantCulture);

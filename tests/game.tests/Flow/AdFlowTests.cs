@@ -65,6 +65,26 @@ public class AdFlowTests
         Assert.False(run.Game.Engine.Hold.IsHeld);
     }
 
+    [Fact]
+    public void AHeadlessRunWithFillingAds_SeesTheVideoThrough_AndItClosesItselfAfterItsLength()
+    {
+        using var game = new HeadlessGame(PrefStore.InMemory(), rethrowErrors: true,
+            options: new Options { Headless = true, FillAds = true, Play = (GameConstants.CareerModeID, 1) });
+        Assert.True(game.RunUntil(() => GamePlayDesign.In(game.Engine)?.Player != null, 10));
+        game.Step(240);
+        var level = GamePlayDesign.In(game.Engine)!;
+        level.TryAgainPanel(0);
+        game.Step(5);
+        level.GameButtonDesign("continue");
+        var screen = Ravenquill.In(game.Engine)!.Simulator!.Screen;
+        Assert.True(screen is { IsVideo: true });
+        Assert.True(game.RunUntil(() => Ravenquill.In(game.Engine)!.Simulator!.Screen == null, 60 * 20));
+        Assert.True(screen.RewardEarned);
+        game.Step(10);
+        Assert.NotEqual(level, GamePlayDesign.In(game.Engine)); // the reward revived the rider
+        Assert.False(game.Engine.Hold.IsHeld);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
