@@ -223,6 +223,8 @@ public sealed class ByteBrewHelper : Behaviour
 
     public void logMaxAdData(Status status, Format format, string placement, string sub, MaxAdInfo? info)
     {
+        // The level's ad counts go out with its progression, which the revenue switch does not gate.
+        if (status == Status.AdPaid && info != null && Ads.EnableByteBrew) AdWatched(format);
         if (!AdDataAllowed("MaxData", "ByteBrew has issues cannot log Event logMaxAdData.")) return;
         try
         {
@@ -240,17 +242,14 @@ public sealed class ByteBrewHelper : Behaviour
                     ("Revenue", Num(info.Revenue)), ("LevelType", currentLevelType), ("AdFormat", format.ToString()), ("CurrentDay", Day),
                     ("MediaSourceIsGoogle", Google));
             Say("Max Data Log Successful for ByteBrew for AdStatus " + status + ": Placeholder: " + placement + ": SubPlaceholder: " + sub);
-            if (status == Status.AdPaid && info != null)
-            {
-                AdWatched(format);
-                Track(format, "AppLovinMax", info.NetworkName, info.Revenue);
-            }
+            if (status == Status.AdPaid && info != null) Track(format, "AppLovinMax", info.NetworkName, info.Revenue);
         }
         catch (Exception e) { Say(string.Format(Invariant, "Error in BB LogMaxData {0}", e.Message)); }
     }
 
     public void logAdmobData(Status status, Format format, string placement, string sub, AdmobAdValue? value)
     {
+        if (status == Status.AdPaid && value != null && Ads.EnableByteBrew) AdWatched(format);
         if (!AdDataAllowed("AdmobData", "Bytebrew has issues cannot log Event logAdmobData.")) return;
         try
         {
@@ -262,7 +261,6 @@ public sealed class ByteBrewHelper : Behaviour
                     ("AdPlatform", "Admob"), ("Currency", value.CurrencyCode), ("Revenue", Num(revenue)), ("LevelType", currentLevelType),
                     ("AdFormat", format.ToString()), ("CurrentDay", Day), ("MediaSourceIsGoogle", Google));
                 Say("Admob Data Log Successful for ByteBrew for AdStatus " + status + ": Placeholder: " + placement + ": SubPlaceholder: " + sub);
-                AdWatched(format);
                 Track(format, "Admob", "N.A", revenue);
                 return;
             }

@@ -91,11 +91,13 @@ public class AttributionTests
     static IReadOnlyList<EventParameter> ByteBrewEvent(AdFixture f, string name) =>
         f.Events.All.Last(e => e.Service == AnalyticsService.ByteBrew && e.Name == name).Parameters;
 
-    [Fact]
-    public void TheMirrorTimesALevelStartedBeforeByteBrewWasUp_AndCountsItsPaidAds()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // as shipped: the paid ads are not mirrored, but they are still counted for the level
+    public void TheMirrorTimesALevelStartedBeforeByteBrewWasUp_AndCountsItsPaidAds(bool revenueToByteBrew)
     {
         using var f = new AdFixture(byteBrew: new ByteBrewSettings { InitSeconds = 3 });
-        f.Ads.Firebase.SendRevDataToBB = true;
+        f.Ads.Firebase.SendRevDataToBB = revenueToByteBrew;
         f.Seconds(1); // the menu switch turns the mirror on; ByteBrew is not up yet
         f.Ads.logLevelProgression(F.LevelStatus.LevelStart, F.LevelType.Classic, 5, F.LevelFailReason.NotApplicable);
         Assert.True(f.Logged("ByteBrew has issues cannot log Event logLevelProgression."));
