@@ -55,7 +55,8 @@ public sealed class MaxBanners : Behaviour, IBannerManager
         {
             showAdmobBannerOnMaxFailed = false;
             Ads.log("Banner Ads Failed to Show for Max Trying Admob.");
-            if (Ads.bigBannerHideCallSent) Ads.log("Tried to Show Admob Banner on Max Banner Fail but Hide Call is Already Sent.");
+            // The banner's own hide, not the big banner's: a hidden rectangle says nothing about this one.
+            if (Ads.bannerHideCallSent) Ads.log("Tried to Show Admob Banner on Max Banner Fail but Hide Call is Already Sent.");
             else Admob.ShowBanner(Ads.AdmobBannerSize, Ads.AdmobBannerPosition, Ads.mBannerExpandable, Ads.SimpleBannerAdaptive);
         }
         if (showAdmobBigBannerOnMaxFailed)

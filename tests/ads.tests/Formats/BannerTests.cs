@@ -89,14 +89,16 @@ public class BannerTests
     }
 
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void AMaxBannerThatFailsGoesToAdmobInTheNextFrame_UnlessABigBannerHideIsPending(bool bigHidePending, bool admobShown)
+    [InlineData("nothing", true)]
+    [InlineData("the big banner", true)] // another banner's hide is not this one's
+    [InlineData("the banner", false)]
+    public void AMaxBannerThatFailsGoesToAdmobInTheNextFrame_UnlessItsOwnHideIsPending(string hidden, bool admobShown)
     {
         using var f = Fixture(network: 1, failOver: true, max: AdFixture.Quick with { LoadError = "no fill" });
         f.Ads.ShowAdmobOnMaxFailOver = true;
-        if (bigHidePending) f.Ads.hideBigBanner();
+        if (hidden == "the big banner") f.Ads.hideBigBanner();
         Show(f);
+        if (hidden == "the banner") f.Ads.bannerHideCallSent = true; // a hide the network's load did not stop
         f.Seconds(1.5);
         Assert.True(f.Logged("Banner Ads Failed to Show for Max Trying Admob."));
         Assert.Equal(admobShown ? 1 : 0, Admob(f).BannerViewsCreated);
