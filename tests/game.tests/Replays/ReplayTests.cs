@@ -86,6 +86,54 @@ public class ReplayTests
     }
 
     /// <summary>
+    /// A slow run picks up every star yet wins fewer on the bar: the replay keeps, and its check tells, the stars
+    /// won, as stored for the level.
+    /// </summary>
+    [Fact]
+    public void TheReplaysStars_AreTheStarsWon_NotThePickups()
+    {
+        using var prefs = PrefStore.InMemory();
+        prefs.SetInt(GameConstants.CutsceneShowedKey(GameConstants.CareerModeID, 1), 1);
+        using var game = new HeadlessGame(prefs, dataDir: AppProcess.TempDir(), rethrowErrors: true,
+            options: new Options { Play = (GameConstants.CareerModeID, 1), Autopilot = true });
+        RideTape? tape = null;
+        Assert.True(game.RunUntil(() =>
+        {
+            // The level's time cut to a few seconds once the bar runs: the autopilot's ride outlasts two stars.
+            if (GamePlayDesign.In(game.Engine)?._starTimerBarHandler is { startTimerBar: true } bar) bar.levelTime = 12;
+            return (tape ??= RideTape.In(game.Engine))?.Finished != null;
+        }, 9000));
+        var result = tape!.Finished!.Result!;
+        Assert.Equal(RideOutcome.Finished, result.Outcome);
+        var won = prefs.GetInt(GameConstants.StarKey(GameConstants.CareerModeID, 1)!);
+        Assert.True(won < game.Engine.Run.Star, $"won {won}, picked up {game.Engine.Run.Star}");
+        Assert.Equal(won, result.Stars);
+        Assert.EndsWith($", {won} star{(won == 1 ? "" : "s")}", ReplayCommand.Describe(tape.Finished, result));
+    }
+
+    /// <summary>
+    /// Skipping through a replay, frames outrun the physics steps the engine takes in them: the HUD's clock still
+    /// shows the recorded run's time since GO, the viewer's time.
+    /// </summary>
+    [Fact]
+    public void InAPlayback_TheHudClockFollowsTheRecordedSteps()
+    {
+        var (replay, _) = Ride(GameConstants.CareerModeID, 1);
+        using var game = ReplayCommand.Playback(replay);
+        var recorded = replay.Result!;
+        var compared = 0;
+        for (int frame = 0; frame < 2000 && RideTape.In(game.Engine) is not { Verdict: not null }; frame++)
+        {
+            game.Clock.Advance(0.3);
+            game.Engine.Tick();
+            if (RideTape.In(game.Engine) is not { } tape || GamePlayDesign.In(game.Engine)?.Hud is not { } hud || tape.Step <= recorded.ControlStep + 60 || game.Engine.Run.finish) continue;
+            Assert.Equal(GamePlayDesign.ClockText((tape.Step - recorded.ControlStep) * replay.FixedStep), hud.clock.Content);
+            compared++;
+        }
+        Assert.True(compared > 10, $"compared {compared} frames");
+    }
+
+    /// <summary>
     /// The level's best run rides as a ghost: worked out beside the ride, it is where that run was at every step
     /// (the same run ridden again lies exactly under it), and the run hashes the same with it as without it.
     /// A best file whose input was changed plays another run: its ghost shows only the steps a check vouched
