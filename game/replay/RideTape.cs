@@ -113,6 +113,7 @@ public sealed class RideTape : Behaviour
             b.groundedWeightFactor = p.GroundedWeight;
             b.wheelieStrength = p.Wheelie;
             b.upgrade = p.Upgraded;
+            b.brakesUpgraded = p.BrakesUpgraded;
             b.usingAccelerometer = p.UsesTilt;
             b.frontWheel.MaxAngularVelocity = b.rearWheel.MaxAngularVelocity = p.Speed;
             return;
@@ -125,6 +126,7 @@ public sealed class RideTape : Behaviour
             Level = GamePlayDesign.In(Engine)?.CurrentLevelNumber() ?? 1,
             Bike = b.bikeId,
             Upgraded = b.upgrade,
+            BrakesUpgraded = b.brakesUpgraded,
             UsesTilt = b.usingAccelerometer || b.forMobile,
             Seed = Seed,
             FixedStep = Time.FixedDeltaTime,

@@ -270,10 +270,12 @@ public class ReplayTests
     public void AFileRoundTrips_WithTiltKept()
     {
         var r = Sample();
-        var tilted = new Replay { UsesTilt = true, Steps = [new RideStep(RideBits.LeanBack, -127, 64), new RideStep(RideBits.None, 3, -3)], Checks = [9], Result = r.Result! with { EndStep = 2 } };
+        var tilted = new Replay { UsesTilt = true, BrakesUpgraded = true, Steps = [new RideStep(RideBits.LeanBack, -127, 64), new RideStep(RideBits.None, 3, -3)], Checks = [9], Result = r.Result! with { EndStep = 2 } };
         var back = Replay.FromBytes(tilted.ToBytes());
         Assert.Equal(tilted.Steps, back.Steps);
         Assert.Equal(tilted.Result, back.Result);
+        Assert.True(back.BrakesUpgraded);
+        Assert.False(back.Upgraded);
         Assert.Equal(r.Steps, Replay.FromBytes(r.ToBytes()).Steps);
     }
 
