@@ -3,6 +3,10 @@ using Skyramp.App;
 using Skyramp.Game.Play;
 using Skyramp.Game.Replays;
 using Skyramp.Game.State;
+using Skyramp.Platform.Core;
+using Skyramp.Platform.Input;
+using Skyramp.Platform.Raylib;
+using Skyramp.Platform.Rendering;
 using Skyramp.Platform.Store;
 using Skyramp.Platform.UI;
 using Skyramp.Tests.App;
@@ -176,7 +180,7 @@ public class ReplayTests
                     var parts = bike.ChildCount;
                     Assert.Equal(mine.Length, parts);
                     for (int i = 0; i < parts; i++)
-                        Assert.True(Vector3.Distance(mine[i].Transform.Position, bike.GetChild(i).Position) < 1e-3f, $"part {i} apart at step {tape.Step}");
+                        Assert.True(Vector3.Distance(mine[i].Transform.Position + GhostRide.Offset, bike.GetChild(i).Position) < 1e-3f, $"part {i} apart at step {tape.Step}");
                     compared++;
                 }
                 return tape?.Finished != null;
@@ -186,6 +190,44 @@ public class ReplayTests
             if (on) Assert.Equal(ghostRun == "tampered", tape.Ghost!.Track!.Failed);
             Assert.Equal(hashes, tape.StepHashes!.Take(hashes.Count));
         }
+    }
+
+    /// <summary>
+    /// In the window, on whatever renderer it has, the ghost shows plainly even when the rider rides exactly the
+    /// best run: the picture with the ghost differs from the same frame without it over a bike's worth of pixels.
+    /// </summary>
+    [SkippableFact]
+    public void TheGhostShowsInTheWindow_EvenUnderARiderOnTheSameRun()
+    {
+        WindowTests.Require("Ghost picture");
+        var dir = AppProcess.TempDir();
+        Ride(GameConstants.CareerModeID, 1, dir);
+        WindowThread.Run(() =>
+        {
+            var prefs = PrefStore.InMemory();
+            prefs.SetInt(GameConstants.CutsceneShowedKey(GameConstants.CareerModeID, 1), 1);
+            var clock = new ManualClock();
+            var renderer = new RaylibRenderer(1280, 720, "Skyramp ghost", vsync: false);
+            using var engine = new Engine(new EngineOptions { Clock = clock, Renderer = renderer, InputDevices = [new ScriptedInput()], Prefs = prefs, DataDir = dir, RethrowErrors = true });
+            Boot.Start(engine, new Options { Play = (GameConstants.CareerModeID, 1), Autopilot = true },
+                Skyramp.Ads.Facade.AdSettings.Load(null).With(neverFill: true, askConsent: false, notifyFromWorkerThread: false));
+            RideTape? tape = null;
+            for (int i = 0; i < 3000 && tape is not { Ghost.Showing: true, Step: > 400 }; i++)
+            {
+                tape ??= RideTape.In(engine);
+                if (tape?.Ghost is { } g) SpinWait.SpinUntil(() => g.Track is { } t && (t.Complete || t.Failed || t.Steps > tape.Step + 2 * Replay.CheckEvery), 2000);
+                clock.Advance(1.0 / 60);
+                engine.Tick();
+            }
+            Assert.True(tape is { Ghost.Showing: true }, "the ghost never showed");
+            void Still() { clock.Advance(0); engine.Tick(); }
+            var with = Screenshot.Take(renderer, Path.Combine(Path.GetTempPath(), "skyramp-ghost-on.png"), Still);
+            foreach (var part in tape!.Ghost!.GameObject.GetComponentsInChildren<MeshRenderer>()) part.Visible = false;
+            var without = Screenshot.Take(renderer, Path.Combine(Path.GetTempPath(), "skyramp-ghost-off.png"), Still);
+            var changed = Screenshot.Changed(with, without);
+            Console.WriteLine($"Ghost picture: {with} ({changed:P2} of the picture is the ghost)");
+            Assert.True(changed > 0.004f, $"the ghost changes only {changed:P2} of the picture");
+        });
     }
 
     /// <summary>The real window, its real frame clock: a run ridden there is checked by another process that rode nothing.</summary>
