@@ -26,10 +26,11 @@ public static partial class MenuPanels
     public static void Main(GameObject canvas, MainMenu m)
     {
         var main = Ui.Element(canvas, "NewGamePanel");
-        // The logo and its tagline share one centred column, so a longer tagline in another language stays under the logo.
-        var title = Ui.Text(main, "Title", "SKYRAMP", 84, Gold, Ui.At(0f, 0f, 40, 44, 420, 100), bold: true);
+        // The logo and its tagline share one centred column, so a longer tagline in another language stays under the logo;
+        // both sit below the menu's banner, which takes the top-left corner.
+        var title = Ui.Text(main, "Title", "SKYRAMP", 84, Gold, Ui.At(0f, 0f, 40, 60, 420, 100), bold: true);
         title.Shadow = new Color(0, 0, 0, 160);
-        Ui.Text(main, "Tagline", "STUNT BIKES", 28, Color.White, Ui.At(0f, 0f, 40, 140, 420, 40), bold: true);
+        Ui.Text(main, "Tagline", "STUNT BIKES", 28, Color.White, Ui.At(0f, 0f, 40, 156, 420, 40), bold: true);
         var column = Ui.Element(main, "Buttons", Ui.At(0f, 0.5f, 60, 70, 380, 440));
         Ui.Button(column, "PlayButton", "PLAY", m.ShowGarage, Ui.At(0f, 0f, 0, 0, 380, 96), fontSize: 44).FocusFirst = true;
         Ui.Button(column, "StoreButton", "STORE", m.ShowStore, Ui.At(0f, 0f, 0, 116, 380, 70), fontSize: 30);

@@ -299,9 +299,10 @@ public sealed class RaceResultPanel : Behaviour
         panel.placeCoins = Row("PLACE COINS", 3);
         panel.timeCoins = Row("TIME COINS", 4);
         panel.total = Row("TOTAL", 5);
-        Ui.Button(box, "HomeButton", "HOME", () => level.GameButtonDesign("home"), Ui.At(0.5f, 1f, -250, -30, 220, 70), fontSize: 25);
-        Ui.Button(box, "RestartButton", "RESTART", () => level.GameButtonDesign("restart"), Ui.At(0.5f, 1f, 0, -30, 220, 70), fontSize: 25);
-        panel.next = Ui.Button(box, "NextButton", "NEXT RACE", racing.NextRace, Ui.At(0.5f, 1f, 250, -30, 220, 70), fontSize: 25);
+        // Between the bottom corners, where the 300 x 250 banner shows over the result.
+        Ui.Button(box, "HomeButton", "HOME", () => level.GameButtonDesign("home"), Ui.At(0.5f, 1f, -230, -30, 210, 70), fontSize: 25);
+        Ui.Button(box, "RestartButton", "RESTART", () => level.GameButtonDesign("restart"), Ui.At(0.5f, 1f, 0, -30, 210, 70), fontSize: 25);
+        panel.next = Ui.Button(box, "NextButton", "NEXT RACE", racing.NextRace, Ui.At(0.5f, 1f, 230, -30, 210, 70), fontSize: 25);
         panel.next.FocusFirst = true;
         shade.SetActive(false);
         return panel;
