@@ -35,6 +35,8 @@ public sealed class AdSettings
     public double RemoteConfigTimeoutSeconds { get; init; } = 4;
     /// <summary>Ask the player for consent in a dialog on the first start; off, runs without anyone to ask take it as not required.</summary>
     public bool AskConsent { get; init; } = true;
+    /// <summary>A new player rides a first level without a full-screen ad: the game says when that level is behind them.</summary>
+    public bool FirstLevelWithoutFullScreenAd { get; init; } = true;
     public string AdmobBannerID { get; init; } = "";
     public string AdmobDoubleBannerID { get; init; } = "";
     public string AdmobMrectID { get; init; } = "";
@@ -110,6 +112,7 @@ public sealed class AdSettings
             RemoteConfigUrl = remoteConfigUrl ?? RemoteConfigUrl,
             RemoteConfigTimeoutSeconds = RemoteConfigTimeoutSeconds,
             AskConsent = askConsent ?? AskConsent,
+            FirstLevelWithoutFullScreenAd = FirstLevelWithoutFullScreenAd,
             AdmobBannerID = AdmobBannerID,
             AdmobDoubleBannerID = AdmobDoubleBannerID,
             AdmobMrectID = AdmobMrectID,
@@ -146,6 +149,7 @@ public sealed class AdSettings
         RemoteConfigUrl = RemoteConfigUrl,
         RemoteConfigTimeoutSeconds = RemoteConfigTimeoutSeconds,
         AskConsent = AskConsent,
+        FirstLevelWithoutFullScreenAd = FirstLevelWithoutFullScreenAd,
         Online = Online,
         Services = Services,
         Max = Max,

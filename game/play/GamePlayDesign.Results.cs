@@ -126,6 +126,7 @@ public sealed partial class GamePlayDesign
         runEnded = levelCompleted = lvlcomplete = true;
         HUD?.SetActive(false);
         DailyTaskManager.Of(Engine).LevelsFinished(1);
+        FirstLevel.Finished(Engine.Prefs);
     }
 
     public void LevelComplete()
@@ -133,6 +134,7 @@ public sealed partial class GamePlayDesign
         runEnded = true;
         levelCompleted = true;
         DailyTaskManager.Of(Engine).LevelsFinished(1);
+        FirstLevel.Finished(Engine.Prefs);
         GameSounds.Play(Engine, GameSounds.Finish);
         PlaySound.In(Engine)?.PlayCrowdSound();
         SetNextLevelUnlock();

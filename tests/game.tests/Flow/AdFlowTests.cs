@@ -16,11 +16,13 @@ public class AdFlowTests
     {
         public readonly HeadlessGame Game;
 
-        public Run(PrefStore prefs)
+        /// <param name="newPlayer">No level finished yet: the first level rides without full-screen ads.</param>
+        public Run(PrefStore prefs, bool newPlayer = false, AdSettings? ads = null)
         {
+            if (!newPlayer) FirstLevel.Finished(prefs);
             // The shipped settings and document, with notifications from the frame step so the run repeats.
             Game = new HeadlessGame(prefs, rethrowErrors: true, options: new Options { Play = (GameConstants.CareerModeID, 1) },
-                ads: AdSettings.Load(null).With(notifyFromWorkerThread: false));
+                ads: (ads ?? AdSettings.Load(null)).With(notifyFromWorkerThread: false));
             Assert.True(Game.RunUntil(() => GamePlayDesign.In(Game.Engine)?.Player != null, 10));
             Game.Step(240); // the networks start and the first ads load
         }
@@ -81,6 +83,33 @@ public class AdFlowTests
         run.Close(watched);
         run.Game.Step(5);
         Assert.Equal(coins + (watched ? reward : 0), prefs.GetInt(GameConstants.coins));
+    }
+
+    /// <summary>
+    /// A new player's first level brings no interstitial, unless the setting is off; a finish puts it behind them.
+    /// </summary>
+    [Theory]
+    [InlineData(true, true, false)]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, true)]
+    public void ANewPlayersFirstLevel_HasNoInterstitial(bool newPlayer, bool firstLevelWithoutAd, bool interstitial)
+    {
+        var prefs = PrefStore.InMemory();
+        var dir = Directory.CreateTempSubdirectory("skyramp-ads-").FullName;
+        if (!firstLevelWithoutAd) File.WriteAllText(Path.Combine(dir, AdSettings.FileName), "{ \"FirstLevelWithoutFullScreenAd\": false }");
+        var ads = AdSettings.Load(dir);
+        using var run = new Run(prefs, newPlayer, ads);
+        run.Game.Step(60 * 28); // past the 30-second gate of the shipped document
+        run.Level.LevelFail(0.1f);
+        run.Game.Step(60 * 2 + 5);
+        Assert.Equal(interstitial, run.Screen != null);
+        if (interstitial) run.Close(watchToTheEnd: false);
+        Assert.True(run.Game.RunUntil(() => run.Level.Panels!.failPanel.ActiveSelf, 120));
+        Assert.Equal(!newPlayer, FirstLevel.Behind(prefs)); // a failed level is not behind the player
+
+        using var next = new Run(prefs, newPlayer);
+        BodyTrigger.In(next.Game.Engine)!.MissionComplete();
+        Assert.True(FirstLevel.Behind(prefs));
     }
 
     [Fact]
