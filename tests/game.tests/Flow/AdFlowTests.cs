@@ -67,6 +67,37 @@ public class AdFlowTests
         Assert.False(run.Game.Engine.Hold.IsHeld);
     }
 
+    /// <summary>
+    /// The keys during a video are the ad's: Escape before it may close and Enter on its skip do nothing to the
+    /// game or the reward; the focus comes to the close button only once it closes with the reward.
+    /// </summary>
+    [Fact]
+    public void DuringAVideo_TheKeysNeitherReachTheGame_NorThrowTheRewardAway()
+    {
+        using var run = new Run(PrefStore.InMemory());
+        var level = run.Level;
+        level.TryAgainPanel(0);
+        run.Game.Step(5);
+        level.GameButtonDesign("continue");
+        var screen = run.Screen!;
+        run.Game.Input.Tap(Platform.Input.Key.Escape);
+        run.Game.Step(3);
+        Assert.True(run.Game.RunUntil(() => screen.CanClose, 60 * 10));
+        run.Game.Step(2);
+        Assert.NotEqual(screen.CloseButton, run.Game.Engine.UI.Focused);
+        run.Game.Input.Tap(Platform.Input.Key.Enter);
+        run.Game.Step(3);
+        Assert.Same(screen, run.Screen);
+        Assert.True(run.Game.RunUntil(() => screen.RewardEarned, 60 * 30));
+        run.Game.Step(2);
+        Assert.Equal(screen.CloseButton, run.Game.Engine.UI.Focused);
+        run.Game.Input.Tap(Platform.Input.Key.Enter);
+        run.Game.Step(10);
+        Assert.Null(run.Screen);
+        Assert.NotSame(level, GamePlayDesign.In(run.Game.Engine)); // revived: the level reloads at its checkpoint
+        Assert.False(level.Panels!.pausePanel.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
