@@ -10,6 +10,7 @@ public static class GaragePanel
 {
     /// <summary>The top of the garage's BACK, clear of the 50-unit banner above it.</summary>
     public const float GarageBackTop = 62;
+    public static readonly Color SelectedBikeFrame = new(255, 196, 48);
 
     public static GameObject Build(GameObject canvas, MainMenu m, Camera camera)
     {
@@ -44,7 +45,8 @@ public static class GaragePanel
             var lockIcon = Ui.Panel(b, "Lock", new Color(20, 20, 30, 170), cornerRadius: 14); // child 0
             Ui.Element(lockIcon, "Padlock", Ui.At(0.5f, 1f, 0, -6, 22, 22)).AddComponent(new Icon { Shape = IconShape.Padlock, Color = Color.White });
             var frame = Ui.Element(b, "Selected", r => r.Stretch(-5)); // child 1
-            frame.AddComponent(new Image { Color = new Color(0, 0, 0, 0), Outline = Color.White, OutlineThickness = 4, CornerRadius = 18, RaycastTarget = false });
+            // Gold, not the focus ring's white: the bike on show and the keys' focus are two things, never two rings.
+            frame.AddComponent(new Image { Color = new Color(0, 0, 0, 0), Outline = SelectedBikeFrame, OutlineThickness = 4, CornerRadius = 18, RaycastTarget = false });
             // The number sits high, clear of the padlock a locked bike shows below it.
             Ui.Text(b, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 36, Ui.ButtonText, Ui.Centered(0, -10, 80, 50), bold: true);
             buttons.Add(button);
