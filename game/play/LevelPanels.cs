@@ -32,6 +32,8 @@ public sealed class LevelPanels : Behaviour
     public void ShowFail()
     {
         HideRetry();
+        if (failPanel.FindChild("Box/Title")?.GetComponent<Label>() is { } title)
+            title.Content = level.Engine.Run.modeID == GameConstants.RaceModeID ? "RACE FAILED" : "LEVEL FAILED";
         failPanel.SetActive(true);
     }
 

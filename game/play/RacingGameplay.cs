@@ -233,10 +233,28 @@ public sealed class RacingGameplay : Behaviour
         wrong.SetActive(false);
         var go = e.CreateObject("RacingGameplay");
         var racing = go.AddComponent(new RacingGameplay { level = controller, track = level, player = bike, race = race, placeText = place, wrongWay = wrong });
-        foreach (var (rider, i) in (level.Data.Riders ?? []).Select((r, i) => (r, i)))
-            racing.riders.Add(BuildRider(e, level, rider, i));
+        var data = level.Data.Riders ?? [];
+        var looks = LooksBeside(bike.bikeId, [.. data.Select(r => r.Look)]);
+        for (int i = 0; i < data.Count; i++)
+            racing.riders.Add(BuildRider(e, level, data[i] with { Look = looks[i] }, i));
         racing.result = RaceResultPanel.Build(canvas, controller, racing);
         racing.miniMap = MiniCamfollow.Attach(e, hud, canvas.GetComponent<Canvas>()!, bike.body.Transform, racing.riders);
+    }
+
+    /// <summary>
+    /// The computer riders' looks as the race file wants them, except that none rides the player's own: a rider
+    /// that would is given the first look nobody in the race has.
+    /// </summary>
+    public static int[] LooksBeside(int playerLook, IReadOnlyList<int> wanted)
+    {
+        var looks = wanted.Select(l => Math.Clamp(l, 0, BikeVisuals.Looks.Count - 1)).ToArray();
+        for (int i = 0; i < looks.Length; i++)
+        {
+            if (looks[i] != playerLook) continue;
+            var free = Enumerable.Range(0, BikeVisuals.Looks.Count).Where(l => l != playerLook && !looks.Contains(l)).DefaultIfEmpty(-1).First();
+            if (free >= 0) looks[i] = free;
+        }
+        return looks;
     }
 
     static AiRider BuildRider(Engine e, LevelInfo level, LevelData.Rider data, int index)

@@ -135,6 +135,7 @@ public static class ArabicTexts
         ["You need 500 coins to continue."] = "تحتاج إلى خمسمئة عملة للمتابعة.",
         ["LEVEL COMPLETE"] = "اكتملت المرحلة",
         ["LEVEL FAILED"] = "فشلت المرحلة",
+        ["RACE FAILED"] = "فشل السباق",
         ["CHALLENGE COMPLETE"] = "اكتمل التحدي",
         ["DOUBLE COINS"] = "ضعف العملات",
         ["NO THANKS"] = "لا شكرا",
