@@ -107,11 +107,14 @@ public static partial class MenuPanels
         Title(panel, "SETTINGS", 50, 52);
         var col = Ui.Element(panel, "Rows", Ui.Centered(0, 30, 620, 470));
         var audio = MyAudioSettings.Of(canvas.Engine);
-        Ui.Text(col, "VolumeLabel", "MUSIC", 24, Color.White, Ui.At(0f, 0f, 0, 0, 120, 60), TextAlign.Left, bold: true);
-        m.VolumeSlider = Ui.Slider(col, "VolumeSlider", Ui.At(0f, 0f, 125, 14, 170, 34), audio.MusicVolume);
+        // Each label before its slider in reading order (mirrored in Arabic), clear of the slider's focus ring.
+        var musicLabel = Ui.Text(col, "VolumeLabel", "MUSIC", 24, Color.White, Ui.At(0f, 0f, 0, 0, 120, 60), TextAlign.Left, bold: true);
+        m.VolumeSlider = Ui.Slider(col, "VolumeSlider", Ui.At(0f, 0f, 138, 14, 160, 34), audio.MusicVolume);
         m.VolumeSlider.OnValueChanged += _ => m.SliderVolume();
-        Ui.Text(col, "EffectsVolumeLabel", "EFFECTS", 24, Color.White, Ui.At(1f, 0f, -175, 0, 130, 60), TextAlign.Left, bold: true);
-        m.EffectsVolumeSlider = Ui.Slider(col, "EffectsVolumeSlider", Ui.At(1f, 0f, 0, 14, 170, 34), audio.EffectsVolume);
+        var effectsLabel = Ui.Text(col, "EffectsVolumeLabel", "EFFECTS", 24, Color.White, Ui.At(1f, 0f, -178, 0, 130, 60), TextAlign.Left, bold: true);
+        m.EffectsVolumeSlider = Ui.Slider(col, "EffectsVolumeSlider", Ui.At(1f, 0f, 0, 14, 160, 34), audio.EffectsVolume);
+        foreach (var part in new[] { musicLabel.GameObject, m.VolumeSlider.GameObject, effectsLabel.GameObject, m.EffectsVolumeSlider.GameObject })
+            part.AddComponent<RightToLeftMirror>();
         m.EffectsVolumeSlider.OnValueChanged += _ => m.EffectsSliderVolume();
         Ui.Button(col, "MusicToggle", "MUSIC ON / OFF", () => m.MainMenuButtons("music"), Ui.At(0f, 0f, 0, 80, 620, 64), fontSize: 28);
         Ui.Button(col, "Language", "LANGUAGE", m.ShowLanguagePanel, Ui.At(0f, 0f, 0, 160, 620, 64), fontSize: 28);
