@@ -240,9 +240,9 @@ public class LevelPlayTests
     public void TheRidesCoinCountReadsLikeTheMenus()
     {
         var prefs = PrefStore.InMemory();
-        prefs.SetInt(GameConstants.coins, 2202);
         prefs.SetInt(GameConstants.CutsceneShowedKey(1), 1);
         using var game = Start(prefs);
+        GamePlayDesign.In(game.Engine)!.collectedCoins = 2202;
         game.Step(2);
         Assert.Equal(Skyramp.Game.Menu.MenuFormats.Coins(2202), GamePlayDesign.In(game.Engine)!.Hud!.coins.Content);
         Assert.Contains(",", Skyramp.Game.Menu.MenuFormats.Coins(2202, System.Globalization.CultureInfo.InvariantCulture));
