@@ -137,12 +137,18 @@ static class PanelWalk
         frames(2);
     }
 
-    /// <summary>Frames until a banner that matches is on screen; false when none came.</summary>
+    /// <summary>Frames until a banner that matches is on screen and stays there; false when none came.</summary>
     static bool AwaitBanner(Engine e, Action<int> frames, Func<Skyramp.Ads.Networks.Simulated.TestBannerView, bool> which)
     {
+        bool Shown() => e.ComponentsOf<Skyramp.Ads.Networks.Simulated.TestBannerView>().Any(b => b.Visible && which(b));
         for (int i = 0; i < 400; i++)
         {
-            if (e.ComponentsOf<Skyramp.Ads.Networks.Simulated.TestBannerView>().Any(b => b.Visible && which(b))) return true;
+            // A banner loaded after a hide was asked for shows for a frame and goes: only one that stays counts.
+            if (Shown())
+            {
+                frames(10);
+                if (Shown()) return true;
+            }
             frames(1);
         }
         return false;
