@@ -31,7 +31,8 @@ public static class ReplayCommand
 
     public static string Describe(Replay replay, RideResult r) =>
         $"{(r.Outcome == RideOutcome.Finished ? "finished" : "failed")} {Game.Play.LevelCatalog.Folder(replay.Mode)}/{replay.Level} " +
-        $"in {r.RideSeconds(replay.FixedStep):0.00} s, {r.BackFlips + r.FrontFlips} flips, {r.BestAirTime:0.00} s longest air, {r.Stars} stars";
+        $"in {r.RideSeconds(replay.FixedStep):0.00} s, {r.BackFlips + r.FrontFlips} flips, {r.BestAirTime:0.00} s longest air" +
+        (GameConstants.StarKey(replay.Mode, replay.Level) != null ? $", {r.Stars} {(r.Stars == 1 ? "star" : "stars")}" : "");
 
     /// <summary>Plays a replay headless on an empty store and returns how it ended (null: it never did).</summary>
     /// <param name="stop">Asks the playback to end early (a signal).</param>

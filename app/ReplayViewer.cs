@@ -156,7 +156,8 @@ public static class ReplayViewer
 
     static string[] Caption(Replay replay, RideTape? tape, PlaybackVerdict? verdict, ViewerState s)
     {
-        var t = tape == null ? 0 : tape.Step * replay.FixedStep;
+        // Counted from GO, as the ride's own clock on the HUD counts it.
+        var t = tape == null ? 0 : Math.Max(0, Math.Min(tape.Step, replay.Result!.EndStep) - replay.Result.ControlStep) * replay.FixedStep;
         var state = s.Paused ? "PAUSED" : s.Skipping ? "SKIPPING" : s.Rate < 1 ? "SLOW MOTION" : s.Rate > 1 ? "FAST x4" : "";
         var head = $"REPLAY  {LevelCatalog.Folder(replay.Mode).ToUpperInvariant()} {replay.Level}   {t:0.00} s   {state}";
         var end = verdict switch

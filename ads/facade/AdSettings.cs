@@ -36,6 +36,8 @@ public sealed class AdSettings
     public double RemoteConfigTimeoutSeconds { get; set; } = 4;
     /// <summary>Ask the player for consent in a dialog on the first start; off, runs without anyone to ask take it as not required.</summary>
     public bool AskConsent { get; set; } = true;
+    /// <summary>A new player rides a first level without a full-screen ad: the game says when that level is behind them.</summary>
+    public bool FirstLevelWithoutFullScreenAd { get; set; } = true;
     public string AdmobBannerID { get; set; } = "";
     public string AdmobDoubleBannerID { get; set; } = "";
     public string AdmobMrectID { get; set; } = "";
@@ -111,6 +113,7 @@ public sealed class AdSettings
             RemoteConfigUrl = remoteConfigUrl ?? RemoteConfigUrl,
             RemoteConfigTimeoutSeconds = RemoteConfigTimeoutSeconds,
             AskConsent = askConsent ?? AskConsent,
+            FirstLevelWithoutFullScreenAd = FirstLevelWithoutFullScreenAd,
             AdmobBannerID = AdmobBannerID,
             AdmobDoubleBannerID = AdmobDoubleBannerID,
             AdmobMrectID = AdmobMrectID,
@@ -147,6 +150,7 @@ public sealed class AdSettings
         RemoteConfigUrl = RemoteConfigUrl,
         RemoteConfigTimeoutSeconds = RemoteConfigTimeoutSeconds,
         AskConsent = AskConsent,
+        FirstLevelWithoutFullScreenAd = FirstLevelWithoutFullScreenAd,
         Online = Online,
         Services = Services,
         Max = Max,

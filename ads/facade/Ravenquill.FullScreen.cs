@@ -12,6 +12,11 @@ public sealed partial class Ravenquill
     AdCallbacks Callbacks(Action? completed, Action? failed) => new(completed, failed, e => Engine.ReportError("Ad callback of the game", e));
 
     /// <summary>Answers whether a show call was made; the closed callback then runs once in a later frame, also when the ad fails to display.</summary>
+    /// <summary>Asked before a full-screen ad the player did not ask for: true while a new player's first level is not behind them.</summary>
+    public Func<bool>? FirstLevelAhead { get; set; }
+
+    bool NewPlayersFirstLevel() => Settings.FirstLevelWithoutFullScreenAd && FirstLevelAhead?.Invoke() == true;
+
     public bool ShowInterestitial(Placeholders placeHolderName, string subPlaceholder, Action? interAdClosed = null) =>
         ShowInterestitial(placeHolderName, subPlaceholder, Callbacks(interAdClosed, interAdClosed));
 
@@ -25,6 +30,11 @@ public sealed partial class Ravenquill
                 return false;
             }
             if (Firebase.isQualityPoor()) return false;
+            if (NewPlayersFirstLevel())
+            {
+                log("No Inter Ads before a new player's first level is behind them.");
+                return false;
+            }
             Inter_subPlaceholder = subPlaceholder;
             Placeholder_Inter = placeHolderName;
             if (!AdsSDKInitialized)

@@ -66,6 +66,11 @@ public sealed partial class Ravenquill
                 enableOpenAdsWhichWereTemporarilyPaused();
                 return;
             }
+            if (NewPlayersFirstLevel())
+            {
+                log("No Open Ads on resume before a new player's first level is behind them.");
+                return;
+            }
             log("Show OpenAds on State Changed.");
             var record = Reader.getPlceHolderObj(PlaceholderReader.OpenAdPlaceHolder);
             if (record == null)

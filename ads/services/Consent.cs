@@ -43,12 +43,17 @@ public sealed class StoredConsent(Engine engine, bool askInWindow) : IConsentSer
         }
     }
 
-    public void Change(Action<ConsentAnswer>? answered = null) =>
-        ConsentDialog.Open(engine, agreed =>
+    public void Change(Action<ConsentAnswer>? answered = null)
+    {
+        var stored = engine.Prefs.GetInt(Key, -1);
+        var dialog = ConsentDialog.Open(engine, agreed =>
         {
             var answer = Store(agreed);
             answered?.Invoke(answer);
         });
+        // Asked again, the back key leaves the answer as it was, like any panel of the settings.
+        if (stored >= 0) dialog.KeptOnBack = stored == 1;
+    }
 
     ConsentAnswer Store(bool agreed)
     {
@@ -65,6 +70,8 @@ public sealed class ConsentDialog : Behaviour
     bool done;
     IDisposable? hold;
 
+    /// <summary>The answer the back key gives; unset, the question must be answered.</summary>
+    public bool? KeptOnBack { get; set; }
     public Button AgreeButton { get; private set; } = null!;
     public Button DeclineButton { get; private set; } = null!;
 
@@ -91,6 +98,11 @@ public sealed class ConsentDialog : Behaviour
         // bike would run on behind the question.
         dialog.hold = engine.Hold.Begin();
         return dialog;
+    }
+
+    protected override void Update()
+    {
+        if (KeptOnBack is { } kept && Input.BackPressed) Answer(kept);
     }
 
     public void Answer(bool agreed)

@@ -117,7 +117,8 @@ public sealed class CameraAnimationHandler : Behaviour
         var (r, half) = (settings.WheelRadius, settings.Wheelbase / 2);
         var (part, from, distance) = view switch
         {
-            View.Handle => (new Vector3(half * 0.55f, r + 0.95f, 0), new Vector3(0.5f, 0.7f, -1f), 2.2f),
+            // Far enough back that the tallest bars and the front wheel below them stay in the picture.
+            View.Handle => (new Vector3(half * 0.45f, r + 0.7f, 0), new Vector3(0.5f, 0.6f, -1f), 3.2f),
             View.Body => (new Vector3(0, r + 0.45f, 0), new Vector3(0.25f, 0.45f, -1f), 4f),
             View.Exhaust => (new Vector3(-half * 0.5f, r + 0.2f, -0.15f), new Vector3(-0.7f, 0.25f, -1f), 2.3f),
             // Low between the wheels, far enough back to watch both roll out in the tyre show.

@@ -8,14 +8,19 @@ namespace Skyramp.Game.Menu;
 /// <summary>Builds the garage's controls over the showroom: bike chooser, stat bars, buy, videos, try and ride.</summary>
 public static class GaragePanel
 {
+    /// <summary>The top of the garage's BACK, clear of the 50-unit banner above it.</summary>
+    public const float GarageBackTop = 62;
+    public static readonly Color SelectedBikeFrame = new(255, 196, 48);
+
     public static GameObject Build(GameObject canvas, MainMenu m, Camera camera)
     {
         var panel = Ui.Element(canvas, "GaragePanel");
         var group = panel.AddComponent<CanvasGroup>();
         m.garageTitle = Ui.Text(panel, "Title", "CHOOSE YOUR BIKE", 40, new Color(255, 196, 48), Ui.At(0.5f, 0f, 0, 40, 700, 56), bold: true);
         m.garageTitle.Shadow = new Color(0, 0, 0, 160);
-        Ui.Button(panel, "BackButton", "BACK", () => m.MainMenuButtons("back"), Ui.At(0f, 0f, 30, 30, 180, 64), new Color(210, 214, 224), 28);
-        m.bikeName = Ui.Text(panel, "BikeName", "", 54, Color.White, Ui.At(0f, 0f, 40, 120, 520, 70), TextAlign.Left, bold: true);
+        // Below the menu's banner in the top-left corner.
+        Ui.Button(panel, "BackButton", "BACK", () => m.MainMenuButtons("back"), Ui.At(0f, 0f, 30, GarageBackTop, 180, 64), new Color(210, 214, 224), 28);
+        m.bikeName = Ui.Text(panel, "BikeName", "", 54, Color.White, Ui.At(0f, 0f, 40, 136, 520, 70), TextAlign.Left, bold: true);
         m.bikeName.Shadow = new Color(0, 0, 0, 160);
 
         var stats = Ui.Panel(panel, "Stats", new Color(10, 14, 26, 200), Ui.At(0f, 0.5f, 40, -10, 420, 230), cornerRadius: 18);
@@ -40,7 +45,8 @@ public static class GaragePanel
             var lockIcon = Ui.Panel(b, "Lock", new Color(20, 20, 30, 170), cornerRadius: 14); // child 0
             Ui.Element(lockIcon, "Padlock", Ui.At(0.5f, 1f, 0, -6, 22, 22)).AddComponent(new Icon { Shape = IconShape.Padlock, Color = Color.White });
             var frame = Ui.Element(b, "Selected", r => r.Stretch(-5)); // child 1
-            frame.AddComponent(new Image { Color = new Color(0, 0, 0, 0), Outline = Color.White, OutlineThickness = 4, CornerRadius = 18, RaycastTarget = false });
+            // Gold, not the focus ring's white: the bike on show and the keys' focus are two things, never two rings.
+            frame.AddComponent(new Image { Color = new Color(0, 0, 0, 0), Outline = SelectedBikeFrame, OutlineThickness = 4, CornerRadius = 18, RaycastTarget = false });
             // The number sits high, clear of the padlock a locked bike shows below it.
             Ui.Text(b, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 36, Ui.ButtonText, Ui.Centered(0, -10, 80, 50), bold: true);
             buttons.Add(button);

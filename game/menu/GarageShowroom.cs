@@ -11,7 +11,8 @@ namespace Skyramp.Game.Menu;
 /// </summary>
 public sealed class GarageShowroom : Behaviour
 {
-    public const float Spacing = 7f;
+    /// <summary>Far enough apart that the neighbours' platforms stay off screen, never behind the stat panel.</summary>
+    public const float Spacing = 13f;
     public GameObject[] VirtualCamera = [];
     public GarageRider[] riders = [];
     public Transform[] rigs = [];

@@ -286,6 +286,8 @@ public sealed partial class MainMenu
     {
         TryOnce[GameConstants.ClampBike(bike)] = true;
         BikeSelection(bike);
+        // The video button the keys were on is gone: they go on from RIDE, not from the screen's first control (BACK).
+        if (SelectBtn is { ActiveInHierarchy: true } ride && ride.GetComponent<Platform.UI.Button>() is { } button) Engine.UI.Focus(button);
     }
 
     public void AvoidTryOnceVideo()

@@ -26,10 +26,11 @@ public static partial class MenuPanels
     public static void Main(GameObject canvas, MainMenu m)
     {
         var main = Ui.Element(canvas, "NewGamePanel");
-        // The logo and its tagline share one centred column, so a longer tagline in another language stays under the logo.
-        var title = Ui.Text(main, "Title", "SKYRAMP", 84, Gold, Ui.At(0f, 0f, 40, 44, 420, 100), bold: true);
+        // The logo and its tagline share one centred column, so a longer tagline in another language stays under the logo;
+        // both sit below the menu's banner, which takes the top-left corner.
+        var title = Ui.Text(main, "Title", "SKYRAMP", 84, Gold, Ui.At(0f, 0f, 40, 60, 420, 100), bold: true);
         title.Shadow = new Color(0, 0, 0, 160);
-        Ui.Text(main, "Tagline", "STUNT BIKES", 28, Color.White, Ui.At(0f, 0f, 40, 140, 420, 40), bold: true);
+        Ui.Text(main, "Tagline", "STUNT BIKES", 28, Color.White, Ui.At(0f, 0f, 40, 156, 420, 40), bold: true);
         var column = Ui.Element(main, "Buttons", Ui.At(0f, 0.5f, 60, 70, 380, 440));
         Ui.Button(column, "PlayButton", "PLAY", m.ShowGarage, Ui.At(0f, 0f, 0, 0, 380, 96), fontSize: 44).FocusFirst = true;
         Ui.Button(column, "StoreButton", "STORE", m.ShowStore, Ui.At(0f, 0f, 0, 116, 380, 70), fontSize: 30);
@@ -106,11 +107,14 @@ public static partial class MenuPanels
         Title(panel, "SETTINGS", 50, 52);
         var col = Ui.Element(panel, "Rows", Ui.Centered(0, 30, 620, 470));
         var audio = MyAudioSettings.Of(canvas.Engine);
-        Ui.Text(col, "VolumeLabel", "MUSIC", 24, Color.White, Ui.At(0f, 0f, 0, 0, 120, 60), TextAlign.Left, bold: true);
-        m.VolumeSlider = Ui.Slider(col, "VolumeSlider", Ui.At(0f, 0f, 125, 14, 170, 34), audio.MusicVolume);
+        // Each label before its slider in reading order (mirrored in Arabic), clear of the slider's focus ring.
+        var musicLabel = Ui.Text(col, "VolumeLabel", "MUSIC", 24, Color.White, Ui.At(0f, 0f, 0, 0, 120, 60), TextAlign.Left, bold: true);
+        m.VolumeSlider = Ui.Slider(col, "VolumeSlider", Ui.At(0f, 0f, 138, 14, 160, 34), audio.MusicVolume);
         m.VolumeSlider.OnValueChanged += _ => m.SliderVolume();
-        Ui.Text(col, "EffectsVolumeLabel", "EFFECTS", 24, Color.White, Ui.At(1f, 0f, -175, 0, 130, 60), TextAlign.Left, bold: true);
-        m.EffectsVolumeSlider = Ui.Slider(col, "EffectsVolumeSlider", Ui.At(1f, 0f, 0, 14, 170, 34), audio.EffectsVolume);
+        var effectsLabel = Ui.Text(col, "EffectsVolumeLabel", "EFFECTS", 24, Color.White, Ui.At(1f, 0f, -178, 0, 130, 60), TextAlign.Left, bold: true);
+        m.EffectsVolumeSlider = Ui.Slider(col, "EffectsVolumeSlider", Ui.At(1f, 0f, 0, 14, 160, 34), audio.EffectsVolume);
+        foreach (var part in new[] { musicLabel.GameObject, m.VolumeSlider.GameObject, effectsLabel.GameObject, m.EffectsVolumeSlider.GameObject })
+            part.AddComponent<RightToLeftMirror>();
         m.EffectsVolumeSlider.OnValueChanged += _ => m.EffectsSliderVolume();
         Ui.Button(col, "MusicToggle", "MUSIC ON / OFF", () => m.MainMenuButtons("music"), Ui.At(0f, 0f, 0, 80, 620, 64), fontSize: 28);
         Ui.Button(col, "Language", "LANGUAGE", m.ShowLanguagePanel, Ui.At(0f, 0f, 0, 160, 620, 64), fontSize: 28);

@@ -45,6 +45,10 @@ public sealed class RightToLeftMirror : Behaviour
         rect.Pivot = Mirrored ? Flip(pivot) : pivot;
         rect.AnchoredPosition = Mirrored ? position with { X = -position.X } : position;
         if (label != null)
+        {
             label.Align = !Mirrored ? align : align switch { TextAlign.Left => TextAlign.Right, TextAlign.Right => TextAlign.Left, _ => align };
+            // The side is chosen here: a figure with an Arabic unit stays in the column of the bare numbers.
+            label.PhysicalAlign = Mirrored;
+        }
     }
 }

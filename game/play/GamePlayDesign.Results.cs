@@ -120,6 +120,7 @@ public sealed partial class GamePlayDesign
         runEnded = levelCompleted = lvlcomplete = true;
         HUD?.SetActive(false);
         DailyTaskManager.Of(Engine).LevelsFinished(1);
+        FirstLevel.Finished(Engine.Prefs);
     }
 
     public void LevelComplete()
@@ -127,6 +128,7 @@ public sealed partial class GamePlayDesign
         runEnded = true;
         levelCompleted = true;
         DailyTaskManager.Of(Engine).LevelsFinished(1);
+        FirstLevel.Finished(Engine.Prefs);
         GameSounds.Play(Engine, GameSounds.Finish);
         PlaySound.In(Engine)?.PlayCrowdSound();
         SetNextLevelUnlock();

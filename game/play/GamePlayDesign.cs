@@ -237,8 +237,8 @@ public sealed partial class GamePlayDesign : Behaviour
                 GameStartTimer += Time.DeltaTime;
                 var minutes = (int)(GameStartTimer / 60);
                 var seconds = (int)(GameStartTimer - 60 * minutes);
-                if (Hud != null) Hud.clock.Content = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
                 timeS = 60 * minutes + seconds;
+                if (Hud != null) Hud.clock.Content = ClockText(ShownRideSeconds());
             }
         }
         UpdateHud();
@@ -250,7 +250,23 @@ public sealed partial class GamePlayDesign : Behaviour
         var span = Level.FinishX - StartPoint.X;
         var progress = span <= 0 ? 1 : Math.Clamp((Player.body.Position.X - StartPoint.X) / span, 0f, 1f);
         Hud.progressMarker.AnchorMin = Hud.progressMarker.AnchorMax = new Vector2(progress, 0.5f);
-        Hud.coins.Content = MenuFormats.Coins(Wallet.Balance);
+        // The run's own pickups: the balance is on the menu, and in challenge mode it only moves at the finish.
+        Hud.coins.Content = MenuFormats.Coins(collectedCoins);
+    }
+
+    /// <summary>
+    /// The clock the HUD shows: the run's own, or in a playback the recorded steps since GO, so it agrees with
+    /// the viewer at any speed, when the frames outrun the physics steps.
+    /// </summary>
+    float ShownRideSeconds() =>
+        Replays.RideTape.In(Engine) is { Playing.Result: { } recorded } tape
+            ? Math.Max(0, tape.Step - recorded.ControlStep) * Time.FixedDeltaTime
+            : GameStartTimer;
+
+    public static string ClockText(float seconds)
+    {
+        var minutes = (int)(seconds / 60);
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, (int)(seconds - 60 * minutes));
     }
 
     /// <summary>3, 2, 1, GO! on real time; the bike is let go at GO.</summary>

@@ -32,6 +32,8 @@ public sealed class LevelPanels : Behaviour
     public void ShowFail()
     {
         HideRetry();
+        if (failPanel.FindChild("Box/Title")?.GetComponent<Label>() is { } title)
+            title.Content = level.Engine.Run.modeID == GameConstants.RaceModeID ? "RACE FAILED" : "LEVEL FAILED";
         failPanel.SetActive(true);
     }
 
@@ -181,10 +183,12 @@ public sealed class LevelPanels : Behaviour
         var p = holder.AddComponent(new LevelPanels { level = level });
         var gold = new Color(255, 196, 48);
 
-        p.pausePanel = Dialog(holder, "LevelPausePanel", "PAUSED", out var pause);
+        // The pause and fail panels and every row of buttons stay between the bottom corners, where the 300 x 250
+        // banner shows over them.
+        p.pausePanel = Dialog(holder, "LevelPausePanel", "PAUSED", out var pause, CornerFreeWidth);
         Row(pause, -40, ("RESUME", level.LevelResume), ("RESTART", () => level.GameButtonDesign("restart")), ("HOME", () => level.GameButtonDesign("home")));
 
-        p.failPanel = Dialog(holder, "LevelFailPanel", "LEVEL FAILED", out var fail);
+        p.failPanel = Dialog(holder, "LevelFailPanel", "LEVEL FAILED", out var fail, CornerFreeWidth);
         Ui.Text(fail, "Hint", "Land on both wheels and keep your head up.", 26, Color.White, Ui.Centered(0, -30, 640, 60));
         Menu.Progress.EnergyStrip.Add(fail);
         Row(fail, -40, ("RESTART", () => level.RestartButtonPressed("FailDialog")), ("HOME", () => level.GameButtonDesign("FailHomePressed")));
@@ -203,7 +207,7 @@ public sealed class LevelPanels : Behaviour
         Ui.Text(p.levelCompleteSplash, "Text", "FINISH!", 96, gold, bold: true).Shadow = new Color(0, 0, 0, 180);
         p.levelCompleteSplash.SetActive(false);
 
-        p.completePanel = Dialog(holder, "LevelCompletePanel", "LEVEL COMPLETE", out var complete, 880, 660, x: -100); // clear of the big banner in the corner
+        p.completePanel = Dialog(holder, "LevelCompletePanel", "LEVEL COMPLETE", out var complete, 880, 660);
         p.completeTitle = complete.Transform.Parent!.GameObject.FindChild("Title")!.GetComponent<Label>()!;
         p.resultStars = new Icon[3];
         for (int i = 0; i < 3; i++)
@@ -254,9 +258,13 @@ public sealed class LevelPanels : Behaviour
         return shade;
     }
 
+    /// <summary>A dialog's width that leaves the 300-unit corners of a 1280-unit screen free.</summary>
+    const float CornerFreeWidth = 660;
+
     static Button[] Row(GameObject body, float bottom, params (string Label, Action Click)[] buttons)
     {
-        const float width = 230;
+        // Three in a row span 640 units, within the corners' banners.
+        const float width = 200;
         var start = -(buttons.Length - 1) * (width + 20) / 2;
         var made = new Button[buttons.Length];
         for (int i = 0; i < buttons.Length; i++)

@@ -226,10 +226,28 @@ public sealed class RacingGameplay : Behaviour
         wrong.SetActive(false);
         var go = e.CreateObject("RacingGameplay");
         var racing = go.AddComponent(new RacingGameplay { level = controller, track = level, player = bike, race = race, placeText = place, wrongWay = wrong });
-        foreach (var (rider, i) in (level.Data.Riders ?? []).Select((r, i) => (r, i)))
-            racing.riders.Add(BuildRider(e, level, rider, i));
+        var data = level.Data.Riders ?? [];
+        var looks = LooksBeside(bike.bikeId, [.. data.Select(r => r.Look)]);
+        for (int i = 0; i < data.Count; i++)
+            racing.riders.Add(BuildRider(e, level, data[i] with { Look = looks[i] }, i));
         racing.result = RaceResultPanel.Build(canvas, controller, racing);
         racing.miniMap = MiniCamfollow.Attach(e, hud, canvas.GetComponent<Canvas>()!, bike.body.Transform, racing.riders);
+    }
+
+    /// <summary>
+    /// The computer riders' looks as the race file wants them, except that none rides the player's own: a rider
+    /// that would is given the first look nobody in the race has.
+    /// </summary>
+    public static int[] LooksBeside(int playerLook, IReadOnlyList<int> wanted)
+    {
+        var looks = wanted.Select(l => Math.Clamp(l, 0, BikeVisuals.Looks.Count - 1)).ToArray();
+        for (int i = 0; i < looks.Length; i++)
+        {
+            if (looks[i] != playerLook) continue;
+            var free = Enumerable.Range(0, BikeVisuals.Looks.Count).Where(l => l != playerLook && !looks.Contains(l)).DefaultIfEmpty(-1).First();
+            if (free >= 0) looks[i] = free;
+        }
+        return looks;
     }
 
     static AiRider BuildRider(Engine e, LevelInfo level, LevelData.Rider data, int index)
@@ -292,9 +310,10 @@ public sealed class RaceResultPanel : Behaviour
         panel.placeCoins = Row("PLACE COINS", 3);
         panel.timeCoins = Row("TIME COINS", 4);
         panel.total = Row("TOTAL", 5);
-        Ui.Button(box, "HomeButton", "HOME", () => level.GameButtonDesign("home"), Ui.At(0.5f, 1f, -250, -30, 220, 70), fontSize: 25);
-        Ui.Button(box, "RestartButton", "RESTART", () => level.GameButtonDesign("restart"), Ui.At(0.5f, 1f, 0, -30, 220, 70), fontSize: 25);
-        panel.next = Ui.Button(box, "NextButton", "NEXT RACE", racing.NextRace, Ui.At(0.5f, 1f, 250, -30, 220, 70), fontSize: 25);
+        // Between the bottom corners, where the 300 x 250 banner shows over the result.
+        Ui.Button(box, "HomeButton", "HOME", () => level.GameButtonDesign("home"), Ui.At(0.5f, 1f, -230, -30, 210, 70), fontSize: 25);
+        Ui.Button(box, "RestartButton", "RESTART", () => level.GameButtonDesign("restart"), Ui.At(0.5f, 1f, 0, -30, 210, 70), fontSize: 25);
+        panel.next = Ui.Button(box, "NextButton", "NEXT RACE", racing.NextRace, Ui.At(0.5f, 1f, 230, -30, 210, 70), fontSize: 25);
         panel.next.FocusFirst = true;
         shade.SetActive(false);
         return panel;

@@ -74,8 +74,17 @@ public sealed class GhostMaker(Action<Replay, Action<GhostTrack>, CancellationTo
 public sealed class GhostRide : Behaviour
 {
     public const string PrefKey = "GhostRide";
-    /// <summary>The ghost's tint: its own colours, cooled and seen through.</summary>
-    static readonly Color Tint = new(170, 215, 255, 120);
+    /// <summary>
+    /// The ghost's colour: mostly lilac over its own colours, and partly seen through; a paler, fainter tint
+    /// vanished into the sand and sky on a software renderer.
+    /// </summary>
+    public static readonly Color Tint = new(196, 132, 255, 160);
+    const float TintShare = 0.75f;
+    /// <summary>
+    /// The ghost rides a little in front of the rider's plane, the rider seen through it: on the rider's plane a
+    /// run ridden as the best one was hides it inside the rider's own bike, and behind it the bike covers it.
+    /// </summary>
+    public static readonly Vector3 Offset = new(0, 0, 0.9f);
 
     public static bool SwitchedOn(Engine engine) => engine.Prefs.GetInt(PrefKey, 1, 0, 1) == 1;
 
@@ -157,10 +166,16 @@ public sealed class GhostRide : Behaviour
         for (int i = 0; i < t.Parts; i++)
         {
             var go = Engine.CreateObject("GhostPart", body);
-            var c = t.Colors[i];
-            go.AddComponent(new MeshRenderer { Mesh = t.Meshes[i], Color = new Color((byte)(c.R * Tint.R / 255), (byte)(c.G * Tint.G / 255), (byte)(c.B * Tint.B / 255), Math.Min(c.A, Tint.A)) });
+            go.AddComponent(new MeshRenderer { Mesh = t.Meshes[i], Color = Tinted(t.Colors[i]) });
             parts[i] = go.Transform;
         }
+    }
+
+    /// <summary>A part's colour as the ghost draws it.</summary>
+    public static Color Tinted(Color c)
+    {
+        static byte Mix(byte own, byte tint) => (byte)MathF.Round(own + (tint - own) * TintShare);
+        return new Color(Mix(c.R, Tint.R), Mix(c.G, Tint.G), Mix(c.B, Tint.B), Math.Min(c.A, Tint.A));
     }
 
     /// <summary>The ghost where its run was after as many steps as the player's.</summary>
@@ -169,7 +184,7 @@ public sealed class GhostRide : Behaviour
         for (int i = 0; i < parts.Length; i++)
         {
             if (!Matrix4x4.Decompose(t.Pose(step, i), out var scale, out var rotation, out var position)) continue;
-            parts[i].Position = position;
+            parts[i].Position = position + Offset;
             parts[i].Rotation = rotation;
             parts[i].LocalScale = scale;
         }

@@ -48,7 +48,8 @@ public sealed class ReplayException(string message) : Exception(message);
 public sealed class Replay
 {
     // 2: a run starts with its scene's behaviours, before the first physics step (1 had steps before them).
-    public const int FormatVersion = 2;
+    // 3: the brake upgrade is kept beside the engine's.
+    public const int FormatVersion = 3;
     public const int CheckEvery = 30;
     static readonly byte[] Magic = "SKRP"u8.ToArray();
     /// <summary>Larger than any level's time limit allows; a file claiming more is damaged.</summary>
@@ -65,6 +66,7 @@ public sealed class Replay
     public int Level { get; init; }
     public int Bike { get; init; }
     public bool Upgraded { get; init; }
+    public bool BrakesUpgraded { get; init; }
     public bool UsesTilt { get; init; }
     public int Seed { get; init; }
     public float FixedStep { get; init; } = 0.02f;
@@ -92,7 +94,7 @@ public sealed class Replay
         using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
         {
             w.Write(GameVersion);
-            w.Write(Mode); w.Write(Level); w.Write(Bike); w.Write(Upgraded); w.Write(UsesTilt); w.Write(Seed);
+            w.Write(Mode); w.Write(Level); w.Write(Bike); w.Write(Upgraded); w.Write(BrakesUpgraded); w.Write(UsesTilt); w.Write(Seed);
             w.Write(FixedStep); w.Write(Speed); w.Write(GroundedWeight); w.Write(Wheelie);
             w.Write(RecordedUtc.Ticks);
             w.Write((byte)r.Outcome); w.Write(r.EndStep); w.Write(r.ControlStep); w.Write(r.BackFlips); w.Write(r.FrontFlips);
@@ -153,6 +155,7 @@ public sealed class Replay
                 Level = r.ReadInt32(),
                 Bike = r.ReadInt32(),
                 Upgraded = r.ReadBoolean(),
+                BrakesUpgraded = r.ReadBoolean(),
                 UsesTilt = r.ReadBoolean(),
                 Seed = r.ReadInt32(),
                 FixedStep = r.ReadSingle(),

@@ -113,6 +113,7 @@ public sealed class RideTape : Behaviour
             b.groundedWeightFactor = p.GroundedWeight;
             b.wheelieStrength = p.Wheelie;
             b.upgrade = p.Upgraded;
+            b.brakesUpgraded = p.BrakesUpgraded;
             b.usingAccelerometer = p.UsesTilt;
             b.frontWheel.MaxAngularVelocity = b.rearWheel.MaxAngularVelocity = p.Speed;
             return;
@@ -125,6 +126,7 @@ public sealed class RideTape : Behaviour
             Level = GamePlayDesign.In(Engine)?.CurrentLevelNumber() ?? 1,
             Bike = b.bikeId,
             Upgraded = b.upgrade,
+            BrakesUpgraded = b.brakesUpgraded,
             UsesTilt = b.usingAccelerometer || b.forMobile,
             Seed = Seed,
             FixedStep = Time.FixedDeltaTime,
@@ -171,7 +173,13 @@ public sealed class RideTape : Behaviour
     }
 
     RideResult Result(RideOutcome outcome, ulong hash) =>
-        new(outcome, endStep, Math.Max(0, controlStep), Engine.Run.bFlip, Engine.Run.fFlip, bestAir, Engine.Run.Star, hash);
+        new(outcome, endStep, Math.Max(0, controlStep), Engine.Run.bFlip, Engine.Run.fFlip, bestAir, StarsEarned(outcome), hash);
+
+    /// <summary>The stars the run won (the bar's, as stored for the level), not the star pickups along the way.</summary>
+    int StarsEarned(RideOutcome outcome) =>
+        outcome == RideOutcome.Finished && GameConstants.StarKey(Engine.Run.modeID, GamePlayDesign.In(Engine)?.CurrentLevelNumber() ?? 1) != null
+            ? GamePlayDesign.In(Engine)?._starTimerBarHandler?.gaindStar ?? 0
+            : 0;
 
     RideBits Capture(Motorcycle_Controller b)
     {
@@ -205,7 +213,8 @@ public sealed class RideTape : Behaviour
             var finished = Engine.Prefs.GetString(GameConstants.gameState) == GameConstants.gameComplete;
             if (!Ended) Stop("the recorded run ended here, but this one rides on");
             else if (finished != (result.Outcome == RideOutcome.Finished)) Stop("the run ended, but not as recorded");
-            else if (mine.FinalHash != result.FinalHash || mine.BackFlips != result.BackFlips || mine.FrontFlips != result.FrontFlips || mine.Stars != result.Stars)
+            // Stars are not compared: they follow the star bar on the frame clock, which a window's run does not share.
+            else if (mine.FinalHash != result.FinalHash || mine.BackFlips != result.BackFlips || mine.FrontFlips != result.FrontFlips)
                 Stop("the run ended with other figures than recorded");
             else Verdict = new PlaybackVerdict(null, result);
             return;

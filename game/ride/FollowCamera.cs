@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyramp.Game.State;
 using Skyramp.Platform.Core;
 
 namespace Skyramp.Game.Ride;
@@ -28,6 +29,9 @@ public sealed class FollowCamera : Behaviour
     /// <summary>How far it draws back at the end, per second after the first and at most.</summary>
     public float endDrift = 3f, endDriftMax = 5f;
     float endedFor, drift;
+    /// <summary>How far below its height at a crash the camera may follow the wreck.</summary>
+    public const float CrashDrop = 1.5f;
+    float? crashFloor;
 
     public void SetLevelEnd() => lvlEnd = true;
 
@@ -61,6 +65,10 @@ public sealed class FollowCamera : Behaviour
         heading = ChaseEasing.Heading(heading, wantedHeading, rotationDamping, dt);
         var wanted = target.Position + Turned(desiredOffset);
         height = float.IsNaN(height) ? wanted.Y : ChaseEasing.Height(height, wanted.Y, heightDamping, dt);
+        // A wreck that falls into a pit or through the track is watched from above: behind the revive offer
+        // the camera would otherwise sink under the ground after it.
+        if (Engine.Run.crash) height = Math.Max(height, crashFloor ??= height - CrashDrop);
+        else crashFloor = null;
         var along = Vector3.Lerp(Transform.Position, wanted, k);
         Transform.Position = new Vector3(along.X, height, along.Z);
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, MathUtil.LookRotation(target.Position + look - Transform.Position), k);

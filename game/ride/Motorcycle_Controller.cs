@@ -50,6 +50,10 @@ public sealed class Motorcycle_Controller : Behaviour
     public bool isAccBtn, isBrakeBtn, isLeftBtn, isRightBtn;
     public bool isJump, isNos;
     public bool usingAccelerometer, onGround, inAir, upgrade;
+    /// <summary>The brake upgrade: braking holds the front wheel too, not the locked rear alone.</summary>
+    public bool brakesUpgraded;
+    /// <summary>How fast the upgraded front brake takes the front wheel's spin away, per second.</summary>
+    public const float FrontBrakeRate = 4f;
     public int bFlipInOneGo, fFlipInOneGo;
     public float inAirTemp, veliocity, pitch = 1f, NOSCounter;
     public AudioSource? audioSource;
@@ -109,8 +113,9 @@ public sealed class Motorcycle_Controller : Behaviour
 
         audioSource = body.GetComponent<AudioSource>();
         var prefs = Engine.Prefs;
-        var mode = prefs.GetString(GameConstants.selectedModeByUser, GameConstants.levelmode);
-        upgrade = prefs.GetInt(GameConstants.BikeUpgradeKey(bikeId), 0) == 1 && mode == GameConstants.levelmode;
+        // What the garage sold rides in every mode, as its stat bars promise.
+        upgrade = prefs.GetInt(GameConstants.BikeUpgradeKey(bikeId), 0) == 1;
+        brakesUpgraded = prefs.GetInt(GameConstants.BikeBrakeUpgradeKey(bikeId), 0) == 1;
         if (upgrade)
         {
             speed *= speedUpgradeFactor;
@@ -202,6 +207,7 @@ public sealed class Motorcycle_Controller : Behaviour
             frontWheel.AddTorque(-depth * speed * dt, ForceMode.Impulse);
         }
         if (rearAxle != null) rearAxle.Locked = brake; // a locked rear wheel exactly while braking
+        if (brake && brakesUpgraded) frontWheel.AngularVelocity *= Math.Clamp(1 - FrontBrakeRate * dt, 0f, 1f);
 
         Lean(dt);
         if (!usingAccelerometer) GroundEffects();

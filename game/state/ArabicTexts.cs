@@ -135,6 +135,7 @@ public static class ArabicTexts
         ["You need 500 coins to continue."] = "تحتاج إلى خمسمئة عملة للمتابعة.",
         ["LEVEL COMPLETE"] = "اكتملت المرحلة",
         ["LEVEL FAILED"] = "فشلت المرحلة",
+        ["RACE FAILED"] = "فشل السباق",
         ["CHALLENGE COMPLETE"] = "اكتمل التحدي",
         ["DOUBLE COINS"] = "ضعف العملات",
         ["NO THANKS"] = "لا شكرا",
@@ -191,6 +192,7 @@ public static class ArabicTexts
     public static readonly IReadOnlyList<(Regex English, string Arabic)> Patterns =
     [
         (P(@"Level (\d+)/(\d+)"), "المرحلة $1/$2"),
+        (P(@"NEXT SPIN IN ([\d:]+)"), "الدوران التالي بعد $1"),
         (P(@"Race (\d+)/(\d+)"), "السباق $1/$2"),
         (P(@"RACE (\d+) COMPLETE"), "اكتمل السباق $1"),
         (P(@"RACE (\d+)"), "السباق $1"),

@@ -150,6 +150,15 @@ public sealed class DailyEconomy
         return offered;
     }
 
+    /// <summary>Seconds until the wheel is offered again; null while it is offered.</summary>
+    public long? SecondsToNextSpin()
+    {
+        if (OffersWheel()) return null;
+        var paid = Parse(store.GetString(SpinLastPayoutKey, "")) ?? Now;
+        // A clock set back before the payout waits a whole day from now, never longer.
+        return Math.Clamp(paid + Day - Now, 1, Day);
+    }
+
     /// <summary>The settled, uncollected prize's segment (0-based), or -1.</summary>
     public int PendingPrize => store.GetInt(PendingPrizeKey, -1, -1, Prizes.Length - 1);
 

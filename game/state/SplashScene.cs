@@ -21,6 +21,7 @@ public sealed class SplashScene : SceneDefinition
             SplashSceneName = SceneNames.Splash,
             MainMenuSceneName = SceneNames.MainMenu,
             Settings = AdSettings ?? Ads.Facade.AdSettings.Load(ctx.Engine.DataDir),
+            FirstLevelAhead = () => !FirstLevel.Behind(ctx.Engine.Prefs),
         });
 
         var canvas = Ui.Canvas(ctx.Engine, "SplashCanvas");

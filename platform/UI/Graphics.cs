@@ -107,6 +107,11 @@ public sealed class Label : Graphic
     public float FontSize { get; set; } = 28;
     public bool Bold { get; set; }
     public TextAlign Align { get; set; } = TextAlign.Center;
+    /// <summary>
+    /// Left means the left edge even for right-to-left text (a layout that mirrors itself has chosen the side);
+    /// otherwise left means where the line starts.
+    /// </summary>
+    public bool PhysicalAlign { get; set; }
     public TextVAlign VAlign { get; set; } = TextVAlign.Middle;
     public bool Wrap { get; set; }
     public Color? Shadow { get; set; }
@@ -137,7 +142,7 @@ public sealed class Label : Graphic
             TextVAlign.Bottom => s.Bottom - total,
             _ => s.Y + (s.Height - total) / 2,
         };
-        var align = Align == TextAlign.Left && ArabicShaper.IsRightToLeft(shown) ? TextAlign.Right : Align;
+        var align = Align == TextAlign.Left && !PhysicalAlign && ArabicShaper.IsRightToLeft(shown) ? TextAlign.Right : Align;
         foreach (var line in lines)
         {
             var w = r.MeasureText(line, size, Bold).X;

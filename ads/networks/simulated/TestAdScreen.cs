@@ -95,6 +95,9 @@ public sealed class TestAdScreen : Behaviour
         close = Ui.Button(canvas, "Close", "CLOSE", PressClose, Ui.At(1f, 0f, -30, 90, 300, 70), fontSize: 26);
         close.RunsWhileGameHeld = true;
         close.FocusFirst = true;
+        // While it gives the reward up, the video's skip is for the pointer and the back key only: the keys'
+        // focus comes to it once it closes with the reward.
+        close.Navigable = !IsVideo;
         closeLabel = close.GameObject.GetComponentInChildren<Label>()!;
         close.GameObject.SetActive(false);
     }
@@ -110,6 +113,7 @@ public sealed class TestAdScreen : Behaviour
             if (!RewardEarned && left <= 0)
             {
                 RewardEarned = true;
+                close.Navigable = true;
                 listener.RewardEarned();
             }
             countdown.Content = RewardEarned ? "Reward earned. Close the ad to collect it." : $"Reward in {Seconds(left)} s";

@@ -44,6 +44,9 @@ public static class SpinWheelPanel
             var entry = Ui.Button(main, "DailySpinButton", "DAILY SPIN", spin.Open, Ui.At(1f, 0f, -30, 190, 290, 64), new Color(240, 120, 190), 26);
             spin.spinEntry = entry.GameObject;
             energy.spinWheel = entry.GameObject;
+            var until = Ui.Text(main, "NextSpin", "", 22, new Color(240, 120, 190), Ui.At(1f, 0f, -30, 190, 290, 64), bold: true);
+            until.GameObject.SetActive(false);
+            main.AddComponent(new NextSpinNotice { entry = entry.GameObject, text = until, Economy = spin.Economy });
         }
         return spin;
     }

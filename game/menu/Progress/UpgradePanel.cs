@@ -20,7 +20,7 @@ public static class UpgradePanel
         title.Shadow = new Color(0, 0, 0, 160);
         var buttons = new List<Button>
         {
-            Ui.Button(panel, "BackButton", "BACK", () => Close(m, up), Ui.At(0f, 0f, 30, 30, 180, 64), Grey, 28),
+            Ui.Button(panel, "BackButton", "BACK", () => Close(m, up), Ui.At(0f, 0f, 30, GaragePanel.GarageBackTop, 180, 64), Grey, 28),
         };
 
         var stats = Ui.Panel(panel, "Stats", new Color(10, 14, 26, 200), Ui.At(0f, 0.5f, 40, -10, 420, 230), cornerRadius: 18);

@@ -97,7 +97,10 @@ public class AdTourTests
 
         public AdWindow(Options options)
         {
-            Engine = new Engine(new EngineOptions { Clock = clock, Renderer = renderer, InputDevices = [Input], Prefs = PrefStore.InMemory(), RethrowErrors = true });
+            // A player with a finished level: a new player's first level has no full-screen ad unasked.
+            var prefs = PrefStore.InMemory();
+            Skyramp.Game.State.FirstLevel.Finished(prefs);
+            Engine = new Engine(new EngineOptions { Clock = clock, Renderer = renderer, InputDevices = [Input], Prefs = prefs, RethrowErrors = true });
             Boot.Start(Engine, options,
                 AdSettings.Load(null).With(askConsent: false, notifyFromWorkerThread: false, networks: n => n with { VideoSeconds = 3, InterstitialCloseSeconds = 1.5 }));
         }

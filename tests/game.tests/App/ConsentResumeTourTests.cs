@@ -136,6 +136,10 @@ public class ConsentResumeTourTests
         open["ShowOnResume"] = true;
         open["ResumeOpenAdSessionNumber"] = 1;
         File.WriteAllText(Path.Combine(dir, LocalConfigFiles.For(dir).StandIn!), doc.ToJsonString());
+        // A player with a finished level: a new player's first level has no full-screen ad unasked.
+        using var prefs = PrefStore.Open(dir);
+        FirstLevel.Finished(prefs);
+        prefs.Save();
     }
 
     [SkippableFact]

@@ -45,6 +45,11 @@ static class PanelWalk
 
         Only(m.NewGamePanel);
         frames(3);
+        // The menu's banner, as every menu start after the ad layer's has it.
+        var ads = Ravenquill.In(e)!;
+        for (int i = 0; i < 600 && !ads.IsInitialised; i++) frames(1);
+        ads.ShowBanner(Ravenquill.Placeholders.Menu, "Menu", AdmobAdSize.Banner, AdmobAdPosition.TopLeft, MaxBannerPosition.TopLeft);
+        Assert.True(AwaitBanner(e, frames, b => b.Size.Y < 100), "the menu's banner never showed");
         yield return "menu-main";
         Only(null);
         m.garageFor = null;
@@ -112,7 +117,6 @@ static class PanelWalk
         Only(m.NewGamePanel);
 
         // An update offered as a finished check offers it, in the menu's corner; LATER puts it away.
-        var ads = Ravenquill.In(e)!;
         Private(ads, "OnUpdateChecked", new UpdateResult(UpdateDecision.Start,
             new UpdateInfo(new Version(12, 40, 1), 3, 5, FlexibleAllowed: true, new Uri("https://example.com/skyramp")), null));
         frames(2);
@@ -131,6 +135,42 @@ static class PanelWalk
         yield return "menu-no-internet-settings";
         ads.disableNoInternetDialog();
         frames(2);
+    }
+
+    /// <summary>Frames until a banner that matches is on screen and stays there; false when none came.</summary>
+    static bool AwaitBanner(Engine e, Action<int> frames, Func<Skyramp.Ads.Networks.Simulated.TestBannerView, bool> which)
+    {
+        bool Shown() => e.ComponentsOf<Skyramp.Ads.Networks.Simulated.TestBannerView>().Any(b => b.Visible && which(b));
+        for (int i = 0; i < 400; i++)
+        {
+            // A banner loaded after a hide was asked for shows for a frame and goes: only one that stays counts.
+            if (Shown())
+            {
+                frames(10);
+                if (Shown()) return true;
+            }
+            frames(1);
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A level's panel stop, once with the 300 x 250 banner in each bottom corner: the game puts it in either,
+    /// by mode and panel, over every panel that ends or pauses a ride.
+    /// </summary>
+    internal static IEnumerable<string> WithBigBanner(Engine e, Action<int> frames, string stop)
+    {
+        var ads = Ravenquill.In(e)!;
+        foreach (var (admob, max, corner) in new[] { (AdmobAdPosition.BottomLeft, MaxAdViewPosition.BottomLeft, 0f), (AdmobAdPosition.BottomRight, MaxAdViewPosition.BottomRight, 1f) })
+        {
+            ads.hideBigBanner();
+            frames(1);
+            ads.showBigBanner(Ravenquill.Placeholders.LevelFailed, "PanelWalk", admob, max);
+            Assert.True(AwaitBanner(e, frames, b => b.Size.Y > 100 && b.Anchor.X == corner), $"{stop}: no big banner in the {(corner == 0 ? "left" : "right")} corner");
+            yield return corner == 0 ? stop : stop + "-banner-right";
+        }
+        ads.hideBigBanner();
+        frames(1);
     }
 
     /// <summary>A step of the ad layer's own that only a check of the network reaches.</summary>
@@ -164,14 +204,14 @@ static class PanelWalk
             frames(3);
         }
         Only(level.LevelPause);
-        yield return "level-pause";
+        foreach (var s in WithBigBanner(e, frames, "level-pause")) yield return s;
         level.LevelResume();
         Only(() => panels.ShowRetry(true));
-        yield return "level-revive";
+        foreach (var s in WithBigBanner(e, frames, "level-revive")) yield return s;
         Only(() => { panels.ShowRetry(true); panels.ShowPrompt("You need 500 coins to continue."); });
-        yield return "level-prompt";
+        foreach (var s in WithBigBanner(e, frames, "level-prompt")) yield return s;
         Only(panels.ShowFail);
-        yield return "level-fail";
+        foreach (var s in WithBigBanner(e, frames, "level-fail")) yield return s;
         Only(() => panels.levelCompleteSplash.SetActive(true));
         yield return "level-finish";
         Only(() =>
@@ -180,13 +220,13 @@ static class PanelWalk
             panels.OpenComplete();
         });
         frames(120); // the total counts up
-        yield return "level-result";
+        foreach (var s in WithBigBanner(e, frames, "level-result")) yield return s;
         Only(panels.ShowTryBikeOffer);
-        yield return "level-try-bike";
+        foreach (var s in WithBigBanner(e, frames, "level-try-bike")) yield return s;
         Only(panels.ShowTryBikeEnd);
-        yield return "level-keep-bike";
+        foreach (var s in WithBigBanner(e, frames, "level-keep-bike")) yield return s;
         Only(panels.ShowBikeUnlocked);
-        yield return "level-bike-unlocked";
+        foreach (var s in WithBigBanner(e, frames, "level-bike-unlocked")) yield return s;
     }
 }
 
@@ -204,7 +244,7 @@ static class RaceWalk
         race.result.SetFigures(5, RaceReward.For(4), 754.6f);
         race.result.GameObject.SetActive(true);
         frames(3);
-        yield return "race-result";
+        foreach (var s in PanelWalk.WithBigBanner(e, frames, "race-result")) yield return s;
     }
 }
 
@@ -274,6 +314,24 @@ sealed class ScreenLayout
     }
 
     static bool Overlap(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    /// <summary>Every banner on screen over a control of the game or over its logo.</summary>
+    public List<string> BannerFaults(Engine e)
+    {
+        var faults = new List<string>();
+        foreach (var banner in e.ComponentsOf<Skyramp.Ads.Networks.Simulated.TestBannerView>().Where(b => b.Visible))
+        {
+            var scale = banner.GameObject.GetComponent<Canvas>()!.Scale;
+            var box = banner.Rect.Scaled(scale);
+            var name = $"the {banner.Size.X:0}x{banner.Size.Y:0} banner";
+            foreach (var (control, path, controlBox) in Controls)
+                if (!path.StartsWith("TestBanner", StringComparison.Ordinal) && control.Interactable && Overlap(box, controlBox))
+                    faults.Add($"{name} covers control {path}");
+            foreach (var t in Texts)
+                if (t.Label.Content == "SKYRAMP" && Overlap(box, t.Box)) faults.Add($"{name} covers the logo {t.Path}");
+        }
+        return faults;
+    }
 
     // The ink of a line: the font's caps and most descenders sit within this band of the line box.
     static RectF Ink(RectF line) => new(line.X + 1, line.Y + line.Height * 0.12f, Math.Max(0, line.Width - 2), line.Height * 0.8f);

@@ -14,6 +14,24 @@ static class Screenshot
         return path;
     }
 
+    /// <summary>The share of sampled pixels (every third each way) that differ clearly between two pictures of the same size.</summary>
+    public static float Changed(string a, string b)
+    {
+        var (x, y) = (Raylib.LoadImage(a), Raylib.LoadImage(b));
+        try
+        {
+            int n = 0, differ = 0;
+            for (int j = 0; j < x.Height; j += 3)
+                for (int i = 0; i < x.Width; i += 3, n++)
+                {
+                    var (p, q) = (Raylib.GetImageColor(x, i, j), Raylib.GetImageColor(y, i, j));
+                    if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 40) differ++;
+                }
+            return differ / (float)n;
+        }
+        finally { Raylib.UnloadImage(x); Raylib.UnloadImage(y); }
+    }
+
     /// <summary>Samples (every fourth pixel each way) within a small distance of a colour.</summary>
     public static int Near(string png, (byte R, byte G, byte B) c)
     {

@@ -39,7 +39,7 @@ public class TextTourTests
                 renderer.TakeScreenshot(Path.Combine(Folder, $"{stop}-{language}-{width}.png"));
                 Frames(1);
                 var layout = ScreenLayout.Read(engine);
-                faults.AddRange(layout.Faults().Select(f => $"{stop}: {f}"));
+                faults.AddRange(layout.Faults().Concat(layout.BannerFaults(engine)).Select(f => $"{stop}: {f}"));
                 // The headless measure stands in for this one in the headless tests.
                 var headless = new NullRenderer();
                 foreach (var t in layout.Texts)

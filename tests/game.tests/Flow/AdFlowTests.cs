@@ -16,11 +16,13 @@ public class AdFlowTests
     {
         public readonly HeadlessGame Game;
 
-        public Run(PrefStore prefs)
+        /// <param name="newPlayer">No level finished yet: the first level rides without full-screen ads.</param>
+        public Run(PrefStore prefs, bool newPlayer = false, AdSettings? ads = null)
         {
+            if (!newPlayer) FirstLevel.Finished(prefs);
             // The shipped settings and document, with notifications from the frame step so the run repeats.
             Game = new HeadlessGame(prefs, rethrowErrors: true, options: new Options { Play = (GameConstants.CareerModeID, 1) },
-                ads: AdSettings.Load(null).With(notifyFromWorkerThread: false));
+                ads: (ads ?? AdSettings.Load(null)).With(notifyFromWorkerThread: false));
             Assert.True(Game.RunUntil(() => GamePlayDesign.In(Game.Engine)?.Player != null, 10));
             Game.Step(240); // the networks start and the first ads load
         }
@@ -85,6 +87,37 @@ public class AdFlowTests
         Assert.False(game.Engine.Hold.IsHeld);
     }
 
+    /// <summary>
+    /// The keys during a video are the ad's: Escape before it may close and Enter on its skip do nothing to the
+    /// game or the reward; the focus comes to the close button only once it closes with the reward.
+    /// </summary>
+    [Fact]
+    public void DuringAVideo_TheKeysNeitherReachTheGame_NorThrowTheRewardAway()
+    {
+        using var run = new Run(PrefStore.InMemory());
+        var level = run.Level;
+        level.TryAgainPanel(0);
+        run.Game.Step(5);
+        level.GameButtonDesign("continue");
+        var screen = run.Screen!;
+        run.Game.Input.Tap(Platform.Input.Key.Escape);
+        run.Game.Step(3);
+        Assert.True(run.Game.RunUntil(() => screen.CanClose, 60 * 10));
+        run.Game.Step(2);
+        Assert.NotEqual(screen.CloseButton, run.Game.Engine.UI.Focused);
+        run.Game.Input.Tap(Platform.Input.Key.Enter);
+        run.Game.Step(3);
+        Assert.Same(screen, run.Screen);
+        Assert.True(run.Game.RunUntil(() => screen.RewardEarned, 60 * 30));
+        run.Game.Step(2);
+        Assert.Equal(screen.CloseButton, run.Game.Engine.UI.Focused);
+        run.Game.Input.Tap(Platform.Input.Key.Enter);
+        run.Game.Step(10);
+        Assert.Null(run.Screen);
+        Assert.NotSame(level, GamePlayDesign.In(run.Game.Engine)); // revived: the level reloads at its checkpoint
+        Assert.False(level.Panels!.pausePanel.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -101,6 +134,33 @@ public class AdFlowTests
         run.Close(watched);
         run.Game.Step(5);
         Assert.Equal(coins + (watched ? reward : 0), prefs.GetInt(GameConstants.coins));
+    }
+
+    /// <summary>
+    /// A new player's first level brings no interstitial, unless the setting is off; a finish puts it behind them.
+    /// </summary>
+    [Theory]
+    [InlineData(true, true, false)]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, true)]
+    public void ANewPlayersFirstLevel_HasNoInterstitial(bool newPlayer, bool firstLevelWithoutAd, bool interstitial)
+    {
+        var prefs = PrefStore.InMemory();
+        var dir = Directory.CreateTempSubdirectory("skyramp-ads-").FullName;
+        if (!firstLevelWithoutAd) File.WriteAllText(Path.Combine(dir, AdSettings.FileName), "{ \"FirstLevelWithoutFullScreenAd\": false }");
+        var ads = AdSettings.Load(dir);
+        using var run = new Run(prefs, newPlayer, ads);
+        run.Game.Step(60 * 28); // past the 30-second gate of the shipped document
+        run.Level.LevelFail(0.1f);
+        run.Game.Step(60 * 2 + 5);
+        Assert.Equal(interstitial, run.Screen != null);
+        if (interstitial) run.Close(watchToTheEnd: false);
+        Assert.True(run.Game.RunUntil(() => run.Level.Panels!.failPanel.ActiveSelf, 120));
+        Assert.Equal(!newPlayer, FirstLevel.Behind(prefs)); // a failed level is not behind the player
+
+        using var next = new Run(prefs, newPlayer);
+        BodyTrigger.In(next.Game.Engine)!.MissionComplete();
+        Assert.True(FirstLevel.Behind(prefs));
     }
 
     [Fact]

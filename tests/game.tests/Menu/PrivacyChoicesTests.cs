@@ -47,6 +47,33 @@ public class PrivacyChoicesTests
         Assert.True(menu.settingPanel.ActiveSelf);
     }
 
+    /// <summary>Escape on the question asked again leaves the answer as it was and only closes the question.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void EscapeClosesPrivacyChoices_KeepingTheAnswer(int stored)
+    {
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt(StoredConsent.Key, stored);
+        using var game = new HeadlessGame(prefs, rethrowErrors: true);
+        Assert.True(game.RunUntilScene(SceneNames.MainMenu, 1200));
+        var menu = MainMenu.In(game.Engine)!;
+        menu.MainMenuButtons("setting");
+        game.Step(2);
+        var row = menu.settingPanel!.FindChild("Rows/PrivacyChoices")!.GetComponent<Button>()!;
+        game.Engine.UI.Focus(row);
+        game.Input.PressAndRelease(Key.Enter);
+        game.Step(3);
+        Assert.NotNull(ConsentDialog.Find(game.Engine));
+        game.Input.PressAndRelease(Key.Escape);
+        game.Step(3);
+        Assert.Null(ConsentDialog.Find(game.Engine));
+        Assert.Equal(stored, prefs.GetInt(StoredConsent.Key, -1));
+        Assert.Equal(stored == 1, Ravenquill.In(game.Engine)!.consentValue);
+        Assert.True(menu.settingPanel.ActiveSelf); // the key was the question's, not the settings'
+        Assert.Same(row, game.Engine.UI.Focused);
+    }
+
     [Fact]
     public void TheQuestionHoldsARideStartedStraightFromTheCommandLine_UntilItIsAnswered()
     {

@@ -46,11 +46,40 @@ public class StatsPanelTests
             }
         }
         Rows(fromTheRight: true);
+        // The figures, with an Arabic unit or without, start at one edge: one column, not two.
+        var layout = Skyramp.Tests.App.ScreenLayout.Read(game.Engine);
+        var starts = layout.Texts.Where(t => t.Path.StartsWith("Canvas/StatsPanel/Box/", StringComparison.Ordinal) && t.Path.EndsWith("Value", StringComparison.Ordinal))
+            .Select(t => t.Lines[0].Box.X).ToList();
+        Assert.Equal(7, starts.Count);
+        Assert.True(starts.Max() - starts.Min() < 2, $"the figures start at {string.Join(", ", starts.Select(x => x.ToString("0", System.Globalization.CultureInfo.InvariantCulture)))}");
         Lang.Set(game.Engine, Lang.English);
         game.Step(2);
         Rows(fromTheRight: false);
         Lang.Set(game.Engine, Lang.Arabic);
         game.Step(2);
         Rows(fromTheRight: true);
+    }
+
+    /// <summary>Each volume label stands before its slider in reading order, clear of the ring a focused slider wears.</summary>
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Arabic")]
+    public void EachVolumeLabel_StandsBeforeItsSlider_ClearOfItsRing(string language)
+    {
+        var prefs = PrefStore.InMemory();
+        prefs.SetString(GameConstants.currentLanguage, language == "Arabic" ? Lang.Arabic : Lang.English);
+        using var game = new HeadlessGame(prefs, rethrowErrors: true);
+        Assert.True(game.RunUntilScene(SceneNames.MainMenu, 1200));
+        var m = MainMenu.In(game.Engine)!;
+        m.MainMenuButtons("setting");
+        game.Step(2);
+        var layout = Skyramp.Tests.App.ScreenLayout.Read(game.Engine);
+        foreach (var (label, slider) in new[] { ("VolumeLabel", "VolumeSlider"), ("EffectsVolumeLabel", "EffectsVolumeSlider") })
+        {
+            var ink = layout.Texts.Single(t => t.Path.EndsWith("/" + label, StringComparison.Ordinal)).Lines[0].Box;
+            var bar = m.settingPanel!.FindChild("Rows/" + slider)!.GetComponent<UIRect>()!.Rect;
+            var gap = language == "Arabic" ? ink.X - bar.Right : bar.X - ink.Right;
+            Assert.True(gap >= 12, $"{label} is {gap:0} px from its slider");
+        }
     }
 }

@@ -81,6 +81,7 @@ public class TextFitTests
     {
         var layout = ScreenLayout.Read(e);
         foreach (var f in layout.Faults()) yield return f;
+        foreach (var f in layout.BannerFaults(e)) yield return f;
         if (language != Lang.Arabic) yield break;
         foreach (var t in layout.Texts)
             // The simulated networks' marked test ads speak for the ad layer, in its own words.

@@ -94,22 +94,39 @@ public class UpgradeTests
         Assert.Equal(5000, prefs.GetInt(GameConstants.coins)); // a preview never charges
     }
 
-    /// <summary>The same level, the same input: the engine upgrade must carry the bike further.</summary>
-    [Fact]
-    public void TheEngineUpgradeMakesTheBikeFaster()
+    /// <summary>
+    /// The same level, the same input, in any mode: the engine carries the bike further in five seconds of gas,
+    /// and the brakes stop it from that speed in less road.
+    /// </summary>
+    [Theory]
+    [InlineData(Kind.Engine, GameConstants.CareerModeID)]
+    [InlineData(Kind.Engine, GameConstants.ImpossibleModeID)]
+    [InlineData(Kind.Engine, GameConstants.ChallengeModeID)]
+    [InlineData(Kind.Brakes, GameConstants.CareerModeID)]
+    [InlineData(Kind.Brakes, GameConstants.NightModeID)]
+    public void APaidUpgradeChangesTheRide_InEveryMode(Kind kind, int mode)
     {
         float Ride(bool upgraded)
         {
             var prefs = PrefStore.InMemory();
-            if (upgraded) prefs.SetInt(GameConstants.BikeUpgradeKey(0), 1);
-            using var f = new RideFixture(prefs: prefs, bike: 0);
+            if (upgraded) prefs.SetInt(PlayerProgress.UpgradeKey(kind, 0), 1);
+            using var f = new RideFixture(mode: mode, prefs: prefs, bike: 0);
             var start = f.Bike.body.Position.X;
             f.Game.Input.Hold(Key.Up);
-            f.Seconds(5);
-            return f.Bike.body.Position.X - start;
+            f.Seconds(kind == Kind.Engine ? 5 : 2.5f);
+            f.Game.Input.Release(Key.Up);
+            if (kind == Kind.Engine) return f.Bike.body.Position.X - start;
+            Assert.True(f.Bike.body.Velocity.X > 8, $"only {f.Bike.body.Velocity.X:0.0} m/s before braking");
+            var braking = f.Bike.body.Position.X;
+            f.Game.Input.Hold(Key.Down);
+            Assert.True(f.Game.RunUntil(() => f.Bike.body.Velocity.X < 0.5f, 600), "the bike never stopped");
+            return f.Bike.body.Position.X - braking;
         }
         var plain = Ride(false);
-        var faster = Ride(true);
-        Assert.True(faster > plain * 1.03f, $"plain {plain:0.0} m, upgraded {faster:0.0} m");
+        var upgraded = Ride(true);
+        var figures = $"{kind} in mode {mode}: plain {plain:0.0} m, upgraded {upgraded:0.0} m";
+        Console.WriteLine(figures);
+        if (kind == Kind.Engine) Assert.True(upgraded > plain * 1.03f, figures);
+        else Assert.True(upgraded < plain * 0.85f, figures);
     }
 }

@@ -78,6 +78,26 @@ public class LevelPlayTests
         Assert.Equal(before + 2 * shown, prefs.GetInt(GameConstants.coins));
     }
 
+    /// <summary>The HUD's coin figure counts the run's pickups, not the balance, in challenge mode too (paid only at the finish).</summary>
+    [Theory]
+    [InlineData(GameConstants.CareerModeID)]
+    [InlineData(GameConstants.ChallengeModeID)]
+    public void TheHudCoinFigure_CountsTheRunsPickups(int mode)
+    {
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt(GameConstants.coins, 4000);
+        using var f = new RideFixture(mode: mode, prefs: prefs);
+        Assert.Equal("0", f.Level.Hud!.coins.Content);
+        for (int i = 0; i < 3; i++)
+        {
+            // What a coin's pickup does (the challenge levels carry none).
+            f.Level.collectedCoins += 5;
+            f.Level.SetGpCoinCounter(5);
+            f.Game.Step(2);
+        }
+        Assert.Equal("15", f.Level.Hud.coins.Content);
+    }
+
     [Fact]
     public void ARunEndsOnce_AndNeverFailsAfterTheFinish()
     {
@@ -220,9 +240,9 @@ public class LevelPlayTests
     public void TheRidesCoinCountReadsLikeTheMenus()
     {
         var prefs = PrefStore.InMemory();
-        prefs.SetInt(GameConstants.coins, 2202);
         prefs.SetInt(GameConstants.CutsceneShowedKey(1), 1);
         using var game = Start(prefs);
+        GamePlayDesign.In(game.Engine)!.collectedCoins = 2202;
         game.Step(2);
         Assert.Equal(Skyramp.Game.Menu.MenuFormats.Coins(2202), GamePlayDesign.In(game.Engine)!.Hud!.coins.Content);
         Assert.Contains(",", Skyramp.Game.Menu.MenuFormats.Coins(2202, System.Globalization.CultureInfo.InvariantCulture));

@@ -114,6 +114,29 @@ public class RaceTests
         }
     }
 
+    /// <summary>No computer rider rides the player's look: race 5 has one on the first bike, a new player's own.</summary>
+    [Theory]
+    [InlineData(5, 0)]
+    [InlineData(3, 0)]
+    [InlineData(1, 3)]
+    public void NoComputerRider_LooksLikeThePlayersBike(int race, int bike)
+    {
+        using var f = new RideFixture(mode: GameConstants.RaceModeID, level: race, bike: bike);
+        var riders = RacingGameplay.In(f.Engine)!.riders;
+        Assert.NotEmpty(riders);
+        Assert.DoesNotContain(bike, riders.Select(r => r.look));
+        Assert.Equal(riders.Count, riders.Select(r => r.look).Distinct().Count());
+    }
+
+    [Fact]
+    public void AFailedRace_IsTitledRaceFailed()
+    {
+        using var f = new RideFixture(mode: GameConstants.RaceModeID, level: 1);
+        f.Level.Panels!.ShowFail();
+        f.Game.Step(2);
+        Assert.Equal("RACE FAILED", f.Level.Panels.failPanel.FindChild("Box/Title")!.GetComponent<Skyramp.Platform.UI.Label>()!.Content);
+    }
+
     [Fact]
     public void ThePause_HoldsTheRidersWhereTheyAre()
     {

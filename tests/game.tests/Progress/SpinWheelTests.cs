@@ -1,3 +1,4 @@
+using Skyramp.Game.Menu;
 using Skyramp.Game.Menu.Progress;
 using Skyramp.Game.State;
 using Skyramp.Platform.Input;
@@ -72,8 +73,21 @@ public class SpinWheelTests
             Assert.True(spin.spinButton!.GameObject.ActiveSelf);
         }
 
-        using (var game = EnergyTests.Menu(prefs, () => T.AddHours(23)))
-            Assert.False(EnergyManager.In(game.Engine)!.spinWheel!.ActiveSelf);
+        var now = T.AddHours(23);
+        using (var game = EnergyTests.Menu(prefs, () => now))
+        {
+            // Spent, the wheel's place on the menu says when the next spin comes, and gives it back when it is due.
+            var entry = EnergyManager.In(game.Engine)!.spinWheel!;
+            var notice = MainMenu.In(game.Engine)!.NewGamePanel!.FindChild("NextSpin")!.GetComponent<Platform.UI.Label>()!;
+            game.Step(2);
+            Assert.False(entry.ActiveSelf);
+            Assert.True(notice.GameObject.ActiveSelf);
+            Assert.Equal("NEXT SPIN IN 01:00:00", notice.Content);
+            now = T.AddHours(24);
+            game.Step(2);
+            Assert.True(entry.ActiveSelf);
+            Assert.False(notice.GameObject.ActiveSelf);
+        }
         using (var game = EnergyTests.Menu(prefs, () => T.AddHours(24)))
             Assert.True(EnergyManager.In(game.Engine)!.spinWheel!.ActiveSelf);
     }

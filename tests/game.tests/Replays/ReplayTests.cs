@@ -3,6 +3,10 @@ using Skyramp.App;
 using Skyramp.Game.Play;
 using Skyramp.Game.Replays;
 using Skyramp.Game.State;
+using Skyramp.Platform.Core;
+using Skyramp.Platform.Input;
+using Skyramp.Platform.Raylib;
+using Skyramp.Platform.Rendering;
 using Skyramp.Platform.Store;
 using Skyramp.Platform.UI;
 using Skyramp.Tests.App;
@@ -86,6 +90,54 @@ public class ReplayTests
     }
 
     /// <summary>
+    /// A slow run picks up every star yet wins fewer on the bar: the replay keeps, and its check tells, the stars
+    /// won, as stored for the level.
+    /// </summary>
+    [Fact]
+    public void TheReplaysStars_AreTheStarsWon_NotThePickups()
+    {
+        using var prefs = PrefStore.InMemory();
+        prefs.SetInt(GameConstants.CutsceneShowedKey(GameConstants.CareerModeID, 1), 1);
+        using var game = new HeadlessGame(prefs, dataDir: AppProcess.TempDir(), rethrowErrors: true,
+            options: new Options { Play = (GameConstants.CareerModeID, 1), Autopilot = true });
+        RideTape? tape = null;
+        Assert.True(game.RunUntil(() =>
+        {
+            // The level's time cut to a few seconds once the bar runs: the autopilot's ride outlasts two stars.
+            if (GamePlayDesign.In(game.Engine)?._starTimerBarHandler is { startTimerBar: true } bar) bar.levelTime = 12;
+            return (tape ??= RideTape.In(game.Engine))?.Finished != null;
+        }, 9000));
+        var result = tape!.Finished!.Result!;
+        Assert.Equal(RideOutcome.Finished, result.Outcome);
+        var won = prefs.GetInt(GameConstants.StarKey(GameConstants.CareerModeID, 1)!);
+        Assert.True(won < game.Engine.Run.Star, $"won {won}, picked up {game.Engine.Run.Star}");
+        Assert.Equal(won, result.Stars);
+        Assert.EndsWith($", {won} star{(won == 1 ? "" : "s")}", ReplayCommand.Describe(tape.Finished, result));
+    }
+
+    /// <summary>
+    /// Skipping through a replay, frames outrun the physics steps the engine takes in them: the HUD's clock still
+    /// shows the recorded run's time since GO, the viewer's time.
+    /// </summary>
+    [Fact]
+    public void InAPlayback_TheHudClockFollowsTheRecordedSteps()
+    {
+        var (replay, _) = Ride(GameConstants.CareerModeID, 1);
+        using var game = ReplayCommand.Playback(replay);
+        var recorded = replay.Result!;
+        var compared = 0;
+        for (int frame = 0; frame < 2000 && RideTape.In(game.Engine) is not { Verdict: not null }; frame++)
+        {
+            game.Clock.Advance(0.3);
+            game.Engine.Tick();
+            if (RideTape.In(game.Engine) is not { } tape || GamePlayDesign.In(game.Engine)?.Hud is not { } hud || tape.Step <= recorded.ControlStep + 60 || game.Engine.Run.finish) continue;
+            Assert.Equal(GamePlayDesign.ClockText((tape.Step - recorded.ControlStep) * replay.FixedStep), hud.clock.Content);
+            compared++;
+        }
+        Assert.True(compared > 10, $"compared {compared} frames");
+    }
+
+    /// <summary>
     /// The level's best run rides as a ghost: worked out beside the ride, it is where that run was at every step
     /// (the same run ridden again lies exactly under it), and the run hashes the same with it as without it.
     /// A best file whose input was changed plays another run: its ghost shows only the steps a check vouched
@@ -128,7 +180,7 @@ public class ReplayTests
                     var parts = bike.ChildCount;
                     Assert.Equal(mine.Length, parts);
                     for (int i = 0; i < parts; i++)
-                        Assert.True(Vector3.Distance(mine[i].Transform.Position, bike.GetChild(i).Position) < 1e-3f, $"part {i} apart at step {tape.Step}");
+                        Assert.True(Vector3.Distance(mine[i].Transform.Position + GhostRide.Offset, bike.GetChild(i).Position) < 1e-3f, $"part {i} apart at step {tape.Step}");
                     compared++;
                 }
                 return tape?.Finished != null;
@@ -138,6 +190,44 @@ public class ReplayTests
             if (on) Assert.Equal(ghostRun == "tampered", tape.Ghost!.Track!.Failed);
             Assert.Equal(hashes, tape.StepHashes!.Take(hashes.Count));
         }
+    }
+
+    /// <summary>
+    /// In the window, on whatever renderer it has, the ghost shows plainly even when the rider rides exactly the
+    /// best run: the picture with the ghost differs from the same frame without it over a bike's worth of pixels.
+    /// </summary>
+    [SkippableFact]
+    public void TheGhostShowsInTheWindow_EvenUnderARiderOnTheSameRun()
+    {
+        WindowTests.Require("Ghost picture");
+        var dir = AppProcess.TempDir();
+        Ride(GameConstants.CareerModeID, 1, dir);
+        WindowThread.Run(() =>
+        {
+            var prefs = PrefStore.InMemory();
+            prefs.SetInt(GameConstants.CutsceneShowedKey(GameConstants.CareerModeID, 1), 1);
+            var clock = new ManualClock();
+            var renderer = new RaylibRenderer(1280, 720, "Skyramp ghost", vsync: false);
+            using var engine = new Engine(new EngineOptions { Clock = clock, Renderer = renderer, InputDevices = [new ScriptedInput()], Prefs = prefs, DataDir = dir, RethrowErrors = true });
+            Boot.Start(engine, new Options { Play = (GameConstants.CareerModeID, 1), Autopilot = true },
+                Skyramp.Ads.Facade.AdSettings.Load(null).With(neverFill: true, askConsent: false, notifyFromWorkerThread: false));
+            RideTape? tape = null;
+            for (int i = 0; i < 3000 && tape is not { Ghost.Showing: true, Step: > 400 }; i++)
+            {
+                tape ??= RideTape.In(engine);
+                if (tape?.Ghost is { } g) SpinWait.SpinUntil(() => g.Track is { } t && (t.Complete || t.Failed || t.Steps > tape.Step + 2 * Replay.CheckEvery), 2000);
+                clock.Advance(1.0 / 60);
+                engine.Tick();
+            }
+            Assert.True(tape is { Ghost.Showing: true }, "the ghost never showed");
+            void Still() { clock.Advance(0); engine.Tick(); }
+            var with = Screenshot.Take(renderer, Path.Combine(Path.GetTempPath(), "skyramp-ghost-on.png"), Still);
+            foreach (var part in tape!.Ghost!.GameObject.GetComponentsInChildren<MeshRenderer>()) part.Visible = false;
+            var without = Screenshot.Take(renderer, Path.Combine(Path.GetTempPath(), "skyramp-ghost-off.png"), Still);
+            var changed = Screenshot.Changed(with, without);
+            Console.WriteLine($"Ghost picture: {with} ({changed:P2} of the picture is the ghost)");
+            Assert.True(changed > 0.004f, $"the ghost changes only {changed:P2} of the picture");
+        });
     }
 
     /// <summary>The real window, its real frame clock: a run ridden there is checked by another process that rode nothing.</summary>
@@ -222,10 +312,12 @@ public class ReplayTests
     public void AFileRoundTrips_WithTiltKept()
     {
         var r = Sample();
-        var tilted = new Replay { UsesTilt = true, Steps = [new RideStep(RideBits.LeanBack, -127, 64), new RideStep(RideBits.None, 3, -3)], Checks = [9], Result = r.Result! with { EndStep = 2 } };
+        var tilted = new Replay { UsesTilt = true, BrakesUpgraded = true, Steps = [new RideStep(RideBits.LeanBack, -127, 64), new RideStep(RideBits.None, 3, -3)], Checks = [9], Result = r.Result! with { EndStep = 2 } };
         var back = Replay.FromBytes(tilted.ToBytes());
         Assert.Equal(tilted.Steps, back.Steps);
         Assert.Equal(tilted.Result, back.Result);
+        Assert.True(back.BrakesUpgraded);
+        Assert.False(back.Upgraded);
         Assert.Equal(r.Steps, Replay.FromBytes(r.ToBytes()).Steps);
     }
 

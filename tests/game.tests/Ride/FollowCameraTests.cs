@@ -38,4 +38,28 @@ public class FollowCameraTests
         }
         Assert.True(f.Level.levelFailed);
     }
+
+    /// <summary>A wreck falling through the track behind the revive offer is watched from above, never from under the ground.</summary>
+    [Fact]
+    public void BehindTheReviveOffer_TheCameraStaysAboveTheGround_AsTheWreckFalls()
+    {
+        using var f = new RideFixture();
+        f.Prefs.SetInt(GameConstants._selectedLevel, 5);
+        var cam = f.Engine.FindWithTag("MainCamera")!.GetComponent<Camera>()!;
+        f.Game.Input.Hold(Key.Up);
+        f.Seconds(1);
+        f.Engine.Run.isCheckPointCollected = true; // a crash after a checkpoint offers the revive
+        var before = cam.Transform.Position.Y;
+        BodyTrigger.In(f.Engine)!.Crash();
+        // Through the track and down, as a wreck in a pit goes.
+        foreach (var part in f.Engine.FindObjectsOfType<Skyramp.Platform.Physics.Collider>().Where(c => c.GameObject.Layer is RideLayers.Motorcycle or RideLayers.Ragdoll)) part.Enabled = false;
+        for (int i = 0; i < 4 * 60; i++)
+        {
+            f.Lift(-0.15f);
+            f.Game.Step();
+        }
+        Assert.True(f.Level.Panels!.RetryOpen, "no revive offer");
+        Assert.True(f.Bike.body.Position.Y < -10, $"the wreck is still at {f.Bike.body.Position.Y:0.0}");
+        Assert.True(cam.Transform.Position.Y > before - FollowCamera.CrashDrop - 0.5f, $"the camera sank to {cam.Transform.Position.Y:0.0} from {before:0.0}");
+    }
 }

@@ -134,7 +134,7 @@ public class RidingTests
     }
 
     [Fact]
-    public void AnUpgradedBikeRidesStronger_InCareerOnly()
+    public void AnUpgradedBikeRidesStronger_InEveryMode()
     {
         float TopSpeed(bool upgraded, int mode)
         {
@@ -144,7 +144,7 @@ public class RidingTests
             return f.Bike.speed;
         }
         Assert.True(TopSpeed(true, GameConstants.CareerModeID) > TopSpeed(false, GameConstants.CareerModeID));
-        Assert.Equal(TopSpeed(false, GameConstants.ImpossibleModeID), TopSpeed(true, GameConstants.ImpossibleModeID));
+        Assert.True(TopSpeed(true, GameConstants.ImpossibleModeID) > TopSpeed(false, GameConstants.ImpossibleModeID));
     }
 
     [Fact]
