@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyramp.Game.State;
 using Skyramp.Platform.Core;
 using Skyramp.Platform.Physics;
 using Skyramp.Platform.Rendering;
@@ -256,6 +257,8 @@ public sealed class FailHandler : Behaviour
         // Only the rider's body ends the run; props and loose parts fall through unnoticed.
         if (!other.CompareTag("BikeBody")) return;
         // A wreck falling while the revive offer stands leaves the offer to decide.
-        if (GamePlayDesign.In(Engine) is { ReviveOffered: false } level) level.LevelFail(1);
+        if (GamePlayDesign.In(Engine) is not { ReviveOffered: false } level) return;
+        Engine.Run.Failed(FailCause.Fall);
+        level.LevelFail(1);
     }
 }

@@ -153,6 +153,7 @@ public sealed class BodyTrigger : Behaviour
         if (finish || Engine.Run.crash || !RunOn) return;
         finish = true;
         Engine.Run.crash = true;
+        Engine.Run.Failed(FailCause.Water);
         var level = GamePlayDesign.In(Engine);
         if (Engine.Run.isCheckPointCollected)
         {
@@ -205,6 +206,7 @@ public sealed class BodyTrigger : Behaviour
     {
         if (Engine.Run.crash) return;
         Engine.Run.crash = true;
+        Engine.Run.Failed(FailCause.Crash);
         GameSounds.Play(Engine, GameSounds.Crash);
         PlaySound.In(Engine)?.PlayCrashSound();
         if (finish) return;

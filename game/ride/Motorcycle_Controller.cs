@@ -89,11 +89,7 @@ public sealed class Motorcycle_Controller : Behaviour
     {
         var level = GamePlayDesign.In(Engine);
         usingAccelerometer = Engine.Run.isAcceleormeter;
-        if (level?.HUD is { } hud && hud.Transform.ChildCount > 1)
-        {
-            hud.GetChild(0).SetActive(!usingAccelerometer);
-            hud.GetChild(1).SetActive(usingAccelerometer);
-        }
+        if (level?.Hud is { } hud) hud.TiltLayout = usingAccelerometer;
         Run.ResetRide();
         isRightBtn = isJump = isAccBtn = isBrakeBtn = isLeftBtn = false;
         level?.FollowTarget(body.Transform);
@@ -190,6 +186,7 @@ public sealed class Motorcycle_Controller : Behaviour
 
         // Judged by the state before this step's touch-down, so a flip completed as the wheels land still counts.
         if (!crash) CountFlips(wasFlying);
+        SettleLanding(dt);
 
         if (isNos) Boost(dt);
 
@@ -276,20 +273,53 @@ public sealed class Motorcycle_Controller : Behaviour
     {
         var (back, front) = flips.Step(RollDegrees, airborne);
         var level = GamePlayDesign.In(Engine);
-        for (int i = 0; i < back; i++) Flip(ref bFlipInOneGo, ref Run.bFlip, 100, level, level?.backflipParticle, back: true);
-        for (int i = 0; i < front; i++) Flip(ref fFlipInOneGo, ref Run.fFlip, 150, level, level?.frontflipParticle, back: false);
+        for (int i = 0; i < back; i++) Flip(ref bFlipInOneGo, ref pendingBack, level, level?.backflipParticle, back: true);
+        for (int i = 0; i < front; i++) Flip(ref fFlipInOneGo, ref pendingFront, level, level?.frontflipParticle, back: false);
     }
 
-    void Flip(ref int inOneGo, ref int runTotal, int points, GamePlayDesign? level, GameObject? effect, bool back)
+    void Flip(ref int inOneGo, ref int pending, GamePlayDesign? level, GameObject? effect, bool back)
     {
         inOneGo++;
         var text = "x " + inOneGo.ToString(CultureInfo.InvariantCulture);
         if (back) level?.SetBackFlipTextCounter(text); else level?.SetFrontFlipTextCounter(text);
         effect?.SetActive(true);
         GameSounds.PlayFlip(Engine);
-        DailyTaskManager.Of(Engine).FlipsDone(1);
-        score += points;
-        runTotal++;
+        pending++;
+    }
+
+    /// <summary>Seconds a landing must stay on the wheels, rider unhurt, before its flips count.</summary>
+    public const float LandingSettleSeconds = 0.4f;
+    /// <summary>Flips turned in this flight, not yet landed.</summary>
+    public int PendingBackFlips => pendingBack;
+    public int PendingFrontFlips => pendingFront;
+    int pendingBack, pendingFront;
+    float landedFor = -1;
+
+    /// <summary>
+    /// A flip counts (run totals, score, tasks) only once the bike has come down on its wheels and stayed there
+    /// with the rider unhurt; a tumble that ends in a crash, or on the frame, scores nothing.
+    /// </summary>
+    void SettleLanding(float dt)
+    {
+        if (pendingBack + pendingFront == 0) return;
+        if (crash) { DropPendingFlips(); return; }
+        if (inAir) { landedFor = -1; return; }
+        var onWheels = contacts.Length < 5 || (!contacts[0].Touching && (contacts[3].Touching || contacts[4].Touching));
+        var roll = RollDegrees;
+        if (!onWheels || MathF.Min(roll, 360 - roll) > 60) { landedFor = -1; return; }
+        landedFor = landedFor < 0 ? 0 : landedFor + dt;
+        if (landedFor < LandingSettleSeconds) return;
+        Run.bFlip += pendingBack;
+        Run.fFlip += pendingFront;
+        score += 100 * pendingBack + 150 * pendingFront;
+        DailyTaskManager.Of(Engine).FlipsDone(pendingBack + pendingFront);
+        DropPendingFlips();
+    }
+
+    void DropPendingFlips()
+    {
+        pendingBack = pendingFront = 0;
+        landedFor = -1;
     }
 
     void GroundEffects()
@@ -394,6 +424,7 @@ public sealed class Motorcycle_Controller : Behaviour
     {
         foreach (var (rb, offset) in restOffsets) rb.Teleport(bodyPosition + offset, Quaternion.Identity);
         flips.Reset();
+        DropPendingFlips();
         onGround = inAir = false;
     }
 }

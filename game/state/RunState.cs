@@ -53,6 +53,8 @@ public sealed class RunState
     public readonly bool[] isStar = new bool[3];
     public float timeS;
     public int selectedlevelPlayedCounter;
+    /// <summary>The level restarts from the restart key: the next start skips the long countdown.</summary>
+    public bool quickRestart;
 
     // The ride.
 
@@ -63,6 +65,11 @@ public sealed class RunState
     public bool finish;
     /// <summary>Stars taken in this run.</summary>
     public int Star;
+    /// <summary>What ended this run short of the finish, once something did; the first cause stands.</summary>
+    public FailCause? failCause;
+
+    /// <summary>Notes what ended the run, unless something already had.</summary>
+    public void Failed(FailCause cause) => failCause ??= cause;
 
     /// <summary>A new run: start values, and the stored high score.</summary>
     public RunState(PrefStore prefs)

@@ -57,6 +57,18 @@ sealed class RideFixture : IDisposable
         }
     }
 
+    /// <summary>Holds the whole bike, as one piece, at a point and a roll without telling the controller (a turn in the air).</summary>
+    public void Pose(Vector3 at, float rollDegrees)
+    {
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rollDegrees * MathF.PI / 180);
+        foreach (var (rb, offset) in Bike.restOffsets)
+        {
+            rb.Teleport(at + Vector3.Transform(offset, turn), turn);
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+        }
+    }
+
     /// <summary>A solid block of the track with a tag, its top at <paramref name="top"/>.</summary>
     public GameObject Block(float x, float top, float length, string tag)
     {
