@@ -156,11 +156,15 @@ public sealed partial class GamePlayDesign : Behaviour
     void Report(FirebaseManager.LevelStatus status, FirebaseManager.LevelFailReason reason) =>
         Ravenquill.In(Engine)?.logLevelProgression(status, GameConstants.GetMode(Mode), CurrentLevelNumber(), reason);
 
+    /// <summary>Where the bike's frame stands at the start of the level; a forgiven crash puts it back there.</summary>
+    public Vector3? StartBodyPosition { get; private set; }
+
     protected override void Start()
     {
         LevelPanel = false;
         Time.TimeScale = 1;
         var p = Engine.Prefs;
+        StartBodyPosition = Player?.body.Position;
         if (isCheckPointCollected && Player != null)
         {
             var rise = Player.body.Position.Y - StartPoint.Y;
@@ -237,7 +241,8 @@ public sealed partial class GamePlayDesign : Behaviour
         {
             TimerText?.GameObject.SetActive(false);
             if (!runEnded && HUD is { ActiveSelf: false } && !Panels!.AnyOpen) HUD.SetActive(true);
-            if (!Engine.Run.finish && !runEnded)
+            // A forgiven crash stops no clock: the run's time is the whole ride's.
+            if ((!Engine.Run.finish || Engine.Run.respawning) && !runEnded)
             {
                 GameStartTimer += Time.DeltaTime;
                 var minutes = (int)(GameStartTimer / 60);
@@ -389,6 +394,16 @@ public sealed partial class GamePlayDesign : Behaviour
     }
 
     public void HideCheckpointBanner() => Hud?.checkpointBanner.SetActive(false);
+
+    /// <summary>A forgiven crash says so, while the rider is taken back to the start and a moment after.</summary>
+    public void ShowRespawnBanner()
+    {
+        Hud?.respawnBanner.SetActive(true);
+        CancelInvoke(nameof(HideRespawnBanner));
+        Invoke(nameof(HideRespawnBanner), BodyTrigger.RespawnSeconds + 1.2f);
+    }
+
+    public void HideRespawnBanner() => Hud?.respawnBanner.SetActive(false);
 
     // HUD buttons
 

@@ -147,6 +147,7 @@ public static class ArabicTexts
         ["WATCH VIDEO"] = "شاهد فيديو",
         ["You crashed. Land on both wheels and keep your head up."] = "لقد اصطدمت. اهبط على العجلتين وأبق رأسك مرفوعا.",
         ["Into the water. Take the ramp fast to clear it."] = "سقطت في الماء. اصعد المنحدر بسرعة لتعبره.",
+        ["CRASHED! BACK TO THE START"] = "اصطدمت! العودة إلى البداية",
         ["A mine blew up. Jump over the mines."] = "انفجر لغم. اقفز فوق الألغام.",
         ["You fell off the track. Mind the edges."] = "سقطت عن المسار. انتبه للحواف.",
         ["Out of fuel. Pick up the cans on the way."] = "نفد الوقود. التقط العلب في الطريق.",

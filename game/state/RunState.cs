@@ -63,6 +63,8 @@ public sealed class RunState
     public int score, bFlip, fFlip;
     /// <summary>The run has ended: finish line, water or crash.</summary>
     public bool finish;
+    /// <summary>A forgiven crash: the rider is on the way back to the start and the run goes on.</summary>
+    public bool respawning;
     /// <summary>Stars taken in this run.</summary>
     public int Star;
     /// <summary>What ended this run short of the finish, once something did; the first cause stands.</summary>
@@ -86,7 +88,7 @@ public sealed class RunState
     public void ResetRide()
     {
         NOS = 0;
-        crash = crashed = false;
+        crash = crashed = respawning = false;
         isControllable = true;
         bFlip = fFlip = 0;
     }

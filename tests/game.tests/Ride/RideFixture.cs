@@ -14,9 +14,9 @@ sealed class RideFixture : IDisposable
 {
     public readonly HeadlessGame Game;
 
-    public RideFixture(int mode = GameConstants.CareerModeID, int level = 1, bool autopilot = false, PrefStore? prefs = null, float fixedStep = 0.02f, int? bike = null)
+    public RideFixture(int mode = GameConstants.CareerModeID, int level = 1, bool autopilot = false, PrefStore? prefs = null, float fixedStep = 0.02f, int? bike = null, string? dataDir = null)
     {
-        Game = new HeadlessGame(prefs, rethrowErrors: true, options: new Options { Play = (mode, level), Autopilot = autopilot, Bike = bike });
+        Game = new HeadlessGame(prefs, dataDir: dataDir, rethrowErrors: true, options: new Options { Play = (mode, level), Autopilot = autopilot, Bike = bike });
         Game.Engine.Time.FixedDeltaTime = fixedStep;
         Assert.True(Game.RunUntil(() => GamePlayDesign.In(Game.Engine)?.Player != null, 10), "the level never started");
         Game.Step(2); // Start of every behaviour
