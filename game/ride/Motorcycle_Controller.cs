@@ -251,6 +251,8 @@ public sealed class Motorcycle_Controller : Behaviour
         // a long one throws a flip.
         airLean = inAir && (left || right) ? Math.Min(1, airLean + dt / AirLeanBuildUp) : 0;
         var (kk, c) = inAir ? (inAirRotationSpeed * airLean, 80f) : (groundedWeightFactor, 100f);
+        TrackOneWheel();
+        if (!inAir) Wheelie();
         if (left)
         {
             if (veliocity > -0.5f) veliocity -= dt * accerlation;
@@ -268,6 +270,58 @@ public sealed class Motorcycle_Controller : Behaviour
     }
 
     Vector2 Tilt => TapeTilt ?? new Vector2(Input.Acceleration.X, Input.Acceleration.Y);
+
+    /// <summary>
+    /// A wheelie begins when the lean lifts one wheel off the ground the bike rode on with both, and ends when
+    /// both touch again or neither does. A landing on one wheel is no wheelie.
+    /// </summary>
+    void TrackOneWheel()
+    {
+        if (contacts.Length < 5) return;
+        bool front = contacts[3].Touching, rear = contacts[4].Touching;
+        if (inAir || !front && !rear || contacts[0].Touching || front && rear) onOneWheel = false;
+        else if (frontTouched && rearTouched && (left || right && brake)) onOneWheel = true;
+        frontTouched = front;
+        rearTouched = rear;
+    }
+
+    /// <summary>Newton-metres of pitch per point of wheelie strength at full effect.</summary>
+    public const float WheelieTorquePerStrength = 17.5f;
+    /// <summary>Below this speed (m/s) a lean on the ground lifts nothing; the effect is full this much faster.</summary>
+    public const float WheelieFromSpeed = 4f, WheelieFullOver = 4f;
+    /// <summary>Newton-metre-seconds per radian a second that slow the pitch while the bike rides on one wheel.</summary>
+    public const float WheelieDamping = 90f;
+    /// <summary>Seconds a lean is held on the ground before it starts to lift a wheel, and then till it lifts with full strength.</summary>
+    public const float WheelieHoldSeconds = 0.25f, WheelieRampSeconds = 0.2f;
+    bool onOneWheel, frontTouched, rearTouched;
+    float wheelieLeanHeld;
+    bool OneWheelDown => contacts.Length == 5 && contacts[3].Touching != contacts[4].Touching && !contacts[0].Touching;
+
+    /// <summary>A wheelie or a stoppie is under way: the lean lifted one wheel and the other carries the bike.</summary>
+    public bool OnOneWheel => onOneWheel;
+
+    /// <summary>
+    /// On the ground at speed a lean pitches the whole bike about the tyre it rests on: back (with or without
+    /// gas) lifts the front wheel, forward on the brake lifts the rear. The torque is more than the bike's
+    /// weight can hold down but never more than a release lets it fall back from, so a wheelie is held by
+    /// easing the lean on and off, and a lean held too long tips it over.
+    /// </summary>
+    void Wheelie()
+    {
+        // On one wheel the rider's weight shifts against the pitch, so a wheelie rises and falls at a pace a
+        // player can answer.
+        if (onOneWheel || (left || right) && OneWheelDown) body.AddTorque(-Vector3.UnitZ * (body.AngularVelocity.Z * WheelieDamping));
+        // A held lean lifts a wheel; a short correction of the pitch does not. Once up, every touch of the lean counts.
+        var leaning = left || right && brake;
+        wheelieLeanHeld = leaning ? wheelieLeanHeld + Time.DeltaTime : 0;
+        var speedNow = MathF.Abs(body.Velocity.X);
+        var effect = Math.Clamp((speedNow - WheelieFromSpeed) / WheelieFullOver, 0f, 1f);
+        if (!onOneWheel) effect *= Math.Clamp((wheelieLeanHeld - WheelieHoldSeconds) / WheelieRampSeconds, 0f, 1f);
+        if (effect <= 0) return;
+        var torque = wheelieStrength * WheelieTorquePerStrength * effect;
+        if (left) body.AddTorque(Vector3.UnitZ * torque);
+        else if (right && brake) body.AddTorque(-Vector3.UnitZ * torque);
+    }
 
     void CountFlips(bool airborne)
     {
