@@ -11,6 +11,6 @@ public static class FailHints
         FailCause.Mine => "A mine blew up. Jump over the mines.",
         FailCause.Fall => "You fell off the track. Mind the edges.",
         FailCause.FuelOut => "Out of fuel. Pick up the cans on the way.",
-        _ => "You crashed. Land on both wheels and keep your head up.",
+        _ => "You crashed. Land on both wheels, head up.",
     };
 }

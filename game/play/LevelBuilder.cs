@@ -40,6 +40,7 @@ public static partial class LevelBuilder
                 break;
             case "block":
                 Box(root, "Block", p.Tag ?? "Ground", new Vector3(p.X + p.Length / 2, p.Y + p.Height / 2, 0), new Vector3(p.Length, p.Height, TrackDepth), color ?? theme.Block);
+                HazardLook(root, p);
                 break;
             case "container":
                 Container(root, p, color);
@@ -132,6 +133,29 @@ public static partial class LevelBuilder
             else merged.Add(g);
         }
         return merged.Concat(pieces.Where(p => p.Type != "ground"));
+    }
+
+    static readonly Color HazardYellow = new(255, 204, 0), HazardBlack = new(24, 24, 24);
+
+    /// <summary>
+    /// A block is something to jump or to brake for: a sign on a post stands a few metres before it, and a
+    /// beam to pass under wears yellow and black bands on the side the camera sees, so it reads from afar on
+    /// any theme and by night.
+    /// </summary>
+    static void HazardLook(GameObject root, LevelData.Piece p)
+    {
+        var signAt = new Vector3(p.X - 5, p.Y > 0.5f ? 0 : p.Y, -TrackDepth / 2 - 0.4f);
+        Shape(root, Mesh.Cylinder, signAt + new Vector3(0, 1.1f, 0), new Vector3(0.08f, 2.2f, 0.08f), new Color(90, 90, 90));
+        Shape(root, Mesh.Cube, signAt + new Vector3(0, 2.3f, 0), new Vector3(0.95f, 0.95f, 0.06f), HazardBlack, MathF.PI / 4);
+        Shape(root, Mesh.Cube, signAt + new Vector3(0, 2.3f, 0.04f), new Vector3(0.75f, 0.75f, 0.06f), HazardYellow, MathF.PI / 4);
+        Shape(root, Mesh.Cube, signAt + new Vector3(0, 2.38f, 0.08f), new Vector3(0.08f, 0.32f, 0.02f), HazardBlack);
+        Shape(root, Mesh.Cube, signAt + new Vector3(0, 2.14f, 0.08f), new Vector3(0.08f, 0.08f, 0.02f), HazardBlack);
+        if (p.Y <= 0.5f) return;
+        // Bands across the face toward the camera, and a black edge under it where the head would meet it.
+        var bands = Math.Max(2, (int)MathF.Round(p.Length / 0.5f));
+        var w = p.Length / bands;
+        for (int i = 0; i < bands; i++)
+            Shape(root, Mesh.Cube, new Vector3(p.X + (i + 0.5f) * w, p.Y + p.Height / 2, TrackDepth / 2 + 0.02f), new Vector3(w, p.Height, 0.02f), i % 2 == 0 ? HazardYellow : HazardBlack);
     }
 
     internal static Color Darker(Color c, float k = 0.8f) => new((byte)(c.R * k), (byte)(c.G * k), (byte)(c.B * k), c.A);

@@ -145,7 +145,7 @@ public static class ArabicTexts
         ["KEEP IT"] = "احتفظ بها",
         ["BIKE UNLOCKED!"] = "تم فتح الدراجة!",
         ["WATCH VIDEO"] = "شاهد فيديو",
-        ["You crashed. Land on both wheels and keep your head up."] = "لقد اصطدمت. اهبط على العجلتين وأبق رأسك مرفوعا.",
+        ["You crashed. Land on both wheels, head up."] = "لقد اصطدمت. اهبط على العجلتين ورأسك مرفوع.",
         ["Into the water. Take the ramp fast to clear it."] = "سقطت في الماء. اصعد المنحدر بسرعة لتعبره.",
         ["CRASHED! BACK TO THE START"] = "اصطدمت! العودة إلى البداية",
         ["A mine blew up. Jump over the mines."] = "انفجر لغم. اقفز فوق الألغام.",
