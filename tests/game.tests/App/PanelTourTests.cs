@@ -56,6 +56,12 @@ public class PanelTourTests
             var countdown = tour.Shot("1-countdown");
             for (int i = 0; i < 600 && !(GamePlayDesign.In(tour.Engine)?.StartTimer < 0); i++) tour.Frames(1);
             tour.Frames(120);
+            var keysOnly = tour.Shot("2-hud-keys");
+            Assert.True(Screenshot.Near(keysOnly, (245, 125, 195)) < 20, "the on-screen buttons cover the road for a rider on the keys");
+            // The pointer moves: the on-screen buttons are there for it.
+            tour.Input.MousePosition = new System.Numerics.Vector2(600, 300);
+            tour.Frames(1);
+            tour.Input.MousePosition = new System.Numerics.Vector2(640, 320);
             var hud = tour.Shot("2-hud");
             Assert.True(Screenshot.Near(hud, (245, 125, 195)) > 100, "the nitro button is missing from the HUD");
 
