@@ -20,14 +20,18 @@ public class RespawnTests
             using var f = new RideFixture(prefs: prefs, dataDir: dir.FullName);
             f.Game.Input.Hold(Key.Up);
             Assert.True(f.Game.RunUntil(() => f.Bike.body.Position.X > 11, 60 * 4), "never passed the first coins");
+
+            // A lean back held at speed tips the bike over: a crash of the ride's own, which its replay repeats.
+            f.Game.Input.Hold(Key.Up);
+            f.Game.Input.Hold(Key.Left);
+            Assert.True(f.Game.RunUntil(() => f.Engine.Run.crash, 60 * 10), $"the held lean never tipped the bike over, x = {f.Bike.body.Position.X:0.0}");
+            f.Game.Input.Release(Key.Left);
             f.Game.Input.Release(Key.Up);
+            Assert.True(f.Level.Hud!.respawnBanner.ActiveSelf, "the respawn is not announced");
             var coins = f.Level.collectedCoins;
             var balance = StoredCounters.Coins(prefs);
             Assert.True(coins > 0, "no coin picked up");
             var before = f.Engine.Run.timeS;
-
-            BodyTrigger.In(f.Engine)!.Crash();
-            Assert.True(f.Level.Hud!.respawnBanner.ActiveSelf, "the respawn is not announced");
             f.Seconds(BodyTrigger.RespawnSeconds + 0.2f);
             Assert.False(f.Engine.Run.crash);
             Assert.True(f.Engine.Run.isControllable);
@@ -49,6 +53,9 @@ public class RespawnTests
             var rideSeconds = tape.Finished.Result.RideSeconds(tape.Finished.FixedStep);
             Assert.True(Math.Abs(rideSeconds - f.Engine.Run.timeS) <= 1.5f, $"replay {rideSeconds} s, clock {f.Engine.Run.timeS} s, before {before}");
             Assert.True(rideSeconds > before + BodyTrigger.RespawnSeconds, "the replay's time is the last attempt's only");
+            // And WATCH plays it: the crash and the way back to the start come again, step for step.
+            var verdict = Skyramp.App.ReplayCommand.Check(Replay.FromBytes(tape.Finished.ToBytes()), out _);
+            Assert.True(verdict is { Passed: true }, verdict?.Failure ?? "no verdict");
         }
         finally
         {
