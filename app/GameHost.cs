@@ -74,9 +74,12 @@ public static class GameHost
         }
     }
 
+    /// <summary>The headless game exactly as `skyramp --headless` starts it; the caller steps it.</summary>
+    public static HeadlessGame StartHeadless(Options o, PrefStore prefs, int seed) => new(prefs, seed, o.ResolvedDataDir, options: o);
+
     static int RunHeadless(Options o, PrefStore prefs, int seed, ExitSignals? signals)
     {
-        using var game = new HeadlessGame(prefs, seed, o.ResolvedDataDir, options: o);
+        using var game = StartHeadless(o, prefs, seed);
         for (int frame = 1; o.Frames == null || frame < o.Frames; frame++)
         {
             game.Step();

@@ -40,6 +40,7 @@ public sealed class FuelManager : Behaviour
             shortOfuelPanel?.SetActive(true);
             yield return Replays.FixedWait.Seconds(Time, 1.5f);
             shortOfuelPanel?.SetActive(false);
+            Engine.Run.Failed(FailCause.FuelOut);
             GamePlayDesign.In(Engine)?.LevelFail(0.5f);
             yield break;
         }

@@ -59,6 +59,8 @@ public sealed partial class GamePlayDesign : Behaviour
     public bool levelCompleted, levelFailed, lvlcomplete, isPlayingCutScene, threeTwoOneCalled, startUpdate, nowJump = true;
     public int collectedCoins;
     bool runEnded;
+    /// <summary>This start came from the restart key: one short count, then GO.</summary>
+    bool quickStart;
     /// <summary>This level is ridden on a lent bike.</summary>
     bool trialRide;
 
@@ -108,6 +110,7 @@ public sealed partial class GamePlayDesign : Behaviour
 
     protected override void OnEnable()
     {
+        Engine.Run.failCause = null;
         KeepTakenStars();
         SetGpCoinCounter(0);
         var p = Engine.Prefs;
@@ -155,11 +158,15 @@ public sealed partial class GamePlayDesign : Behaviour
     void Report(FirebaseManager.LevelStatus status, FirebaseManager.LevelFailReason reason) =>
         Ravenquill.In(Engine)?.logLevelProgression(status, GameConstants.GetMode(Mode), CurrentLevelNumber(), reason);
 
+    /// <summary>Where the bike's frame stands at the start of the level; a forgiven crash puts it back there.</summary>
+    public Vector3? StartBodyPosition { get; private set; }
+
     protected override void Start()
     {
         LevelPanel = false;
         Time.TimeScale = 1;
         var p = Engine.Prefs;
+        StartBodyPosition = Player?.body.Position;
         if (isCheckPointCollected && Player != null)
         {
             var rise = Player.body.Position.Y - StartPoint.Y;
@@ -172,8 +179,11 @@ public sealed partial class GamePlayDesign : Behaviour
         {
             checkPointsPosition_x = checkPointsPosition_y = checkPointsPosition_z = -1;
             p.SetInt(GameConstants.RestartKey, 0);
-            StartTimer = 3;
+            // A player who asked for another go with one key gets it at once: a single count, then GO.
+            quickStart = Engine.Run.quickRestart;
+            StartTimer = quickStart ? 1 : 3;
         }
+        Engine.Run.quickRestart = false;
         startUpdate = true;
         if (Player != null && Hud != null) Player.nosFillImage = Hud.nosFill;
         if (levelNumber != null) levelNumber.Content = LevelTitle();
@@ -211,7 +221,8 @@ public sealed partial class GamePlayDesign : Behaviour
 
     protected override void Update()
     {
-        if (Input.BackPressed || Input.GetButtonDown("Pause")) BackButton();
+        if (Input.GetButtonDown("Pause") || Input.GetGamepadDown(Platform.Input.GamepadButton.Back) || (Input.BackPressed && Panels is { AnyOpen: true })) BackButton();
+        if (Input.GetButtonDown("Restart")) QuickRestart();
         if (Input.GetKeyDown(Platform.Input.Key.N)) NosButton();
         if (!startUpdate) return;
         if (isPlayingCutScene)
@@ -232,7 +243,8 @@ public sealed partial class GamePlayDesign : Behaviour
         {
             TimerText?.GameObject.SetActive(false);
             if (!runEnded && HUD is { ActiveSelf: false } && !Panels!.AnyOpen) HUD.SetActive(true);
-            if (!Engine.Run.finish && !runEnded)
+            // A forgiven crash stops no clock: the run's time is the whole ride's.
+            if ((!Engine.Run.finish || Engine.Run.respawning) && !runEnded)
             {
                 GameStartTimer += Time.DeltaTime;
                 var minutes = (int)(GameStartTimer / 60);
@@ -287,7 +299,7 @@ public sealed partial class GamePlayDesign : Behaviour
             StartTimer -= 1;
             if (StartTimer < 1) break;
         }
-        yield return new WaitForSecondsRealtime(0.9f);
+        yield return new WaitForSecondsRealtime(quickStart ? 0.3f : 0.9f);
         if (TimerText != null) TimerText.Content = "GO!";
         GameSounds.Play(Engine, GameSounds.Go, 0.7f);
         StartingCutscene?.SetActive(false);
@@ -312,12 +324,31 @@ public sealed partial class GamePlayDesign : Behaviour
         FollowCamera.offset = FollowCamera.offset with { Y = cam.Height, Z = cam.Distance };
     }
 
-    /// <summary>Escape, P or the pad's back or start: pauses a running level, or resumes a paused one.</summary>
+    /// <summary>
+    /// Escape, P or the pad's back or start: pauses a running level, or resumes a paused one; on the revive offer
+    /// it declines, on the fail panel it goes home. The pad's B brakes in a ride, so it only works the panels.
+    /// </summary>
     void BackButton()
     {
-        if (Panels == null) return;
+        if (Panels == null || LoadingPanel is { ActiveSelf: true }) return;
         if (Panels.pausePanel.ActiveSelf) LevelResume();
+        else if (Panels.RetryOpen && !Panels.promptDialog.ActiveSelf) Panels.DeclineRetry();
+        else if (Panels.failPanel.ActiveSelf) GameButtonDesign("FailHomePressed");
         else if (!Panels.AnyOpen && !runEnded) LevelPause();
+    }
+
+    /// <summary>
+    /// R or the pad's Y: the level again from its start, at once, from the ride, the pause, the revive offer or
+    /// the fail panel. A finished level keeps its result panel.
+    /// </summary>
+    public void QuickRestart()
+    {
+        if (levelCompleted || lvlcomplete || LoadingPanel is { ActiveSelf: true } || Scenes.Pending != null) return;
+        if (Engine.Prefs.GetString(GameConstants.gameState) == GameConstants.gameComplete) return;
+        Engine.Run.quickRestart = true;
+        Engine.Run.finish = false;
+        HideBanners();
+        RestartFlow();
     }
 
     /// <summary>A player who switches to another program mid-run comes back to the pause panel, not to a crash.</summary>
@@ -381,6 +412,16 @@ public sealed partial class GamePlayDesign : Behaviour
     }
 
     public void HideCheckpointBanner() => Hud?.checkpointBanner.SetActive(false);
+
+    /// <summary>A forgiven crash says so, while the rider is taken back to the start and a moment after.</summary>
+    public void ShowRespawnBanner()
+    {
+        Hud?.respawnBanner.SetActive(true);
+        CancelInvoke(HideRespawnBanner);
+        Invoke(HideRespawnBanner, BodyTrigger.RespawnSeconds + 1.2f);
+    }
+
+    public void HideRespawnBanner() => Hud?.respawnBanner.SetActive(false);
 
     // HUD buttons
 

@@ -15,7 +15,9 @@ public sealed class Hud : Behaviour
     public Selectable gas = null!, brake = null!, leanBack = null!, leanForward = null!, tiltGas = null!, tiltBrake = null!;
     public Button jump = null!, nitro = null!, pause = null!;
     public Label clock = null!, coins = null!, title = null!, backflipText = null!, frontflipText = null!, inAirText = null!, tryText = null!;
-    public GameObject backflip = null!, frontflip = null!, inAir = null!, checkpointBanner = null!, controls = null!;
+    public GameObject backflip = null!, frontflip = null!, inAir = null!, checkpointBanner = null!, respawnBanner = null!, controls = null!, tiltControls = null!;
+    /// <summary>The ride is steered by tilt: the gas and brake layout stands in for the buttons.</summary>
+    public bool TiltLayout;
     public Image nosFill = null!;
     public UIRect progressMarker = null!;
     bool leftReleased;
@@ -25,6 +27,11 @@ public sealed class Hud : Behaviour
 
     protected override void Update()
     {
+        // The on-screen controls cover the road: they are there for a player using the pointer as a finger, not
+        // for one on the keys or a pad.
+        var pointer = Input.PointerIsLastInput;
+        if (controls.ActiveSelf != (pointer && !TiltLayout)) controls.SetActive(pointer && !TiltLayout);
+        if (tiltControls.ActiveSelf != (pointer && TiltLayout)) tiltControls.SetActive(pointer && TiltLayout);
         var bike = GamePlayDesign.In(Engine)?.Player;
         if (bike == null) return;
         if (!leanBack.IsPressed) leftReleased = false;
@@ -43,7 +50,7 @@ public sealed class Hud : Behaviour
 
         // Controls: child 0 the button layout, child 1 the tilt layout (gas and brake only).
         hud.controls = Ui.Element(root, "Controls");
-        var tilt = Ui.Element(root, "TiltControls");
+        var tilt = hud.tiltControls = Ui.Element(root, "TiltControls");
         hud.tiltBrake = Hold(tilt, "Brake", "BRAKE", Ui.At(0f, 1f, 30, -30, 170, 140), new Color(230, 80, 70));
         hud.tiltGas = Hold(tilt, "Gas", "GAS", Ui.At(1f, 1f, -30, -30, 170, 140), new Color(90, 200, 90));
         tilt.SetActive(false);
@@ -87,6 +94,9 @@ public sealed class Hud : Behaviour
         hud.checkpointBanner = Ui.Panel(root, "CheckpointBanner", new Color(40, 170, 80, 220), Ui.At(0.5f, 0.5f, 0, -40, 420, 70), cornerRadius: 20);
         Ui.Text(hud.checkpointBanner, "Text", "CHECKPOINT!", 36, Color.White, bold: true);
         hud.checkpointBanner.SetActive(false);
+        hud.respawnBanner = Ui.Panel(root, "RespawnBanner", new Color(200, 70, 50, 225), Ui.At(0.5f, 0.5f, 0, -40, 560, 70), cornerRadius: 20);
+        Ui.Text(hud.respawnBanner, "Text", "CRASHED! BACK TO THE START", 32, Color.White, bold: true);
+        hud.respawnBanner.SetActive(false);
 
         hud.nosFill = Ui.Element(hud.nitro.GameObject, "Gauge", Ui.At(0.5f, 1f, 0, -6, 130, 8))
             .AddComponent(new Image { Color = new Color(255, 255, 255, 220), FillMethod = FillMethod.Horizontal, FillAmount = 1, CornerRadius = 4 });

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyramp.Game.State;
 using Skyramp.Platform.Core;
 using Skyramp.Platform.Physics;
 using Skyramp.Platform.Rendering;
@@ -38,7 +39,10 @@ public static partial class LevelBuilder
                 Ground(root, p, theme, color);
                 break;
             case "block":
-                Box(root, "Block", p.Tag ?? "Ground", new Vector3(p.X + p.Length / 2, p.Y + p.Height / 2, 0), new Vector3(p.Length, p.Height, TrackDepth), color ?? theme.Block);
+                // A beam to pass under is painted as a barrier, whatever colour the level gives it.
+                var overhead = p.Y > 0.5f;
+                Box(root, "Block", p.Tag ?? "Ground", new Vector3(p.X + p.Length / 2, p.Y + p.Height / 2, 0), new Vector3(p.Length, p.Height, TrackDepth), overhead ? HazardYellow : color ?? theme.Block);
+                HazardLook(root, p);
                 break;
             case "container":
                 Container(root, p, color);
@@ -131,6 +135,33 @@ public static partial class LevelBuilder
             else merged.Add(g);
         }
         return merged.Concat(pieces.Where(p => p.Type != "ground"));
+    }
+
+    static readonly Color HazardYellow = new(255, 204, 0), HazardBlack = new(24, 24, 24);
+
+    /// <summary>
+    /// A block is something to jump or to brake for: a sign on a post stands a few metres before it, and a
+    /// beam to pass under wears yellow and black bands on the side the camera sees, so it reads from afar on
+    /// any theme and by night.
+    /// </summary>
+    static void HazardLook(GameObject root, LevelData.Piece p)
+    {
+        var signAt = new Vector3(p.X - 6, p.Y > 0.5f ? 0 : p.Y, -TrackDepth / 2 - 0.4f);
+        Shape(root, Mesh.Cylinder, signAt + new Vector3(0, 1.2f, 0), new Vector3(0.1f, 2.4f, 0.1f), new Color(90, 90, 90));
+        Shape(root, Mesh.Cube, signAt + new Vector3(0, 2.6f, 0), new Vector3(1.35f, 1.35f, 0.06f), HazardBlack, MathF.PI / 4);
+        Shape(root, Mesh.Cube, signAt + new Vector3(0, 2.6f, 0.04f), new Vector3(1.1f, 1.1f, 0.06f), HazardYellow, MathF.PI / 4);
+        Shape(root, Mesh.Cube, signAt + new Vector3(0, 2.72f, 0.08f), new Vector3(0.12f, 0.48f, 0.02f), HazardBlack);
+        Shape(root, Mesh.Cube, signAt + new Vector3(0, 2.36f, 0.08f), new Vector3(0.12f, 0.12f, 0.02f), HazardBlack);
+        if (p.Y <= 0.5f) return;
+        // Black bands over the yellow, on the face toward the camera and on top, where the chase view sees it.
+        var bands = Math.Max(2, (int)MathF.Round(p.Length / 0.5f));
+        var w = p.Length / bands;
+        for (int i = 1; i < bands; i += 2)
+        {
+            var x = p.X + (i + 0.5f) * w;
+            Shape(root, Mesh.Cube, new Vector3(x, p.Y + p.Height / 2, TrackDepth / 2 + 0.02f), new Vector3(w, p.Height, 0.02f), HazardBlack);
+            Shape(root, Mesh.Cube, new Vector3(x, p.Y + p.Height + 0.01f, 0), new Vector3(w, 0.02f, TrackDepth), HazardBlack);
+        }
     }
 
     internal static Color Darker(Color c, float k = 0.8f) => new((byte)(c.R * k), (byte)(c.G * k), (byte)(c.B * k), c.A);
@@ -256,6 +287,8 @@ public sealed class FailHandler : Behaviour
         // Only the rider's body ends the run; props and loose parts fall through unnoticed.
         if (!other.CompareTag("BikeBody")) return;
         // A wreck falling while the revive offer stands leaves the offer to decide.
-        if (GamePlayDesign.In(Engine) is { ReviveOffered: false } level) level.LevelFail(1);
+        if (GamePlayDesign.In(Engine) is not { ReviveOffered: false } level) return;
+        Engine.Run.Failed(FailCause.Fall);
+        level.LevelFail(1);
     }
 }

@@ -12,7 +12,7 @@ public sealed class LevelPanels : Behaviour
 {
     public GamePlayDesign level = null!;
     public GameObject pausePanel = null!, failPanel = null!, retryPanel = null!, completePanel = null!, promptDialog = null!;
-    public Label? completeBests;
+    public Label? completeBests, failHint;
     public GameObject? watchButton;
     public GameObject tryBikeOffer = null!, tryBikeEnd = null!, bikeUnlocked = null!, levelCompleteSplash = null!;
     public GameObject doubleOffer = null!, completeButtons = null!, retrySkip = null!;
@@ -34,6 +34,7 @@ public sealed class LevelPanels : Behaviour
         HideRetry();
         if (failPanel.FindChild("Box/Title")?.GetComponent<Label>() is { } title)
             title.Content = level.Engine.Run.modeID == GameConstants.RaceModeID ? "RACE FAILED" : "LEVEL FAILED";
+        if (failHint != null) failHint.Content = FailHints.For(level.Engine.Run.failCause ?? FailCause.Crash);
         failPanel.SetActive(true);
     }
 
@@ -73,7 +74,8 @@ public sealed class LevelPanels : Behaviour
         if (retryPanel.ActiveSelf && !stopTimer && !promptDialog.ActiveSelf)
         {
             if (StartTimer > 0.5f) StartTimer -= Time.DeltaTime;
-            retryTimer.Content = Math.Max(0, (int)StartTimer).ToString(CultureInfo.InvariantCulture);
+            // Whole seconds left before the offer closes at half a second: it never sits on "0".
+            retryTimer.Content = Math.Max(1, (int)MathF.Ceiling(StartTimer - 0.5f)).ToString(CultureInfo.InvariantCulture);
             if (StartTimer <= 4.1f) retrySpinner.FillAmount -= Time.DeltaTime / Math.Max(0.5f, StartTimer);
             if (StartTimer <= 0.5f)
             {
@@ -189,7 +191,7 @@ public sealed class LevelPanels : Behaviour
         Row(pause, -40, ("RESUME", level.LevelResume), ("RESTART", () => level.GameButtonDesign("restart")), ("HOME", () => level.GameButtonDesign("home")));
 
         p.failPanel = Dialog(holder, "LevelFailPanel", "LEVEL FAILED", out var fail, CornerFreeWidth);
-        Ui.Text(fail, "Hint", "Land on both wheels and keep your head up.", 26, Color.White, Ui.Centered(0, -30, 640, 60));
+        p.failHint = Ui.Text(fail, "Hint", FailHints.For(FailCause.Crash), 26, Color.White, Ui.Centered(0, -30, 640, 60));
         Menu.Progress.EnergyStrip.Add(fail);
         Row(fail, -40, ("RESTART", () => level.RestartButtonPressed("FailDialog")), ("HOME", () => level.GameButtonDesign("FailHomePressed")));
 

@@ -136,7 +136,7 @@ public sealed class RideTape : Behaviour
         };
     }
 
-    bool Ended => Engine.Run.crash || Engine.Run.finish;
+    bool Ended => (Engine.Run.crash || Engine.Run.finish) && !Engine.Run.respawning;
 
     void RecordStep(Motorcycle_Controller b)
     {

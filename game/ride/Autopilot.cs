@@ -64,9 +64,18 @@ public sealed class Autopilot(Engine engine) : IInputDevice
         var spin = bike.body.AngularVelocity.Z * Platform.Core.MathUtil.Rad2Deg;
         var error = Signed(bike.RollDegrees - TargetSlope(level, bike)) + spin * (bike.onGround ? 0.1f : 0.3f);
         var band = bike.onGround ? GroundDeadBandDegrees : AirDeadBandDegrees;
-        if (error > band) held.Add(Key.Right);      // nose too high: lean forward
-        else if (error < -band) held.Add(Key.Left); // nose too low: lean back
+        var lean = error > band ? Key.Right      // nose too high: lean forward
+            : error < -band ? Key.Left           // nose too low: lean back
+            : Key.None;
+        // On the ground it trims the pitch in short presses, as a steady rider does: a held lean would lift a wheel.
+        groundLeanFrames = lean != Key.None && bike.onGround ? groundLeanFrames + 1 : 0;
+        if (groundLeanFrames > GroundLeanPressFrames) groundLeanFrames = -GroundLeanGapFrames;
+        if (lean != Key.None && groundLeanFrames >= 0) held.Add(lean);
     }
+
+    /// <summary>Frames of one trimming press on the ground, and of the gap after it.</summary>
+    const int GroundLeanPressFrames = 13, GroundLeanGapFrames = 2;
+    int groundLeanFrames;
 
     /// <summary>The first hint whose zone holds <paramref name="x"/>.</summary>
     static LevelData.Hint? HintAt(List<LevelData.Hint>? hints, float x)

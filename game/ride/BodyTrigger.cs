@@ -155,6 +155,7 @@ public sealed class BodyTrigger : Behaviour
         if (finish || Engine.Run.crash || !RunOn) return;
         finish = true;
         Engine.Run.crash = true;
+        Engine.Run.Failed(FailCause.Water);
         var level = GamePlayDesign.In(Engine);
         if (Engine.Run.isCheckPointCollected)
         {
@@ -207,6 +208,7 @@ public sealed class BodyTrigger : Behaviour
     {
         if (Engine.Run.crash) return;
         Engine.Run.crash = true;
+        Engine.Run.Failed(FailCause.Crash);
         GameSounds.Play(Engine, GameSounds.Crash);
         PlaySound.In(Engine)?.PlayCrashSound();
         if (finish) return;
@@ -225,16 +227,13 @@ public sealed class BodyTrigger : Behaviour
         else if (mode != GameConstants.CareerModeID) bookkeeping = ReviveOrFail(level); // only career 1 forgives
         else
         {
-            // The first career level forgives: back to the start, no questions asked.
+            // The first career level forgives: back to the start, and the run goes on. Its clock, its coins and
+            // stars taken, its flips and its tape carry on, so the result and the replay are the whole run's.
             Engine.Run.givingChanceCount++;
-            Engine.Run.isCheckPointCollected = true;
-            var start = level?.StartPoint ?? Vector3.Zero;
-            Engine.Run.checkPointsPosition_x = start.X;
-            Engine.Run.checkPointsPosition_y = start.Y; // on the road at the start, wherever the crash was
-            Engine.Run.checkPointsPosition_z = 0;
-            level?.HUD?.SetActive(false);
-            StartCoroutine(ReloadForRespawn());
-            bookkeeping = true;
+            Engine.Run.respawning = true;
+            level?.ShowRespawnBanner();
+            StartCoroutine(Respawn(level));
+            bookkeeping = false;
         }
         if (bookkeeping) StoreRunTotals();
     }
@@ -256,12 +255,21 @@ public sealed class BodyTrigger : Behaviour
         return true;
     }
 
-    IEnumerator ReloadForRespawn()
+    /// <summary>Seconds the crash is shown before a forgiven rider is put back at the start.</summary>
+    public const float RespawnSeconds = 1.5f;
+
+    IEnumerator Respawn(GamePlayDesign? level)
     {
-        var load = Scenes.LoadSceneAsync(Scenes.ActiveScene!.Name);
-        load.AllowSceneActivation = false;
-        yield return new WaitForSeconds(1.5f);
-        load.AllowSceneActivation = true;
+        yield return Replays.FixedWait.Seconds(Time, RespawnSeconds);
+        if (!Engine.Run.respawning) yield break;
+        bike.PlaceAt(level?.StartBodyPosition ?? bike.body.Position);
+        if (bike.rearAxle != null) bike.rearAxle.Locked = false;
+        lyingFor = 0;
+        Engine.Run.crash = Engine.Run.crashed = false;
+        finish = false;
+        Engine.Run.isControllable = true;
+        Engine.Run.respawning = false;
+        level?.FollowCamera?.SnapToTarget();
     }
 
     void StoreRunTotals()

@@ -94,11 +94,7 @@ public sealed class Motorcycle_Controller : Behaviour
     {
         var level = GamePlayDesign.In(Engine);
         usingAccelerometer = Engine.Run.isAcceleormeter;
-        if (level?.HUD is { } hud && hud.Transform.ChildCount > 1)
-        {
-            hud.GetChild(0).SetActive(!usingAccelerometer);
-            hud.GetChild(1).SetActive(usingAccelerometer);
-        }
+        if (level?.Hud is { } hud) hud.TiltLayout = usingAccelerometer;
         Run.ResetRide();
         isRightBtn = isJump = isAccBtn = isBrakeBtn = isLeftBtn = false;
         level?.FollowTarget(body.Transform);
@@ -196,6 +192,7 @@ public sealed class Motorcycle_Controller : Behaviour
 
         // Judged by the state before this step's touch-down, so a flip completed as the wheels land still counts.
         if (!crash) CountFlips(wasFlying);
+        SettleLanding(dt);
 
         if (isNos) Boost(dt);
 
@@ -261,6 +258,8 @@ public sealed class Motorcycle_Controller : Behaviour
         // a long one throws a flip.
         airLean = inAir && (left || right) ? Math.Min(1, airLean + dt / AirLeanBuildUp) : 0;
         var (kk, c) = inAir ? (inAirRotationSpeed * airLean, 80f) : (groundedWeightFactor, 100f);
+        TrackOneWheel();
+        if (!inAir) Wheelie();
         if (left)
         {
             if (veliocity > -0.5f) veliocity -= dt * accerlation;
@@ -279,24 +278,109 @@ public sealed class Motorcycle_Controller : Behaviour
 
     Vector2 Tilt => TapeTilt ?? new Vector2(Input.Acceleration.X, Input.Acceleration.Y);
 
+    /// <summary>
+    /// A wheelie begins when the lean lifts one wheel off the ground the bike rode on with both, and ends when
+    /// both touch again or neither does. A landing on one wheel is no wheelie.
+    /// </summary>
+    void TrackOneWheel()
+    {
+        if (contacts.Length < 5) return;
+        bool front = contacts[3].Touching, rear = contacts[4].Touching;
+        if (inAir || !front && !rear || contacts[0].Touching || front && rear) onOneWheel = false;
+        else if (frontTouched && rearTouched && (left || right && brake)) onOneWheel = true;
+        frontTouched = front;
+        rearTouched = rear;
+    }
+
+    /// <summary>Newton-metres of pitch per point of wheelie strength at full effect.</summary>
+    public const float WheelieTorquePerStrength = 17.5f;
+    /// <summary>Below this speed (m/s) a lean on the ground lifts nothing; the effect is full this much faster.</summary>
+    public const float WheelieFromSpeed = 4f, WheelieFullOver = 4f;
+    /// <summary>Newton-metre-seconds per radian a second that slow the pitch while the bike rides on one wheel.</summary>
+    public const float WheelieDamping = 90f;
+    /// <summary>Seconds a lean is held on the ground before it starts to lift a wheel, and then till it lifts with full strength.</summary>
+    public const float WheelieHoldSeconds = 0.25f, WheelieRampSeconds = 0.2f;
+    bool onOneWheel, frontTouched, rearTouched;
+    float wheelieLeanHeld;
+    bool OneWheelDown => contacts.Length == 5 && contacts[3].Touching != contacts[4].Touching && !contacts[0].Touching;
+
+    /// <summary>A wheelie or a stoppie is under way: the lean lifted one wheel and the other carries the bike.</summary>
+    public bool OnOneWheel => onOneWheel;
+
+    /// <summary>
+    /// On the ground at speed a lean pitches the whole bike about the tyre it rests on: back (with or without
+    /// gas) lifts the front wheel, forward on the brake lifts the rear. The torque is more than the bike's
+    /// weight can hold down but never more than a release lets it fall back from, so a wheelie is held by
+    /// easing the lean on and off, and a lean held too long tips it over.
+    /// </summary>
+    void Wheelie()
+    {
+        // On one wheel the rider's weight shifts against the pitch, so a wheelie rises and falls at a pace a
+        // player can answer.
+        if (onOneWheel || (left || right) && OneWheelDown) body.AddTorque(-Vector3.UnitZ * (body.AngularVelocity.Z * WheelieDamping));
+        // A held lean lifts a wheel; a short correction of the pitch does not. Once up, every touch of the lean counts.
+        var leaning = left || right && brake;
+        wheelieLeanHeld = leaning ? wheelieLeanHeld + Time.DeltaTime : 0;
+        var speedNow = MathF.Abs(body.Velocity.X);
+        var effect = Math.Clamp((speedNow - WheelieFromSpeed) / WheelieFullOver, 0f, 1f);
+        if (!onOneWheel) effect *= Math.Clamp((wheelieLeanHeld - WheelieHoldSeconds) / WheelieRampSeconds, 0f, 1f);
+        if (effect <= 0) return;
+        var torque = wheelieStrength * WheelieTorquePerStrength * effect;
+        if (left) body.AddTorque(Vector3.UnitZ * torque);
+        else if (right && brake) body.AddTorque(-Vector3.UnitZ * torque);
+    }
+
     void CountFlips(bool airborne)
     {
         var (back, front) = flips.Step(RollDegrees, airborne);
         var level = GamePlayDesign.In(Engine);
-        for (int i = 0; i < back; i++) Flip(ref bFlipInOneGo, ref Run.bFlip, 100, level, level?.backflipParticle, back: true);
-        for (int i = 0; i < front; i++) Flip(ref fFlipInOneGo, ref Run.fFlip, 150, level, level?.frontflipParticle, back: false);
+        for (int i = 0; i < back; i++) Flip(ref bFlipInOneGo, ref pendingBack, level, level?.backflipParticle, back: true);
+        for (int i = 0; i < front; i++) Flip(ref fFlipInOneGo, ref pendingFront, level, level?.frontflipParticle, back: false);
     }
 
-    void Flip(ref int inOneGo, ref int runTotal, int points, GamePlayDesign? level, GameObject? effect, bool back)
+    void Flip(ref int inOneGo, ref int pending, GamePlayDesign? level, GameObject? effect, bool back)
     {
         inOneGo++;
         var text = "x " + inOneGo.ToString(CultureInfo.InvariantCulture);
         if (back) level?.SetBackFlipTextCounter(text); else level?.SetFrontFlipTextCounter(text);
         effect?.SetActive(true);
         GameSounds.PlayFlip(Engine);
-        DailyTaskManager.Of(Engine).FlipsDone(1);
-        score += points;
-        runTotal++;
+        pending++;
+    }
+
+    /// <summary>Seconds a landing must stay on the wheels, rider unhurt, before its flips count.</summary>
+    public const float LandingSettleSeconds = 0.4f;
+    /// <summary>Flips turned in this flight, not yet landed.</summary>
+    public int PendingBackFlips => pendingBack;
+    public int PendingFrontFlips => pendingFront;
+    int pendingBack, pendingFront;
+    float landedFor = -1;
+
+    /// <summary>
+    /// A flip counts (run totals, score, tasks) only once the bike has come down on its wheels and stayed there
+    /// with the rider unhurt; a tumble that ends in a crash, or on the frame, scores nothing.
+    /// </summary>
+    void SettleLanding(float dt)
+    {
+        if (pendingBack + pendingFront == 0) return;
+        if (crash) { DropPendingFlips(); return; }
+        if (inAir) { landedFor = -1; return; }
+        var onWheels = contacts.Length < 5 || (!contacts[0].Touching && (contacts[3].Touching || contacts[4].Touching));
+        var roll = RollDegrees;
+        if (!onWheels || MathF.Min(roll, 360 - roll) > 60) { landedFor = -1; return; }
+        landedFor = landedFor < 0 ? 0 : landedFor + dt;
+        if (landedFor < LandingSettleSeconds) return;
+        Run.bFlip += pendingBack;
+        Run.fFlip += pendingFront;
+        score += 100 * pendingBack + 150 * pendingFront;
+        DailyTaskManager.Of(Engine).FlipsDone(pendingBack + pendingFront);
+        DropPendingFlips();
+    }
+
+    void DropPendingFlips()
+    {
+        pendingBack = pendingFront = 0;
+        landedFor = -1;
     }
 
     void GroundEffects()
@@ -400,6 +484,7 @@ public sealed class Motorcycle_Controller : Behaviour
     {
         foreach (var (rb, offset) in restOffsets) rb.Teleport(bodyPosition + offset, Quaternion.Identity);
         flips.Reset();
+        DropPendingFlips();
         onGround = inAir = false;
     }
 }

@@ -53,6 +53,8 @@ public sealed class RunState
     public readonly bool[] isStar = new bool[3];
     public float timeS;
     public int selectedlevelPlayedCounter;
+    /// <summary>The level restarts from the restart key: the next start skips the long countdown.</summary>
+    public bool quickRestart;
 
     // The ride.
 
@@ -61,8 +63,15 @@ public sealed class RunState
     public int score, bFlip, fFlip;
     /// <summary>The run has ended: finish line, water or crash.</summary>
     public bool finish;
+    /// <summary>A forgiven crash: the rider is on the way back to the start and the run goes on.</summary>
+    public bool respawning;
     /// <summary>Stars taken in this run.</summary>
     public int Star;
+    /// <summary>What ended this run short of the finish, once something did; the first cause stands.</summary>
+    public FailCause? failCause;
+
+    /// <summary>Notes what ended the run, unless something already had.</summary>
+    public void Failed(FailCause cause) => failCause ??= cause;
 
     /// <summary>A new run: start values, and the stored high score.</summary>
     public RunState(PrefStore prefs)
@@ -79,7 +88,7 @@ public sealed class RunState
     public void ResetRide()
     {
         NOS = 0;
-        crash = crashed = false;
+        crash = crashed = respawning = false;
         isControllable = true;
         bFlip = fFlip = 0;
     }

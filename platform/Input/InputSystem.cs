@@ -25,6 +25,7 @@ public sealed class InputSystem
         ["Cancel"] = ([Key.Escape, Key.Backspace], [GamepadButton.East, GamepadButton.Back]),
         ["Jump"] = ([Key.Space], [GamepadButton.South]),
         ["Pause"] = ([Key.Escape, Key.P], [GamepadButton.Start]),
+        ["Restart"] = ([Key.R], [GamepadButton.North]),
     };
     readonly Dictionary<string, float> smoothed = [];
     Vector2 lastMouse;
@@ -45,6 +46,11 @@ public sealed class InputSystem
     public float MouseWheel { get; private set; }
     public bool GamepadAvailable { get; private set; }
     public IReadOnlyList<char> TypedCharacters => typed;
+    /// <summary>
+    /// The pointer was the last thing the player used: a mouse button or a move of the mouse came after the
+    /// last key, pad button or stick. False until either is used.
+    /// </summary>
+    public bool PointerIsLastInput { get; private set; }
 
     /// <summary>Samples every device; the engine calls it once at the start of each frame.</summary>
     public void BeginFrame(float unscaledDelta)
@@ -84,6 +90,9 @@ public sealed class InputSystem
         MouseDelta = mouse.X >= 0 && lastMouse.X >= 0 ? mouse - lastMouse : Vector2.Zero;
         lastMouse = mouse;
         MousePosition = mouse;
+        // A twitch of a pixel or two as a hand rests on the desk does not take the screen back from the keys.
+        if (keyDown.Count > 0 || padDown.Count > 0 || PadMoved()) PointerIsLastInput = false;
+        if (mouseDown.Count > 0 || MouseDelta.LengthSquared() > 9f) PointerIsLastInput = true;
         foreach (var axis in new[] { "Horizontal", "Vertical" })
         {
             var raw = GetAxisRaw(axis);
@@ -110,6 +119,10 @@ public sealed class InputSystem
                 break;
         }
     }
+
+    // Triggers rest at -1 on some pads, so only a pull counts.
+    bool PadMoved() => PadAxis(GamepadAxis.LeftX) != 0 || PadAxis(GamepadAxis.LeftY) != 0
+        || PadAxis(GamepadAxis.LeftTrigger) > 0.3f || PadAxis(GamepadAxis.RightTrigger) > 0.3f;
 
     static float Toward(float from, float to, float step) =>
         MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;

@@ -22,6 +22,7 @@ public sealed class landmines : Behaviour
         if (level == null || Engine.Run.finish || Engine.Run.crash || level.RunEnded) return;
         if (Engine.Prefs.GetString(GameConstants.gameState) != GameConstants.gamePlay) return;
         Engine.Run.crash = true;
+        Engine.Run.Failed(FailCause.Mine);
         if (mineCollider != null) mineCollider.Enabled = false;
         if (Transform.ChildCount > 0) GameObject.GetChild(0).SetActive(true);
         if (Transform.ChildCount > 1) Engine.Destroy(GameObject.GetChild(1), 0.25f);

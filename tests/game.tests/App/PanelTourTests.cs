@@ -56,6 +56,12 @@ public class PanelTourTests
             var countdown = tour.Shot("1-countdown");
             for (int i = 0; i < 600 && !(GamePlayDesign.In(tour.Engine)?.StartTimer < 0); i++) tour.Frames(1);
             tour.Frames(120);
+            var keysOnly = tour.Shot("2-hud-keys");
+            Assert.True(Screenshot.Near(keysOnly, (245, 125, 195)) < 20, "the on-screen buttons cover the road for a rider on the keys");
+            // The pointer moves: the on-screen buttons are there for it.
+            tour.Input.MousePosition = new System.Numerics.Vector2(600, 300);
+            tour.Frames(1);
+            tour.Input.MousePosition = new System.Numerics.Vector2(640, 320);
             var hud = tour.Shot("2-hud");
             Assert.True(Screenshot.Near(hud, (245, 125, 195)) > 100, "the nitro button is missing from the HUD");
 
@@ -108,14 +114,16 @@ public class PanelTourTests
             var bike = GamePlayDesign.In(tour.Engine)!.Player!;
             bike.PlaceAt(new System.Numerics.Vector3(30, 16, 0)); // high over the run-up: one flip and more before touch-down
             tour.Input.Hold(Key.Left);                            // lean back all the way down
-            for (int i = 0; i < 240 && tour.Engine.Run.bFlip == 0; i++) tour.Frames(1);
-            Assert.True(tour.Engine.Run.bFlip >= 1, "no back flip in a long lean");
+            var hud = GamePlayDesign.In(tour.Engine)!.Hud!;
+            for (int i = 0; i < 240 && !hud.backflip.ActiveSelf; i++) tour.Frames(1);
+            Assert.True(bike.PendingBackFlips >= 1, "no back flip in a long lean");
             tour.Frames(4);
             var flip = tour.Shot("7-backflip");
             Assert.True(GamePlayDesign.In(tour.Engine)!.Hud!.backflip.ActiveSelf);
             Assert.True(Screenshot.Near(flip, (255, 214, 64)) > 10, "the BACK FLIP call-out is not drawn");
             for (int i = 0; i < 240 && !tour.Engine.Run.crash; i++) tour.Frames(1);
             Assert.True(tour.Engine.Run.crash, "landing while spinning did not crash the rider");
+            Assert.Equal(0, tour.Engine.Run.bFlip); // a flip that ends in a crash is no flip
             tour.Frames(10);
             tour.Shot("8-crash");
         });

@@ -12,7 +12,7 @@ public class CrashRuleTests
 
     [Theory]
     // mode, career level stored, checkpoint, state before, earlier crash, respawns so far -> outcome, totals stored
-    [InlineData(1, 1, false, "GamePlay", false, 0, Outcome.Respawn, true)]
+    [InlineData(1, 1, false, "GamePlay", false, 0, Outcome.Respawn, false)]   // the run goes on: its end stores it
     [InlineData(1, 1, false, "GamePlay", false, 50, Outcome.Fail, true)]      // the 51st crash in a row fails
     [InlineData(3, 1, false, "GamePlay", false, 0, Outcome.Fail, true)]       // a fresh career's forgiving never reaches challenges
     [InlineData(3, 1, true, "GamePlay", false, 0, Outcome.Revive, true)]
@@ -38,7 +38,7 @@ public class CrashRuleTests
         BodyTrigger.In(f.Engine)!.Crash();
         f.Seconds(1.7f);
 
-        var actual = GamePlayDesign.In(f.Engine) != before ? Outcome.Respawn // the scene was reloaded
+        var actual = !f.Engine.Run.crash && f.Engine.Run.givingChanceCount == respawns + 1 ? Outcome.Respawn // back on the road
             : before.Panels!.RetryOpen ? Outcome.Revive
             : before.levelFailed ? Outcome.Fail
             : Outcome.Nothing;
@@ -53,11 +53,12 @@ public class CrashRuleTests
         using var f = new RideFixture(prefs: PrefStore.InMemory());
         var start = f.Level.StartPoint;
         f.PlaceBike(new Vector3(start.X + 20, start.Y + 3, 0));
-        var before = f.Level;
         BodyTrigger.In(f.Engine)!.Crash();
-        Assert.True(f.Game.RunUntil(() => GamePlayDesign.In(f.Engine) is { Player: not null } l && l != before, 600), "no respawn");
+        Assert.True(f.Engine.Run.crash);
+        Assert.True(f.Game.RunUntil(() => !f.Engine.Run.crash, 600), "no respawn");
         f.Game.Step(30);
-        Assert.InRange(GamePlayDesign.In(f.Engine)!.Player!.body.Position.Y, start.Y - 0.5f, start.Y + 2f);
+        Assert.InRange(f.Bike.body.Position.X, start.X - 1, start.X + 1);
+        Assert.InRange(f.Bike.body.Position.Y, start.Y - 0.5f, start.Y + 2f);
     }
 
     [Fact]

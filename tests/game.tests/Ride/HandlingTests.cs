@@ -69,6 +69,58 @@ public class HandlingTests
         Assert.InRange(Signed(f.Bike.RollDegrees), -10, 10);
     }
 
+    /// <summary>The bike at riding speed on a long flat stretch high above the level.</summary>
+    static RideFixture AtSpeedOnTheFlat(int bike = 0)
+    {
+        var f = new RideFixture(level: 2, bike: bike);
+        f.Block(-50, 30, 1500, "Ground");
+        f.PlaceBike(new Vector3(0, 30.45f, 0));
+        f.Settle(30);
+        f.Game.Input.Hold(Key.Up);
+        f.Seconds(2);
+        return f;
+    }
+
+    [Theory]
+    [InlineData(Key.Up, Key.Left, 1)]     // gas and lean back: the front wheel comes up
+    [InlineData(Key.Down, Key.Right, -1)] // brake and lean forward: the rear wheel comes up
+    public void ALeanAtSpeedOnTheGround_LiftsAWheel(Key pedal, Key lean, int sign)
+    {
+        using var f = AtSpeedOnTheFlat();
+        f.Game.Input.Release(Key.Up);
+        f.Game.Input.Hold(pedal);
+        f.Game.Input.Hold(lean);
+        var lifted = f.Game.RunUntil(() => sign * Signed(f.Bike.RollDegrees) > 15, 60);
+        Assert.True(lifted, $"pitch {Signed(f.Bike.RollDegrees):0} after a second of the lean");
+        var up = sign > 0 ? f.Bike.contacts[3] : f.Bike.contacts[4];
+        Assert.False(up.Touching, "the wheel that should be up is on the ground");
+        Assert.False(f.Engine.Run.crash);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    public void AWheelieIsHeldByBalancingTheLean_AndComesDownOnItsOwn(int bike)
+    {
+        using var f = AtSpeedOnTheFlat(bike);
+        var onOneWheel = 0f;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            var pitch = Signed(f.Bike.RollDegrees);
+            if (pitch < 20) f.Game.Input.Hold(Key.Left); else f.Game.Input.Release(Key.Left);
+            if (pitch > 30) f.Game.Input.Hold(Key.Right); else f.Game.Input.Release(Key.Right);
+            f.Game.Step();
+            if (!f.Bike.contacts[3].Touching && f.Bike.contacts[4].Touching) onOneWheel += 1 / 60f;
+        }
+        Assert.False(f.Engine.Run.crash);
+        Assert.True(onOneWheel > 6, $"only {onOneWheel:0.0} s of 8 on the rear wheel");
+        f.Game.Input.Release(Key.Left);
+        f.Game.Input.Release(Key.Right);
+        Assert.True(f.Game.RunUntil(() => f.Bike.contacts[3].Touching, 90), "let go, the front never came down");
+        f.Seconds(1);
+        Assert.False(f.Engine.Run.crash);
+    }
+
     [Fact]
     public void TheForksWork_SaggingUnderTheRider_AndTakingALanding()
     {

@@ -14,9 +14,9 @@ sealed class RideFixture : IDisposable
 {
     public readonly HeadlessGame Game;
 
-    public RideFixture(int mode = GameConstants.CareerModeID, int level = 1, bool autopilot = false, PrefStore? prefs = null, float fixedStep = 0.02f, int? bike = null)
+    public RideFixture(int mode = GameConstants.CareerModeID, int level = 1, bool autopilot = false, PrefStore? prefs = null, float fixedStep = 0.02f, int? bike = null, string? dataDir = null)
     {
-        Game = new HeadlessGame(prefs, rethrowErrors: true, options: new Options { Play = (mode, level), Autopilot = autopilot, Bike = bike });
+        Game = new HeadlessGame(prefs, dataDir: dataDir, rethrowErrors: true, options: new Options { Play = (mode, level), Autopilot = autopilot, Bike = bike });
         Game.Engine.Time.FixedDeltaTime = fixedStep;
         Assert.True(Game.RunUntil(() => GamePlayDesign.In(Game.Engine)?.Player != null, 10), "the level never started");
         Game.Step(2); // Start of every behaviour
@@ -48,6 +48,18 @@ sealed class RideFixture : IDisposable
     public void PlaceBike(Vector3 at, float rollDegrees)
     {
         Bike.PlaceAt(at);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rollDegrees * MathF.PI / 180);
+        foreach (var (rb, offset) in Bike.restOffsets)
+        {
+            rb.Teleport(at + Vector3.Transform(offset, turn), turn);
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+        }
+    }
+
+    /// <summary>Holds the whole bike, as one piece, at a point and a roll without telling the controller (a turn in the air).</summary>
+    public void Pose(Vector3 at, float rollDegrees)
+    {
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rollDegrees * MathF.PI / 180);
         foreach (var (rb, offset) in Bike.restOffsets)
         {
