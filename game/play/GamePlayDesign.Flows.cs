@@ -37,11 +37,12 @@ public sealed partial class GamePlayDesign
     {
         switch (kind)
         {
-            case RewardKind.TryBike: StartBikeTrial(); break;
+            case RewardKind.TryBike: StartBikeTrial(); RewardedVideo(); break;
             case RewardKind.UnlockBike: UnlockTriedBike(); break;
             case RewardKind.DoubleCoins: GrantDoubleReward(); break;
             case RewardKind.SkipLevel:
                 SkipLevel();
+                RewardedVideo(); // the loading panel is up while the level reloads
                 Ravenquill.In(Engine)?.logLevelProgression(FirebaseManager.LevelStatus.LevelSkip, GameConstants.GetMode(Mode), CurrentLevelNumber(), FirebaseManager.LevelFailReason.NotApplicable);
                 break;
             default: ContinueRun(); break;

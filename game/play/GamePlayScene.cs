@@ -67,7 +67,7 @@ public sealed class GamePlayScene(string name, Platform.Core.Engine engine) : Sc
         if (mode == GameConstants.RaceModeID) RacingGameplay.Attach(controller, level, bike, canvas, number);
         if (data.Fuel is { } fuel) AddFuel(controller.Hud.GameObject, canvas, fuel);
         var loading = Ui.Panel(canvas, "LoadingPanel", new Color(10, 14, 26, 245));
-        Ui.Text(loading, "LoadingText", "Loading...", 40, Color.White, bold: true);
+        controller.loading_text = Ui.Text(loading, "LoadingText", "Loading...", 40, Color.White, bold: true);
         loading.SetActive(false);
         controller.LoadingPanel = loading;
         controllerGo.AddComponent(controller);

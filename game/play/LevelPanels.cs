@@ -241,6 +241,7 @@ public sealed class LevelPanels : Behaviour
         p.completeBests = Ui.Text(complete, "Bests", "", 17, gold, Ui.At(0.5f, 0f, 0, 436, 760, 40));
         p.watchButton = Ui.Button(complete, "WatchButton", "WATCH", p.Watch, Ui.At(1f, 0f, -24, 24, 170, 60), fontSize: 24).GameObject;
         p.watchButton.SetActive(false);
+        Ui.Button(complete, "RateButton", "RATE US", level.RateUS, Ui.At(0f, 0f, 24, 24, 170, 60), new Color(210, 214, 224), 24);
         p.doubleOffer = Ui.Element(complete, "DoubleOffer");
         Row(p.doubleOffer, -110, ("DOUBLE COINS", p.AskDouble), ("NO THANKS", level.NoThanksCliked))[0].Spends = true;
         p.doubleCountDown = DoubleCountDown(p.doubleOffer);
