@@ -78,4 +78,43 @@ public class RaceCardTests
             Assert.Equal(race, RacingGameplay.In(game.Engine)!.race);
         }
     }
+
+    [Fact]
+    public void TheRacesCardOpensWithTheFifthCareerLevel_WithItsOpeningOnlyTheFirstTime()
+    {
+        var prefs = PrefStore.InMemory();
+        MainMenu Modes(HeadlessGame game)
+        {
+            Assert.True(game.RunUntilScene(SceneNames.MainMenu, 1200));
+            game.Step(2);
+            var menu = MainMenu.In(game.Engine)!;
+            menu.ShowModeSelectionPanel(true);
+            game.Step(2);
+            return menu;
+        }
+        prefs.SetInt(GameConstants._unlockedLevel, 4);
+        using (var game = new HeadlessGame(prefs, rethrowErrors: true))
+        {
+            var menu = Modes(game);
+            Assert.False(menu.multiPlayerButton!.Interactable);
+            Assert.True(menu.multiplayerlockCard!.ActiveSelf);
+            Assert.Equal(0, prefs.GetInt(GameConstants._unlockedMultiPlayer));
+        }
+        prefs.SetInt(GameConstants._unlockedLevel, 5);
+        using (var game = new HeadlessGame(prefs, rethrowErrors: true))
+        {
+            var menu = Modes(game);
+            Assert.Equal(1, prefs.GetInt(GameConstants._unlockedMultiPlayer));
+            Assert.False(menu.multiPlayerButton!.Interactable); // the lock plays its opening first
+            game.Step((int)(MainMenu.MultiPlayerOpeningSeconds * 60) + 5);
+            Assert.True(menu.multiPlayerButton.Interactable);
+            Assert.False(menu.multiplayerlockCard!.ActiveSelf);
+        }
+        using (var game = new HeadlessGame(prefs, rethrowErrors: true))
+        {
+            var menu = Modes(game);
+            Assert.True(menu.multiPlayerButton!.Interactable);
+            Assert.False(menu.multiplayerlockCard!.ActiveSelf);
+        }
+    }
 }
