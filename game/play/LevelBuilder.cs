@@ -37,6 +37,9 @@ public static partial class LevelBuilder
             case "ground":
                 Ground(root, p, theme, color);
                 break;
+            case "crumble":
+                Crumble(root, p, color);
+                break;
             case "block":
                 Box(root, "Block", p.Tag ?? "Ground", new Vector3(p.X + p.Length / 2, p.Y + p.Height / 2, 0), new Vector3(p.Length, p.Height, TrackDepth), color ?? theme.Block);
                 break;
