@@ -132,7 +132,7 @@ public sealed class SCDailyLoginSpin : Behaviour
                 p.DeleteKey(PendingPrizeKey);
                 b.Commit();
             }
-            menu?.RefreshCoins();
+            menu?.UpdateCoinText();
             RefreshCoins();
             menu?.ShowConfettiParticles();
         }
