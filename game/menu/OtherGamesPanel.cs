@@ -30,11 +30,14 @@ public static class OtherGamesPanel
         return shade;
     }
 
-    /// <summary>A game's name from the promotion list when it shares the link, else its number.</summary>
-    static string Title(MenuLinks links, int i)
+    /// <summary>A game's name from the promotion list when it shares the link, else from its store page's last word.</summary>
+    public static string Title(MenuLinks links, int i)
     {
         if (i >= links.OtherGames.Length) return "COMING SOON";
         var link = links.OtherGames[i];
-        return links.Promos.FirstOrDefault(p => p.Link == link)?.Title ?? "GAME " + (i + 1);
+        if (links.Promos.FirstOrDefault(p => p.Link == link) is { } promo) return promo.Title;
+        var name = link.TrimEnd('/');
+        name = name[(name.LastIndexOfAny(['/', '.', '=']) + 1)..].Replace('-', ' ').Replace('_', ' ').Trim();
+        return name.Length is > 0 and <= 24 ? name.ToUpperInvariant() : "GAME " + (i + 1);
     }
 }

@@ -38,4 +38,13 @@ public class OtherGamesTests
         }
         finally { Links.Launcher = old; }
     }
+
+    [Theory]
+    // store page -> the name on its button when no promotion names it
+    [InlineData("https://store.example/app/studio.air-stunts", "AIR STUNTS")]
+    [InlineData("https://store.example/details?id=com.studio.hill_climb", "HILL CLIMB")]
+    [InlineData("https://store.example/app/", "APP")]
+    [InlineData("https://store.example/app/studio.a-name-far-too-long-for-any-button", "GAME 1")]
+    public void AGameWithoutAPromotionIsNamedFromItsPage(string link, string title) =>
+        Assert.Equal(title, OtherGamesPanel.Title(new MenuLinks("", "", "", [link], []), 0));
 }
