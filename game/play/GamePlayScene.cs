@@ -37,6 +37,8 @@ public sealed class GamePlayScene(string name, Platform.Core.Engine engine) : Sc
         var level = data.Open ? EndlessTrackBuilder.Level(e, data, world) : LevelBuilder.Build(e, data, world);
         var bike = BikeBuilder.Build(e, GameConstants.ClampBike(e.Run.CurrentBike), level.StartPoint);
         tape.bike = bike;
+        var dust = ctx.Create("DustSettings").AddComponent<DustSettings>();
+        dust.dust.AddRange(bike.GameObject.GetComponentsInChildren<DustPuffs>());
 
         var cameraGo = ctx.Create("Main Camera");
         cameraGo.Tag = "MainCamera";
