@@ -56,13 +56,14 @@ public sealed class MultiplayerCard : Behaviour
 
     protected override void OnEnable() => menu.UnlockMultiPlayer();
 
-    /// <summary>A lock over the card: a padlock and when it opens.</summary>
+    /// <summary>A lock over the card's right half, beside its name: a padlock and the level it opens at.</summary>
     public static void Add(Button card, MainMenu menu)
     {
-        var lockGo = Ui.Panel(card.GameObject, "MultiplayerLock", new Color(24, 28, 44, 235), cornerRadius: 14);
+        card.GameObject.FindChild("Label")!.GetComponent<UIRect>()!.At(new(0f, 0.5f), new(30, 0), new(140, 50));
+        var lockGo = Ui.Panel(card.GameObject, "MultiplayerLock", new Color(24, 28, 44, 235), Ui.At(1f, 0.5f, 0, 0, 210, 64), cornerRadius: 14);
         lockGo.AddComponent<CanvasGroup>();
-        Ui.Element(lockGo, "Padlock", Ui.At(0f, 0.5f, 30, 0, 30, 30)).AddComponent(new Icon { Shape = IconShape.Padlock, Color = Color.White });
-        Ui.Text(lockGo, "Text", "RACES OPEN AT LEVEL " + (MainMenu.MultiPlayerAfterLevel + 1), 22, Color.White, Ui.At(0.5f, 0.5f, 20, 0, 320, 40), bold: true);
+        Ui.Element(lockGo, "Padlock", Ui.At(0f, 0.5f, 16, 0, 26, 26)).AddComponent(new Icon { Shape = IconShape.Padlock, Color = Color.White });
+        Ui.Text(lockGo, "Text", "FROM LEVEL " + (MainMenu.MultiPlayerAfterLevel + 1), 20, Color.White, Ui.At(1f, 0.5f, -10, 0, 160, 40), TextAlign.Right, bold: true);
         menu.multiPlayerButton = card;
         menu.multiplayerlockCard = lockGo;
         card.GameObject.AddComponent(new MultiplayerCard { menu = menu });

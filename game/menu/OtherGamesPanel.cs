@@ -4,6 +4,11 @@ using Skyramp.Platform.UI;
 
 namespace Skyramp.Game.Menu;
 
+public sealed partial class MainMenu
+{
+    public GameObject? otherGamesPanel;
+}
+
 /// <summary>MORE GAMES in the settings: the studio's four other games, each to its store page, and the studio's page.</summary>
 public static class OtherGamesPanel
 {
@@ -26,6 +31,7 @@ public static class OtherGamesPanel
         Ui.Button(box, "AllGames", "ALL OUR GAMES", m.moreBtnClicked, Ui.At(0f, 1f, 40, -36, 330, 70), new Color(210, 214, 224), 26);
         Ui.Button(box, "Close", "CLOSE", () => shade.SetActive(false), Ui.At(1f, 1f, -40, -36, 260, 70), new Color(210, 214, 224), 26);
         shade.SetActive(false);
+        m.otherGamesPanel = shade;
         m.BackSteps.Add(() => { if (!shade.ActiveSelf) return false; shade.SetActive(false); return true; });
         return shade;
     }
