@@ -53,7 +53,7 @@ static class FleetBench
             foreach (var s in senders) s?.Dispose();
             foreach (var o in outboxes) o?.Dispose();
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            try { Skyramp.Platform.Os.SafeFile.DeleteFolder(dir); } catch (IOException) { }
         }
     }
 

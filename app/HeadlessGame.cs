@@ -100,6 +100,7 @@ public static class Boot
         GameScenes.Register(engine);
         engine.Set(new Game.Replays.GhostMaker(GhostTracks.Make));
         if (QualityAdjuster.In(engine) == null) QualityAdjuster.Install(engine);
+        engine.Set(new Platform.Os.DeviceMemory(QualityAdjuster.In(engine)!.Readers.TotalMemoryMb()));
         if (engine.Scenes.BuildList.OfType<SplashScene>().FirstOrDefault() is { } splash) splash.AdSettings = ads;
         engine.Scenes.LoadScene(0);
         engine.Tick(); // the splash is built at the end of the first frame

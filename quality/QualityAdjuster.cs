@@ -111,6 +111,7 @@ public sealed class QualityAdjuster : Behaviour, IDeviceQuality
         smoothedFrameTime += (Time.UnscaledDeltaTime - smoothedFrameTime) * 0.1;
         if (Ravenquill.In(Engine) is { } ads && ads.Firebase is { } fb) fb.Quality ??= this;
         FollowSwitches();
+        AdjustOnceAfterRemoteValues();
         if (WantedLevel != appliedLevel) ApplyPreset();
         PollLowMemory();
 
@@ -136,6 +137,24 @@ public sealed class QualityAdjuster : Behaviour, IDeviceQuality
     {
         if (!FollowDocument || Ravenquill.In(Engine)?.Reader?.getPlceHolderObj(PlaceholderReader.ConfigName)?.Config is not { } c) return;
         (EnableQualityAdjuster, KeepCheckingQuality, ChangeResolution) = (c.EnableQualityAdjuster, c.KeepCheckingQuality, c.ChangeResolution);
+    }
+
+    /// <summary>The remote values and the document they carry are in force (or known absent).</summary>
+    public bool AdjustedAfterRemoteValues { get; private set; }
+
+    // One evaluation once the remote values are in force, whatever KeepCheckingQuality says: without it a
+    // game that checks only once would never choose a level, and the ad layer's low-memory stop could never act.
+    void AdjustOnceAfterRemoteValues()
+    {
+        if (AdjustedAfterRemoteValues || !FollowDocument || Ravenquill.In(Engine) is not { RemoteValuesApplied: true } ads
+            || ads.Reader?.getPlceHolderObj(PlaceholderReader.ConfigName)?.Config == null) return;
+        AdjustedAfterRemoteValues = true;
+        if (!EnableQualityAdjuster) return;
+        try { AdjustQualitySettings("FirebaseManager"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or FormatException or OverflowException)
+        {
+            log("Error in Setting Quality : " + e.Message);
+        }
     }
 
     public DeviceQualityLevel getDeviceQuality() => CurrentQuality;

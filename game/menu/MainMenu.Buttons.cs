@@ -208,11 +208,19 @@ public sealed partial class MainMenu
     public void ShowRewardVideo(string subplaceholder)
     {
         var ads = Ravenquill.In(Engine);
-        if (ads == null) { VideoNotAvailiable(); return; }
-        ads.showRewardedVideoAds(Ravenquill.Placeholders.Reward, subplaceholder, onRewardedVideoCompleted, VideoNotAvailiable);
+        if (ads == null) { ForgetPendingReward(); VideoNotAvailiable(); return; }
+        ads.showRewardedVideoAds(Ravenquill.Placeholders.Reward, subplaceholder, onRewardedVideoCompleted, () => { ForgetPendingReward(); VideoNotAvailiable(); });
     }
 
-    public void onRewardedVideoCompleted() => UpdateBikeVideoAdComplete();
+    public void onRewardedVideoCompleted()
+    {
+        if (isLevelUnlockAd && pendingLevelUnlock is { } unlock)
+        {
+            pendingLevelUnlock = null;
+            LevelUnlockAdComplete(unlock.Mode, unlock.Card);
+        }
+        else UpdateBikeVideoAdComplete();
+    }
 
     public void VideoNotAvailiable() => StartCoroutine(Toast());
 

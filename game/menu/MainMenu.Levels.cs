@@ -137,15 +137,23 @@ public sealed partial class MainMenu
         }
     }
 
+    /// <summary>The card a pending level-unlock video opens, bound when the video is asked for.</summary>
+    (int Mode, int Card)? pendingLevelUnlock;
+
     /// <summary>The next locked card for a rewarded video; the reward is bound to that card when it is asked for.</summary>
     public void UnlockNextLevel()
     {
         isLevelUnlockAd = true;
         var mode = Engine.Run.modeID;
-        var card = LevelCards.Unlocked(Engine.Prefs, mode) + 1;
-        var ads = Ravenquill.In(Engine);
-        if (ads == null) { VideoNotAvailiable(); return; }
-        ads.showRewardedVideoAds(Ravenquill.Placeholders.Reward, "UnLockLevel", () => LevelUnlockAdComplete(mode, card), VideoNotAvailiable);
+        pendingLevelUnlock = (mode, LevelCards.Unlocked(Engine.Prefs, mode) + 1);
+        ShowRewardVideo("UnLockLevel");
+    }
+
+    /// <summary>A video that never came leaves no level unlock pending for a later one to pay.</summary>
+    void ForgetPendingReward()
+    {
+        isLevelUnlockAd = false;
+        pendingLevelUnlock = null;
     }
 
     public void LevelUnlockAdComplete(int mode, int card)

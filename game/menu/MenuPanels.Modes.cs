@@ -16,7 +16,8 @@ public static partial class MenuPanels
         var best = Ui.Text(endless.GameObject, "Best", "", 22, Ui.ButtonText, Ui.At(1f, 0.5f, -24, 0, 190, 40), TextAlign.Right, bold: true);
         endless.GameObject.AddComponent(new BestDistanceText { label = best });
         m.unlimitedModeCard = endless;
-        Ui.Button(panel, "RaceModeButton", "RACE", m.ShowRaces, Ui.At(0.5f, 0.5f, 200, 215, 380, 64), new Color(120, 200, 250), 30);
+        var races = Ui.Button(panel, "RaceModeButton", "RACE", m.ShowRaces, Ui.At(0.5f, 0.5f, 200, 215, 380, 64), new Color(120, 200, 250), 30);
+        MultiplayerCard.Add(races, m);
         m.RaceSelectionPanel = RaceCards.Build(panel.Transform.Parent!.GameObject, m);
     }
 }

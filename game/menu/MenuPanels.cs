@@ -119,7 +119,8 @@ public static partial class MenuPanels
         Ui.Button(col, "MusicToggle", "MUSIC ON / OFF", () => m.MainMenuButtons("music"), Ui.At(0f, 0f, 0, 80, 620, 64), fontSize: 28);
         Ui.Button(col, "Language", "LANGUAGE", m.ShowLanguagePanel, Ui.At(0f, 0f, 0, 160, 620, 64), fontSize: 28);
         Ui.Button(col, "RateUs", "RATE US", () => m.MainMenuButtons("rateUs"), Ui.At(0f, 0f, 0, 240, 300, 64), fontSize: 28);
-        Ui.Button(col, "MoreGames", "MORE GAMES", m.moreBtnClicked, Ui.At(1f, 0f, 0, 240, 300, 64), fontSize: 28);
+        var otherGames = OtherGamesPanel.Build(canvas, m);
+        Ui.Button(col, "MoreGames", "MORE GAMES", () => otherGames.SetActive(true), Ui.At(1f, 0f, 0, 240, 300, 64), fontSize: 28);
         Ui.Button(col, "Privacy", "PRIVACY POLICY", m.privacy, Ui.At(0f, 0f, 0, 320, 300, 64), Grey, 26);
         Ui.Button(col, "PrivacyChoices", "PRIVACY CHOICES", m.privacyChoices, Ui.At(1f, 0f, 0, 320, 300, 64), Grey, 26);
         GraphicsChoice.Build(col, Ui.At(0f, 0f, 0, 400, 300, 64), Grey);

@@ -36,7 +36,7 @@ public sealed class RaceCards : Behaviour
         for (int i = 0; i < GameConstants.maxRacingLevel; i++)
         {
             var n = i + 1;
-            var card = Ui.Button(panel, "Race" + n, "RACE " + n, () => m.StartRace(n), Ui.At(0.5f, 0.5f, -480 + i * 240, 0, 220, 280), new Color(250, 150, 90), 32);
+            var card = Ui.Button(panel, "Race" + n, "RACE " + n, () => m.RacingLevelSelection(n), Ui.At(0.5f, 0.5f, -480 + i * 240, 0, 220, 280), new Color(250, 150, 90), 32);
             card.GameObject.FindChild("Label")!.GetComponent<UIRect>()!.At(new(0.5f, 0f), new(0, 60), new(210, 50));
             Ui.Text(card.GameObject, "Track", TrackNames[i], 20, Ui.ButtonText, Ui.At(0.5f, 0f, 0, 120, 210, 60), bold: true);
             var l = Ui.Panel(card.GameObject, "Lock", new Color(24, 28, 44), Ui.At(0.5f, 1f, 0, 0, 220, 110), cornerRadius: 14);
@@ -60,6 +60,31 @@ public sealed partial class MainMenu
     {
         HideAllPanels();
         RaceSelectionPanel?.SetActive(true);
+    }
+
+    /// <summary>
+    /// A race card's choice: an interstitial may show first; then the garage, except on every third race
+    /// until the player has rated, where the first tap asks for a rating and the next starts the race.
+    /// </summary>
+    public void RacingLevelSelection(int n)
+    {
+        if (n < 1 || n > RaceCards.Unlocked(Engine.Prefs)) return;
+        var p = Engine.Prefs;
+        LevelChoice.Store(Engine, GameConstants.RaceModeID, n);
+        Ravenquill.In(Engine)?.ShowInterestitial(Ravenquill.Placeholders.Menu, "RaceLevelSelection");
+        if (n % 3 != 0 || p.GetInt(GameConstants.rateUsClicked) != 0)
+        {
+            StartRace(n);
+            return;
+        }
+        if (p.GetInt(GameConstants.showRateUs) == 1)
+        {
+            Ravenquill.In(Engine)?.logEvent("LevelStarted" + n);
+            StartLoading(SceneNames.GamePlay);
+            return;
+        }
+        p.SetInt(GameConstants.showRateUs, 1);
+        RateUsPanel_?.SetActive(true);
     }
 
     /// <summary>A race, through the garage; a locked one is never started.</summary>

@@ -37,11 +37,12 @@ public sealed partial class GamePlayDesign
     {
         switch (kind)
         {
-            case RewardKind.TryBike: StartBikeTrial(); break;
+            case RewardKind.TryBike: StartBikeTrial(); RewardedVideo(); break;
             case RewardKind.UnlockBike: UnlockTriedBike(); break;
             case RewardKind.DoubleCoins: GrantDoubleReward(); break;
             case RewardKind.SkipLevel:
                 SkipLevel();
+                RewardedVideo(); // the loading panel is up while the level reloads
                 Ravenquill.In(Engine)?.logLevelProgression(FirebaseManager.LevelStatus.LevelSkip, GameConstants.GetMode(Mode), CurrentLevelNumber(), FirebaseManager.LevelFailReason.NotApplicable);
                 break;
             default: ContinueRun(); break;
@@ -142,7 +143,10 @@ public sealed partial class GamePlayDesign
         return 0;
     }
 
-    /// <summary>On to the next level of the mode: it is stored (never past the mode's last) and the menu opens the garage.</summary>
+    /// <summary>
+    /// On to the next level of the mode, stored (never past the mode's last): it starts at once, except after
+    /// every third level and the mode's last, where the menu's level selection shows what opened.
+    /// </summary>
     public void NextButtonFunction()
     {
         var p = Engine.Prefs;
@@ -171,9 +175,21 @@ public sealed partial class GamePlayDesign
         var limit = GameConstants.LevelCount(mode);
         var next = Math.Min(level + 1, limit);
         p.SetInt(key, next);
-        if (level + 1 <= limit) p.SetInt(GameConstants.ReturnFromGameplayKey, 1);
+        if (GoesStraightOn(level, limit))
+        {
+            Ravenquill.In(Engine)?.hideBigBanner();
+            Time.TimeScale = 1;
+            LoadingPanel?.SetActive(true);
+            var scene = LevelChoice.Store(Engine, mode, next);
+            GameConstants.CountTry(p, mode, next); // as a card's choice would: a level played before counts a try
+            Scenes.LoadScene(scene);
+            return;
+        }
         LoadMenu();
     }
+
+    /// <summary>Levels come in threes: after a third (or the last) the player is shown the menu, otherwise rides on.</summary>
+    public static bool GoesStraightOn(int level, int limit) => level % 3 != 0 && level < limit;
 
     void LoadMenu()
     {

@@ -30,13 +30,21 @@ public sealed partial class GamePlayDesign
         Panels?.HideRetry();
         StartCoroutine(FailAd());
         var ads = Ravenquill.In(Engine);
-        var (admob, max) = Engine.Run.modeID == GameConstants.ImpossibleModeID ? (AdmobAdPosition.BottomRight, MaxAdViewPosition.BottomLeft) : (AdmobAdPosition.BottomLeft, MaxAdViewPosition.BottomLeft);
+        var (admob, max) = FailBannerPositions(Engine.Run.modeID);
         ads?.showBigBanner(Engine.Run.modeID == GameConstants.ChallengeModeID ? Ravenquill.Placeholders.GamePlay : Ravenquill.Placeholders.LevelFailed, "LevelFailed", admob, max);
         if (ads != null && Engine.Run.modeID != GameConstants.ChallengeModeID && !ads.canShowDoubleBanners()) ads.hideBanner();
         Invoke(Fail, Math.Max(0, delay));
         HUD?.SetActive(false);
         if (FollowCamera != null) FollowCamera.lvlEnd = true;
     }
+
+    /// <summary>Where the fail banner sits: clear of each mode's fail panel buttons.</summary>
+    public static (AdmobAdPosition Admob, MaxAdViewPosition Max) FailBannerPositions(int modeID) => modeID switch
+    {
+        GameConstants.ImpossibleModeID => (AdmobAdPosition.BottomRight, MaxAdViewPosition.BottomLeft),
+        GameConstants.EndlessModeID => (AdmobAdPosition.BottomRight, MaxAdViewPosition.BottomRight),
+        _ => (AdmobAdPosition.BottomLeft, MaxAdViewPosition.BottomLeft),
+    };
 
     IEnumerator FailAd()
     {
@@ -74,7 +82,7 @@ public sealed partial class GamePlayDesign
     public void TryAgainPanel(float delay)
     {
         if (runEnded || levelCompleted) return;
-        Platform.Logging.Log.Info("RevivePanel_Showed");
+        Ravenquill.In(Engine)?.logEvent("RevivePanel_Showed");
         ReviveOffered = true;
         Invoke(OpenRetry, Math.Max(0, delay));
     }
@@ -143,10 +151,20 @@ public sealed partial class GamePlayDesign
         if (mode == GameConstants.NightModeID) p.SetInt(GameConstants.lastnightPlayedLevel, n);
         if (mode is GameConstants.CareerModeID or GameConstants.ImpossibleModeID or GameConstants.NightModeID)
             p.SetInt(GameConstants.showRateUs, n % 3 == 0 && p.GetInt(GameConstants.rateUsClicked) == 0 ? 0 : 1);
+        if (mode is GameConstants.CareerModeID or GameConstants.ImpossibleModeID or GameConstants.NightModeID && StageClearedEvent(n) is { } stage)
+            Ravenquill.In(Engine)?.logEvent(stage);
         Progress.CountStars(mode, n);
         Invoke(AssignNullToCamera, 6f);
         Invoke(Complete, 2.5f);
     }
+
+    /// <summary>The two chapter ends: the last desert level and the last level.</summary>
+    public static string? StageClearedEvent(int levelNumber) => levelNumber switch
+    {
+        12 => "first_stage_cleared",
+        29 => "second_stage_cleared",
+        _ => null,
+    };
 
     /// <summary>The completion report, sent once the outcome is stored.</summary>
     public void ReportCompletion() => Report(FirebaseManager.LevelStatus.LevelComplete, FirebaseManager.LevelFailReason.NotApplicable);
@@ -161,6 +179,8 @@ public sealed partial class GamePlayDesign
         Ravenquill.In(Engine)?.hideBanner();
         Panels?.ShowComplete();
         Ravenquill.In(Engine)?.showBigBanner(Ravenquill.Placeholders.LevelComplete, "LevelComplete", AdmobAdPosition.BottomRight, MaxAdViewPosition.BottomRight);
+        // A player who has seen a result is no longer new.
+        Engine.Prefs.SetInt(GameConstants.newUser, 1);
     }
 
     /// <summary>The finish figures, from the body handler's scoring.</summary>

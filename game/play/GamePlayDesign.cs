@@ -442,11 +442,15 @@ public sealed partial class GamePlayDesign : Behaviour
         Ravenquill.In(Engine)?.showRewardedVideoAds(Ravenquill.Placeholders.Reward, "NOSBoost", () => { if (Player != null) Player.isNos = true; });
     }
 
+    /// <summary>Raised as the pause panel opens and as it closes: a mode adds its own steps.</summary>
+    public event Action? Paused, Resumed;
+
     public void LevelPause()
     {
         if (Panels == null || runEnded || Panels.AnyOpen) return;
         HUD?.SetActive(false);
         Panels.pausePanel.SetActive(true);
+        Paused?.Invoke();
         var ads = Ravenquill.In(Engine);
         if (ads != null && !ads.canShowDoubleBanners()) ads.hideBanner();
         ads?.showBigBanner(Ravenquill.Placeholders.Menu, "LevelPause", AdmobAdPosition.BottomLeft, MaxAdViewPosition.BottomLeft);
@@ -456,7 +460,9 @@ public sealed partial class GamePlayDesign : Behaviour
     public void LevelResume()
     {
         if (Panels == null) return;
+        if (!Panels.pausePanel.ActiveSelf) return;
         Panels.pausePanel.SetActive(false);
+        Resumed?.Invoke();
         HUD?.SetActive(true);
         var ads = Ravenquill.In(Engine);
         ads?.hideBigBanner();

@@ -37,6 +37,8 @@ public sealed class GamePlayScene(string name, Platform.Core.Engine engine) : Sc
         var level = data.Open ? EndlessTrackBuilder.Level(e, data, world) : LevelBuilder.Build(e, data, world);
         var bike = BikeBuilder.Build(e, GameConstants.ClampBike(e.Run.CurrentBike), level.StartPoint);
         tape.bike = bike;
+        var dust = ctx.Create("DustSettings").AddComponent<DustSettings>();
+        dust.dust.AddRange(bike.GameObject.GetComponentsInChildren<DustPuffs>());
 
         var cameraGo = ctx.Create("Main Camera");
         cameraGo.Tag = "MainCamera";
@@ -67,7 +69,7 @@ public sealed class GamePlayScene(string name, Platform.Core.Engine engine) : Sc
         if (mode == GameConstants.RaceModeID) RacingGameplay.Attach(controller, level, bike, canvas, number);
         if (data.Fuel is { } fuel) AddFuel(controller.Hud.GameObject, canvas, fuel);
         var loading = Ui.Panel(canvas, "LoadingPanel", new Color(10, 14, 26, 245));
-        Ui.Text(loading, "LoadingText", "Loading...", 40, Color.White, bold: true);
+        controller.loading_text = Ui.Text(loading, "LoadingText", "Loading...", 40, Color.White, bold: true);
         loading.SetActive(false);
         controller.LoadingPanel = loading;
         controllerGo.AddComponent(controller);

@@ -38,6 +38,9 @@ public static partial class LevelBuilder
             case "ground":
                 Ground(root, p, theme, color);
                 break;
+            case "crumble":
+                Crumble(root, p, color);
+                break;
             case "block":
                 // A beam to pass under is painted as a barrier, whatever colour the level gives it.
                 var overhead = p.Y > 0.5f;

@@ -25,6 +25,8 @@ namespace Skyramp.Game.Play;
 /// <item>block: a solid box from (x, y), length by height. container: the same with a shipping container's
 /// look (6 by 2.6 when absent). pipe: a pipeline lying along the track, ridden along its top; height is its
 /// diameter (2 when absent).</item>
+/// <item>crumble: a bridge of planks (about 3 m each) whose tops are at y, from x for length; height is their
+/// thickness (0.45 when absent). Each plank drops a moment after a wheel first touches it: lay it over a fall.</item>
 /// <item>water: a pool of length whose surface is just under y; fall: a pit of length below y. Either ends
 /// the run when the rider goes in.</item>
 /// <item>checkpoint: a post at x; a crash after it offers a revive there. star: star n (1, 2 or 3), floating
@@ -159,7 +161,7 @@ public sealed partial record LevelData
     };
 
     static readonly HashSet<string> Types = ["ground", "ramp", "downramp", "block", "container", "pipe", "water", "checkpoint", "star", "stunt", "finish", "fall", "deco",
-        "coin", "fuel", "mine", "lift", "helicopter", "blast", "surprise", "variants", "signal", "lamp", "heliending"];
+        "coin", "fuel", "mine", "lift", "helicopter", "blast", "surprise", "variants", "signal", "lamp", "heliending", "crumble"];
 
     /// <summary>Pieces a bike can stand on; the start and the finish need one of them under them.</summary>
     static readonly HashSet<string> Standing = ["ground", "block", "container", "pipe", "ramp", "downramp", "heliending"];
@@ -265,7 +267,7 @@ public sealed partial record LevelData
         if (!Types.Contains(p.Type)) return $"unknown type (one of {string.Join(", ", Types)})";
         if (!Sane(p.X) || !Sane(p.Y) || !Sane(p.Length) || !Sane(p.Height) || !Sane(p.Delay)) return "numbers must be finite and within 100 km";
         if (p.Length < 0 || p.Height < 0 || p.Delay < 0) return "length, height and delay may not be negative";
-        if (p.Type is "ground" or "ramp" or "downramp" or "block" or "water" or "fall" or "pipe" or "lift" && p.Length <= 0) return "length must be positive";
+        if (p.Type is "ground" or "ramp" or "downramp" or "block" or "water" or "fall" or "pipe" or "lift" or "crumble" && p.Length <= 0) return "length must be positive";
         if (p.Type is "ramp" or "downramp" or "block" or "lift" && p.Height <= 0) return "height must be positive";
         if (p.Type == "star" && p.N is < 1 or > 3) return "a star is numbered 1, 2 or 3";
         if (p.Type == "coin" && p.N is < 0 or > 50) return "a coin row holds 0 to 50 coins";

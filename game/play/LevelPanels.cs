@@ -16,6 +16,8 @@ public sealed class LevelPanels : Behaviour
     public GameObject? watchButton;
     public GameObject tryBikeOffer = null!, tryBikeEnd = null!, bikeUnlocked = null!, levelCompleteSplash = null!;
     public GameObject doubleOffer = null!, completeButtons = null!, retrySkip = null!;
+    /// <summary>How long the double offer stands; when it runs out the offer is withdrawn.</summary>
+    public CountDown doubleCountDown = null!;
     public Label retryTimer = null!, retryCoins = null!, completeTitle = null!, completeFigures = null!, totalText = null!, promptText = null!;
     public Image retrySpinner = null!;
     public Icon[] resultStars = [];
@@ -161,6 +163,26 @@ public sealed class LevelPanels : Behaviour
 
     public void HideDoubleOffer() => doubleOffer.SetActive(false);
 
+    /// <summary>The video decides from here: the offer no longer runs out under it.</summary>
+    void AskDouble()
+    {
+        doubleCountDown.Stop_CountDown();
+        level.GameButtonDesign("double");
+    }
+
+    /// <summary>A thin bar with the seconds left, beside the offer's buttons; counts in real time, once the panel has settled.</summary>
+    static CountDown DoubleCountDown(GameObject offer)
+    {
+        var bar = Ui.Slider(offer, "DoubleCountDown", Ui.At(0.5f, 1f, 330, -116, 140, 12));
+        bar.Interactable = false; // a gauge, not a control: never takes the focus
+        bar.DisabledTint = bar.NormalTint;
+        bar.Handle!.GameObject.SetActive(false);
+        var seconds = Ui.Text(offer, "DoubleCountDownText", "", 20, Color.White, Ui.At(0.5f, 1f, 330, -140, 140, 30), bold: true);
+        return offer.AddComponent(new CountDown { CountDown_Time = DoubleOfferSeconds, StarDelay = 1, IsUnScaledTime = true, CountDown_Text = seconds, Filler = bar });
+    }
+
+    public const float DoubleOfferSeconds = 10;
+
     public void ShowTryBikeOffer()
     {
         completePanel.SetActive(false);
@@ -225,8 +247,11 @@ public sealed class LevelPanels : Behaviour
         p.completeBests = Ui.Text(complete, "Bests", "", 17, gold, Ui.At(0.5f, 0f, 0, 436, 760, 40));
         p.watchButton = Ui.Button(complete, "WatchButton", "WATCH", p.Watch, Ui.At(1f, 0f, -24, 24, 170, 60), fontSize: 24).GameObject;
         p.watchButton.SetActive(false);
+        Ui.Button(complete, "RateButton", "RATE US", level.RateUS, Ui.At(0f, 0f, 24, 24, 170, 60), new Color(210, 214, 224), 24);
         p.doubleOffer = Ui.Element(complete, "DoubleOffer");
-        Row(p.doubleOffer, -110, ("DOUBLE COINS", () => level.GameButtonDesign("double")), ("NO THANKS", level.NoThanksCliked))[0].Spends = true;
+        Row(p.doubleOffer, -110, ("DOUBLE COINS", p.AskDouble), ("NO THANKS", level.NoThanksCliked))[0].Spends = true;
+        p.doubleCountDown = DoubleCountDown(p.doubleOffer);
+        p.doubleCountDown.Timer_Complete += p.HideDoubleOffer;
         p.completeButtons = Ui.Element(complete, "CompleteButtons");
         Row(p.completeButtons, -24, ("HOME", () => level.GameButtonDesign("CompleteHomePressed")), ("RESTART", () => level.RestartButtonPressed("CompleteDialog")), ("NEXT", () => level.NextButtonPressed("CompleteDialog")))[2].FocusFirst = true;
 

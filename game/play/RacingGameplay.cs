@@ -43,6 +43,7 @@ public sealed class RacingGameplay : Behaviour
     public GameObject wrongWay = null!;
     public RaceResultPanel result = null!;
     public MiniCamfollow? miniMap;
+    public RaceSpeedEffects? speedEffects;
 
     /// <summary>Who crossed the line, in order; the player is "YOU".</summary>
     public readonly List<string> finishOrder = [];
@@ -232,6 +233,8 @@ public sealed class RacingGameplay : Behaviour
             racing.riders.Add(BuildRider(e, level, data[i] with { Look = looks[i] }, i));
         racing.result = RaceResultPanel.Build(canvas, controller, racing);
         racing.miniMap = MiniCamfollow.Attach(e, hud, canvas.GetComponent<Canvas>()!, bike.body.Transform, racing.riders);
+        racing.speedEffects = RaceSpeedEffects.Attach(racing, controller, bike, canvas);
+        go.AddComponent(new RacePause { level = controller });
     }
 
     /// <summary>

@@ -74,7 +74,7 @@ public sealed class DailyTasksBoard : Behaviour
         if (paid == 0) return;
         // Paid already: the coins that fly are only the picture of it.
         if (from is { } start) FlyCoins(start);
-        menu?.RefreshCoins();
+        menu?.UpdateCoinText();
         Sound.GameSoundsHandler.In(Engine)?.NotificationSound();
     }
 

@@ -122,7 +122,7 @@ public sealed class SCDailyLoginSpin : Behaviour
         if (Economy.PendingPrize >= 0)
         {
             Economy.CollectPrize();
-            menu?.RefreshCoins();
+            menu?.UpdateCoinText();
             RefreshCoins();
             menu?.ShowConfettiParticles();
         }
@@ -175,14 +175,15 @@ public sealed class WheelGraphic : Graphic
             // Segment i sits under the pointer at twelve o'clock when the wheel is turned to its stop angle.
             var mid = SCDailyLoginSpin.StopAngles[i] - Angle;
             r.DrawSector(c, radius, mid - 30, mid + 30, Colors[i].WithAlpha(alpha));
-            if (i < Labels.Length)
+            var rad = (mid - 90) * MathF.PI / 180; // from twelve o'clock, clockwise
+            var at = c + new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * radius * 0.62f;
+            if (i < Labels.Length && Labels[i].Length > 0)
             {
-                var rad = (mid - 90) * MathF.PI / 180; // from twelve o'clock, clockwise
                 var size = 26 * scale;
-                var at = c + new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * radius * 0.62f;
                 var w = Labels[i].Length * size * 0.3f;
                 r.DrawText(Labels[i], at - new Vector2(w, size / 2), size, Color.White.WithAlpha(alpha), bold: true);
             }
+            else r.DrawSector(at, 9 * scale, 0, 360, Color.White.WithAlpha(alpha * 0.7f)); // a plain pip: no prize here
         }
         r.DrawSector(c, radius * 0.18f, 0, 360, new Color(30, 30, 40).WithAlpha(alpha));
         r.DrawSector(c - new Vector2(0, radius + 4 * scale), 22 * scale, 150, 210, new Color(255, 255, 255).WithAlpha(alpha)); // the pointer

@@ -19,7 +19,8 @@ public static class SpinWheelPanel
         spin.colorBg = wheel.AddComponent(new WheelGraphic
         {
             RaycastTarget = false,
-            Labels = [.. SCDailyLoginSpin.Prizes.Select(p => p.ToString(System.Globalization.CultureInfo.InvariantCulture)), "100", "200"],
+            // Only the four drawn segments carry an amount: the wheel never promises what it cannot pay.
+            Labels = [.. SCDailyLoginSpin.Prizes.Select(p => p.ToString(System.Globalization.CultureInfo.InvariantCulture))],
         });
 
         var side = Ui.Element(box, "Side", Ui.At(1f, 0.5f, -40, 20, 340, 440));

@@ -90,14 +90,13 @@ public class PanelTourTests
             Assert.True(Screenshot.Near(result, (255, 214, 40)) > 50, "no stars on the result panel");
             Assert.True(File.Exists(countdown) && File.Exists(retry));
 
-            // NEXT: back through the menu's garage, which now offers the next level.
-            GamePlayDesign.In(tour.Engine)!.NextButtonPressed("CompleteDialog");
-            for (int i = 0; i < 600 && Skyramp.Game.Menu.MainMenu.In(tour.Engine)?.garagePanel is not { ActiveSelf: true }; i++) tour.Frames(1);
-            // The trial offer may come first; past it the menu opens its garage.
-            if (Skyramp.Game.Menu.MainMenu.In(tour.Engine) == null) { GamePlayDesign.In(tour.Engine)?.NextButtonFunction(); for (int i = 0; i < 600 && Skyramp.Game.Menu.MainMenu.In(tour.Engine)?.garagePanel is not { ActiveSelf: true }; i++) tour.Frames(1); }
+            // NEXT after level 5: straight on to level 6 (only every third level goes back to the menu).
+            var finished = GamePlayDesign.In(tour.Engine)!;
+            finished.NextButtonPressed("CompleteDialog");
+            for (int i = 0; i < 600 && !(GamePlayDesign.In(tour.Engine) is { Player: not null } next && next != finished); i++) tour.Frames(1);
             tour.Frames(40);
-            tour.Shot("6b-next-garage");
-            Assert.StartsWith("CAREER LEVEL", Skyramp.Game.Menu.MainMenu.In(tour.Engine)!.garageTitle!.Content);
+            tour.Shot("6b-next-level");
+            Assert.Equal(6, GamePlayDesign.In(tour.Engine)!.CurrentLevelNumber());
         });
     }
 

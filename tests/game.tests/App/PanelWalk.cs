@@ -84,6 +84,10 @@ static class PanelWalk
         Only(m.settingPanel);
         frames(2);
         yield return "menu-settings";
+        m.otherGamesPanel!.SetActive(true);
+        frames(2);
+        yield return "menu-more-games";
+        m.otherGamesPanel.SetActive(false);
         Only(null);
         m.ShowStats();
         frames(2);

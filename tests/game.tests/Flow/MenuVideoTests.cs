@@ -66,4 +66,22 @@ public class MenuVideoTests
         Assert.Equal(5, prefs.GetInt(GameConstants._unlockedLevel));
         Assert.Equal(2, prefs.GetInt(GameConstants._unlockedNightLevel));
     }
+
+    [Fact]
+    public void ALevelVideoThatNeverCameLeavesNothingPending_ALaterBikeVideoPaysTheBike()
+    {
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt(GameConstants._unlockedLevel, 4);
+        using var game = new HeadlessGame(prefs, rethrowErrors: true); // nothing fills here
+        Assert.True(game.RunUntilScene(SceneNames.MainMenu, 1200));
+        game.Step(2);
+        var m = MainMenu.In(game.Engine)!;
+        m.OpenLevels(GameConstants.CareerModeID);
+        m.UnlockNextLevel();
+        game.Step(30);
+        Assert.False(m.isLevelUnlockAd);
+        m.onRewardedVideoCompleted(); // a bike video's completion, later
+        Assert.Equal(4, prefs.GetInt(GameConstants._unlockedLevel));
+        Assert.True(m.congoratDialog!.ActiveSelf); // the bike on show is owned: its video pays coins
+    }
 }

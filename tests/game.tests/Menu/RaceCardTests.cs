@@ -46,4 +46,75 @@ public class RaceCardTests
         Assert.True(game.RunUntil(() => RacingGameplay.In(game.Engine) != null, 60));
         Assert.Equal((GameConstants.RaceModeID, 2), (game.Engine.Run.modeID, RacingGameplay.In(game.Engine)!.race));
     }
+
+    [Theory]
+    // race, rated already, rating asked already -> what the tap opens
+    [InlineData(2, false, false, "garage")]
+    [InlineData(3, true, false, "garage")]
+    [InlineData(3, false, false, "rating")]   // every third race asks for a rating first
+    [InlineData(3, false, true, "race")]      // and the next tap rides at once
+    public void ARaceCardAsksForAnInterstitial_AndEveryThirdRaceForARatingFirst(int race, bool rated, bool asked, string opens)
+    {
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt(GameConstants._unlockedRacingLevel, 5);
+        prefs.SetInt(GameConstants.rateUsClicked, rated ? 1 : 0);
+        prefs.SetInt(GameConstants.showRateUs, asked ? 1 : 0);
+        using var game = new HeadlessGame(prefs, rethrowErrors: true);
+        Assert.True(game.RunUntilScene(SceneNames.MainMenu, 1200));
+        game.Step(2);
+        var menu = MainMenu.In(game.Engine)!;
+        menu.ShowRaces();
+        game.Step(2);
+        menu.RacingLevelSelection(race);
+        game.Step(2);
+        var reports = (Skyramp.Ads.Analytics.MemoryEventSink)Skyramp.Ads.Facade.Ravenquill.In(game.Engine)!.EventSink;
+        Assert.Contains(reports.Events, e => e.Parameters.Any(p => p is { Name: "SubPlaceholder", Value: "RaceLevelSelection" }));
+        Assert.Equal(opens == "garage", menu.garagePanel!.ActiveSelf);
+        Assert.Equal(opens == "rating", menu.RateUsPanel_!.ActiveSelf);
+        Assert.Equal(asked || opens == "rating" ? 1 : 0, prefs.GetInt(GameConstants.showRateUs));
+        if (opens == "race")
+        {
+            Assert.True(game.RunUntil(() => RacingGameplay.In(game.Engine) != null, 300));
+            Assert.Equal(race, RacingGameplay.In(game.Engine)!.race);
+        }
+    }
+
+    [Fact]
+    public void TheRacesCardOpensWithTheFifthCareerLevel_WithItsOpeningOnlyTheFirstTime()
+    {
+        var prefs = PrefStore.InMemory();
+        MainMenu Modes(HeadlessGame game)
+        {
+            Assert.True(game.RunUntilScene(SceneNames.MainMenu, 1200));
+            game.Step(2);
+            var menu = MainMenu.In(game.Engine)!;
+            menu.ShowModeSelectionPanel(true);
+            game.Step(2);
+            return menu;
+        }
+        prefs.SetInt(GameConstants._unlockedLevel, 4);
+        using (var game = new HeadlessGame(prefs, rethrowErrors: true))
+        {
+            var menu = Modes(game);
+            Assert.False(menu.multiPlayerButton!.Interactable);
+            Assert.True(menu.multiplayerlockCard!.ActiveSelf);
+            Assert.Equal(0, prefs.GetInt(GameConstants._unlockedMultiPlayer));
+        }
+        prefs.SetInt(GameConstants._unlockedLevel, 5);
+        using (var game = new HeadlessGame(prefs, rethrowErrors: true))
+        {
+            var menu = Modes(game);
+            Assert.Equal(1, prefs.GetInt(GameConstants._unlockedMultiPlayer));
+            Assert.False(menu.multiPlayerButton!.Interactable); // the lock plays its opening first
+            game.Step((int)(MainMenu.MultiPlayerOpeningSeconds * 60) + 5);
+            Assert.True(menu.multiPlayerButton.Interactable);
+            Assert.False(menu.multiplayerlockCard!.ActiveSelf);
+        }
+        using (var game = new HeadlessGame(prefs, rethrowErrors: true))
+        {
+            var menu = Modes(game);
+            Assert.True(menu.multiPlayerButton!.Interactable);
+            Assert.False(menu.multiplayerlockCard!.ActiveSelf);
+        }
+    }
 }

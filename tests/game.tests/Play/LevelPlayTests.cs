@@ -132,23 +132,35 @@ public class LevelPlayTests
     }
 
     [Theory]
-    // mode, level played -> level stored next, garage opens on return
-    [InlineData(1, 1, 2, 1)]
-    [InlineData(1, 28, 29, 1)]
-    [InlineData(1, 29, 29, 0)]     // never past the last level
-    [InlineData(2, 10, 10, 0)]
-    [InlineData(5, 4, 5, 1)]
-    [InlineData(3, 1, 2, 1)]
-    [InlineData(3, 2, 3, 1)]       // the last challenge can be reached
-    public void NextLevel(int mode, int played, int next, int garage)
+    // mode, level played -> level stored next, whether it starts at once (else the menu), garage opens on return
+    [InlineData(1, 1, 2, true, 0)]
+    [InlineData(1, 3, 4, false, 0)]    // every third level: the menu, showing what opened
+    [InlineData(1, 8, 9, true, 0)]
+    [InlineData(1, 9, 10, false, 0)]
+    [InlineData(1, 28, 29, true, 0)]
+    [InlineData(1, 29, 29, false, 0)]  // never past the last level
+    [InlineData(2, 10, 10, false, 0)]
+    [InlineData(5, 4, 5, true, 0)]
+    [InlineData(3, 1, 2, false, 1)]
+    [InlineData(3, 2, 3, false, 1)]    // the last challenge can be reached
+    public void NextLevel(int mode, int played, int next, bool straightOn, int garage)
     {
         var prefs = PrefStore.InMemory();
         using var game = Start(prefs, mode, played);
-        GamePlayDesign.In(game.Engine)!.NextButtonFunction();
+        var before = GamePlayDesign.In(game.Engine)!;
+        before.NextButtonFunction();
         var key = mode switch { 2 => GameConstants._selectedimpossibleLevel, 5 => GameConstants._selectednightLevel, 3 => GameConstants._selectedChallangeLevel, _ => GameConstants._selectedLevel };
         Assert.Equal(next, prefs.GetInt(key));
         Assert.Equal(garage, prefs.GetInt(GameConstants.ReturnFromGameplayKey));
-        Assert.True(game.RunUntilScene(SceneNames.MainMenu, 5));
+        if (!straightOn)
+        {
+            Assert.True(game.RunUntilScene(SceneNames.MainMenu, 5));
+            return;
+        }
+        Assert.True(game.RunUntil(() => GamePlayDesign.In(game.Engine) is { Player: not null } l && l != before, 10));
+        game.Step(2);
+        Assert.Equal(next, GamePlayDesign.In(game.Engine)!.CurrentLevelNumber());
+        Assert.Equal(mode, game.Engine.Run.modeID);
     }
 
     [Fact]
@@ -270,14 +282,9 @@ public class LevelPlayTests
         var prefs = PrefStore.InMemory();
         prefs.SetInt(GameConstants._unlockedLevel, 5);
         using var game = Start(prefs, 1, 4);
-        GamePlayDesign.In(game.Engine)!.RewardedVideoCompleted(RewardKind.TryBike); // the offer's video watched
-        Assert.True(game.RunUntilScene(SceneNames.MainMenu, 300));
-        game.Step(70);
-        var menu = Skyramp.Game.Menu.MainMenu.In(game.Engine)!;
-        Assert.True(menu.garagePanel!.ActiveSelf, "no garage for the next level");
-        Assert.Equal(1, game.Engine.Run.bikeIndex); // the lent bike is on show
-        menu.MainMenuButtons("garage");             // START
-        Assert.True(game.RunUntil(() => GamePlayDesign.In(game.Engine)?.Player != null, 600));
+        var offered = GamePlayDesign.In(game.Engine)!;
+        offered.RewardedVideoCompleted(RewardKind.TryBike); // the offer's video watched: on to level 5 at once
+        Assert.True(game.RunUntil(() => GamePlayDesign.In(game.Engine) is { Player: not null } l && l != offered, 600));
         game.Step(2);
         var level = GamePlayDesign.In(game.Engine)!;
         Assert.Equal((5, 1), (level.selectedLevel, level.selectedBike));

@@ -52,6 +52,9 @@ public class SpinWheelTests
             Assert.True(spin.RewardButton!.GameObject.ActiveSelf);
             Assert.Equal(50, prefs.GetInt(GameConstants.coins)); // nothing paid before the tap
             prize = SCDailyLoginSpin.Prizes[expected];
+            // The segment under the pointer reads the amount paid; the two never drawn read none.
+            Assert.Equal(prize.ToString(System.Globalization.CultureInfo.InvariantCulture), spin.colorBg.Labels[expected]);
+            Assert.Equal(SCDailyLoginSpin.Prizes.Count, spin.colorBg.Labels.Length);
         } // quit before collecting
 
         using (var game = EnergyTests.Menu(prefs, () => T))

@@ -10,19 +10,30 @@ namespace Skyramp.Tests.Ride;
 public class RidingTests
 {
     [Theory]
-    [InlineData(0.02f)]       // 50 physics steps a second
-    [InlineData(1f / 60f)]    // 60 a second: three seconds of steps no longer sum to exactly 3
+    // Physics steps a second: at 50 and 60 three seconds of steps sum to a hair under 3, and a plain ">= 3"
+    // would run the boost one step over; at 40 and 120 they land on or over 3.
+    [InlineData(0.02f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 40f)]
+    [InlineData(1f / 120f)]
     public void TheNitroBoostEndsAfterThreeSeconds_AndResetsItsCounters(float step)
     {
         using var f = new RideFixture(fixedStep: step);
         var bike = f.Bike;
+        var started = f.Engine.Time.FixedTime;
         bike.isNos = true;
         f.Seconds(1.5f);
         Assert.Equal(85, f.Engine.Run.NOS);
         Assert.Equal(85, bike.rearWheel.MaxAngularVelocity);
         Assert.InRange(bike.nosFillImage!.FillAmount, 0.4f, 0.6f);
-        f.Seconds(1.6f);
+        // One physics step a frame from here, so the step the boost ends in is seen.
+        for (int i = 0; i < 400 && bike.isNos; i++)
+        {
+            f.Game.Clock.Advance(step);
+            f.Engine.Tick();
+        }
         Assert.False(bike.isNos);
+        Assert.Equal(MathF.Round(3 / step), (float)Math.Round((f.Engine.Time.FixedTime - started) / step));
         Assert.Equal(0, bike.NOSCounter);
         Assert.Equal(1, f.Engine.Run.NOS);
         Assert.Equal(bike.speed, bike.rearWheel.MaxAngularVelocity);
