@@ -57,6 +57,7 @@ public class RaceCardTests
     {
         var prefs = PrefStore.InMemory();
         prefs.SetInt(GameConstants._unlockedRacingLevel, 5);
+        prefs.SetInt(FirstLevel.FinishedKey, 1); // a returning player: a new one's first level has no full-screen ad
         prefs.SetInt(GameConstants.rateUsClicked, rated ? 1 : 0);
         prefs.SetInt(GameConstants.showRateUs, asked ? 1 : 0);
         using var game = new HeadlessGame(prefs, rethrowErrors: true);

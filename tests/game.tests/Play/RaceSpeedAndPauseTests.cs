@@ -20,7 +20,9 @@ public class RaceSpeedAndPauseTests
     [InlineData(GameConstants.CareerModeID, false)]
     public void ARacesPauseIsReportedBothWays_AndAsksForAnInterstitialAMomentLater(int mode, bool race)
     {
-        using var f = new RideFixture(mode: mode, level: 1);
+        var prefs = Platform.Store.PrefStore.InMemory();
+        prefs.SetInt(FirstLevel.FinishedKey, 1); // a returning player: a new one's first level has no full-screen ad
+        using var f = new RideFixture(mode: mode, level: 1, prefs: prefs);
         f.Level.LevelPause();
         Assert.Equal(0f, f.Engine.Time.TimeScale);
         Assert.False(PauseInterstitialAsked(f));
