@@ -94,22 +94,12 @@ public sealed partial class Ravenquill
     public sealed record UnitState(string Platform, string Format, string? Error, DateTime At);
 
     readonly Dictionary<string, UnitState> unitStates = [];
-    readonly Queue<string> recentDecisions = new();
 
     /// <summary>Each ad unit's last load answer, for the mediation debugger.</summary>
     public IReadOnlyDictionary<string, UnitState> UnitStates => unitStates;
 
     /// <summary>The layer's last log lines, kept whether or not logging is on.</summary>
-    public IEnumerable<string> RecentDecisions { get { lock (recentDecisions) return recentDecisions.ToArray(); } }
-
-    void Remember(string line)
-    {
-        lock (recentDecisions)
-        {
-            recentDecisions.Enqueue(line);
-            while (recentDecisions.Count > 14) recentDecisions.Dequeue();
-        }
-    }
+    public IEnumerable<string> RecentDecisions => Logger.Recent;
 
     void StartAnalytics()
     {

@@ -139,26 +139,4 @@ public sealed partial class Ravenquill
     public bool isRewardedVideoAvailable(Placeholders placeholder, bool reload) => RV.isRewardedVideoAdAvailable(placeholder, reload);
 
     public bool isRewardedInterestitialAvailble() => RVInter.isRewardedIntertitialAvailable();
-
-    /// <summary>The device reports a network.</summary>
-    public bool checkForInternetOnly() => connectivity.IsReachable;
-
-    bool reportedOffline;
-
-    /// <summary>
-    /// False only when the player must be told there is no connection (offline with the no-internet check on);
-    /// offline with the check off the request goes on and finds no ad. The first offline check of a run is reported.
-    /// </summary>
-    public bool checkForNoInternetDialog()
-    {
-        if (checkForInternetOnly()) return true;
-        if (!reportedOffline)
-        {
-            reportedOffline = true;
-            logEvent("NoInternetConnection");
-        }
-        if (!getEnableNoInternetCheck()) return true;
-        ShowNoInternetDialog();
-        return false;
-    }
 }

@@ -17,7 +17,6 @@ public sealed partial class Ravenquill
     /// <summary>The consent service; handed in by tests, otherwise the stored answer or the dialog in the window.</summary>
     public IConsentService? Consent { get; init; }
     IConsentService consent = null!;
-    RemoteConfig remote = null!;
 
     public OpenAdsManager OpenAds { get; private set; } = null!;
     public bool isChildDirected { get; set; }
@@ -37,13 +36,11 @@ public sealed partial class Ravenquill
     public IReadOnlyList<(string Step, double Seconds)> StartupTimeline => timeline;
     readonly List<(string, double)> timeline = [];
 
-    void Mark(string step) => timeline.Add((step, Time.UnscaledTime - startUnscaled));
+    void Mark(string step) => timeline.Add((step, Clock.Seconds));
 
     void MakeStartupParts()
     {
         consent = Consent ?? new StoredConsent(Engine, Settings.AskConsent);
-        remote = new RemoteConfig(Settings.RemoteConfigUrl, SettingBounds.Seconds("RemoteConfigTimeoutSeconds", Settings.RemoteConfigTimeoutSeconds),
-            Engine.DataDir == null ? null : Path.Combine(Engine.DataDir, RemoteConfig.CacheFileName), RunOnMainThread, () => DateTime.UtcNow);
         OpenAds = GameObject.AddComponent(new OpenAdsManager { Ads = this, Shared = Shared });
     }
 
@@ -56,7 +53,7 @@ public sealed partial class Ravenquill
         SDKStartTime = UtcNow;
         Reader.getfromFile();
         ResetRunState();
-        StartNotifications();
+        Reminders.Start();
         StartCoroutine(SdkStartRoutine());
     }
 
@@ -188,7 +185,7 @@ public sealed partial class Ravenquill
         Mark("remote configuration started");
         chain = Chain.Fetching;
         fetchWasInternetOff = WasInternetOff;
-        FetchRemoteValues(FetchComplete);
+        Remote.Fetch(FetchComplete);
     }
 
     public void startFirebaseBackupCoroutine()
@@ -208,7 +205,7 @@ public sealed partial class Ravenquill
     void FetchComplete(IReadOnlyDictionary<string, string>? remoteDocument)
     {
         chain = Chain.Applied;
-        UseRemoteValues(remoteDocument);
+        Remote.Use(remoteDocument);
         Firebase.setLtvThresholds(LTVjson);
         Mark("remote configuration applied");
         setUpSDKAfterFBInit();
@@ -301,9 +298,6 @@ public sealed partial class Ravenquill
     public const int MinAdBreakSeconds = 10, MaxAdBreakSeconds = 24 * 60 * 60;
 
     // Switches of other parts of the layer, in force from the remote values.
-    public bool EnableInAppReview { get; set; }
-    /// <summary>Which of the game's two rating dialogs to show (1 or 2), from the configuration document.</summary>
-    public int ReviewDialogType { get; set; } = 2;
     public bool EnableQualityAdjuster { get; set; }
     public bool KeepCheckingQuality { get; set; }
     public bool ChangeResolution { get; set; }

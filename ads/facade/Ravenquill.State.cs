@@ -1,19 +1,16 @@
-using System.Globalization;
 using Skyramp.Ads.Formats;
+using Skyramp.Ads.Layer;
 
 namespace Skyramp.Ads.Facade;
 
 // The layer's settings (put in force by the configuration document) and the state its parts share.
 public sealed partial class Ravenquill
 {
-    double startUnscaled;
-    readonly DateTime startUtc = DateTime.UtcNow;
-
     /// <summary>The layer's clock: UTC, advanced by the engine's real time, so a test's manual clock drives it too.</summary>
-    public DateTime UtcNow => startUtc + TimeSpan.FromSeconds(GameSeconds);
+    public DateTime UtcNow => Clock.UtcNow;
 
-    /// <summary>Seconds of the engine's real time since the layer started: a headless run's manual clock runs far ahead of the wall clock.</summary>
-    public double GameSeconds => Math.Max(0, Time.UnscaledTime - startUnscaled);
+    /// <summary>Seconds of the engine's real time since the layer started.</summary>
+    public double GameSeconds => Clock.Seconds;
 
     // Set by the game's banner calls; used when banners are shown again later.
     public AdmobAdSize AdmobBannerSize { get; set; } = AdmobAdSize.Banner;
@@ -47,14 +44,18 @@ public sealed partial class Ravenquill
     /// <summary>The gate and flags the full-screen managers share; handed to each of them.</summary>
     public AdShowState Shared { get; }
 
-    public Ravenquill() => Shared = new AdShowState(this, () => UtcNow, m => log(m));
+    public Ravenquill()
+    {
+        Logger = new AdLog();
+        MainThread = new MainThreadQueue(Logger.Write);
+        Shared = new AdShowState(this, () => Clock.UtcNow, Logger.Write);
+    }
 
     public DateTime lastAdShownTime { get => Shared.lastAdShownTime; set => Shared.lastAdShownTime = value; }
     public int adTimerInter { get => Shared.adTimerInter; set => Shared.adTimerInter = value; }
     public bool AdShowingAtTheMoment { get => Shared.AdShowingAtTheMoment; set => Shared.AdShowingAtTheMoment = value; }
     public bool EnableQualityControl { get; set; }
     public bool enableFirebaseLogs { get; set; } = true;
-    public int UserReviewLevelNo { get; set; } = 3;
     public float maxWaitToShowOpenAd { get; set; } = 10;
     public bool isTestModeEnabled { get; set; }
     public bool ShowAdmobOnMaxFailOver { get; set; }
@@ -63,10 +64,8 @@ public sealed partial class Ravenquill
     public bool ShowInterInsteadOfRV { get; set; }
     public bool RevenueSamplingEnabled { get; set; }
     public float RevenueSamplingRate { get; set; } = 0.6f;
-    public bool EnableForceUpdate { get; set; } = true;
     public bool EnableAdBreak { get; set; }
     public int AdBreakTimer { get; set; } = 60;
-    public bool byPassCutomRateUsDialog { get; set; }
     public bool LogAFExtraEvents { get; set; }
     public bool AdmobAdsForGoogleAdsUsers { get; set; }
     public bool isMediaSourceGoogle { get; set; }
@@ -81,24 +80,6 @@ public sealed partial class Ravenquill
     public float getRevenueSampleRate() => RevenueSamplingRate;
     public void setRevenueSamplingRate(float rate) => RevenueSamplingRate = rate;
     public bool getAdmobAdsForGoogleAdsUsers() => isMediaSourceGoogle && AdmobAdsForGoogleAdsUsers;
-
-    public const string EnableNoInternetCheckKey = "EnableNoInternetCheck";
-
-    public bool getEnableNoInternetCheck()
-    {
-        try { return Engine.Prefs.GetInt(EnableNoInternetCheckKey, 0) == 1; }
-        catch (Exception e)
-        {
-            log(string.Format(CultureInfo.InvariantCulture, "Issue with Getting Internet Check. {0}", e.Message));
-            return false;
-        }
-    }
-
-    public void setEnableNoInternetCheck(bool value)
-    {
-        try { Engine.Prefs.SetInt(EnableNoInternetCheckKey, value ? 1 : 0); }
-        catch (Exception e) { log(string.Format(CultureInfo.InvariantCulture, "Issue with Getting Internet Check. {0}", e.Message)); }
-    }
 
     /// <summary>More seconds than the gate have passed since the last full-screen ad.</summary>
     public bool canShowInterBecauseOfTimeCheck => Shared.canShowInterBecauseOfTimeCheck;

@@ -1,7 +1,7 @@
-using System.Collections.Concurrent;
 using Skyramp.Ads.Analytics;
 using Skyramp.Ads.Config;
 using Skyramp.Ads.Formats;
+using Skyramp.Ads.Layer;
 using Skyramp.Ads.Networks;
 using Skyramp.Ads.Networks.Simulated;
 using Skyramp.Ads.Services;
@@ -30,10 +30,8 @@ public sealed partial class Ravenquill : Behaviour
     public const string NoVideoToastOffline = "Rewarded Videos are Not Available. Check your Internet Connection.";
     const string NotInitialisedMessage = "!!!!SDK is not Initialized. Make sure you have called init funtion.!!!";
 
-    readonly ConcurrentQueue<Action> mainThreadQueue = new();
     AsyncOperation? menuLoad;
     bool menuActivated;
-    bool logsDisabledNoticeShown;
 
     /// <summary>The live facade; set when the splash object wakes, never created on demand.</summary>
     public static Ravenquill? In(Engine engine) => engine.Single<Ravenquill>();
@@ -42,7 +40,7 @@ public sealed partial class Ravenquill : Behaviour
     public string SplashSceneName { get; set; } = "Splash";
     public string MainMenuSceneName { get; set; } = "MainMenu";
     /// <summary>Print the layer's log lines; off unless the settings or the command line turn it on.</summary>
-    public bool EnableLogs { get; set; }
+    public bool EnableLogs { get => Logger.Enabled; set => Logger.Enabled = value; }
     /// <summary>Keys, ad unit ids, logging and how the simulated networks behave; the defaults have no ids, so nothing loads.</summary>
     public AdSettings Settings { get => settings; init => settings = value; }
     AdSettings settings = new();
@@ -64,7 +62,15 @@ public sealed partial class Ravenquill : Behaviour
     public AdSimulator? Simulator { get; private set; }
     public IMaxNetwork MaxNetwork { get; private set; } = null!;
     public IAdmobNetwork AdmobNetwork { get; private set; } = null!;
-    IConnectivity connectivity = null!;
+    public AdLog Logger { get; }
+    public MainThreadQueue MainThread { get; }
+    public AdClock Clock { get; private set; } = null!;
+
+    // Handed in by tests; otherwise made from the settings.
+    public IStoreReview? StoreReview { get; init; }
+    public IDesktopNotifier? Notifier { get; init; }
+    /// <summary>The version being run; unset, the game's own (what <c>skyramp --version</c> prints).</summary>
+    public Version? AppVersion { get; init; }
 
     /// <summary>The game has called <see cref="initRavenquill"/>.</summary>
     public bool IsInitialised => AdsSDKInitialized;
@@ -73,13 +79,11 @@ public sealed partial class Ravenquill : Behaviour
     {
         if (!KeepSingleAcrossScenes<Ravenquill>()) return;
         EnableLogs |= Settings.EnableLogs;
-        startUnscaled = Time.UnscaledTime;
+        Clock = new AdClock(() => Time.UnscaledTime);
         lastAdShownTime = SDKStartTime = UtcNow;
         EventSink = MakeEventSink();
         Firebase = new FirebaseManager(EventSink, log, () => UserDayPlayingTheGame);
-        // The device's own answer: the studio's servers being down is not the player being offline, and the ad
-        // networks answer for themselves.
-        connectivity = Connectivity ?? (Settings.Online is { } online ? new FixedConnectivity(online) : new SystemConnectivity());
+        MakeServices();
         Reader = new PlaceholderReader(this, LocalConfigFiles.For(Engine.DataDir));
         if (Max == null || Admob == null) Simulator = GameObject.AddComponent<AdSimulator>();
         MaxNetwork = Max ?? Watch(new SimulatedMaxNetwork(Simulator!, Settings.Max, Engine.Seed));
@@ -89,7 +93,7 @@ public sealed partial class Ravenquill : Behaviour
         var rvInterObject = Engine.CreateObject("RVInterObj", GameObject);
         rvInterObject.SetActive(false);
         RVInter = rvInterObject.AddComponent(new AdmobRVInter { Ads = this, Shared = Shared });
-        LoadLocalRemoteValues(Engine.DataDir);
+        Remote.LoadLocal(Engine.DataDir);
         MakeStartupParts();
         AwakeAnalytics();
     }
@@ -103,21 +107,16 @@ public sealed partial class Ravenquill : Behaviour
     /// <summary>The frame step: work queued from other threads first, then the requests the start-up set.</summary>
     protected override void Update()
     {
-        var n = mainThreadQueue.Count;
-        while (n-- > 0 && mainThreadQueue.TryDequeue(out var work))
-        {
-            try { work(); }
-            catch (Exception e) { log("Exception in queued callback " + e.Message); }
-        }
+        MainThread.RunPending();
         if (StartFirebaseInitialization)
         {
             StartFirebaseInitialization = false;
             InitializeFirebase(false);
         }
         updateUserLevelLTVOnMainThread();
-        ReviewStep();
-        NotificationStep();
-        ConnectivityStep();
+        Review.Step();
+        Reminders.Step();
+        Connection.Step();
     }
 
     protected override void OnDestroy()
@@ -128,30 +127,12 @@ public sealed partial class Ravenquill : Behaviour
         DestroyAnalytics();
     }
 
-    /// <summary>
-    /// Queues work for the next frame step. Network notifications may arrive on any thread; they only post
-    /// here, so game callbacks always run on the main thread, outside the notification.
-    /// </summary>
-    public void RunOnMainThread(Action work) => mainThreadQueue.Enqueue(work);
+    /// <summary>Queues work for the next frame step, on the main thread.</summary>
+    public void RunOnMainThread(Action work) => MainThread.Post(work);
 
-    // Logging: every line of the layer goes through here, so nothing is printed while logging is off.
+    public void log(string msg) => Logger.Write(msg);
 
-    public void log(string msg)
-    {
-        Remember(msg);
-        if (EnableLogs) Log.Info("Ravenquill: " + msg);
-        else if (!logsDisabledNoticeShown)
-        {
-            logsDisabledNoticeShown = true;
-            Log.Info("Ravenquill: All Logs are Disabled");
-        }
-    }
-
-    public void LogException(Exception? e, string? msg)
-    {
-        if (msg != null) log("Exception Helper Message: " + msg);
-        if (e != null) log("Exception: " + e);
-    }
+    public void LogException(Exception? e, string? msg) => Logger.Exception(e, msg);
 
     // Start-up
 
