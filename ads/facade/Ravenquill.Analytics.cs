@@ -81,6 +81,7 @@ public sealed partial class Ravenquill
             Messaging = Messaging ?? new Services.LocalMessagingTokens(Engine.DataDir),
         });
         Firebase.LevelAchieved = AppsFlyer.logAppsFlyerLevelAchieved;
+        PlayerConsent.ToAttribution = AppsFlyer.SetConsent;
         Postbacks ??= AppsFlyer;
         // Off until the menu switch, as the service starts only once the game is up.
         var bb = Engine.CreateObject("ByteBrewObj", GameObject);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Skyramp.Ads.Config;
 using Skyramp.Ads.Formats;
+using Skyramp.Ads.Layer;
 using Skyramp.Ads.Services;
 using Skyramp.Platform.Core;
 using Skyramp.Platform.Scenes;
@@ -16,10 +17,10 @@ public sealed partial class Ravenquill
 
     /// <summary>The consent service; handed in by tests, otherwise the stored answer or the dialog in the window.</summary>
     public IConsentService? Consent { get; init; }
-    IConsentService consent = null!;
+    public PlayerConsent PlayerConsent { get; private set; } = null!;
 
     public OpenAdsManager OpenAds { get; private set; } = null!;
-    public bool isChildDirected { get; set; }
+    public bool isChildDirected { get => PlayerConsent.ChildDirected; set => PlayerConsent.ChildDirected = value; }
     public bool ConsentFailSafeApplied { get; private set; }
     /// <summary>Request for the frame step: start the remote-configuration chain.</summary>
     public bool StartFirebaseInitialization { get; private set; }
@@ -40,7 +41,6 @@ public sealed partial class Ravenquill
 
     void MakeStartupParts()
     {
-        consent = Consent ?? new StoredConsent(Engine, Settings.AskConsent);
         OpenAds = GameObject.AddComponent(new OpenAdsManager { Ads = this, Shared = Shared });
     }
 
@@ -87,7 +87,7 @@ public sealed partial class Ravenquill
             yield break;
         }
         consentFailSafe = StartCoroutine(ConsentFailSafe());
-        try { consent.Request(isChildDirected, () => RunOnMainThread(OnConsentFormShowing), answer => RunOnMainThread(() => OnConsentAnswered(answer))); }
+        try { PlayerConsent.Request(OnConsentFormShowing, OnConsentAnswered); }
         catch (Exception e) { OnConsentAnswered(new ConsentAnswer(ConsentStatus.Unknown, true, e.Message)); }
     }
 
@@ -127,37 +127,14 @@ public sealed partial class Ravenquill
         else
         {
             log("LoadAndShowConsentFormIfRequired");
-            TakeConsent(answer);
+            PlayerConsent.Take(answer);
         }
         Mark(consentValue ? "consent granted" : "consent denied");
         StartFirebaseInitialization = true;
     }
 
-    /// <summary>An answer puts consent in force and passes it to attribution.</summary>
-    void TakeConsent(ConsentAnswer answer)
-    {
-        consentValue = answer.CanRequestAds && answer.Status is ConsentStatus.Unknown or ConsentStatus.NotRequired or ConsentStatus.Obtained;
-        if (!answer.CanRequestAds) log("Ads may not be requested with this consent; going on without consent.");
-        OnConsentResult(answer.Status is not ConsentStatus.NotRequired, consentValue);
-    }
-
-    /// <summary>
-    /// Asks the player again (from the settings). The answer is stored and passed on as the first one was: to
-    /// attribution and to the ad network, for the ads requested from now on. <paramref name="answered"/> gets it
-    /// on the main thread.
-    /// </summary>
-    public void ChangeConsent(Action<bool>? answered = null) =>
-        consent.Change(a => RunOnMainThread(() =>
-        {
-            if (a.Error != null) log("Consent form error " + a.Error);
-            else
-            {
-                TakeConsent(a);
-                MaxNetwork.SetUserConsent(consentValue, doNotSell: !consentValue);
-                log(consentValue ? "Consent changed: granted." : "Consent changed: denied.");
-            }
-            answered?.Invoke(consentValue);
-        }));
+    /// <summary>Asks the player again (from the settings); <paramref name="answered"/> gets the consent in force on the main thread.</summary>
+    public void ChangeConsent(Action<bool>? answered = null) => PlayerConsent.Change(answered);
 
     /// <summary>Sets the request; the frame step acts on it once, however often it was set.</summary>
     public void StartFirebaseInitializations() => StartFirebaseInitialization = true;

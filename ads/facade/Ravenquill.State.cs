@@ -69,7 +69,7 @@ public sealed partial class Ravenquill
     public bool LogAFExtraEvents { get; set; }
     public bool AdmobAdsForGoogleAdsUsers { get; set; }
     public bool isMediaSourceGoogle { get; set; }
-    public bool consentValue { get; set; } = true;
+    public bool consentValue { get => PlayerConsent.Granted; set => PlayerConsent.Granted = value; }
     public bool pauseOpenAds { get => Shared.pauseOpenAds; set => Shared.pauseOpenAds = value; }
     public bool bannerBeingShown { get; set; }
     public bool BigbannerBeingShown { get; set; }

@@ -17,6 +17,7 @@ public sealed partial class Ravenquill
         var remoteConfig = new RemoteConfig(Settings.RemoteConfigUrl, SettingBounds.Seconds("RemoteConfigTimeoutSeconds", Settings.RemoteConfigTimeoutSeconds),
             Engine.DataDir == null ? null : Path.Combine(Engine.DataDir, RemoteConfig.CacheFileName), MainThread.Post, () => DateTime.UtcNow);
         Remote = new RemoteValues(remoteConfig, MainThread, Logger.Write);
+        PlayerConsent = new PlayerConsent(Consent ?? new StoredConsent(Engine, Settings.AskConsent), MainThread, Logger.Write);
         var (storeReview, storePage) = (StoreReview, Settings.Services.StorePageUrl);
         Review = new ReviewService(Engine.Prefs, () => storeReview ?? new StorePageReview(storePage), Shared, Firebase.isQualityPoor, Logger.Write, Firebase.logEvent);
         var version = AppVersion ?? Assembly.GetEntryAssembly()?.GetName().Version ?? new Version(0, 0, 0);

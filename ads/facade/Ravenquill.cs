@@ -88,6 +88,8 @@ public sealed partial class Ravenquill : Behaviour
         if (Max == null || Admob == null) Simulator = GameObject.AddComponent<AdSimulator>();
         MaxNetwork = Max ?? Watch(new SimulatedMaxNetwork(Simulator!, Settings.Max, Engine.Seed));
         AdmobNetwork = Admob ?? Watch(new SimulatedAdmobNetwork(Simulator!, Settings.Admob, Engine.Seed + 1));
+        var max = MaxNetwork;
+        PlayerConsent.ToAdNetwork = granted => max.SetUserConsent(granted, doNotSell: !granted);
         Inters = GameObject.AddComponent(new InterestitialsManager { Ads = this, Shared = Shared });
         RV = GameObject.AddComponent(new RVManager { Ads = this, Shared = Shared });
         var rvInterObject = Engine.CreateObject("RVInterObj", GameObject);
