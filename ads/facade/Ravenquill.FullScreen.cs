@@ -6,9 +6,6 @@ namespace Skyramp.Ads.Facade;
 // manager and is shown ends there, in a later frame. A rewarded request always ends: with its reward or its failure.
 public sealed partial class Ravenquill
 {
-    /// <summary>The attribution service's revenue postbacks, once that part of the layer is there.</summary>
-    public IRevenuePostbacks? Postbacks { get; set; }
-
     AdCallbacks Callbacks(Action? completed, Action? failed) => new(completed, failed, e => Engine.ReportError("Ad callback of the game", e));
 
     /// <summary>Answers whether a show call was made; the closed callback then runs once in a later frame, also when the ad fails to display.</summary>

@@ -79,7 +79,7 @@ public sealed partial class Ravenquill
         yield return new WaitForEndOfFrame();
         CountSession();
         Mark("session " + SDKsessionNumber.ToString(CultureInfo.InvariantCulture) + " counted");
-        StartAnalytics();
+        Analytics.Start();
         if (!checkForInternetOnly())
         {
             consentSettled = true; // no consent is asked offline

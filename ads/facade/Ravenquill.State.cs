@@ -38,7 +38,6 @@ public sealed partial class Ravenquill
     public bool AdsSDKInitialized { get; set; }
     public bool SDKInitCallSent { get; set; }
     public int SDKsessionNumber { get; set; }
-    public int UserDayPlayingTheGame { get; set; }
     public DateTime SDKStartTime { get; set; }
 
     /// <summary>The gate and flags the full-screen managers share; handed to each of them.</summary>
@@ -47,6 +46,7 @@ public sealed partial class Ravenquill
     public Ravenquill()
     {
         Logger = new AdLog();
+        AnalyticsSwitches = new AnalyticsSwitches();
         MainThread = new MainThreadQueue(Logger.Write);
         Shared = new AdShowState(this, () => Clock.UtcNow, Logger.Write);
     }
@@ -55,20 +55,14 @@ public sealed partial class Ravenquill
     public int adTimerInter { get => Shared.adTimerInter; set => Shared.adTimerInter = value; }
     public bool AdShowingAtTheMoment { get => Shared.AdShowingAtTheMoment; set => Shared.AdShowingAtTheMoment = value; }
     public bool EnableQualityControl { get; set; }
-    public bool enableFirebaseLogs { get; set; } = true;
     public float maxWaitToShowOpenAd { get; set; } = 10;
-    public bool isTestModeEnabled { get; set; }
     public bool ShowAdmobOnMaxFailOver { get; set; }
     public bool ResetAdTimerOnRV { get; set; } = true;
     public bool LogBannerDataToMMP { get; set; } = true;
     public bool ShowInterInsteadOfRV { get; set; }
-    public bool RevenueSamplingEnabled { get; set; }
-    public float RevenueSamplingRate { get; set; } = 0.6f;
     public bool EnableAdBreak { get; set; }
     public int AdBreakTimer { get; set; } = 60;
-    public bool LogAFExtraEvents { get; set; }
     public bool AdmobAdsForGoogleAdsUsers { get; set; }
-    public bool isMediaSourceGoogle { get; set; }
     public bool consentValue { get => PlayerConsent.Granted; set => PlayerConsent.Granted = value; }
     public bool pauseOpenAds { get => Shared.pauseOpenAds; set => Shared.pauseOpenAds = value; }
     public bool bannerBeingShown { get; set; }
@@ -77,8 +71,6 @@ public sealed partial class Ravenquill
     /// <summary>The time gate; a stored 0 answers 1.</summary>
     public int getadTimerInter() => Shared.getadTimerInter();
     public int getSessionNumber() => SDKsessionNumber;
-    public float getRevenueSampleRate() => RevenueSamplingRate;
-    public void setRevenueSamplingRate(float rate) => RevenueSamplingRate = rate;
     public bool getAdmobAdsForGoogleAdsUsers() => isMediaSourceGoogle && AdmobAdsForGoogleAdsUsers;
 
     /// <summary>More seconds than the gate have passed since the last full-screen ad.</summary>

@@ -9,19 +9,32 @@ public sealed partial class Ravenquill
 {
     void MakeServices()
     {
-        // The device's own answer: the studio's servers being down is not the player being offline, and the ad
-        // networks answer for themselves.
-        var device = Connectivity ?? (Settings.Online is { } online ? new FixedConnectivity(online) : new SystemConnectivity());
-        Connection = new ConnectionService(device, Engine, MainThread, Clock, Logger.Write, Firebase.logEvent);
-        Connection.BackOnline = () => InitializeFirebase(true); // the start-up that found no network gets its networks now
         var remoteConfig = new RemoteConfig(Settings.RemoteConfigUrl, SettingBounds.Seconds("RemoteConfigTimeoutSeconds", Settings.RemoteConfigTimeoutSeconds),
             Engine.DataDir == null ? null : Path.Combine(Engine.DataDir, RemoteConfig.CacheFileName), MainThread.Post, () => DateTime.UtcNow);
         Remote = new RemoteValues(remoteConfig, MainThread, Logger.Write);
+        Analytics = new AnalyticsHub(this, Settings, AnalyticsSwitches, Logger, Clock, Remote, () => SDKsessionNumber, Mark, Events);
+        var reports = Analytics.Reports;
+
+        // The device's own answer: the studio's servers being down is not the player being offline, and the ad
+        // networks answer for themselves.
+        var device = Connectivity ?? (Settings.Online is { } online ? new FixedConnectivity(online) : new SystemConnectivity());
+        var connection = Connection = new ConnectionService(device, Engine, MainThread, Clock, Logger.Write, reports.logEvent);
+        connection.BackOnline = () => InitializeFirebase(true); // the start-up that found no network gets its networks now
+
         PlayerConsent = new PlayerConsent(Consent ?? new StoredConsent(Engine, Settings.AskConsent), MainThread, Logger.Write);
         var (storeReview, storePage) = (StoreReview, Settings.Services.StorePageUrl);
-        Review = new ReviewService(Engine.Prefs, () => storeReview ?? new StorePageReview(storePage), Shared, Firebase.isQualityPoor, Logger.Write, Firebase.logEvent);
+        Review = new ReviewService(Engine.Prefs, () => storeReview ?? new StorePageReview(storePage), Shared, reports.isQualityPoor, Logger.Write, reports.logEvent);
         var version = AppVersion ?? Assembly.GetEntryAssembly()?.GetName().Version ?? new Version(0, 0, 0);
-        Updates = new UpdateService(Settings.Services, version, MainThread, Shared, Firebase.isQualityPoor, Logger.Write);
+        Updates = new UpdateService(Settings.Services, version, MainThread, Shared, reports.isQualityPoor, Logger.Write);
         Reminders = new ReminderService(Engine.Prefs, Notifier ?? new NotifySend(), Clock, Logger.Write, (text, seconds) => Engine.UI.ShowToast(text, seconds));
+    }
+
+    /// <summary>The parts made on objects of their own, after the ad managers.</summary>
+    void AddMirrors()
+    {
+        Analytics.AddMirrors(Settings, MainThread, Clock, Messaging);
+        var connection = Connection;
+        Analytics.ByteBrew.IsReachable = () => connection.IsReachable;
+        PlayerConsent.ToAttribution = Analytics.Attribution.SetConsent;
     }
 }

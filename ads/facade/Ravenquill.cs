@@ -51,10 +51,7 @@ public sealed partial class Ravenquill : Behaviour
     public IEventSink? Events { get; init; }
     public IConnectivity? Connectivity { get; init; }
 
-    /// <summary>Where the reports go: the events file of the data folder, or memory.</summary>
-    public IEventSink EventSink { get; private set; } = null!;
     public PlaceholderReader Reader { get; private set; } = null!;
-    public FirebaseManager Firebase { get; private set; } = null!;
     public InterestitialsManager Inters { get; private set; } = null!;
     public RVManager RV { get; private set; } = null!;
     /// <summary>On its own object, switched on only when rewarded interstitials run on AdMob.</summary>
@@ -68,6 +65,8 @@ public sealed partial class Ravenquill : Behaviour
 
     // Handed in by tests; otherwise made from the settings.
     public IStoreReview? StoreReview { get; init; }
+    /// <summary>The push-token source; otherwise a token kept in the data folder.</summary>
+    public IMessagingTokens? Messaging { get; init; }
     public IDesktopNotifier? Notifier { get; init; }
     /// <summary>The version being run; unset, the game's own (what <c>skyramp --version</c> prints).</summary>
     public Version? AppVersion { get; init; }
@@ -81,8 +80,6 @@ public sealed partial class Ravenquill : Behaviour
         EnableLogs |= Settings.EnableLogs;
         Clock = new AdClock(() => Time.UnscaledTime);
         lastAdShownTime = SDKStartTime = UtcNow;
-        EventSink = MakeEventSink();
-        Firebase = new FirebaseManager(EventSink, log, () => UserDayPlayingTheGame);
         MakeServices();
         Reader = new PlaceholderReader(this, LocalConfigFiles.For(Engine.DataDir));
         if (Max == null || Admob == null) Simulator = GameObject.AddComponent<AdSimulator>();
@@ -97,7 +94,10 @@ public sealed partial class Ravenquill : Behaviour
         RVInter = rvInterObject.AddComponent(new AdmobRVInter { Ads = this, Shared = Shared });
         Remote.LoadLocal(Engine.DataDir);
         MakeStartupParts();
-        AwakeAnalytics();
+        AddMirrors();
+        AwakeBanners();
+        GameObject.AddComponent(new MediationDebugger { Ads = this });
+        WatchLoadAnswers();
     }
 
     T Watch<T>(T network) where T : SimulatedNetworkBase
@@ -126,7 +126,7 @@ public sealed partial class Ravenquill : Behaviour
         if (Engine.Get<Ravenquill>() != this) return;
         Engine.Set<Ravenquill>(null);
         Scenes.SceneLoaded -= OnSceneLoaded;
-        DestroyAnalytics();
+        Analytics.Destroy();
     }
 
     /// <summary>Queues work for the next frame step, on the main thread.</summary>
