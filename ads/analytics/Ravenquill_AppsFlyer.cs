@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using Skyramp.Ads.Facade;
-using Skyramp.Ads.Layer;
 using Skyramp.Ads.Formats;
+using Skyramp.Ads.Layer;
 using Skyramp.Ads.Networks;
 using Skyramp.Ads.Services;
 using Skyramp.Platform.Core;
