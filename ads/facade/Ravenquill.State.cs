@@ -35,10 +35,6 @@ public sealed partial class Ravenquill
     public string RVInter_subPlaceholder { get; set; } = "Default";
     public bool mBannerExpandable { get; set; }
 
-    public bool AdsSDKInitialized { get; set; }
-    public bool SDKInitCallSent { get; set; }
-    public int SDKsessionNumber { get; set; }
-    public DateTime SDKStartTime { get; set; }
 
     /// <summary>The gate and flags the full-screen managers share; handed to each of them.</summary>
     public AdShowState Shared { get; }
@@ -47,6 +43,7 @@ public sealed partial class Ravenquill
     {
         Logger = new AdLog();
         AnalyticsSwitches = new AnalyticsSwitches();
+        Switches = new AdSwitches();
         MainThread = new MainThreadQueue(Logger.Write);
         Shared = new AdShowState(this, () => Clock.UtcNow, Logger.Write);
     }
@@ -54,36 +51,15 @@ public sealed partial class Ravenquill
     public DateTime lastAdShownTime { get => Shared.lastAdShownTime; set => Shared.lastAdShownTime = value; }
     public int adTimerInter { get => Shared.adTimerInter; set => Shared.adTimerInter = value; }
     public bool AdShowingAtTheMoment { get => Shared.AdShowingAtTheMoment; set => Shared.AdShowingAtTheMoment = value; }
-    public bool EnableQualityControl { get; set; }
-    public float maxWaitToShowOpenAd { get; set; } = 10;
-    public bool ShowAdmobOnMaxFailOver { get; set; }
-    public bool ResetAdTimerOnRV { get; set; } = true;
-    public bool LogBannerDataToMMP { get; set; } = true;
-    public bool ShowInterInsteadOfRV { get; set; }
-    public bool EnableAdBreak { get; set; }
-    public int AdBreakTimer { get; set; } = 60;
-    public bool AdmobAdsForGoogleAdsUsers { get; set; }
-    public bool consentValue { get => PlayerConsent.Granted; set => PlayerConsent.Granted = value; }
     public bool pauseOpenAds { get => Shared.pauseOpenAds; set => Shared.pauseOpenAds = value; }
     public bool bannerBeingShown { get; set; }
     public bool BigbannerBeingShown { get; set; }
 
     /// <summary>The time gate; a stored 0 answers 1.</summary>
     public int getadTimerInter() => Shared.getadTimerInter();
-    public int getSessionNumber() => SDKsessionNumber;
-    public bool getAdmobAdsForGoogleAdsUsers() => isMediaSourceGoogle && AdmobAdsForGoogleAdsUsers;
 
     /// <summary>More seconds than the gate have passed since the last full-screen ad.</summary>
     public bool canShowInterBecauseOfTimeCheck => Shared.canShowInterBecauseOfTimeCheck;
-
-    const string SessionKey = "SDKsessionNumber";
-
-    /// <summary>Counts this run as a session: the first run of the app is session 1.</summary>
-    void CountSession()
-    {
-        SDKsessionNumber = Engine.Prefs.GetInt(SessionKey, SDKsessionNumber) + 1;
-        Engine.Prefs.SetInt(SessionKey, SDKsessionNumber);
-    }
 
     // App-open ads are paused while a full-screen ad is up, and for 8 seconds after it.
 

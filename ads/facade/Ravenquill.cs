@@ -25,13 +25,11 @@ public sealed partial class Ravenquill : Behaviour
         GamePlay1 = 7, AdBreak = 8, Revive = 9, Reward = 10, SkipLevel = 11, Shop = 12,
     }
 
-    public const string sdkVersion = "Ravenquill_5.3.5.2";
+    public const string sdkVersion = StartupService.SdkVersion;
     public const string NoVideoToast = "Rewarded Videos are Not Available. Check your internet connection.";
     public const string NoVideoToastOffline = "Rewarded Videos are Not Available. Check your Internet Connection.";
     const string NotInitialisedMessage = "!!!!SDK is not Initialized. Make sure you have called init funtion.!!!";
 
-    AsyncOperation? menuLoad;
-    bool menuActivated;
 
     /// <summary>The live facade; set when the splash object wakes, never created on demand.</summary>
     public static Ravenquill? In(Engine engine) => engine.Single<Ravenquill>();
@@ -79,7 +77,7 @@ public sealed partial class Ravenquill : Behaviour
         if (!KeepSingleAcrossScenes<Ravenquill>()) return;
         EnableLogs |= Settings.EnableLogs;
         Clock = new AdClock(() => Time.UnscaledTime);
-        lastAdShownTime = SDKStartTime = UtcNow;
+        lastAdShownTime = UtcNow;
         MakeServices();
         Reader = new PlaceholderReader(this, LocalConfigFiles.For(Engine.DataDir));
         if (Max == null || Admob == null) Simulator = GameObject.AddComponent<AdSimulator>();
@@ -93,7 +91,7 @@ public sealed partial class Ravenquill : Behaviour
         rvInterObject.SetActive(false);
         RVInter = rvInterObject.AddComponent(new AdmobRVInter { Ads = this, Shared = Shared });
         Remote.LoadLocal(Engine.DataDir);
-        MakeStartupParts();
+        MakeStartup();
         AddMirrors();
         AwakeBanners();
         GameObject.AddComponent(new MediationDebugger { Ads = this });
@@ -110,11 +108,7 @@ public sealed partial class Ravenquill : Behaviour
     protected override void Update()
     {
         MainThread.RunPending();
-        if (StartFirebaseInitialization)
-        {
-            StartFirebaseInitialization = false;
-            InitializeFirebase(false);
-        }
+        Startup.Step();
         updateUserLevelLTVOnMainThread();
         Review.Step();
         Reminders.Step();
@@ -125,7 +119,7 @@ public sealed partial class Ravenquill : Behaviour
     {
         if (Engine.Get<Ravenquill>() != this) return;
         Engine.Set<Ravenquill>(null);
-        Scenes.SceneLoaded -= OnSceneLoaded;
+        Startup.Stop();
         Analytics.Destroy();
     }
 
@@ -136,52 +130,21 @@ public sealed partial class Ravenquill : Behaviour
 
     public void LogException(Exception? e, string? msg) => Logger.Exception(e, msg);
 
-    // Start-up
-
     /// <summary>The game's init call, once: from here on full-screen requests are answered.</summary>
     public void initRavenquill(AdmobAdPosition AdmobBannerPosition, MaxBannerPosition bannerPosition, bool isDefaultBannerAdaptive)
     {
-        if (AdsSDKInitialized) return;
-        Log.Info("SDK VERSION: " + sdkVersion);
-        Mark("ad layer initialised by the game");
+        if (!Startup.Init()) return;
         this.AdmobBannerPosition = AdmobBannerPosition;
         MaxBannerPosition = bannerPosition;
         AdmobBannerSize = AdmobAdSize.Banner;
-        Firebase.LogEventWithStringValueParameter("SDKInfo", "Version", sdkVersion);
-        SDKInitCallSent = true;
-        AdsSDKInitialized = true;
-        if (EnableInAppReview) loadReviewData();
-        startCheckingForAnUpdate();
     }
 
-    /// <summary>Starts loading the menu in the background with its activation held; a second call while one is pending does nothing.</summary>
-    public void LoadSceneForMainMenu()
+    protected override void Start()
     {
-        try
-        {
-            if (menuLoad is { IsDone: false })
-            {
-                log("SceneSwitchasyncOperation is Not Null.");
-                return;
-            }
-            if (menuActivated) return;
-            menuLoad = Scenes.LoadSceneAsync(MainMenuSceneName);
-            menuLoad.AllowSceneActivation = false;
-            log("Call sent to Load Main Menu Scene.");
-        }
-        catch (Exception e) { log("Exception While Loading Main Menu " + e.Message); }
-    }
-
-    /// <summary>Lets the held menu load switch scenes, once, unless the menu is already up or another switch took over.</summary>
-    public void setMainmenuScene(string place)
-    {
-        if (menuActivated || menuLoad == null) return;
-        if (menuLoad.IsCancelled || Scenes.ActiveScene?.Name == MainMenuSceneName) { menuLoad = null; return; }
-        menuActivated = true;
-        menuLoad.AllowSceneActivation = true;
-        Mark("menu switch (" + place + ")");
-        log("Call sent to Show MainMenu from " + place);
-        StartServices("menu switch");
+        if (In(Engine) != this) return;
+        BigbannerBeingShown = bannerBeingShown = false;
+        Startup.Start();
+        Reminders.Start();
     }
 
     /// <summary>The developer guard: a request that needs the game's init call came before it.</summary>
