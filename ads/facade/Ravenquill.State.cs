@@ -12,28 +12,14 @@ public sealed partial class Ravenquill
     /// <summary>Seconds of the engine's real time since the layer started.</summary>
     public double GameSeconds => Clock.Seconds;
 
-    // Set by the game's banner calls; used when banners are shown again later.
-    public AdmobAdSize AdmobBannerSize { get; set; } = AdmobAdSize.Banner;
-    public AdmobAdPosition AdmobBannerPosition { get; set; } = AdmobAdPosition.Top;
-    public AdmobAdPosition AdmobDoubleBannerPosition { get; set; } = AdmobAdPosition.BottomLeft;
-    public AdmobAdPosition AdmobMRECPosition { get; set; } = AdmobAdPosition.BottomLeft;
-    public MaxBannerPosition MaxBannerPosition { get; set; } = MaxBannerPosition.TopCenter;
-    public MaxBannerPosition MaxDoubleBannerPosition { get; set; } = MaxBannerPosition.TopRight;
-    public MaxAdViewPosition MaxMRECPosition { get; set; } = MaxAdViewPosition.BottomLeft;
-
     // What the game last asked for, per format. The managers get each request handed to them and never read these.
-    public Placeholders Placeholder_Banner { get; set; }
-    public Placeholders Placeholder_BigBanner { get; set; }
     public Placeholders Placeholder_Inter { get; set; }
     public Placeholders Placeholder_RV { get; set; }
     public Placeholders Placeholder_RVInter { get; set; }
     public Placeholders Placeholder_OpenAd { get; set; }
-    public string banner_subPlaceholder { get; set; } = "Default";
-    public string Bigbanner_subPlaceholder { get; set; } = "Default";
     public string Inter_subPlaceholder { get; set; } = "Default";
     public string RV_subPlaceholder { get; set; } = "Default";
     public string RVInter_subPlaceholder { get; set; } = "Default";
-    public bool mBannerExpandable { get; set; }
 
 
     /// <summary>The gate and flags the full-screen managers share; handed to each of them.</summary>
@@ -52,8 +38,6 @@ public sealed partial class Ravenquill
     public int adTimerInter { get => Shared.adTimerInter; set => Shared.adTimerInter = value; }
     public bool AdShowingAtTheMoment { get => Shared.AdShowingAtTheMoment; set => Shared.AdShowingAtTheMoment = value; }
     public bool pauseOpenAds { get => Shared.pauseOpenAds; set => Shared.pauseOpenAds = value; }
-    public bool bannerBeingShown { get; set; }
-    public bool BigbannerBeingShown { get; set; }
 
     /// <summary>The time gate; a stored 0 answers 1.</summary>
     public int getadTimerInter() => Shared.getadTimerInter();

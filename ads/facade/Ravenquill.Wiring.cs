@@ -41,6 +41,7 @@ public sealed partial class Ravenquill
             MainMenuSceneName = MainMenuSceneName,
         };
         Connection.BackOnline = () => startup.InitializeFirebase(true); // the start-up that found no network gets its networks now
+        Banners = new BannerService(Connection, Analytics.Reports, Reader, Run, startup, Analytics.Buffer, Logger.Write);
     }
 
     /// <summary>The parts made on objects of their own, after the ad managers.</summary>

@@ -28,7 +28,6 @@ public sealed partial class Ravenquill : Behaviour
     public const string sdkVersion = StartupService.SdkVersion;
     public const string NoVideoToast = "Rewarded Videos are Not Available. Check your internet connection.";
     public const string NoVideoToastOffline = "Rewarded Videos are Not Available. Check your Internet Connection.";
-    const string NotInitialisedMessage = "!!!!SDK is not Initialized. Make sure you have called init funtion.!!!";
 
 
     /// <summary>The live facade; set when the splash object wakes, never created on demand.</summary>
@@ -147,12 +146,7 @@ public sealed partial class Ravenquill : Behaviour
         Reminders.Start();
     }
 
-    /// <summary>The developer guard: a request that needs the game's init call came before it.</summary>
-    void QuitBeforeInit()
-    {
-        log(NotInitialisedMessage);
-        Engine.Quit();
-    }
+    void QuitBeforeInit() => Startup.QuitBeforeInit();
 
     public void ShowAndroidToastMessage(string message) => Engine.UI.ShowToast(message, 2f);
 }

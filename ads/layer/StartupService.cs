@@ -53,6 +53,15 @@ public sealed partial class StartupService
     void Log(string message) => logger.Write(message);
     void Mark(string step) => parts.Run.Mark(step);
 
+    const string NotInitialisedMessage = "!!!!SDK is not Initialized. Make sure you have called init funtion.!!!";
+
+    /// <summary>The developer guard: a request that needs the game's init call came before it.</summary>
+    public void QuitBeforeInit()
+    {
+        Log(NotInitialisedMessage);
+        Engine.Quit();
+    }
+
     /// <summary>The game's init call, once; answers whether this call was the one.</summary>
     public bool Init()
     {
