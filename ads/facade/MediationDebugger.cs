@@ -168,7 +168,7 @@ public sealed class MediationDebugger : Behaviour
         return b.ToString();
     }
 
-    string Answer(Ravenquill.UnitState s) =>
+    string Answer(Layer.LoadRecord.UnitState s) =>
         string.Create(C, $"{(s.Error == null ? "loaded" : "failed: " + s.Error)} ({(Ads.UtcNow - s.At).TotalSeconds:F0} s ago)");
 
     string UnitText(DebuggerUnit unit)

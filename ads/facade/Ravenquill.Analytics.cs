@@ -70,14 +70,6 @@ public sealed partial class Ravenquill
     public static string TimeOfTheDayLabel(int hour) => PlayDays.TimeOfTheDayLabel(hour);
     public void LogGameStartTimeOfTheDay() => Analytics.Days.LogGameStartTimeOfTheDay(Firebase);
 
-    // The mediation debugger's view
-    public sealed record UnitState(string Platform, string Format, string? Error, DateTime At);
-
-    readonly Dictionary<string, UnitState> unitStates = [];
-
-    /// <summary>Each ad unit's last load answer, for the mediation debugger.</summary>
-    public IReadOnlyDictionary<string, UnitState> UnitStates => unitStates;
-
     /// <summary>The layer's last log lines, kept whether or not logging is on.</summary>
     public IEnumerable<string> RecentDecisions => Logger.Recent;
 }

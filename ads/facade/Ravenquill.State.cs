@@ -12,16 +12,6 @@ public sealed partial class Ravenquill
     /// <summary>Seconds of the engine's real time since the layer started.</summary>
     public double GameSeconds => Clock.Seconds;
 
-    // What the game last asked for, per format. The managers get each request handed to them and never read these.
-    public Placeholders Placeholder_Inter { get; set; }
-    public Placeholders Placeholder_RV { get; set; }
-    public Placeholders Placeholder_RVInter { get; set; }
-    public Placeholders Placeholder_OpenAd { get; set; }
-    public string Inter_subPlaceholder { get; set; } = "Default";
-    public string RV_subPlaceholder { get; set; } = "Default";
-    public string RVInter_subPlaceholder { get; set; } = "Default";
-
-
     /// <summary>The gate and flags the full-screen managers share; handed to each of them.</summary>
     public AdShowState Shared { get; }
 

@@ -16,6 +16,7 @@ public sealed partial class Ravenquill
         var run = Run = new RunRecord(Clock);
         Analytics = new AnalyticsHub(this, Settings, AnalyticsSwitches, Logger, Clock, Remote, () => run.Session, run.Mark, Events);
         var reports = Analytics.Reports;
+        Loads = new LoadRecord(reports, MainThread, Clock);
 
         // The device's own answer: the studio's servers being down is not the player being offline, and the ad
         // networks answer for themselves.
@@ -42,6 +43,7 @@ public sealed partial class Ravenquill
         };
         Connection.BackOnline = () => startup.InitializeFirebase(true); // the start-up that found no network gets its networks now
         Banners = new BannerService(Connection, Analytics.Reports, Reader, Run, startup, Analytics.Buffer, Logger.Write);
+        FullScreen = new FullScreenAds(this, new FullScreenParts(Inters, RV, RVInter, OpenAds, Connection, Analytics.Reports, Reader, startup, Switches, Shared, Banners), Logger);
     }
 
     /// <summary>The parts made on objects of their own, after the ad managers.</summary>

@@ -26,9 +26,6 @@ public sealed partial class Ravenquill : Behaviour
     }
 
     public const string sdkVersion = StartupService.SdkVersion;
-    public const string NoVideoToast = "Rewarded Videos are Not Available. Check your internet connection.";
-    public const string NoVideoToastOffline = "Rewarded Videos are Not Available. Check your Internet Connection.";
-
 
     /// <summary>The live facade; set when the splash object wakes, never created on demand.</summary>
     public static Ravenquill? In(Engine engine) => engine.Single<Ravenquill>();
@@ -82,6 +79,7 @@ public sealed partial class Ravenquill : Behaviour
         if (Max == null || Admob == null) Simulator = GameObject.AddComponent<AdSimulator>();
         MaxNetwork = Max ?? Watch(new SimulatedMaxNetwork(Simulator!, Settings.Max, Engine.Seed));
         AdmobNetwork = Admob ?? Watch(new SimulatedAdmobNetwork(Simulator!, Settings.Admob, Engine.Seed + 1));
+        AdmobLoads = Loads.Recorded(AdmobNetwork);
         var max = MaxNetwork;
         PlayerConsent.ToAdNetwork = granted => max.SetUserConsent(granted, doNotSell: !granted);
         Inters = GameObject.AddComponent(new InterestitialsManager { Ads = this, Shared = Shared });
@@ -94,7 +92,7 @@ public sealed partial class Ravenquill : Behaviour
         AddMirrors();
         AwakeBanners();
         GameObject.AddComponent(new MediationDebugger { Ads = this });
-        WatchLoadAnswers();
+        Loads.Watch(MaxNetwork);
     }
 
     T Watch<T>(T network) where T : SimulatedNetworkBase
@@ -148,5 +146,4 @@ public sealed partial class Ravenquill : Behaviour
 
     void QuitBeforeInit() => Startup.QuitBeforeInit();
 
-    public void ShowAndroidToastMessage(string message) => Engine.UI.ShowToast(message, 2f);
 }
