@@ -1,13 +1,75 @@
 using System.Reflection;
+using Skyramp.Ads.Config;
 using Skyramp.Ads.Formats;
 using Skyramp.Ads.Layer;
+using Skyramp.Ads.Networks.Simulated;
 using Skyramp.Ads.Services;
 
 namespace Skyramp.Ads.Facade;
 
-// Where the layer's services are made and handed what they use.
+// Where the layer's services are made and handed what they use; the facade only forwards to them.
 public sealed partial class Ravenquill
 {
+    void Wire()
+    {
+        Clock = new AdClock(() => Time.UnscaledTime);
+        lastAdShownTime = UtcNow;
+        MakeServices();
+        Reader = new PlaceholderReader(this, LocalConfigFiles.For(Engine.DataDir));
+        if (Max == null || Admob == null) Simulator = GameObject.AddComponent<AdSimulator>();
+        MaxNetwork = Max ?? Watch(new SimulatedMaxNetwork(Simulator!, Settings.Max, Engine.Seed));
+        AdmobNetwork = Admob ?? Watch(new SimulatedAdmobNetwork(Simulator!, Settings.Admob, Engine.Seed + 1));
+        AdmobLoads = Loads.Recorded(AdmobNetwork);
+        var max = MaxNetwork;
+        PlayerConsent.ToAdNetwork = granted => max.SetUserConsent(granted, doNotSell: !granted);
+
+        // The app-open manager is made here for the start-up chain, and joins the object after the other managers, as it always did.
+        var openAds = new OpenAdsManager { Ads = this, Shared = Shared };
+        var parts = new StartupParts(PlayerConsent, Remote, Analytics, Connection, Review, Updates, Shared, Switches, Reader, openAds, Run);
+        var inForce = settingsInForce;
+        var startup = Startup = new StartupService(this, parts, Logger, inForce.UseSampleUnits)
+        {
+            SplashSceneName = SplashSceneName,
+            MainMenuSceneName = MainMenuSceneName,
+        };
+        Connection.BackOnline = () => startup.InitializeFirebase(true); // the start-up that found no network gets its networks now
+
+        var context = new ManagerContext
+        {
+            Logger = Logger,
+            Reports = Analytics.Reports,
+            Buffer = Analytics.Buffer,
+            Reader = Reader,
+            Settings = () => inForce.Current,
+            Max = MaxNetwork,
+            AdmobLoads = AdmobLoads,
+            Run = Run,
+            Switches = Switches,
+            AnalyticsSwitches = AnalyticsSwitches,
+            Startup = startup,
+        };
+        Inters = GameObject.AddComponent(new InterestitialsManager { Ads = context, Shared = Shared });
+        RV = GameObject.AddComponent(new RVManager { Ads = context, Shared = Shared });
+        var rvInterObject = Engine.CreateObject("RVInterObj", GameObject);
+        rvInterObject.SetActive(false);
+        RVInter = rvInterObject.AddComponent(new AdmobRVInter { Ads = context, Shared = Shared });
+        Remote.LoadLocal(Engine.DataDir);
+        OpenAds = GameObject.AddComponent(openAds);
+
+        Banners = new BannerService(Connection, Analytics.Reports, Reader, Run, startup, Analytics.Buffer, Logger.Write);
+        FullScreen = new FullScreenAds(this, new FullScreenParts(Inters, RV, RVInter, OpenAds, Connection, Analytics.Reports, Reader, startup, Switches, Shared, Banners), Logger);
+        AddMirrors();
+        AwakeBanners();
+        GameObject.AddComponent(new MediationDebugger { Ads = this });
+        Loads.Watch(MaxNetwork);
+    }
+
+    T Watch<T>(T network) where T : SimulatedNetworkBase
+    {
+        network.HandlerFailed += e => log("Exception in an ad notification " + e.Message);
+        return network;
+    }
+
     void MakeServices()
     {
         var remoteConfig = new RemoteConfig(Settings.RemoteConfigUrl, SettingBounds.Seconds("RemoteConfigTimeoutSeconds", Settings.RemoteConfigTimeoutSeconds),
@@ -21,7 +83,7 @@ public sealed partial class Ravenquill
         // The device's own answer: the studio's servers being down is not the player being offline, and the ad
         // networks answer for themselves.
         var device = Connectivity ?? (Settings.Online is { } online ? new FixedConnectivity(online) : new SystemConnectivity());
-        var connection = Connection = new ConnectionService(device, Engine, MainThread, Clock, Logger.Write, reports.logEvent);
+        Connection = new ConnectionService(device, Engine, MainThread, Clock, Logger.Write, reports.logEvent);
 
         PlayerConsent = new PlayerConsent(Consent ?? new StoredConsent(Engine, Settings.AskConsent), MainThread, Logger.Write);
         var (storeReview, storePage) = (StoreReview, Settings.Services.StorePageUrl);
@@ -29,21 +91,6 @@ public sealed partial class Ravenquill
         var version = AppVersion ?? Assembly.GetEntryAssembly()?.GetName().Version ?? new Version(0, 0, 0);
         Updates = new UpdateService(Settings.Services, version, MainThread, Shared, reports.isQualityPoor, Logger.Write);
         Reminders = new ReminderService(Engine.Prefs, Notifier ?? new NotifySend(), Clock, Logger.Write, (text, seconds) => Engine.UI.ShowToast(text, seconds));
-    }
-
-    /// <summary>The start-up chain, with the app-open manager it releases.</summary>
-    void MakeStartup()
-    {
-        OpenAds = GameObject.AddComponent(new OpenAdsManager { Ads = this, Shared = Shared });
-        var parts = new StartupParts(PlayerConsent, Remote, Analytics, Connection, Review, Updates, Shared, Switches, Reader, OpenAds, Run);
-        var startup = Startup = new StartupService(this, parts, Logger, () => settings = settings.WithAdmobSampleUnits())
-        {
-            SplashSceneName = SplashSceneName,
-            MainMenuSceneName = MainMenuSceneName,
-        };
-        Connection.BackOnline = () => startup.InitializeFirebase(true); // the start-up that found no network gets its networks now
-        Banners = new BannerService(Connection, Analytics.Reports, Reader, Run, startup, Analytics.Buffer, Logger.Write);
-        FullScreen = new FullScreenAds(this, new FullScreenParts(Inters, RV, RVInter, OpenAds, Connection, Analytics.Reports, Reader, startup, Switches, Shared, Banners), Logger);
     }
 
     /// <summary>The parts made on objects of their own, after the ad managers.</summary>

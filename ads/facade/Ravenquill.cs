@@ -36,8 +36,8 @@ public sealed partial class Ravenquill : Behaviour
     /// <summary>Print the layer's log lines; off unless the settings or the command line turn it on.</summary>
     public bool EnableLogs { get => Logger.Enabled; set => Logger.Enabled = value; }
     /// <summary>Keys, ad unit ids, logging and how the simulated networks behave; the defaults have no ids, so nothing loads.</summary>
-    public AdSettings Settings { get => settings; init => settings = value; }
-    AdSettings settings = new();
+    public AdSettings Settings { get => settingsInForce.Current; init => settingsInForce.Current = value; }
+    readonly SettingsInForce settingsInForce = new();
 
     // The layer's parts. Networks and reports may be handed in (tests); otherwise they are made from the settings.
     public IMaxNetwork? Max { get; init; }
@@ -72,33 +72,7 @@ public sealed partial class Ravenquill : Behaviour
     {
         if (!KeepSingleAcrossScenes<Ravenquill>()) return;
         EnableLogs |= Settings.EnableLogs;
-        Clock = new AdClock(() => Time.UnscaledTime);
-        lastAdShownTime = UtcNow;
-        MakeServices();
-        Reader = new PlaceholderReader(this, LocalConfigFiles.For(Engine.DataDir));
-        if (Max == null || Admob == null) Simulator = GameObject.AddComponent<AdSimulator>();
-        MaxNetwork = Max ?? Watch(new SimulatedMaxNetwork(Simulator!, Settings.Max, Engine.Seed));
-        AdmobNetwork = Admob ?? Watch(new SimulatedAdmobNetwork(Simulator!, Settings.Admob, Engine.Seed + 1));
-        AdmobLoads = Loads.Recorded(AdmobNetwork);
-        var max = MaxNetwork;
-        PlayerConsent.ToAdNetwork = granted => max.SetUserConsent(granted, doNotSell: !granted);
-        Inters = GameObject.AddComponent(new InterestitialsManager { Ads = this, Shared = Shared });
-        RV = GameObject.AddComponent(new RVManager { Ads = this, Shared = Shared });
-        var rvInterObject = Engine.CreateObject("RVInterObj", GameObject);
-        rvInterObject.SetActive(false);
-        RVInter = rvInterObject.AddComponent(new AdmobRVInter { Ads = this, Shared = Shared });
-        Remote.LoadLocal(Engine.DataDir);
-        MakeStartup();
-        AddMirrors();
-        AwakeBanners();
-        GameObject.AddComponent(new MediationDebugger { Ads = this });
-        Loads.Watch(MaxNetwork);
-    }
-
-    T Watch<T>(T network) where T : SimulatedNetworkBase
-    {
-        network.HandlerFailed += e => log("Exception in an ad notification " + e.Message);
-        return network;
+        Wire();
     }
 
     /// <summary>The frame step: work queued from other threads first, then the requests the start-up set.</summary>

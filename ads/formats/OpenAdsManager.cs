@@ -573,7 +573,7 @@ public sealed class OpenAdsManager : Behaviour
 
     void OnMaxRevenuePaid(MaxAdInfo info)
     {
-        roll = MaxImpression.Report(Ads, info, SampleDraw, ImpressionMessages);
+        roll = MaxImpression.Report(Ads.Firebase, Ads.AnalyticsSwitches, Ads.log, info, SampleDraw, ImpressionMessages);
         Ads.Postbacks?.trackMaxRevenue(info, Format.OpenAd);
         Ads.Firebase.logMaxAdData(Status.AdPaid, Format.OpenAd, Ads.Placeholder_OpenAd, "OpenAd", info);
     }
