@@ -15,7 +15,8 @@ public sealed partial class Ravenquill
         Clock = new AdClock(() => Time.UnscaledTime);
         lastAdShownTime = UtcNow;
         MakeServices();
-        Reader = new PlaceholderReader(this, LocalConfigFiles.For(Engine.DataDir));
+        Reader = new PlaceholderReader(LocalConfigFiles.For(Engine.DataDir),
+            new PlaceholderReader.Targets(Switches, AnalyticsSwitches, Shared, Review, Updates, Analytics.Reports, Logger.Write));
         if (Max == null || Admob == null) Simulator = GameObject.AddComponent<AdSimulator>();
         MaxNetwork = Max ?? Watch(new SimulatedMaxNetwork(Simulator!, Settings.Max, Engine.Seed));
         AdmobNetwork = Admob ?? Watch(new SimulatedAdmobNetwork(Simulator!, Settings.Admob, Engine.Seed + 1));
