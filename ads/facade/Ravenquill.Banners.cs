@@ -1,6 +1,4 @@
-using Skyramp.Ads.Formats;
 using Skyramp.Ads.Layer;
-using Skyramp.Ads.Networks;
 
 namespace Skyramp.Ads.Facade;
 
@@ -43,15 +41,4 @@ public sealed partial class Ravenquill
     public bool bigBannerHideCallSent { get => Banners.BigHideCallSent; set => Banners.BigHideCallSent = value; }
     public bool bannerCalledBeforeInit { get => Banners.CalledBeforeInit; set => Banners.CalledBeforeInit = value; }
     public bool isBannerClicked { get => Banners.Clicked; set => Banners.Clicked = value; }
-
-    /// <summary>The banner managers, on the facade's object, for networks that show banners.</summary>
-    void AwakeBanners()
-    {
-        if (AdmobNetwork is IAdmobBannerNetwork admob)
-        {
-            var manager = GameObject.AddComponent(new AdmobBanners { Ads = this, Network = admob });
-            Banners.Admob ??= manager;
-            if (MaxNetwork is IMaxBannerNetwork max) Banners.Max ??= GameObject.AddComponent(new MaxBanners { Ads = this, Network = max, Admob = manager });
-        }
-    }
 }

@@ -2,6 +2,7 @@ using System.Reflection;
 using Skyramp.Ads.Config;
 using Skyramp.Ads.Formats;
 using Skyramp.Ads.Layer;
+using Skyramp.Ads.Networks;
 using Skyramp.Ads.Networks.Simulated;
 using Skyramp.Ads.Services;
 
@@ -60,7 +61,7 @@ public sealed partial class Ravenquill
         Banners = new BannerService(Connection, Analytics.Reports, Reader, Run, startup, Analytics.Buffer, Logger.Write);
         FullScreen = new FullScreenAds(this, new FullScreenParts(Inters, RV, RVInter, OpenAds, Connection, Analytics.Reports, Reader, startup, Switches, Shared, Banners), Logger);
         AddMirrors();
-        AwakeBanners();
+        AddBannerManagers(inForce);
         GameObject.AddComponent(new MediationDebugger { Ads = this });
         Loads.Watch(MaxNetwork);
     }
@@ -92,6 +93,30 @@ public sealed partial class Ravenquill
         var version = AppVersion ?? Assembly.GetEntryAssembly()?.GetName().Version ?? new Version(0, 0, 0);
         Updates = new UpdateService(Settings.Services, version, MainThread, Shared, reports.isQualityPoor, Logger.Write);
         Reminders = new ReminderService(Engine.Prefs, Notifier ?? new NotifySend(), Clock, Logger.Write, (text, seconds) => Engine.UI.ShowToast(text, seconds));
+    }
+
+    /// <summary>The banner managers, on the facade's object, for networks that show banners.</summary>
+    void AddBannerManagers(SettingsInForce inForce)
+    {
+        if (AdmobNetwork is not IAdmobBannerNetwork admob) return;
+        var context = new BannerContext
+        {
+            Logger = Logger,
+            Banners = Banners,
+            Loads = Loads,
+            Reports = Analytics.Reports,
+            Attribution = Analytics.Attribution,
+            Value = Analytics.Value,
+            Buffer = Analytics.Buffer,
+            Reader = Reader,
+            Settings = () => inForce.Current,
+            Shared = Shared,
+            Switches = Switches,
+            Startup = Startup,
+        };
+        var manager = GameObject.AddComponent(new AdmobBanners { Ads = context, Network = admob });
+        Banners.Admob ??= manager;
+        if (MaxNetwork is IMaxBannerNetwork max) Banners.Max ??= GameObject.AddComponent(new MaxBanners { Ads = context, Network = max, Admob = manager });
     }
 
     /// <summary>The parts made on objects of their own, after the ad managers.</summary>
