@@ -26,7 +26,7 @@ public sealed partial class Ravenquill
         PlayerConsent.ToAdNetwork = granted => max.SetUserConsent(granted, doNotSell: !granted);
 
         // The app-open manager is made here for the start-up chain, and joins the object after the other managers, as it always did.
-        var openAds = new OpenAdsManager { Ads = this, Shared = Shared };
+        var openAds = new OpenAdsManager { Shared = Shared };
         var parts = new StartupParts(PlayerConsent, Remote, Analytics, Connection, Review, Updates, Shared, Switches, Reader, openAds, Run);
         var inForce = settingsInForce;
         var startup = Startup = new StartupService(this, parts, Logger, inForce.UseSampleUnits)
@@ -56,10 +56,33 @@ public sealed partial class Ravenquill
         rvInterObject.SetActive(false);
         RVInter = rvInterObject.AddComponent(new AdmobRVInter { Ads = context, Shared = Shared });
         Remote.LoadLocal(Engine.DataDir);
-        OpenAds = GameObject.AddComponent(openAds);
 
         Banners = new BannerService(Connection, Analytics.Reports, Reader, Run, startup, Analytics.Buffer, Logger.Write);
-        FullScreen = new FullScreenAds(this, new FullScreenParts(Inters, RV, RVInter, OpenAds, Connection, Analytics.Reports, Reader, startup, Switches, Shared, Banners), Logger);
+        FullScreen = new FullScreenAds(this, new FullScreenParts(Inters, RV, RVInter, openAds, Connection, Analytics.Reports, Reader, startup, Switches, Shared, Banners), Logger);
+        openAds.Ads = new OpenAdsContext
+        {
+            Logger = Logger,
+            Clock = Clock,
+            Reports = Analytics.Reports,
+            Buffer = Analytics.Buffer,
+            AnalyticsSwitches = AnalyticsSwitches,
+            Reader = Reader,
+            Settings = () => inForce.Current,
+            Max = MaxNetwork,
+            Admob = AdmobNetwork,
+            AdmobLoads = AdmobLoads,
+            Consent = PlayerConsent,
+            Connection = Connection,
+            Run = Run,
+            Switches = Switches,
+            Startup = startup,
+            Banners = Banners,
+            FullScreen = FullScreen,
+            Inters = Inters,
+            Rewarded = RV,
+            RewardedInter = RVInter,
+        };
+        OpenAds = GameObject.AddComponent(openAds);
         AddMirrors();
         AddBannerManagers(inForce);
         GameObject.AddComponent(new MediationDebugger { Ads = this });
