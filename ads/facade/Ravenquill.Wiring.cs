@@ -85,7 +85,25 @@ public sealed partial class Ravenquill
         OpenAds = GameObject.AddComponent(openAds);
         AddMirrors();
         AddBannerManagers(inForce);
-        GameObject.AddComponent(new MediationDebugger { Ads = this });
+        GameObject.AddComponent(new MediationDebugger
+        {
+            Ads = new DebuggerContext
+            {
+                Logger = Logger,
+                Clock = Clock,
+                MainThread = MainThread,
+                Settings = () => inForce.Current,
+                Max = MaxNetwork,
+                Admob = AdmobNetwork,
+                AdmobLoads = AdmobLoads,
+                Startup = startup,
+                Analytics = Analytics,
+                Run = Run,
+                Shared = Shared,
+                Banners = Banners,
+                Loads = Loads,
+            },
+        });
         Loads.Watch(MaxNetwork);
     }
 

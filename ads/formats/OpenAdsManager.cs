@@ -1,6 +1,7 @@
 using System.Globalization;
 using Skyramp.Ads.Config;
 using Skyramp.Ads.Facade;
+using Skyramp.Ads.Layer;
 using Skyramp.Ads.Networks;
 using Skyramp.Platform.Core;
 using Format = Skyramp.Ads.Analytics.FirebaseManager.AdFormats;
@@ -111,7 +112,7 @@ public sealed class OpenAdsManager : Behaviour
             else
             {
                 Ads.FullScreen.OpenAdBackdrop = true;
-                maxWaitTimer = StartCoroutine(MaxWaitToSwitchScenes(Math.Clamp(Ads.Switches.MaxWaitToShowOpenAd, 0, Ravenquill.MaxOpenAdWaitSeconds)));
+                maxWaitTimer = StartCoroutine(MaxWaitToSwitchScenes(Math.Clamp(Ads.Switches.MaxWaitToShowOpenAd, 0, AdSwitches.MaxOpenAdWaitSeconds)));
             }
         }
         if (shouldSetMainMenu && !mainMenuSet)
