@@ -104,10 +104,7 @@ public sealed partial class Ravenquill : Behaviour
     /// <summary>The game's init call, once: from here on full-screen requests are answered.</summary>
     public void initRavenquill(AdmobAdPosition AdmobBannerPosition, MaxBannerPosition bannerPosition, bool isDefaultBannerAdaptive)
     {
-        if (!Startup.Init()) return;
-        this.AdmobBannerPosition = AdmobBannerPosition;
-        MaxBannerPosition = bannerPosition;
-        AdmobBannerSize = AdmobAdSize.Banner;
+        if (Startup.Init()) Banners.StartAt(AdmobBannerPosition, bannerPosition);
     }
 
     protected override void Start()
@@ -117,7 +114,5 @@ public sealed partial class Ravenquill : Behaviour
         Startup.Start();
         Reminders.Start();
     }
-
-    void QuitBeforeInit() => Startup.QuitBeforeInit();
 
 }

@@ -43,6 +43,14 @@ public sealed class BannerService(ConnectionService connection, FirebaseManager 
     /// <summary>The player left through a banner: the return is not an app-open moment.</summary>
     public bool Clicked { get; set; }
 
+    /// <summary>The positions of the game's init call, for banners shown before the game names its own.</summary>
+    public void StartAt(AdmobAdPosition admobPosition, MaxBannerPosition maxPosition)
+    {
+        AdmobBannerPosition = admobPosition;
+        MaxBannerPosition = maxPosition;
+        AdmobBannerSize = AdmobAdSize.Banner;
+    }
+
     public bool SimpleBannerAdaptive => reader.getPlceHolderObj(PlaceholderReader.SimpleBannerPlaceHolder)?.SimpleBanner.Adaptive == true;
 
     IBannerManager? On(int network) => network == AdType.AdmobNetwork ? Admob : Max;
