@@ -1,5 +1,6 @@
 using System.Globalization;
 using Skyramp.Ads.Facade;
+using Skyramp.Ads.Layer;
 using Skyramp.Ads.Networks;
 using Skyramp.Platform.Core;
 using Skyramp.Platform.Logging;
@@ -26,7 +27,13 @@ public sealed class ByteBrewHelper : Behaviour
     const string Disabled = "Bytebrew is DISABLED from Ravenquill Prefab, Make sure you have enabled it before using";
     static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
-    public required Ravenquill Ads { get; init; }
+    public required AdLog Logger { get; init; }
+    public required AnalyticsSwitches Switches { get; init; }
+    public required FirebaseManager Reports { get; init; }
+    public required AdClock Clock { get; init; }
+    public required PlayDays Days { get; init; }
+    /// <summary>The device reports a network: while the service comes up, its remote values are asked for again.</summary>
+    public Func<bool> IsReachable { get; set; } = () => true;
     public required IEventSink Sink { get; init; }
     public ByteBrewSettings Service { get; init; } = new();
 
@@ -45,12 +52,12 @@ public sealed class ByteBrewHelper : Behaviour
     // The mirror's own prefix, but the layer's switch: without it these lines would flood a quiet console.
     void Say(string message)
     {
-        if (Ads.EnableLogs) Log.Info("Ravenquill BB:: " + message);
+        if (Logger.Enabled) Log.Info("Ravenquill BB:: " + message);
     }
 
     bool On(string what)
     {
-        if (Ads.EnableByteBrew) return true;
+        if (Switches.ByteBrewEnabled) return true;
         Say(Disabled + what);
         return false;
     }
@@ -58,7 +65,7 @@ public sealed class ByteBrewHelper : Behaviour
     protected override void Awake()
     {
         if (!On(". Awake")) return;
-        LevelStartTime = Ads.UtcNow;
+        LevelStartTime = Clock.UtcNow;
     }
 
     protected override void Start()
@@ -78,7 +85,7 @@ public sealed class ByteBrewHelper : Behaviour
         return false;
     }
 
-    public double TimeTakenInSeconds => (Ads.UtcNow - LevelStartTime).TotalSeconds;
+    public double TimeTakenInSeconds => (Clock.UtcNow - LevelStartTime).TotalSeconds;
 
     public void setRemoteConfigOnSuccess(Action callback)
     {
@@ -88,7 +95,7 @@ public sealed class ByteBrewHelper : Behaviour
 
     void fetchByteBrewRemoteConfig()
     {
-        if (!Ads.EnableByteBrew) { Say("Bytebrew is DISABLED from Ravenquill Prefab. Enable it before using. FetchByteBrew"); return; }
+        if (!Switches.ByteBrewEnabled) { Say("Bytebrew is DISABLED from Ravenquill Prefab. Enable it before using. FetchByteBrew"); return; }
         try
         {
             if (Ready)
@@ -101,7 +108,7 @@ public sealed class ByteBrewHelper : Behaviour
                 return;
             }
             Say("Remote fetch failed. Retrying...");
-            if (Ads.checkForInternetOnly() && retryCounter <= 10)
+            if (IsReachable() && retryCounter <= 10)
             {
                 retryCounter++;
                 StopCoroutine(CR_retryConfig);
@@ -142,8 +149,8 @@ public sealed class ByteBrewHelper : Behaviour
     void Event(string name, params (string Key, string Value)[] values) =>
         Sink.Write(AnalyticsService.ByteBrew, name, Array.ConvertAll(values, v => new EventParameter(v.Key, v.Value)));
 
-    string Day => Ads.UserDayPlayingTheGame.ToString(Invariant);
-    string Google => Ads.isMediaSourceGoogle ? "True" : "False";
+    string Day => Days.Days.ToString(Invariant);
+    string Google => Switches.MediaSourceGoogle ? "True" : "False";
     static string Num(double d) => d.ToString(Invariant);
     static string Num(int i) => i.ToString(Invariant);
 
@@ -172,12 +179,12 @@ public sealed class ByteBrewHelper : Behaviour
             currentLevelStatus = status.ToString();
             if (status == FirebaseManager.LevelStatus.LevelStart)
             {
-                LevelStartTime = Ads.UtcNow;
+                LevelStartTime = Clock.UtcNow;
                 ResetAds();
             }
             if (!isByteBrewInitialized())
             {
-                Ads.log("ByteBrew has issues cannot log Event logLevelProgression.");
+                Logger.Write("ByteBrew has issues cannot log Event logLevelProgression.");
                 return;
             }
             var line = status + " : " + levelType + " : " + Num(levelNumber);
@@ -205,13 +212,13 @@ public sealed class ByteBrewHelper : Behaviour
 
     bool AdDataAllowed(string which, string notReady)
     {
-        if (!Ads.EnableByteBrew || !Ads.Firebase.SendRevDataToBB)
+        if (!Switches.ByteBrewEnabled || !Reports.SendRevDataToBB)
         {
-            Say($"Cannot Log {which} to BB Either BB is Disabled {Ads.EnableByteBrew} or Rev Data to BB is Disabled {Ads.Firebase.SendRevDataToBB}");
+            Say($"Cannot Log {which} to BB Either BB is Disabled {Switches.ByteBrewEnabled} or Rev Data to BB is Disabled {Reports.SendRevDataToBB}");
             return false;
         }
         if (isByteBrewInitialized()) return true;
-        if (notReady.Length > 0) Ads.log(notReady);
+        if (notReady.Length > 0) Logger.Write(notReady);
         return false;
     }
 
@@ -224,7 +231,7 @@ public sealed class ByteBrewHelper : Behaviour
     public void logMaxAdData(Status status, Format format, string placement, string sub, MaxAdInfo? info)
     {
         // The level's ad counts go out with its progression, which the revenue switch does not gate.
-        if (status == Status.AdPaid && info != null && Ads.EnableByteBrew) AdWatched(format);
+        if (status == Status.AdPaid && info != null && Switches.ByteBrewEnabled) AdWatched(format);
         if (!AdDataAllowed("MaxData", "ByteBrew has issues cannot log Event logMaxAdData.")) return;
         try
         {
@@ -249,7 +256,7 @@ public sealed class ByteBrewHelper : Behaviour
 
     public void logAdmobData(Status status, Format format, string placement, string sub, AdmobAdValue? value)
     {
-        if (status == Status.AdPaid && value != null && Ads.EnableByteBrew) AdWatched(format);
+        if (status == Status.AdPaid && value != null && Switches.ByteBrewEnabled) AdWatched(format);
         if (!AdDataAllowed("AdmobData", "Bytebrew has issues cannot log Event logAdmobData.")) return;
         try
         {
@@ -290,7 +297,7 @@ public sealed class ByteBrewHelper : Behaviour
         {
             if (!isByteBrewInitialized())
             {
-                Ads.log("Bytebrew has issues cannot log Event PowerUp.");
+                Logger.Write("Bytebrew has issues cannot log Event PowerUp.");
                 return;
             }
             Event("PowerUpUsed", ("StandardPowerUpName", standard.ToString()), ("LevelNo", Num(currentLevelNumber)), ("LevelType", currentLevelType),

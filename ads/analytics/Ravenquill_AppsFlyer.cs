@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Skyramp.Ads.Facade;
 using Skyramp.Ads.Formats;
+using Skyramp.Ads.Layer;
 using Skyramp.Ads.Networks;
 using Skyramp.Ads.Services;
 using Skyramp.Platform.Core;
@@ -49,7 +50,14 @@ public sealed class Ravenquill_AppsFlyer : Behaviour, IRevenuePostbacks
     const string NotReady = "Either AppsFlyer SDK is not Inited or AppsFlyer Ravenquill Obj is Not Placed in Scene";
     static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
-    public required Ravenquill Ads { get; init; }
+    public required AdLog Logger { get; init; }
+    public required AnalyticsSwitches Switches { get; init; }
+    public required FirebaseManager Reports { get; init; }
+    public required MainThreadQueue MainThread { get; init; }
+    /// <summary>Turns analytics collection on for an install from a Google campaign.</summary>
+    public Action<bool>? CollectionEnabled { get; init; }
+    /// <summary>Initialised, or the conversion data failed.</summary>
+    public Action? AttributionChanged { get; init; }
     public required IEventSink Sink { get; init; }
     /// <summary>The push service whose token lets attribution measure uninstalls.</summary>
     public IMessagingTokens? Messaging { get; init; }
@@ -84,25 +92,25 @@ public sealed class Ravenquill_AppsFlyer : Behaviour, IRevenuePostbacks
     protected override void Awake()
     {
         ObjAddedToScene = true;
-        sceneTestMode = Ads.isTestModeEnabled; // the scene's value: the start-up resets test mode before the service starts
+        sceneTestMode = Switches.TestMode; // the scene's value: the start-up resets test mode before the service starts
         random = new Random(Engine.Seed + 3);
     }
 
     public void initAppsFlyer()
     {
-        if (!ObjAddedToScene || !Ads.EnableAppsflyer)
+        if (!ObjAddedToScene || !Switches.AttributionEnabled)
         {
-            Ads.log("AppsFlyer Obj is Not Added to Scene.");
+            Logger.Write("AppsFlyer Obj is Not Added to Scene.");
             return;
         }
         callbackNotSet = true;
         IsDebug = sceneTestMode;
         // Consent data waits for the consent answer (SetConsent); a start value is not an answer.
         if (!Service.NeverAnswer) StartCoroutine(ConversionData());
-        if (Ads.Firebase.FirebaseOkToUse && Messaging != null)
+        if (Reports.FirebaseOkToUse && Messaging != null)
         {
-            try { Messaging.Request(token => Ads.RunOnMainThread(() => OnTokenReceived(token))); }
-            catch (Exception e) { Ads.log("Push token not available: " + e.Message); }
+            try { Messaging.Request(token => MainThread.Post(() => OnTokenReceived(token))); }
+            catch (Exception e) { Logger.Write("Push token not available: " + e.Message); }
         }
         AppsFlyerInit_Sent = true;
     }
@@ -122,7 +130,7 @@ public sealed class Ravenquill_AppsFlyer : Behaviour, IRevenuePostbacks
     protected override void OnDisable() => ResponseHandlerAttached = false;
 
     /// <summary>Every answer of the service to a request; nobody hears it while the handler is not attached.</summary>
-    void Answered(int status) => Ads.RunOnMainThread(() =>
+    void Answered(int status) => MainThread.Post(() =>
     {
         if (ResponseHandlerAttached) AppsFlyerOnRequestResponse(status);
     });
@@ -131,7 +139,7 @@ public sealed class Ravenquill_AppsFlyer : Behaviour, IRevenuePostbacks
     {
         var code = statusCode.ToString(Invariant);
         AFLog("AppsFlyerOnRequestResponse", " status code " + code);
-        Ads.log("AppsFlyerOnRequestResponse status code " + code);
+        Logger.Write("AppsFlyerOnRequestResponse status code " + code);
     }
 
     /// <summary>Each push token the messaging service hands over goes to uninstall measurement; the log sees only its end.</summary>
@@ -144,7 +152,7 @@ public sealed class Ravenquill_AppsFlyer : Behaviour, IRevenuePostbacks
         AFLog("updateServerUninstallToken", masked);
         // Whole to the attribution side, which cannot reach the device with a masked one.
         Sink.Write(AnalyticsService.AppsFlyer, "af_uninstall_token", [new("token", new SecretText(token))], Answered);
-        Ads.log("Uninstall token registered: " + masked);
+        Logger.Write("Uninstall token registered: " + masked);
     }
 
     System.Collections.IEnumerator ConversionData()
@@ -163,7 +171,7 @@ public sealed class Ravenquill_AppsFlyer : Behaviour, IRevenuePostbacks
         Consent = ChildDirected
             ? new AttributionConsent(false, false, false, null, null)
             : new AttributionConsent(gdprApplies, gdprApplies, !gdprApplies || consentGiven, null, null);
-        Ads.log($"AppsFlyer consent: subject to GDPR {Consent.SubjectToGdpr}, data usage {Consent.ConsentForDataUsage}");
+        Logger.Write($"AppsFlyer consent: subject to GDPR {Consent.SubjectToGdpr}, data usage {Consent.ConsentForDataUsage}");
     }
 
     public void onConversionDataSuccess(string conversionData)
@@ -185,32 +193,32 @@ public sealed class Ravenquill_AppsFlyer : Behaviour, IRevenuePostbacks
                     AFLog("onConversionDataSuccess - Non-organic Install from " + media + ", campaign: " + campaign, "");
                     if (media.Contains("google", StringComparison.OrdinalIgnoreCase))
                     {
-                        Ads.SetAnalyticsCollectionEnabled(true);
-                        Ads.isMediaSourceGoogle = true;
-                        Ads.log("Media Source is Google Enabling Firebase Analytics");
+                        CollectionEnabled?.Invoke(true);
+                        Switches.MediaSourceGoogle = true;
+                        Logger.Write("Media Source is Google Enabling Firebase Analytics");
                     }
                 }
                 else AFLog("onConversionDataSuccess - Organic Install", "");
             }
         }
         catch (JsonException) { }
-        finally { Ads.OnAttributionChanged(); }
+        finally { AttributionChanged?.Invoke(); }
     }
 
     public void onConversionDataFail(string error)
     {
         AFLog("onConversionDataFail", error);
-        Ads.log("AF Conversion Data Failed with Eroor " + error);
+        Logger.Write("AF Conversion Data Failed with Eroor " + error);
         ConversionFailed = true;
-        Ads.OnAttributionChanged();
+        AttributionChanged?.Invoke();
     }
 
     /// <summary>Answers whether the full postback goes out for this impression.</summary>
     public bool ShouldSendToDefault(string label)
     {
         var roll = Roll?.Invoke() ?? (float)random.NextDouble();
-        Ads.log(string.Format(Invariant, "🎲 Roll for {0}: {1:F2}", label, roll));
-        return roll <= Ads.RevenueSamplingRate;
+        Logger.Write(string.Format(Invariant, "🎲 Roll for {0}: {1:F2}", label, roll));
+        return roll <= Switches.RevenueSamplingRate;
     }
 
     void InApp(string name, params (string Key, string Value)[] values) =>
@@ -231,27 +239,27 @@ public sealed class Ravenquill_AppsFlyer : Behaviour, IRevenuePostbacks
     bool Started()
     {
         if (AppsFlyerInit_Sent && ObjAddedToScene) return true;
-        Ads.log(NotReady);
+        Logger.Write(NotReady);
         return false;
     }
 
     public void trackMaxRevenue(MaxAdInfo adInfo, Format format)
     {
         if (!Started()) return;
-        if (Ads.RevenueSamplingEnabled)
+        if (Switches.RevenueSampling)
         {
-            Ads.log("AppsFlyer Sampled Data for Max is Enabled.");
+            Logger.Write("AppsFlyer Sampled Data for Max is Enabled.");
             if (!ShouldSendToDefault(format.ToString()))
             {
                 var text = Revenue10(adInfo.Revenue);
                 InApp("ad_revenue", ("af_revenue", text), ("af_currency", "USD"), ("ad_network", adInfo.NetworkName), ("ad_format", format.ToString()));
-                Ads.log("MMP Log Successful for Max Sampled Data Logged with EventName ad_revenue and Format " + format + " and Revenue " + text);
+                Logger.Write("MMP Log Successful for Max Sampled Data Logged with EventName ad_revenue and Format " + format + " and Revenue " + text);
                 return;
             }
         }
-        else Ads.log("AppsFlyer Sampled Data for Max is Disabled.");
+        else Logger.Write("AppsFlyer Sampled Data for Max is Disabled.");
         AdRevenue(adInfo.NetworkName, "applovin_max_sdk", "USD", adInfo.Revenue, ("ad_unit", adInfo.AdUnitIdentifier), ("ad_type", adInfo.AdFormat));
-        Ads.log(string.Format(Invariant, "MMP Log Successful for Max Data Logged with EventName af_ad_revenue and Format {0} and Revenue {1}", format, adInfo.Revenue));
+        Logger.Write(string.Format(Invariant, "MMP Log Successful for Max Data Logged with EventName af_ad_revenue and Format {0} and Revenue {1}", format, adInfo.Revenue));
         ExtraView(format);
     }
 
@@ -259,24 +267,24 @@ public sealed class Ravenquill_AppsFlyer : Behaviour, IRevenuePostbacks
     {
         if (!Started()) return;
         var revenue = (double)(adValue.ValueMicros / 1_000_000f);
-        if (Ads.RevenueSamplingEnabled)
+        if (Switches.RevenueSampling)
         {
-            Ads.log("AppsFlyer Sampled Data for Admob is Enabled.");
+            Logger.Write("AppsFlyer Sampled Data for Admob is Enabled.");
             if (!ShouldSendToDefault(format.ToString()))
             {
                 var text = Revenue10(revenue);
                 InApp("ad_revenue", ("af_revenue", text), ("af_currency", adValue.CurrencyCode), ("ad_network", "AdMob"), ("ad_format", format.ToString()));
-                Ads.log("MMP Log Successful for Admob Sampled Data Logged with EventName ad_revenue and Format " + format + " and Revenue " + text);
+                Logger.Write("MMP Log Successful for Admob Sampled Data Logged with EventName ad_revenue and Format " + format + " and Revenue " + text);
                 ExtraView(format);
-                Ads.log("MMP Revenue Log Successful for Admob Impression Data");
+                Logger.Write("MMP Revenue Log Successful for Admob Impression Data");
                 return;
             }
         }
-        else Ads.log("AppsFlyer Sampled Data for Admob is Disabled.");
+        else Logger.Write("AppsFlyer Sampled Data for Admob is Disabled.");
         AdRevenue("NoNetworkDefined", "google_admob", adValue.CurrencyCode, revenue, ("ad_type", format.ToString()));
-        Ads.log(string.Format(Invariant, "MMP Log Successful for Admob Data Logged with EventName af_ad_revenue and Format {0} and Revenue {1}", format, revenue));
+        Logger.Write(string.Format(Invariant, "MMP Log Successful for Admob Data Logged with EventName af_ad_revenue and Format {0} and Revenue {1}", format, revenue));
         ExtraView(format);
-        Ads.log("MMP Revenue Log Successful for Admob Impression Data");
+        Logger.Write("MMP Revenue Log Successful for Admob Impression Data");
     }
 
     /// <summary>The plain revenue event of a banner whose data is kept from the full postback.</summary>
@@ -291,15 +299,15 @@ public sealed class Ravenquill_AppsFlyer : Behaviour, IRevenuePostbacks
 
     void ExtraView(Format format)
     {
-        if (format >= Format.OpenAd && Ads.LogAFExtraEvents) InApp("af_ad_view", ("ad_type", format.ToString()));
+        if (format >= Format.OpenAd && Switches.AttributionExtraEvents) InApp("af_ad_view", ("ad_type", format.ToString()));
     }
 
     public void logAppsFlyerLevelAchieved(FirebaseManager.LevelStatus status, FirebaseManager.LevelType type, int level)
     {
         if (!Started()) return;
-        if (status != FirebaseManager.LevelStatus.LevelComplete || !Ads.LogAFExtraEvents) return;
+        if (status != FirebaseManager.LevelStatus.LevelComplete || !Switches.AttributionExtraEvents) return;
         var label = type + "_" + level.ToString(Invariant);
         InApp("af_level_achieved_" + label, ("Mode", type.ToString()));
-        Ads.log("AF Level Achieve Event Sent with Value " + label);
+        Logger.Write("AF Level Achieve Event Sent with Value " + label);
     }
 }

@@ -1,4 +1,7 @@
+using Skyramp.Ads.Analytics;
 using Skyramp.Ads.Facade;
+using Skyramp.Ads.Formats;
+using Skyramp.Ads.Layer;
 using Skyramp.Platform.Logging;
 using Skyramp.Platform.Os;
 
@@ -29,14 +32,18 @@ public sealed class PlaceholderReader
     public const string RVInterPlaceholder = "RVInters";
     public const string ConfigName = "Configs";
 
-    readonly Ravenquill facade;
     readonly LocalConfigFiles files;
+    readonly Targets to;
     Root? _root;
 
-    public PlaceholderReader(Ravenquill facade, LocalConfigFiles files)
+    /// <summary>The switches a local read puts in force, and the log.</summary>
+    public sealed record Targets(AdSwitches Switches, AnalyticsSwitches Analytics, AdShowState Shared, ReviewService Review, UpdateService Updates,
+        FirebaseManager Reports, Action<string> Log);
+
+    public PlaceholderReader(LocalConfigFiles files, Targets targets)
     {
-        this.facade = facade;
         this.files = files;
+        to = targets;
     }
 
     /// <summary>The document in force; none until the first successful read.</summary>
@@ -128,7 +135,7 @@ public sealed class PlaceholderReader
         var config = root.Configs.Config;
         if (config.AdmobAdsForGoogleAdsUsers)
         {
-            facade.AdmobAdsForGoogleAdsUsers = true;
+            to.Switches.AdmobForGoogleInstalls = true;
             log("Admob Override Enabled.");
         }
         else log("Admob Override Disabled.");
@@ -160,7 +167,7 @@ public sealed class PlaceholderReader
         }
     }
 
-    bool OverrideToAdmob => facade.isMediaSourceGoogle && facade.AdmobAdsForGoogleAdsUsers;
+    bool OverrideToAdmob => to.Analytics.MediaSourceGoogle && to.Switches.AdmobForGoogleInstalls;
 
     /// <summary>The record of a placement; the AdMob override, when in force, moves its interstitials and rewarded videos to AdMob for good.</summary>
     public Placeholder? getPlceHolderObj(Ravenquill.Placeholders placement)
@@ -201,26 +208,26 @@ public sealed class PlaceholderReader
     void ApplyLocalSwitches()
     {
         var c = _root!.Configs.Config;
-        facade.EnableQualityControl = c.SDKEnableQualityControl;
-        facade.adTimerInter = c.SDK_adTimerInter;
-        facade.maxWaitToShowOpenAd = c.SDKmaxWaitToShowOpenAd;
-        facade.UserReviewLevelNo = c.UserReviewLevelNo;
-        facade.ReviewDialogType = c.ReviewDialogType;
-        facade.Firebase.EnableNativeAds = c.EnableNativeAds;
-        facade.Firebase.DisableSDKOnLowMemory = c.DisableSDKOnLowMemory;
-        facade.Firebase.SendRevDataToBB = c.SendRevDataToBB;
-        facade.Firebase.EnableNativeAdsRevenuePostBack = c.EnableNativeAdsRevenuePostBack;
-        facade.ShowAdmobOnMaxFailOver = c.ShowAdmobOnMaxFailOver;
-        facade.ResetAdTimerOnRV = c.ResetAdTimerOnRV;
-        facade.isTestModeEnabled = c.SDKTestMode;
-        facade.LogAFExtraEvents = c.LogAFExtraEvents;
-        facade.EnableAdBreak = c.SDKEnableAdBreak;
-        facade.AdBreakTimer = c.SDKAdBreakTimer;
-        facade.byPassCutomRateUsDialog = c.byPassCutomRateUsDialog;
-        facade.EnableForceUpdate = c.SDKEnableForceUpdate;
+        to.Switches.QualityControl = c.SDKEnableQualityControl;
+        to.Shared.adTimerInter = c.SDK_adTimerInter;
+        to.Switches.MaxWaitToShowOpenAd = c.SDKmaxWaitToShowOpenAd;
+        to.Review.LevelNo = c.UserReviewLevelNo;
+        to.Review.DialogType = c.ReviewDialogType;
+        to.Reports.EnableNativeAds = c.EnableNativeAds;
+        to.Reports.DisableSDKOnLowMemory = c.DisableSDKOnLowMemory;
+        to.Reports.SendRevDataToBB = c.SendRevDataToBB;
+        to.Reports.EnableNativeAdsRevenuePostBack = c.EnableNativeAdsRevenuePostBack;
+        to.Switches.AdmobOnMaxFailOver = c.ShowAdmobOnMaxFailOver;
+        to.Switches.ResetAdTimerOnRewarded = c.ResetAdTimerOnRV;
+        to.Analytics.TestMode = c.SDKTestMode;
+        to.Analytics.AttributionExtraEvents = c.LogAFExtraEvents;
+        to.Switches.AdBreak = c.SDKEnableAdBreak;
+        to.Switches.AdBreakSeconds = c.SDKAdBreakTimer;
+        to.Review.BypassCustomDialog = c.byPassCutomRateUsDialog;
+        to.Updates.Enabled = c.SDKEnableForceUpdate;
     }
 
-    void log(string message) => facade.log(message);
+    void log(string message) => to.Log(message);
 
     static void warn(string message) => Log.Warn("Ravenquill: " + message);
 }

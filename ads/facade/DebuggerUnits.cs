@@ -44,21 +44,21 @@ public abstract class DebuggerUnit(string platform, Format format, string unit, 
     protected abstract void ShowLoaded();
 
     /// <summary>Every full-screen unit the settings name, MAX first.</summary>
-    public static IReadOnlyList<DebuggerUnit> All(Ravenquill ads)
+    public static IReadOnlyList<DebuggerUnit> All(DebuggerContext ads)
     {
-        var s = ads.Settings;
+        var s = ads.Settings();
         var list = new List<DebuggerUnit>();
         void Max(IMaxFormat channel, Format format, string unit)
         {
-            if (unit.Length > 0) list.Add(new MaxUnit(channel, format, unit, () => ads.UtcNow));
+            if (unit.Length > 0) list.Add(new MaxUnit(channel, format, unit, () => ads.Clock.UtcNow));
         }
         void Admob(Format format, string unit, Action<string, Action<IAdmobAd?, AdmobError?>> load)
         {
             if (unit.Length > 0) list.Add(new AdmobUnit(ads, format, unit, load));
         }
-        Max(ads.MaxNetwork.Interstitials, Format.Interestitial, s.MaxInterestitialUnitID);
-        Max(ads.MaxNetwork.RewardedAds, Format.RewardedVideo, s.MaxRewardedVideoUnitID);
-        Max(ads.MaxNetwork.AppOpenAds, Format.OpenAd, s.MaxOpenAdID);
+        Max(ads.Max.Interstitials, Format.Interestitial, s.MaxInterestitialUnitID);
+        Max(ads.Max.RewardedAds, Format.RewardedVideo, s.MaxRewardedVideoUnitID);
+        Max(ads.Max.AppOpenAds, Format.OpenAd, s.MaxOpenAdID);
         Admob(Format.Interestitial, s.AdmobInterID, ads.AdmobLoads.LoadInterstitial);
         Admob(Format.RewardedVideo, s.AdmobRVideoID, ads.AdmobLoads.LoadRewarded);
         Admob(Format.RewardedInterestitial, s.AdmobRVInterID, ads.AdmobLoads.LoadRewardedInterstitial);
@@ -82,8 +82,8 @@ public abstract class DebuggerUnit(string platform, Format format, string unit, 
     }
 
     // An AdMob ad is an object of its own: the debugger keeps the one it loaded, apart from the game's.
-    sealed class AdmobUnit(Ravenquill ads, Format format, string unit, Action<string, Action<IAdmobAd?, AdmobError?>> load)
-        : DebuggerUnit("Admob", format, unit, () => ads.UtcNow)
+    sealed class AdmobUnit(DebuggerContext ads, Format format, string unit, Action<string, Action<IAdmobAd?, AdmobError?>> load)
+        : DebuggerUnit("Admob", format, unit, () => ads.Clock.UtcNow)
     {
         IAdmobAd? ad;
 
@@ -93,7 +93,7 @@ public abstract class DebuggerUnit(string platform, Format format, string unit, 
         {
             Asked();
             // The answer may come on any thread; it is taken in the next frame step.
-            load(Unit, (loaded, error) => ads.RunOnMainThread(() =>
+            load(Unit, (loaded, error) => ads.MainThread.Post(() =>
             {
                 ad?.Destroy();
                 ad = loaded;

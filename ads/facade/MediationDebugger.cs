@@ -22,7 +22,7 @@ public sealed class MediationDebugger : Behaviour
     static readonly Color Ink = new(220, 235, 255);
     static readonly CultureInfo C = CultureInfo.InvariantCulture;
 
-    public required Ravenquill Ads { get; init; }
+    public required DebuggerContext Ads { get; init; }
 
     GameObject? canvas, panel;
     Label? header, footer;
@@ -46,7 +46,7 @@ public sealed class MediationDebugger : Behaviour
 
     protected override void Update()
     {
-        if (!Ads.Settings.EnableMediationDebugger) return;
+        if (!Ads.Settings().EnableMediationDebugger) return;
         if (Input.GetKeyDown(Toggle)) SetOpen(!IsOpen && !backAfterAd);
         if (backAfterAd)
         {
@@ -119,7 +119,7 @@ public sealed class MediationDebugger : Behaviour
         // Room for the longest note from the start, so the first press does not move them either.
         unitWidth = Math.Min(Math.Max(unitWidth, unitTexts.Select(Width).DefaultIfEmpty(0).Max() + Width(" · nothing loaded to show") + 8), maxWidth - buttons);
         // Decisions are the newest first to go when the screen is short of room.
-        var decisions = Ads.RecentDecisions.Reverse().ToList();
+        var decisions = Ads.Logger.Recent.Reverse().ToList();
         var fixedHeight = 2 * Pad + Lines(head) * LineHeight + rows.Count * RowHeight + 2 * LineHeight;
         var room = (int)Math.Max(0, (Screen.Y - 2 * Margin - fixedHeight) / LineHeight);
         var foot = FooterText(decisions.Take(room).Reverse().ToList());
@@ -156,24 +156,24 @@ public sealed class MediationDebugger : Behaviour
     {
         var b = new StringBuilder();
         b.AppendLine("MEDIATION DEBUGGER  (F8 closes)");
-        b.AppendLine(string.Create(C, $"MAX: {(Ads.MaxNetwork.IsInitialized ? "initialised" : "not started")}    AdMob: {(Ads.AdmobNetwork.IsInitialized ? "initialised" : "not started")}    init call: {(Ads.AdsSDKInitialized ? "yes" : "no")}"));
-        b.AppendLine(string.Create(C, $"attribution: {(Ads.isAttributionReady ? "ready" : "waiting")}    buffered {Ads.BufferedReports.Count}    session {Ads.SDKsessionNumber}, day {Ads.UserDayPlayingTheGame}"));
-        var left = Ads.getadTimerInter() - (Ads.UtcNow - Ads.lastAdShownTime).TotalSeconds;
-        b.AppendLine(string.Create(C, $"interstitial gate: {(left > 0 ? left.ToString("F1", C) + " s left" : "open")} ({Ads.getadTimerInter()} s)    LTV ${Ads.userLevelLTV:F6}"));
-        b.AppendLine(string.Create(C, $"banner shown {Ads.bannerBeingShown}, hide pending {Ads.bannerHideCallSent}    big banner shown {Ads.BigbannerBeingShown}, hide pending {Ads.bigBannerHideCallSent}"));
+        b.AppendLine(string.Create(C, $"MAX: {(Ads.Max.IsInitialized ? "initialised" : "not started")}    AdMob: {(Ads.Admob.IsInitialized ? "initialised" : "not started")}    init call: {(Ads.Startup.Initialised ? "yes" : "no")}"));
+        b.AppendLine(string.Create(C, $"attribution: {(Ads.Analytics.AttributionReady ? "ready" : "waiting")}    buffered {Ads.Analytics.Buffer.Reports.Count}    session {Ads.Run.Session}, day {Ads.Analytics.Days.Days}"));
+        var left = Ads.Shared.getadTimerInter() - (Ads.Clock.UtcNow - Ads.Shared.lastAdShownTime).TotalSeconds;
+        b.AppendLine(string.Create(C, $"interstitial gate: {(left > 0 ? left.ToString("F1", C) + " s left" : "open")} ({Ads.Shared.getadTimerInter()} s)    LTV ${Ads.Analytics.Value.Total:F6}"));
+        b.AppendLine(string.Create(C, $"banner shown {Ads.Banners.BannerShown}, hide pending {Ads.Banners.HideCallSent}    big banner shown {Ads.Banners.BigBannerShown}, hide pending {Ads.Banners.BigHideCallSent}"));
         // Banners load and refresh by themselves: their answers are shown, with nothing to press.
-        var banners = Ads.UnitStates.Where(u => u.Value.Format is "Banner" or "MedRect").OrderBy(u => u.Key, StringComparer.Ordinal).ToList();
+        var banners = Ads.Loads.Units.Where(u => u.Value.Format is "Banner" or "MedRect").OrderBy(u => u.Key, StringComparer.Ordinal).ToList();
         foreach (var (_, state) in banners) b.AppendLine(string.Create(C, $"  {state.Platform} {state.Format}: {Answer(state)}"));
         b.AppendLine("ad units (last load answer):");
         return b.ToString();
     }
 
-    string Answer(Ravenquill.UnitState s) =>
-        string.Create(C, $"{(s.Error == null ? "loaded" : "failed: " + s.Error)} ({(Ads.UtcNow - s.At).TotalSeconds:F0} s ago)");
+    string Answer(Layer.LoadRecord.UnitState s) =>
+        string.Create(C, $"{(s.Error == null ? "loaded" : "failed: " + s.Error)} ({(Ads.Clock.UtcNow - s.At).TotalSeconds:F0} s ago)");
 
     string UnitText(DebuggerUnit unit)
     {
-        var answer = Ads.UnitStates.TryGetValue(unit.Unit, out var s) ? Answer(s) : "not loaded yet";
+        var answer = Ads.Loads.Units.TryGetValue(unit.Unit, out var s) ? Answer(s) : "not loaded yet";
         var ready = unit.IsReady ? ", ready" : "";
         var note = unit.Note == "load asked" && s != null && s.At >= unit.LoadAskedAt ? null : unit.Note;
         return $"{unit.Platform} {unit.Format}: {answer}{ready}{(note != null ? " · " + note : "")}";
@@ -184,12 +184,12 @@ public sealed class MediationDebugger : Behaviour
         var b = new StringBuilder();
         b.AppendLine("last decisions:");
         foreach (var line in decisions) b.AppendLine("  " + line);
-        if (Ads.Pipeline?.Outbox is { } outbox)
-            b.AppendLine(string.Create(C, $"outbox: {outbox.Count} waiting{(Ads.Pipeline.Sender is { } s ? $", {s.SentBatches} batches sent, {s.FailedAttempts} failed tries" : ", kept local")}"));
+        if (Ads.Analytics.Pipeline?.Outbox is { } outbox)
+            b.AppendLine(string.Create(C, $"outbox: {outbox.Count} waiting{(Ads.Analytics.Pipeline.Sender is { } s ? $", {s.SentBatches} batches sent, {s.FailedAttempts} failed tries" : ", kept local")}"));
         return b.ToString();
     }
 
     /// <summary>What the panel shows, as text.</summary>
     public string Describe() =>
-        HeaderText() + string.Concat((rows.Count > 0 ? rows.Select(r => r.Unit) : DebuggerUnit.All(Ads)).Select(u => UnitText(u) + "\n")) + FooterText(Ads.RecentDecisions.ToList());
+        HeaderText() + string.Concat((rows.Count > 0 ? rows.Select(r => r.Unit) : DebuggerUnit.All(Ads)).Select(u => UnitText(u) + "\n")) + FooterText(Ads.Logger.Recent.ToList());
 }

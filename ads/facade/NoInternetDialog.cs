@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Skyramp.Ads.Layer;
 using Skyramp.Platform.Core;
 using Skyramp.Platform.Rendering;
 using Skyramp.Platform.UI;
@@ -11,7 +12,7 @@ public sealed class NoInternetDialog : Behaviour
     public const string ObjectName = "NoInternetDialog";
     public const string StillOffline = "Still no connection.", NoSettingsProgram = "No network settings program was found.";
 
-    public Ravenquill Ads { get; init; } = null!;
+    public ConnectionService Connection { get; init; } = null!;
     public Button QuitButton { get; private set; } = null!;
     public Button RetryButton { get; private set; } = null!;
     public Button SettingsButton { get; private set; } = null!;
@@ -20,13 +21,12 @@ public sealed class NoInternetDialog : Behaviour
     public Func<bool> OpenNetworkSettings { get; set; } = LaunchNetworkSettings;
     bool retrying;
 
-    internal static NoInternetDialog Open(Ravenquill ads)
+    internal static NoInternetDialog Open(Engine engine, ConnectionService connection)
     {
-        var engine = ads.Engine;
         var canvas = Ui.Canvas(engine, ObjectName, sortOrder: 9_200);
         engine.DontDestroyOnLoad(canvas);
         canvas.GetComponent<Canvas>()!.ShownOverHold = true;
-        var d = canvas.AddComponent(new NoInternetDialog { Ads = ads, RunsWhileGameHeld = true });
+        var d = canvas.AddComponent(new NoInternetDialog { Connection = connection, RunsWhileGameHeld = true });
         Ui.Panel(canvas, "Shade", new Color(0, 0, 0, 170));
         var box = Ui.Panel(canvas, "Box", Ui.DialogColor, Ui.Centered(0, 0, 860, 380), cornerRadius: 20);
         Ui.Text(box, "Title", "No internet connection", 44, Color.White, Ui.Centered(0, -130, 800, 60), bold: true);
@@ -40,7 +40,7 @@ public sealed class NoInternetDialog : Behaviour
         return d;
     }
 
-    public void Quit() => Ads.QuitNoInternet();
+    public void Quit() => Connection.Quit();
 
     /// <summary>Probes again off the main thread; still offline, the dialog stays and says so.</summary>
     public void Retry()
@@ -48,10 +48,10 @@ public sealed class NoInternetDialog : Behaviour
         if (retrying) return;
         retrying = true;
         Status.Content = "";
-        Ads.RefreshConnectivity(() =>
+        Connection.Refresh(() =>
         {
             retrying = false;
-            if (!Ads.RetryNoInternet() && GameObject.ActiveSelf) Status.Content = StillOffline;
+            if (!Connection.Retry() && GameObject.ActiveSelf) Status.Content = StillOffline;
         });
     }
 

@@ -1,174 +1,54 @@
-using Skyramp.Ads.Formats;
+using Skyramp.Ads.Layer;
+using Skyramp.Ads.Networks;
+using Format = Skyramp.Ads.Analytics.FirebaseManager.AdFormats;
 
 namespace Skyramp.Ads.Facade;
 
-// The game's full-screen requests: each check that refuses ends the request at once; a request that reaches a
-// manager and is shown ends there, in a later frame. A rewarded request always ends: with its reward or its failure.
+// The full-screen service's operations and state, forwarded unchanged.
 public sealed partial class Ravenquill
 {
-    /// <summary>The attribution service's revenue postbacks, once that part of the layer is there.</summary>
-    public IRevenuePostbacks? Postbacks { get; set; }
+    public const string NoVideoToast = FullScreenAds.NoVideoToast;
+    public const string NoVideoToastOffline = FullScreenAds.NoVideoToastOffline;
 
-    AdCallbacks Callbacks(Action? completed, Action? failed) => new(completed, failed, e => Engine.ReportError("Ad callback of the game", e));
+    public FullScreenAds FullScreen { get; private set; } = null!;
+    public LoadRecord Loads { get; private set; } = null!;
 
-    /// <summary>Answers whether a show call was made; the closed callback then runs once in a later frame, also when the ad fails to display.</summary>
     /// <summary>Asked before a full-screen ad the player did not ask for: true while a new player's first level is not behind them.</summary>
     public Func<bool>? FirstLevelAhead { get; set; }
 
-    bool NewPlayersFirstLevel() => Settings.FirstLevelWithoutFullScreenAd && FirstLevelAhead?.Invoke() == true;
+    public bool ShowInterestitial(Placeholders placeHolderName, string subPlaceholder, Action? interAdClosed = null) => FullScreen.ShowInterstitial(placeHolderName, subPlaceholder, interAdClosed);
+    public void showRewardedVideoAds(Placeholders placeHolderName, string subPlaceholder, Action? rewardedAdCompleted, Action? rewardedFailedCallback = null) =>
+        FullScreen.ShowRewarded(placeHolderName, subPlaceholder, rewardedAdCompleted, rewardedFailedCallback);
+    public void showRVInter(Placeholders placeHolderName, string subPlaceholder, Action? rewardedAdCompleted, Action? rewardedFailedCallback = null) =>
+        FullScreen.ShowRewardedInter(placeHolderName, subPlaceholder, rewardedAdCompleted, rewardedFailedCallback);
+    public void enabelRVInterAds() => FullScreen.EnableRewardedInter();
+    public bool isInterestitialAvailable(Placeholders placeholder, bool reload) => FullScreen.InterstitialAvailable(placeholder, reload);
+    public bool isRewardedVideoAvailable(Placeholders placeholder, bool reload) => FullScreen.RewardedAvailable(placeholder, reload);
+    public bool isRewardedInterestitialAvailble() => FullScreen.RewardedInterAvailable();
+    public void ShowAndroidToastMessage(string message) => FullScreen.Toast(message);
 
-    public bool ShowInterestitial(Placeholders placeHolderName, string subPlaceholder, Action? interAdClosed = null) =>
-        ShowInterestitial(placeHolderName, subPlaceholder, Callbacks(interAdClosed, interAdClosed));
+    public Placeholders Placeholder_Inter { get => FullScreen.InterPlacement; set => FullScreen.InterPlacement = value; }
+    public Placeholders Placeholder_RV { get => FullScreen.RewardedPlacement; set => FullScreen.RewardedPlacement = value; }
+    public Placeholders Placeholder_RVInter { get => FullScreen.RewardedInterPlacement; set => FullScreen.RewardedInterPlacement = value; }
+    public Placeholders Placeholder_OpenAd { get => FullScreen.OpenAdPlacement; set => FullScreen.OpenAdPlacement = value; }
+    public string Inter_subPlaceholder { get => FullScreen.InterSub; set => FullScreen.InterSub = value; }
+    public string RV_subPlaceholder { get => FullScreen.RewardedSub; set => FullScreen.RewardedSub = value; }
+    public string RVInter_subPlaceholder { get => FullScreen.RewardedInterSub; set => FullScreen.RewardedInterSub = value; }
 
-    bool ShowInterestitial(Placeholders placeHolderName, string subPlaceholder, AdCallbacks request)
-    {
-        try
-        {
-            if (!checkForNoInternetDialog())
-            {
-                log("No Internet to Show Inter Ads");
-                return false;
-            }
-            if (Firebase.isQualityPoor()) return false;
-            if (NewPlayersFirstLevel())
-            {
-                log("No Inter Ads before a new player's first level is behind them.");
-                return false;
-            }
-            Inter_subPlaceholder = subPlaceholder;
-            Placeholder_Inter = placeHolderName;
-            if (!AdsSDKInitialized)
-            {
-                QuitBeforeInit();
-                return false;
-            }
-            return Inters.ShowInterestitial(new AdRequest(placeHolderName, subPlaceholder, request));
-        }
-        catch (Exception e)
-        {
-            log("Exception While Showing Inter " + e.Message);
-            return false;
-        }
-    }
+    // Returns to the game and the ad break
+    public bool OpenAdBG { get => FullScreen.OpenAdBackdrop; set => FullScreen.OpenAdBackdrop = value; }
+    protected override void OnApplicationFocus(bool hasFocus) => FullScreen.FocusChanged(hasFocus);
+    public void ApplicationFocusChanged(bool focus) => FullScreen.FocusChanged(focus);
+    public bool getIfOpenAdsArePaused() => pauseOpenAds;
+    public bool isOpenAdsPaused() => pauseOpenAds;
+    public bool getShowMultipleOpenAds() => FullScreen.ShowMultipleOpenAds();
+    public void setAdBreakCallBack(Action YourAdBreakFuntion, bool runOnlyOnce) => FullScreen.SetAdBreak(YourAdBreakFuntion, runOnlyOnce);
+    public void stopAdBreakLogic() => FullScreen.StopAdBreak();
+    public bool AdBreakRunning => FullScreen.AdBreakRunning;
 
-    /// <summary>
-    /// The completed callback runs once, in a later frame, when the video was watched to its end; otherwise the
-    /// failed callback runs once: at once when no video could be shown (the player is told), later when it was
-    /// skipped or failed to display.
-    /// </summary>
-    public void showRewardedVideoAds(Placeholders placeHolderName, string subPlaceholder, Action? rewardedAdCompleted, Action? rewardedFailedCallback = null)
-    {
-        var request = Callbacks(rewardedAdCompleted, rewardedFailedCallback);
-        try
-        {
-            RV_subPlaceholder = subPlaceholder;
-            Placeholder_RV = placeHolderName;
-            log("Trying to show ad for " + placeHolderName);
-            if (Refused(request, NoVideoToastOffline)) return;
-            if (ShowInterInsteadOfRV)
-            {
-                log("Showing Interestitials Instead of Rewarded Videos.");
-                Shared.OpenGate();
-                // The interstitial stands in for the video: its close grants the reward, and no show is a failure.
-                if (ShowInterestitial(placeHolderName, subPlaceholder, request)) return;
-            }
-            else if (RV.showRewardedVideoAds(new AdRequest(placeHolderName, subPlaceholder, request))) return;
-            request.Fail();
-            ShowAndroidToastMessage(NoVideoToast);
-        }
-        catch (Exception e)
-        {
-            log("Exception While Showing RVs " + e.Message);
-            request.Fail();
-        }
-    }
-
-    /// <summary>
-    /// The checks every rewarded request passes first (the init call made, a capable device, a connection);
-    /// a refused request fails at once, and offline the player is told with <paramref name="offlineToast"/>.
-    /// </summary>
-    bool Refused(AdCallbacks request, string offlineToast)
-    {
-        if (!SDKInitCallSent)
-        {
-            if (!AdsSDKInitialized) QuitBeforeInit();
-            request.Fail();
-            return true;
-        }
-        if (Firebase.isQualityPoor())
-        {
-            request.Fail();
-            return true;
-        }
-        if (!checkForNoInternetDialog())
-        {
-            ShowAndroidToastMessage(offlineToast);
-            request.Fail();
-            return true;
-        }
-        return false;
-    }
-
-    /// <summary>The same contract for a rewarded interstitial; on AdMob its failure comes in a later frame.</summary>
-    public void showRVInter(Placeholders placeHolderName, string subPlaceholder, Action? rewardedAdCompleted, Action? rewardedFailedCallback = null)
-    {
-        var request = Callbacks(rewardedAdCompleted, rewardedFailedCallback);
-        try
-        {
-            RVInter_subPlaceholder = subPlaceholder;
-            Placeholder_RVInter = placeHolderName;
-            if (Refused(request, NoVideoToast)) return;
-            var entry = Reader.getPlceHolderObj(Config.PlaceholderReader.RVInterPlaceholder)?.RVInter;
-            if (entry is not { Enabled: true })
-            {
-                log("Rewarded Inters are Nor Admob or They are Not Enabled.");
-                ShowAndroidToastMessage(NoVideoToast);
-                request.Fail();
-                return;
-            }
-            if (entry.Network == Config.AdType.AdmobNetwork)
-            {
-                enabelRVInterAds();
-                if (!RVInter.showAdmobRVInter(new AdRequest(placeHolderName, subPlaceholder, request))) ShowAndroidToastMessage(NoVideoToastOffline);
-                return;
-            }
-            showRewardedVideoAds(placeHolderName, subPlaceholder, rewardedAdCompleted, rewardedFailedCallback);
-        }
-        catch (Exception e)
-        {
-            log("Exception While Showing RV Inter " + e.Message);
-            request.Fail();
-        }
-    }
-
-    /// <summary>Switches on the rewarded-interstitial manager's object.</summary>
-    public void enabelRVInterAds() => RVInter.GameObject.SetActive(true);
-
-    public bool isInterestitialAvailable(Placeholders placeholder, bool reload) => Inters.isInterestitialReadyToShow(placeholder, reload);
-
-    public bool isRewardedVideoAvailable(Placeholders placeholder, bool reload) => RV.isRewardedVideoAdAvailable(placeholder, reload);
-
-    public bool isRewardedInterestitialAvailble() => RVInter.isRewardedIntertitialAvailable();
-
-    /// <summary>The device reports a network.</summary>
-    public bool checkForInternetOnly() => connectivity.IsReachable;
-
-    bool reportedOffline;
-
-    /// <summary>
-    /// False only when the player must be told there is no connection (offline with the no-internet check on);
-    /// offline with the check off the request goes on and finds no ad. The first offline check of a run is reported.
-    /// </summary>
-    public bool checkForNoInternetDialog()
-    {
-        if (checkForInternetOnly()) return true;
-        if (!reportedOffline)
-        {
-            reportedOffline = true;
-            logEvent("NoInternetConnection");
-        }
-        if (!getEnableNoInternetCheck()) return true;
-        ShowNoInternetDialog();
-        return false;
-    }
+    // The load record
+    /// <summary>The AdMob network as the full-screen managers load from it: each answer is recorded on its way back.</summary>
+    public IAdmobNetwork AdmobLoads { get; private set; } = null!;
+    internal void ReportAdmobBannerLoad(Format format, string unit, AdmobError? error) => Loads.AdmobBannerLoad(format, unit, error);
+    public IReadOnlyDictionary<string, LoadRecord.UnitState> UnitStates => Loads.Units;
 }

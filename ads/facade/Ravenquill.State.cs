@@ -1,116 +1,39 @@
-using System.Globalization;
 using Skyramp.Ads.Formats;
+using Skyramp.Ads.Layer;
 
 namespace Skyramp.Ads.Facade;
 
 // The layer's settings (put in force by the configuration document) and the state its parts share.
 public sealed partial class Ravenquill
 {
-    double startUnscaled;
-    readonly DateTime startUtc = DateTime.UtcNow;
-
     /// <summary>The layer's clock: UTC, advanced by the engine's real time, so a test's manual clock drives it too.</summary>
-    public DateTime UtcNow => startUtc + TimeSpan.FromSeconds(GameSeconds);
+    public DateTime UtcNow => Clock.UtcNow;
 
-    /// <summary>Seconds of the engine's real time since the layer started: a headless run's manual clock runs far ahead of the wall clock.</summary>
-    public double GameSeconds => Math.Max(0, Time.UnscaledTime - startUnscaled);
-
-    // Set by the game's banner calls; used when banners are shown again later.
-    public AdmobAdSize AdmobBannerSize { get; set; } = AdmobAdSize.Banner;
-    public AdmobAdPosition AdmobBannerPosition { get; set; } = AdmobAdPosition.Top;
-    public AdmobAdPosition AdmobDoubleBannerPosition { get; set; } = AdmobAdPosition.BottomLeft;
-    public AdmobAdPosition AdmobMRECPosition { get; set; } = AdmobAdPosition.BottomLeft;
-    public MaxBannerPosition MaxBannerPosition { get; set; } = MaxBannerPosition.TopCenter;
-    public MaxBannerPosition MaxDoubleBannerPosition { get; set; } = MaxBannerPosition.TopRight;
-    public MaxAdViewPosition MaxMRECPosition { get; set; } = MaxAdViewPosition.BottomLeft;
-
-    // What the game last asked for, per format. The managers get each request handed to them and never read these.
-    public Placeholders Placeholder_Banner { get; set; }
-    public Placeholders Placeholder_BigBanner { get; set; }
-    public Placeholders Placeholder_Inter { get; set; }
-    public Placeholders Placeholder_RV { get; set; }
-    public Placeholders Placeholder_RVInter { get; set; }
-    public Placeholders Placeholder_OpenAd { get; set; }
-    public string banner_subPlaceholder { get; set; } = "Default";
-    public string Bigbanner_subPlaceholder { get; set; } = "Default";
-    public string Inter_subPlaceholder { get; set; } = "Default";
-    public string RV_subPlaceholder { get; set; } = "Default";
-    public string RVInter_subPlaceholder { get; set; } = "Default";
-    public bool mBannerExpandable { get; set; }
-
-    public bool AdsSDKInitialized { get; set; }
-    public bool SDKInitCallSent { get; set; }
-    public int SDKsessionNumber { get; set; }
-    public int UserDayPlayingTheGame { get; set; }
-    public DateTime SDKStartTime { get; set; }
+    /// <summary>Seconds of the engine's real time since the layer started.</summary>
+    public double GameSeconds => Clock.Seconds;
 
     /// <summary>The gate and flags the full-screen managers share; handed to each of them.</summary>
     public AdShowState Shared { get; }
 
-    public Ravenquill() => Shared = new AdShowState(this, () => UtcNow, m => log(m));
+    public Ravenquill()
+    {
+        Logger = new AdLog();
+        AnalyticsSwitches = new AnalyticsSwitches();
+        Switches = new AdSwitches();
+        MainThread = new MainThreadQueue(Logger.Write);
+        Shared = new AdShowState(this, () => Clock.UtcNow, Logger.Write);
+    }
 
     public DateTime lastAdShownTime { get => Shared.lastAdShownTime; set => Shared.lastAdShownTime = value; }
     public int adTimerInter { get => Shared.adTimerInter; set => Shared.adTimerInter = value; }
     public bool AdShowingAtTheMoment { get => Shared.AdShowingAtTheMoment; set => Shared.AdShowingAtTheMoment = value; }
-    public bool EnableQualityControl { get; set; }
-    public bool enableFirebaseLogs { get; set; } = true;
-    public int UserReviewLevelNo { get; set; } = 3;
-    public float maxWaitToShowOpenAd { get; set; } = 10;
-    public bool isTestModeEnabled { get; set; }
-    public bool ShowAdmobOnMaxFailOver { get; set; }
-    public bool ResetAdTimerOnRV { get; set; } = true;
-    public bool LogBannerDataToMMP { get; set; } = true;
-    public bool ShowInterInsteadOfRV { get; set; }
-    public bool RevenueSamplingEnabled { get; set; }
-    public float RevenueSamplingRate { get; set; } = 0.6f;
-    public bool EnableForceUpdate { get; set; } = true;
-    public bool EnableAdBreak { get; set; }
-    public int AdBreakTimer { get; set; } = 60;
-    public bool byPassCutomRateUsDialog { get; set; }
-    public bool LogAFExtraEvents { get; set; }
-    public bool AdmobAdsForGoogleAdsUsers { get; set; }
-    public bool isMediaSourceGoogle { get; set; }
-    public bool consentValue { get; set; } = true;
     public bool pauseOpenAds { get => Shared.pauseOpenAds; set => Shared.pauseOpenAds = value; }
-    public bool bannerBeingShown { get; set; }
-    public bool BigbannerBeingShown { get; set; }
 
     /// <summary>The time gate; a stored 0 answers 1.</summary>
     public int getadTimerInter() => Shared.getadTimerInter();
-    public int getSessionNumber() => SDKsessionNumber;
-    public float getRevenueSampleRate() => RevenueSamplingRate;
-    public void setRevenueSamplingRate(float rate) => RevenueSamplingRate = rate;
-    public bool getAdmobAdsForGoogleAdsUsers() => isMediaSourceGoogle && AdmobAdsForGoogleAdsUsers;
-
-    public const string EnableNoInternetCheckKey = "EnableNoInternetCheck";
-
-    public bool getEnableNoInternetCheck()
-    {
-        try { return Engine.Prefs.GetInt(EnableNoInternetCheckKey, 0) == 1; }
-        catch (Exception e)
-        {
-            log(string.Format(CultureInfo.InvariantCulture, "Issue with Getting Internet Check. {0}", e.Message));
-            return false;
-        }
-    }
-
-    public void setEnableNoInternetCheck(bool value)
-    {
-        try { Engine.Prefs.SetInt(EnableNoInternetCheckKey, value ? 1 : 0); }
-        catch (Exception e) { log(string.Format(CultureInfo.InvariantCulture, "Issue with Getting Internet Check. {0}", e.Message)); }
-    }
 
     /// <summary>More seconds than the gate have passed since the last full-screen ad.</summary>
     public bool canShowInterBecauseOfTimeCheck => Shared.canShowInterBecauseOfTimeCheck;
-
-    const string SessionKey = "SDKsessionNumber";
-
-    /// <summary>Counts this run as a session: the first run of the app is session 1.</summary>
-    void CountSession()
-    {
-        SDKsessionNumber = Engine.Prefs.GetInt(SessionKey, SDKsessionNumber) + 1;
-        Engine.Prefs.SetInt(SessionKey, SDKsessionNumber);
-    }
 
     // App-open ads are paused while a full-screen ad is up, and for 8 seconds after it.
 

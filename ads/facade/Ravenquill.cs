@@ -1,7 +1,7 @@
-using System.Collections.Concurrent;
 using Skyramp.Ads.Analytics;
 using Skyramp.Ads.Config;
 using Skyramp.Ads.Formats;
+using Skyramp.Ads.Layer;
 using Skyramp.Ads.Networks;
 using Skyramp.Ads.Networks.Simulated;
 using Skyramp.Ads.Services;
@@ -25,15 +25,7 @@ public sealed partial class Ravenquill : Behaviour
         GamePlay1 = 7, AdBreak = 8, Revive = 9, Reward = 10, SkipLevel = 11, Shop = 12,
     }
 
-    public const string sdkVersion = "Ravenquill_5.3.5.2";
-    public const string NoVideoToast = "Rewarded Videos are Not Available. Check your internet connection.";
-    public const string NoVideoToastOffline = "Rewarded Videos are Not Available. Check your Internet Connection.";
-    const string NotInitialisedMessage = "!!!!SDK is not Initialized. Make sure you have called init funtion.!!!";
-
-    readonly ConcurrentQueue<Action> mainThreadQueue = new();
-    AsyncOperation? menuLoad;
-    bool menuActivated;
-    bool logsDisabledNoticeShown;
+    public const string sdkVersion = StartupService.SdkVersion;
 
     /// <summary>The live facade; set when the splash object wakes, never created on demand.</summary>
     public static Ravenquill? In(Engine engine) => engine.Single<Ravenquill>();
@@ -42,10 +34,10 @@ public sealed partial class Ravenquill : Behaviour
     public string SplashSceneName { get; set; } = "Splash";
     public string MainMenuSceneName { get; set; } = "MainMenu";
     /// <summary>Print the layer's log lines; off unless the settings or the command line turn it on.</summary>
-    public bool EnableLogs { get; set; }
+    public bool EnableLogs { get => Logger.Enabled; set => Logger.Enabled = value; }
     /// <summary>Keys, ad unit ids, logging and how the simulated networks behave; the defaults have no ids, so nothing loads.</summary>
-    public AdSettings Settings { get => settings; init => settings = value; }
-    AdSettings settings = new();
+    public AdSettings Settings { get => settingsInForce.Current; init => settingsInForce.Current = value; }
+    readonly SettingsInForce settingsInForce = new();
 
     // The layer's parts. Networks and reports may be handed in (tests); otherwise they are made from the settings.
     public IMaxNetwork? Max { get; init; }
@@ -53,10 +45,7 @@ public sealed partial class Ravenquill : Behaviour
     public IEventSink? Events { get; init; }
     public IConnectivity? Connectivity { get; init; }
 
-    /// <summary>Where the reports go: the events file of the data folder, or memory.</summary>
-    public IEventSink EventSink { get; private set; } = null!;
     public PlaceholderReader Reader { get; private set; } = null!;
-    public FirebaseManager Firebase { get; private set; } = null!;
     public InterestitialsManager Inters { get; private set; } = null!;
     public RVManager RV { get; private set; } = null!;
     /// <summary>On its own object, switched on only when rewarded interstitials run on AdMob.</summary>
@@ -64,7 +53,17 @@ public sealed partial class Ravenquill : Behaviour
     public AdSimulator? Simulator { get; private set; }
     public IMaxNetwork MaxNetwork { get; private set; } = null!;
     public IAdmobNetwork AdmobNetwork { get; private set; } = null!;
-    IConnectivity connectivity = null!;
+    public AdLog Logger { get; }
+    public MainThreadQueue MainThread { get; }
+    public AdClock Clock { get; private set; } = null!;
+
+    // Handed in by tests; otherwise made from the settings.
+    public IStoreReview? StoreReview { get; init; }
+    /// <summary>The push-token source; otherwise a token kept in the data folder.</summary>
+    public IMessagingTokens? Messaging { get; init; }
+    public IDesktopNotifier? Notifier { get; init; }
+    /// <summary>The version being run; unset, the game's own (what <c>skyramp --version</c> prints).</summary>
+    public Version? AppVersion { get; init; }
 
     /// <summary>The game has called <see cref="initRavenquill"/>.</summary>
     public bool IsInitialised => AdsSDKInitialized;
@@ -73,140 +72,47 @@ public sealed partial class Ravenquill : Behaviour
     {
         if (!KeepSingleAcrossScenes<Ravenquill>()) return;
         EnableLogs |= Settings.EnableLogs;
-        startUnscaled = Time.UnscaledTime;
-        lastAdShownTime = SDKStartTime = UtcNow;
-        EventSink = MakeEventSink();
-        Firebase = new FirebaseManager(EventSink, log, () => UserDayPlayingTheGame);
-        // The device's own answer: the studio's servers being down is not the player being offline, and the ad
-        // networks answer for themselves.
-        connectivity = Connectivity ?? (Settings.Online is { } online ? new FixedConnectivity(online) : new SystemConnectivity());
-        Reader = new PlaceholderReader(this, LocalConfigFiles.For(Engine.DataDir));
-        if (Max == null || Admob == null) Simulator = GameObject.AddComponent<AdSimulator>();
-        MaxNetwork = Max ?? Watch(new SimulatedMaxNetwork(Simulator!, Settings.Max, Engine.Seed));
-        AdmobNetwork = Admob ?? Watch(new SimulatedAdmobNetwork(Simulator!, Settings.Admob, Engine.Seed + 1));
-        Inters = GameObject.AddComponent(new InterestitialsManager { Ads = this, Shared = Shared });
-        RV = GameObject.AddComponent(new RVManager { Ads = this, Shared = Shared });
-        var rvInterObject = Engine.CreateObject("RVInterObj", GameObject);
-        rvInterObject.SetActive(false);
-        RVInter = rvInterObject.AddComponent(new AdmobRVInter { Ads = this, Shared = Shared });
-        LoadLocalRemoteValues(Engine.DataDir);
-        MakeStartupParts();
-        AwakeAnalytics();
-    }
-
-    T Watch<T>(T network) where T : SimulatedNetworkBase
-    {
-        network.HandlerFailed += e => log("Exception in an ad notification " + e.Message);
-        return network;
+        Wire();
     }
 
     /// <summary>The frame step: work queued from other threads first, then the requests the start-up set.</summary>
     protected override void Update()
     {
-        var n = mainThreadQueue.Count;
-        while (n-- > 0 && mainThreadQueue.TryDequeue(out var work))
-        {
-            try { work(); }
-            catch (Exception e) { log("Exception in queued callback " + e.Message); }
-        }
-        if (StartFirebaseInitialization)
-        {
-            StartFirebaseInitialization = false;
-            InitializeFirebase(false);
-        }
+        MainThread.RunPending();
+        Startup.Step();
         updateUserLevelLTVOnMainThread();
-        ReviewStep();
-        NotificationStep();
-        ConnectivityStep();
+        Review.Step();
+        Reminders.Step();
+        Connection.Step();
     }
 
     protected override void OnDestroy()
     {
         if (Engine.Get<Ravenquill>() != this) return;
         Engine.Set<Ravenquill>(null);
-        Scenes.SceneLoaded -= OnSceneLoaded;
-        DestroyAnalytics();
+        Startup.Stop();
+        Analytics.Destroy();
     }
 
-    /// <summary>
-    /// Queues work for the next frame step. Network notifications may arrive on any thread; they only post
-    /// here, so game callbacks always run on the main thread, outside the notification.
-    /// </summary>
-    public void RunOnMainThread(Action work) => mainThreadQueue.Enqueue(work);
+    /// <summary>Queues work for the next frame step, on the main thread.</summary>
+    public void RunOnMainThread(Action work) => MainThread.Post(work);
 
-    // Logging: every line of the layer goes through here, so nothing is printed while logging is off.
+    public void log(string msg) => Logger.Write(msg);
 
-    public void log(string msg)
-    {
-        Remember(msg);
-        if (EnableLogs) Log.Info("Ravenquill: " + msg);
-        else if (!logsDisabledNoticeShown)
-        {
-            logsDisabledNoticeShown = true;
-            Log.Info("Ravenquill: All Logs are Disabled");
-        }
-    }
-
-    public void LogException(Exception? e, string? msg)
-    {
-        if (msg != null) log("Exception Helper Message: " + msg);
-        if (e != null) log("Exception: " + e);
-    }
-
-    // Start-up
+    public void LogException(Exception? e, string? msg) => Logger.Exception(e, msg);
 
     /// <summary>The game's init call, once: from here on full-screen requests are answered.</summary>
     public void initRavenquill(AdmobAdPosition AdmobBannerPosition, MaxBannerPosition bannerPosition, bool isDefaultBannerAdaptive)
     {
-        if (AdsSDKInitialized) return;
-        Log.Info("SDK VERSION: " + sdkVersion);
-        Mark("ad layer initialised by the game");
-        this.AdmobBannerPosition = AdmobBannerPosition;
-        MaxBannerPosition = bannerPosition;
-        AdmobBannerSize = AdmobAdSize.Banner;
-        Firebase.LogEventWithStringValueParameter("SDKInfo", "Version", sdkVersion);
-        SDKInitCallSent = true;
-        AdsSDKInitialized = true;
-        if (EnableInAppReview) loadReviewData();
-        startCheckingForAnUpdate();
+        if (Startup.Init()) Banners.StartAt(AdmobBannerPosition, bannerPosition);
     }
 
-    /// <summary>Starts loading the menu in the background with its activation held; a second call while one is pending does nothing.</summary>
-    public void LoadSceneForMainMenu()
+    protected override void Start()
     {
-        try
-        {
-            if (menuLoad is { IsDone: false })
-            {
-                log("SceneSwitchasyncOperation is Not Null.");
-                return;
-            }
-            if (menuActivated) return;
-            menuLoad = Scenes.LoadSceneAsync(MainMenuSceneName);
-            menuLoad.AllowSceneActivation = false;
-            log("Call sent to Load Main Menu Scene.");
-        }
-        catch (Exception e) { log("Exception While Loading Main Menu " + e.Message); }
+        if (In(Engine) != this) return;
+        BigbannerBeingShown = bannerBeingShown = false;
+        Startup.Start();
+        Reminders.Start();
     }
 
-    /// <summary>Lets the held menu load switch scenes, once, unless the menu is already up or another switch took over.</summary>
-    public void setMainmenuScene(string place)
-    {
-        if (menuActivated || menuLoad == null) return;
-        if (menuLoad.IsCancelled || Scenes.ActiveScene?.Name == MainMenuSceneName) { menuLoad = null; return; }
-        menuActivated = true;
-        menuLoad.AllowSceneActivation = true;
-        Mark("menu switch (" + place + ")");
-        log("Call sent to Show MainMenu from " + place);
-        StartServices("menu switch");
-    }
-
-    /// <summary>The developer guard: a request that needs the game's init call came before it.</summary>
-    void QuitBeforeInit()
-    {
-        log(NotInitialisedMessage);
-        Engine.Quit();
-    }
-
-    public void ShowAndroidToastMessage(string message) => Engine.UI.ShowToast(message, 2f);
 }

@@ -15,7 +15,7 @@ namespace Skyramp.Ads.Formats;
 /// </summary>
 public sealed class AdmobBanners : Behaviour, IBannerManager
 {
-    public required Ravenquill Ads { get; init; }
+    public required BannerContext Ads { get; init; }
     public required IAdmobBannerNetwork Network { get; init; }
 
     readonly NotificationQueue notifications = new();
@@ -24,18 +24,18 @@ public sealed class AdmobBanners : Behaviour, IBannerManager
     public IAdmobBannerView? DoubleBannerView { get; private set; }
     public IAdmobBannerView? BigBannerView { get; private set; }
     /// <summary>Collapsible banners allowed by the document's switches; the facade holds the value the start-up put in force.</summary>
-    public bool AreExpandableBanner { get => Ads.AreExpandableBanner; set => Ads.AreExpandableBanner = value; }
+    public bool AreExpandableBanner { get => Ads.Switches.ExpandableBanners; set => Ads.Switches.ExpandableBanners = value; }
     public string LastError { get; private set; } = "";
 
-    FirebaseManager Firebase => Ads.Firebase;
+    FirebaseManager Firebase => Ads.Reports;
     AdmobAdSize? storedSize, storedDoubleSize;
     AdmobAdPosition? storedPosition, storedDoublePosition, storedBigPosition;
 
-    protected override void Update() => notifications.Run(e => Ads.log("Exception in a banner notification " + e.Message));
+    protected override void Update() => notifications.Run(e => Ads.Logger.Write("Exception in a banner notification " + e.Message));
 
-    public void setAdmobSizeAndPositionForBanners(AdmobAdSize size, AdmobAdPosition position) => (Ads.AdmobBannerSize, Ads.AdmobBannerPosition) = (size, position);
-    public void setAdmobSizeAndPositionForDoubleBanners(AdmobAdSize size, AdmobAdPosition position) => (Ads.AdmobDoubleBannerSize, Ads.AdmobDoubleBannerPosition) = (size, position);
-    public void setBigBannerPosition(AdmobAdPosition position) => Ads.AdmobMRECPosition = position;
+    public void setAdmobSizeAndPositionForBanners(AdmobAdSize size, AdmobAdPosition position) => (Ads.Banners.AdmobBannerSize, Ads.Banners.AdmobBannerPosition) = (size, position);
+    public void setAdmobSizeAndPositionForDoubleBanners(AdmobAdSize size, AdmobAdPosition position) => (Ads.Banners.AdmobDoubleBannerSize, Ads.Banners.AdmobDoubleBannerPosition) = (size, position);
+    public void setBigBannerPosition(AdmobAdPosition position) => Ads.Banners.AdmobMRECPosition = position;
 
     void IBannerManager.ShowBanner(AdmobAdSize size, AdmobAdPosition admobPosition, MaxBannerPosition maxPosition, bool expandable, bool adaptive) =>
         ShowBanner(size, admobPosition, expandable, adaptive);
@@ -46,47 +46,47 @@ public sealed class AdmobBanners : Behaviour, IBannerManager
 
     public void ShowBanner(AdmobAdSize adSize, AdmobAdPosition bannerPosition, bool CanBannerBeCollapseAble, bool CanBannerBeAdaptive)
     {
-        Ads.bannerHideCallSent = false;
+        Ads.Banners.HideCallSent = false;
         if (storedPosition == bannerPosition && storedSize == adSize && SimplebannerView != null)
         {
             SimplebannerView.Show();
-            Ads.bannerBeingShown = true;
-            Ads.log("Showing Previosly Loaded and Hidden Admob Banner");
+            Ads.Banners.BannerShown = true;
+            Ads.Logger.Write("Showing Previosly Loaded and Hidden Admob Banner");
             return;
         }
-        Ads.log("Creating and Showing New Admob Banner");
-        storedPosition = Ads.AdmobBannerPosition = bannerPosition;
-        storedSize = Ads.AdmobBannerSize = adSize;
+        Ads.Logger.Write("Creating and Showing New Admob Banner");
+        storedPosition = Ads.Banners.AdmobBannerPosition = bannerPosition;
+        storedSize = Ads.Banners.AdmobBannerSize = adSize;
         // The anchored adaptive size is the full screen width here.
         var size = CanBannerBeAdaptive ? AdmobAdSize.SmartBanner : adSize;
-        Ads.log(CanBannerBeAdaptive ? "Showing Adaptive Admob Banner" : "Showing Custom Size Admob Banner");
+        Ads.Logger.Write(CanBannerBeAdaptive ? "Showing Adaptive Admob Banner" : "Showing Custom Size Admob Banner");
         SimplebannerView?.Destroy();
-        var view = SimplebannerView = Network.CreateBannerView(Ads.Settings.AdmobBannerID, size, bannerPosition);
+        var view = SimplebannerView = Network.CreateBannerView(Ads.Settings().AdmobBannerID, size, bannerPosition);
         var extras = new Dictionary<string, string>();
         if (CanBannerBeCollapseAble && AreExpandableBanner)
         {
-            Ads.log("Banners are Collapseable");
+            Ads.Logger.Write("Banners are Collapseable");
             if (CollapsibleSide(bannerPosition) is { } side) extras["collapsible"] = side;
         }
-        var unit = Ads.Settings.AdmobBannerID;
+        var unit = Ads.Settings().AdmobBannerID;
         view.Loaded += () => notifications.Post(() =>
         {
-            Ads.ReportAdmobBannerLoad(Format.Banner, unit, null);
+            Ads.Loads.AdmobBannerLoad(Format.Banner, unit, null);
             if (view == SimplebannerView) OnSimpleLoaded();
         });
         view.LoadFailed += e => notifications.Post(() =>
         {
-            Ads.ReportAdmobBannerLoad(Format.Banner, unit, e);
+            Ads.Loads.AdmobBannerLoad(Format.Banner, unit, e);
             if (view != SimplebannerView) return;
             LastError = e.Message;
-            Ads.log("Admob Banner Failed to Load event received with message: " + e.Message);
-            Firebase.logAdmobData(Status.AdFailedToShow, Format.Banner, Ads.Placeholder_Banner, Ads.banner_subPlaceholder, null);
+            Ads.Logger.Write("Admob Banner Failed to Load event received with message: " + e.Message);
+            Firebase.logAdmobData(Status.AdFailedToShow, Format.Banner, Ads.Banners.Placement, Ads.Banners.SubPlacement, null);
         });
-        view.Opened += () => notifications.Post(() => Clicked(Format.Banner, Ads.Placeholder_Banner, Ads.banner_subPlaceholder));
-        view.Closed += () => notifications.Post(() => Ads.log("BannerHandleAdClosed event received"));
+        view.Opened += () => notifications.Post(() => Clicked(Format.Banner, Ads.Banners.Placement, Ads.Banners.SubPlacement));
+        view.Closed += () => notifications.Post(() => Ads.Logger.Write("BannerHandleAdClosed event received"));
         view.Paid += v => notifications.Post(() => BannerPaid(v, Format.Banner));
         view.LoadAd(extras);
-        Firebase.logAdmobData(Status.AdRequest, Format.Banner, Ads.Placeholder_Banner, Ads.banner_subPlaceholder, null);
+        Firebase.logAdmobData(Status.AdRequest, Format.Banner, Ads.Banners.Placement, Ads.Banners.SubPlacement, null);
     }
 
     /// <summary>"top" or "bottom" by the banner's edge; none in the centre.</summary>
@@ -99,23 +99,23 @@ public sealed class AdmobBanners : Behaviour, IBannerManager
 
     void OnSimpleLoaded()
     {
-        Ads.bannerCalledBeforeInit = false;
+        Ads.Banners.CalledBeforeInit = false;
         LastError = "";
-        if (Ads.bannerHideCallSent)
+        if (Ads.Banners.HideCallSent)
         {
             SimplebannerView?.Hide();
-            Ads.bannerHideCallSent = false;
+            Ads.Banners.HideCallSent = false;
         }
-        else Ads.bannerBeingShown = true;
+        else Ads.Banners.BannerShown = true;
     }
 
     public void hideBanner()
     {
-        Ads.bannerHideCallSent = true;
-        Ads.bannerBeingShown = false;
+        Ads.Banners.HideCallSent = true;
+        Ads.Banners.BannerShown = false;
         if (SimplebannerView == null) return;
         SimplebannerView.Hide();
-        Ads.log("Hiding Simple BannerAds");
+        Ads.Logger.Write("Hiding Simple BannerAds");
     }
 
     public void showDoubleBanner(AdmobAdSize adSize, AdmobAdPosition bannerPosition)
@@ -123,23 +123,23 @@ public sealed class AdmobBanners : Behaviour, IBannerManager
         if (storedDoublePosition == bannerPosition && storedDoubleSize == adSize && DoubleBannerView != null)
         {
             DoubleBannerView.Show();
-            Ads.log("Showing Previosly Loaded and Hidden Double Banner");
+            Ads.Logger.Write("Showing Previosly Loaded and Hidden Double Banner");
             return;
         }
-        Ads.log("Creating and Showing New Double Banner");
-        storedDoublePosition = Ads.AdmobDoubleBannerPosition = bannerPosition;
-        storedDoubleSize = Ads.AdmobDoubleBannerSize = adSize;
+        Ads.Logger.Write("Creating and Showing New Double Banner");
+        storedDoublePosition = Ads.Banners.AdmobDoubleBannerPosition = bannerPosition;
+        storedDoubleSize = Ads.Banners.AdmobDoubleBannerSize = adSize;
         DoubleBannerView?.Destroy();
         var adaptive = Ads.Reader.getPlceHolderObj(PlaceholderReader.DoubleBannerPlaceholder)?.DoubleBanners.Adaptive == true;
-        if (adaptive) Ads.log("Showing Adaptive Double Banner");
-        var unit = Ads.Settings.AdmobDoubleBannerID;
+        if (adaptive) Ads.Logger.Write("Showing Adaptive Double Banner");
+        var unit = Ads.Settings().AdmobDoubleBannerID;
         var view = DoubleBannerView = Network.CreateBannerView(unit, adaptive ? AdmobAdSize.SmartBanner : adSize, bannerPosition);
-        view.Loaded += () => notifications.Post(() => Ads.ReportAdmobBannerLoad(Format.Banner, unit, null));
+        view.Loaded += () => notifications.Post(() => Ads.Loads.AdmobBannerLoad(Format.Banner, unit, null));
         view.LoadFailed += e => notifications.Post(() =>
         {
-            Ads.ReportAdmobBannerLoad(Format.Banner, unit, e);
+            Ads.Loads.AdmobBannerLoad(Format.Banner, unit, e);
             if (view != DoubleBannerView) return;
-            Ads.log("Double Banner Failed to Load With Error: " + e.Message);
+            Ads.Logger.Write("Double Banner Failed to Load With Error: " + e.Message);
             DoubleBannerView = null;
             view.Destroy();
         });
@@ -152,92 +152,92 @@ public sealed class AdmobBanners : Behaviour, IBannerManager
     {
         if (DoubleBannerView == null) return;
         DoubleBannerView.Hide();
-        Ads.log("Hiding Admob Double Banner");
+        Ads.Logger.Write("Hiding Admob Double Banner");
     }
 
     public void showBigBanner(AdmobAdPosition bigBannerPosition)
     {
-        Ads.bigBannerHideCallSent = false;
+        Ads.Banners.BigHideCallSent = false;
         if (storedBigPosition == bigBannerPosition && BigBannerView != null)
         {
             BigBannerView.Show();
-            Ads.BigbannerBeingShown = true;
-            Ads.log("Showing Previosly Loaded and Hidden Big Banner");
+            Ads.Banners.BigBannerShown = true;
+            Ads.Logger.Write("Showing Previosly Loaded and Hidden Big Banner");
             return;
         }
-        Ads.log("Creating and Showing New Big Banner");
-        storedBigPosition = Ads.AdmobMRECPosition = bigBannerPosition;
+        Ads.Logger.Write("Creating and Showing New Big Banner");
+        storedBigPosition = Ads.Banners.AdmobMRECPosition = bigBannerPosition;
         BigBannerView?.Destroy();
-        var unit = Ads.Settings.AdmobMrectID;
+        var unit = Ads.Settings().AdmobMrectID;
         var view = BigBannerView = Network.CreateBannerView(unit, AdmobAdSize.MediumRectangle, bigBannerPosition);
         view.Loaded += () => notifications.Post(() =>
         {
-            Ads.ReportAdmobBannerLoad(Format.MedRect, unit, null);
+            Ads.Loads.AdmobBannerLoad(Format.MedRect, unit, null);
             if (view != BigBannerView) return;
-            Ads.log("BigBannerHandleAdLoaded event received Network: AB");
+            Ads.Logger.Write("BigBannerHandleAdLoaded event received Network: AB");
             LastError = "";
-            if (Ads.bigBannerHideCallSent)
+            if (Ads.Banners.BigHideCallSent)
             {
                 view.Hide();
-                Ads.bigBannerHideCallSent = false;
+                Ads.Banners.BigHideCallSent = false;
             }
-            else Ads.BigbannerBeingShown = true;
+            else Ads.Banners.BigBannerShown = true;
         });
         view.LoadFailed += e => notifications.Post(() =>
         {
-            Ads.ReportAdmobBannerLoad(Format.MedRect, unit, e);
+            Ads.Loads.AdmobBannerLoad(Format.MedRect, unit, e);
             if (view != BigBannerView) return;
             LastError = e.Message;
-            Ads.log("BigBannerHandleFailedToReceiveAd event received with message: " + e.Message);
-            Ads.BigbannerBeingShown = false;
-            Firebase.logAdmobData(Status.AdFailedToShow, Format.MedRect, Ads.Placeholder_BigBanner, Ads.Bigbanner_subPlaceholder, null);
+            Ads.Logger.Write("BigBannerHandleFailedToReceiveAd event received with message: " + e.Message);
+            Ads.Banners.BigBannerShown = false;
+            Firebase.logAdmobData(Status.AdFailedToShow, Format.MedRect, Ads.Banners.BigPlacement, Ads.Banners.BigSubPlacement, null);
         });
         view.Opened += () => notifications.Post(() =>
         {
-            Ads.log("BigBannerHandleAdOpened event received");
-            Clicked(Format.MedRect, Ads.Placeholder_BigBanner, Ads.Bigbanner_subPlaceholder);
+            Ads.Logger.Write("BigBannerHandleAdOpened event received");
+            Clicked(Format.MedRect, Ads.Banners.BigPlacement, Ads.Banners.BigSubPlacement);
         });
-        view.Closed += () => notifications.Post(() => Ads.log("BannerHandleAdClosed event received"));
+        view.Closed += () => notifications.Post(() => Ads.Logger.Write("BannerHandleAdClosed event received"));
         view.Paid += v => notifications.Post(() => BannerPaid(v, Format.MedRect));
         view.LoadAd(new Dictionary<string, string>());
-        Firebase.logAdmobData(Status.AdRequest, Format.MedRect, Ads.Placeholder_BigBanner, Ads.Bigbanner_subPlaceholder, null);
+        Firebase.logAdmobData(Status.AdRequest, Format.MedRect, Ads.Banners.BigPlacement, Ads.Banners.BigSubPlacement, null);
     }
 
     public void hideBigBanner()
     {
-        Ads.bigBannerHideCallSent = true;
-        Ads.BigbannerBeingShown = false;
+        Ads.Banners.BigHideCallSent = true;
+        Ads.Banners.BigBannerShown = false;
         BigBannerView?.Hide();
-        Ads.log("Hiding BigBannerAds: ");
+        Ads.Logger.Write("Hiding BigBannerAds: ");
     }
 
     void Clicked(Format format, Ravenquill.Placeholders placement, string sub)
     {
-        Ads.log("BannerAd Clicked");
-        Ads.pauseOpenAdsTemporarily();
-        Ads.isBannerClicked = true;
+        Ads.Logger.Write("BannerAd Clicked");
+        Ads.Shared.pauseOpenAdsTemporarily();
+        Ads.Banners.Clicked = true;
         Firebase.logAdmobData(Status.AdClick, format, placement, sub, null);
     }
 
     void BannerPaid(AdmobAdValue value, Format format)
     {
-        var (placement, sub) = format == Format.MedRect ? (Ads.Placeholder_BigBanner, Ads.Bigbanner_subPlaceholder) : (Ads.Placeholder_Banner, Ads.banner_subPlaceholder);
+        var (placement, sub) = format == Format.MedRect ? (Ads.Banners.BigPlacement, Ads.Banners.BigSubPlacement) : (Ads.Banners.Placement, Ads.Banners.SubPlacement);
         var usd = (double)(value.ValueMicros / 1_000_000f);
-        if (Ads.LogBannerDataToMMP)
+        if (Ads.Switches.LogBannerDataToAttribution)
         {
-            Ads.log((format == Format.MedRect ? "onBigBannerAdPaid " : "onBannerAdPaid ") + usd.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + value.CurrencyCode);
+            Ads.Logger.Write((format == Format.MedRect ? "onBigBannerAdPaid " : "onBannerAdPaid ") + usd.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + value.CurrencyCode);
             Ads.Postbacks?.trackAdmobRevenue(value, format);
             Firebase.logAdmobData(Status.AdPaid, format, placement, sub, value);
             return;
         }
         try
         {
-            Ads.log("Admob Banners Data is Not Sent to MMP because its Disabled.");
-            Ads.AppsFlyer.PlainRevenue("AdMob", value.CurrencyCode, usd, format);
-            Ads.log("MMP Log Successful for Admob " + (format == Format.MedRect ? "Sampled " : "") + "Data Logged with EventName ad_revenue and Format " + format + " and Revenue " + usd.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Ads.Logger.Write("Admob Banners Data is Not Sent to MMP because its Disabled.");
+            Ads.Attribution.PlainRevenue("AdMob", value.CurrencyCode, usd, format);
+            Ads.Logger.Write("MMP Log Successful for Admob " + (format == Format.MedRect ? "Sampled " : "") + "Data Logged with EventName ad_revenue and Format " + format + " and Revenue " + usd.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
-        catch (Exception e) { Ads.log("Exceltion while loggin Banner Data to MMP " + e.Message); }
+        catch (Exception e) { Ads.Logger.Write("Exceltion while loggin Banner Data to MMP " + e.Message); }
         // No analytics report on this path, but the revenue was earned all the same.
-        Ads.updateUserLevelLTV(usd, format.ToString());
+        Ads.Value.Add(usd, format.ToString());
     }
 }

@@ -25,7 +25,7 @@ public sealed class AdmobRVInter() : FullScreenAdManager()
 
     public void loadAdmobRVInter()
     {
-        if (Ads.Firebase.isQualityPoor()) return;
+        if (Ads.Reports.isQualityPoor()) return;
         if (CurrentlyTheAdIsBeingLoaded)
         {
             if (loadInFlight || rewardedInterstitialAd?.CanShowAd() == true) return;
@@ -34,7 +34,7 @@ public sealed class AdmobRVInter() : FullScreenAdManager()
         CurrentlyTheAdIsBeingLoaded = loadInFlight = true;
         ReportAdmob(Status.AdRequest);
         ReleaseReady();
-        Ads.AdmobLoads.LoadRewardedInterstitial(Ads.Settings.AdmobRVInterID, (ad, error) => notifications.Post(() => OnLoaded(ad, error)));
+        Ads.AdmobLoads.LoadRewardedInterstitial(Ads.Settings().AdmobRVInterID, (ad, error) => notifications.Post(() => OnLoaded(ad, error)));
     }
 
     void OnLoaded(IAdmobAd? ad, AdmobError? error)

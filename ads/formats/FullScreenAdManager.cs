@@ -25,7 +25,7 @@ public abstract class FullScreenAdManager : Behaviour
     /// <summary>Loads the format's next ad: what a scheduled retry calls.</summary>
     private protected abstract void Reload();
 
-    public required Ravenquill Ads { get; init; }
+    public required ManagerContext Ads { get; init; }
     /// <summary>The gate and flags shared with the other full-screen formats.</summary>
     public required AdShowState Shared { get; init; }
 
@@ -45,17 +45,17 @@ public abstract class FullScreenAdManager : Behaviour
     /// <summary>The format's MAX channel; none for a format that runs on AdMob only.</summary>
     private protected virtual IMaxFormat? MaxChannel => null;
 
-    protected void log(string m) => Ads.log(m);
+    protected void log(string m) => Ads.Logger.Write(m);
 
     AdRequest Current => Showing ?? Last;
     protected void ReportAdmob(Status status, AdmobAdValue? value = null) =>
-        Ads.Firebase.logAdmobData(status, AdFormat, Current.Placement, Current.Label, value);
+        Ads.Reports.logAdmobData(status, AdFormat, Current.Placement, Current.Label, value);
     protected void ReportMax(Status status, MaxAdInfo? info = null) =>
-        Ads.Firebase.logMaxAdData(status, AdFormat, Current.Placement, Current.Label, info);
+        Ads.Reports.logMaxAdData(status, AdFormat, Current.Placement, Current.Label, info);
     protected void ReportShowRequest(string platform) =>
-        Ads.Firebase.LogAdShowRequestedData(AdFormat, Current.Placement, Current.Label, platform);
+        Ads.Reports.LogAdShowRequestedData(AdFormat, Current.Placement, Current.Label, platform);
     private protected void ReportImpression(MaxAdInfo info, MaxImpression.Messages messages) =>
-        roll = MaxImpression.Report(Ads, info, SampleDraw, messages);
+        roll = MaxImpression.Report(Ads.Reports, Ads.AnalyticsSwitches, log, info, SampleDraw, messages);
 
     /// <summary>The frame step: requests ended in earlier frames reach the game first, then the notifications that came in since are handled.</summary>
     protected override void Update()

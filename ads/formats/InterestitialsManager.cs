@@ -24,10 +24,10 @@ public sealed class InterestitialsManager() : FullScreenAdManager()
 
     protected override Format AdFormat => Format.Interestitial;
     protected override string What => "Interstitial";
-    private protected override IMaxFormat MaxChannel => Ads.MaxNetwork.Interstitials;
+    private protected override IMaxFormat MaxChannel => Ads.Max.Interstitials;
     PlaceholderReader Reader => Ads.Reader;
-    FirebaseManager Firebase => Ads.Firebase;
-    string MaxUnit => Ads.Settings.MaxInterestitialUnitID;
+    FirebaseManager Firebase => Ads.Reports;
+    string MaxUnit => Ads.Settings().MaxInterestitialUnitID;
 
     protected override void Start()
     {
@@ -62,7 +62,7 @@ public sealed class InterestitialsManager() : FullScreenAdManager()
     {
         log("Trying to Load Admob Inter.");
         ReleaseReady();
-        Ads.AdmobLoads.LoadInterstitial(Ads.Settings.AdmobInterID, (ad, error) => notifications.Post(() => OnAdmobLoaded(ad, error)));
+        Ads.AdmobLoads.LoadInterstitial(Ads.Settings().AdmobInterID, (ad, error) => notifications.Post(() => OnAdmobLoaded(ad, error)));
     }
 
     void OnAdmobLoaded(IAdmobAd? ad, AdmobError? error)
@@ -203,9 +203,9 @@ public sealed class InterestitialsManager() : FullScreenAdManager()
             log("Inter are Disabled from Json for Placeholder: " + placement);
             return false;
         }
-        if (Ads.getSessionNumber() < interTemp.Inter.StartFromSession)
+        if (Ads.Run.Session < interTemp.Inter.StartFromSession)
         {
-            log("Inters Cannot be Shown Due to Session Number. " + interTemp.Inter.StartFromSession + "/" + Ads.SDKsessionNumber);
+            log("Inters Cannot be Shown Due to Session Number. " + interTemp.Inter.StartFromSession + "/" + Ads.Run.Session);
             return false;
         }
         if (!Free()) return false;
@@ -241,7 +241,7 @@ public sealed class InterestitialsManager() : FullScreenAdManager()
         log("Max Inter Ad Failed to Show.");
         ReportMax(Status.AdFailedToShowIsNull);
         loadInterestitials();
-        if (!Ads.ShowAdmobOnMaxFailOver) return false;
+        if (!Ads.Switches.AdmobOnMaxFailOver) return false;
         log("Trying to Show Admob on Max FailOver where AdmobInterAd is Null Value = " + (ReadyAdmobAd == null)
             + " And AdmobInterCanShow value is " + AdmobShowable + " and Admob Availbility is " + AdmobAdAvailable);
         if (AdmobShowable)

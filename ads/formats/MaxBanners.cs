@@ -15,7 +15,7 @@ namespace Skyramp.Ads.Formats;
 /// </summary>
 public sealed class MaxBanners : Behaviour, IBannerManager
 {
-    public required Ravenquill Ads { get; init; }
+    public required BannerContext Ads { get; init; }
     public required IMaxBannerNetwork Network { get; init; }
     public required AdmobBanners Admob { get; init; }
 
@@ -29,10 +29,10 @@ public sealed class MaxBanners : Behaviour, IBannerManager
     /// <summary>The sampling draw is not used for banners: their impressions are never sampled.</summary>
     bool bannerCreated, doubleCreated;
 
-    FirebaseManager Firebase => Ads.Firebase;
-    string BannerUnit => Ads.Settings.MaxBannerUnitID;
-    string DoubleUnit => Ads.Settings.MaxDoubleBannerUnitID;
-    string MrecUnit => Ads.Settings.MaxMrectUnitID;
+    FirebaseManager Firebase => Ads.Reports;
+    string BannerUnit => Ads.Settings().MaxBannerUnitID;
+    string DoubleUnit => Ads.Settings().MaxDoubleBannerUnitID;
+    string MrecUnit => Ads.Settings().MaxMrectUnitID;
 
     protected override void Awake()
     {
@@ -50,21 +50,21 @@ public sealed class MaxBanners : Behaviour, IBannerManager
 
     protected override void Update()
     {
-        notifications.Run(e => Ads.log("Exception in a banner notification " + e.Message));
+        notifications.Run(e => Ads.Logger.Write("Exception in a banner notification " + e.Message));
         if (showAdmobBannerOnMaxFailed)
         {
             showAdmobBannerOnMaxFailed = false;
-            Ads.log("Banner Ads Failed to Show for Max Trying Admob.");
+            Ads.Logger.Write("Banner Ads Failed to Show for Max Trying Admob.");
             // The banner's own hide, not the big banner's: a hidden rectangle says nothing about this one.
-            if (Ads.bannerHideCallSent) Ads.log("Tried to Show Admob Banner on Max Banner Fail but Hide Call is Already Sent.");
-            else Admob.ShowBanner(Ads.AdmobBannerSize, Ads.AdmobBannerPosition, Ads.mBannerExpandable, Ads.SimpleBannerAdaptive);
+            if (Ads.Banners.HideCallSent) Ads.Logger.Write("Tried to Show Admob Banner on Max Banner Fail but Hide Call is Already Sent.");
+            else Admob.ShowBanner(Ads.Banners.AdmobBannerSize, Ads.Banners.AdmobBannerPosition, Ads.Banners.Expandable, Ads.Banners.SimpleBannerAdaptive);
         }
         if (showAdmobBigBannerOnMaxFailed)
         {
             showAdmobBigBannerOnMaxFailed = false;
-            Ads.log("Big Banner Ads Failed to Show for Max Trying Admob.");
-            if (Ads.bigBannerHideCallSent) Ads.log("Tried to Show Admob BigBanner on Max BigBanner Fail but Hide Call is Already Sent.");
-            else Admob.showBigBanner(Ads.AdmobMRECPosition);
+            Ads.Logger.Write("Big Banner Ads Failed to Show for Max Trying Admob.");
+            if (Ads.Banners.BigHideCallSent) Ads.Logger.Write("Tried to Show Admob BigBanner on Max BigBanner Fail but Hide Call is Already Sent.");
+            else Admob.showBigBanner(Ads.Banners.AdmobMRECPosition);
         }
     }
 
@@ -77,61 +77,61 @@ public sealed class MaxBanners : Behaviour, IBannerManager
 
     public void ShowBanner(MaxBannerPosition bannerPosition, bool canBannerBeAdaptive)
     {
-        Ads.bannerHideCallSent = false;
-        if (bannerPosition == Ads.MaxBannerPosition && isBannerLoaded && bannerCreated)
+        Ads.Banners.HideCallSent = false;
+        if (bannerPosition == Ads.Banners.MaxBannerPosition && isBannerLoaded && bannerCreated)
         {
             Network.ShowBanner(BannerUnit);
-            Ads.bannerBeingShown = true;
-            Ads.log("Showing Previosly Loaded and Hidden Max Banner");
+            Ads.Banners.BannerShown = true;
+            Ads.Logger.Write("Showing Previosly Loaded and Hidden Max Banner");
             return;
         }
-        Ads.MaxBannerPosition = bannerPosition;
-        if (!canBannerBeAdaptive) Ads.log("Showing Banner: Size Banner");
+        Ads.Banners.MaxBannerPosition = bannerPosition;
+        if (!canBannerBeAdaptive) Ads.Logger.Write("Showing Banner: Size Banner");
         Network.CreateBanner(BannerUnit, bannerPosition);
         bannerCreated = true;
         isBannerLoaded = false;
         Network.SetBannerExtraParameter(BannerUnit, "adaptive_banner", canBannerBeAdaptive ? "true" : "false");
-        if (canBannerBeAdaptive) Ads.log("Showing Adaptive Banner");
+        if (canBannerBeAdaptive) Ads.Logger.Write("Showing Adaptive Banner");
         Network.ShowBanner(BannerUnit);
-        Firebase.logMaxAdData(Status.AdRequest, Format.Banner, Ads.Placeholder_Banner, Ads.banner_subPlaceholder, null);
+        Firebase.logMaxAdData(Status.AdRequest, Format.Banner, Ads.Banners.Placement, Ads.Banners.SubPlacement, null);
     }
 
     public void ShowDoubleBanner(MaxBannerPosition bannerPosition)
     {
-        if (bannerPosition == Ads.MaxDoubleBannerPosition && isDoubleBannerLoaded && doubleCreated)
+        if (bannerPosition == Ads.Banners.MaxDoubleBannerPosition && isDoubleBannerLoaded && doubleCreated)
         {
             Network.ShowBanner(DoubleUnit);
-            Ads.log("Showing Previosly Loaded and Hidden Max Double Banner");
+            Ads.Logger.Write("Showing Previosly Loaded and Hidden Max Double Banner");
             return;
         }
-        Ads.log(string.Format(CultureInfo.InvariantCulture, "Creating New Double Banner on Max. {0} {1}", bannerPosition == Ads.MaxDoubleBannerPosition, isDoubleBannerLoaded));
+        Ads.Logger.Write(string.Format(CultureInfo.InvariantCulture, "Creating New Double Banner on Max. {0} {1}", bannerPosition == Ads.Banners.MaxDoubleBannerPosition, isDoubleBannerLoaded));
         Network.CreateBanner(DoubleUnit, bannerPosition);
         doubleCreated = true;
         isDoubleBannerLoaded = false;
         Network.ShowBanner(DoubleUnit);
-        Ads.MaxDoubleBannerPosition = bannerPosition;
+        Ads.Banners.MaxDoubleBannerPosition = bannerPosition;
     }
 
     public void showBigBanner(MaxAdViewPosition bigBannerPosition)
     {
-        Ads.log("Creating and Showing New Max Big Banner");
-        Ads.bigBannerHideCallSent = false;
-        Ads.MaxMRECPosition = bigBannerPosition;
-        if (!Ads.AdsSDKInitialized)
+        Ads.Logger.Write("Creating and Showing New Max Big Banner");
+        Ads.Banners.BigHideCallSent = false;
+        Ads.Banners.MaxMRECPosition = bigBannerPosition;
+        if (!Ads.Startup.Initialised)
         {
-            Ads.log("SDK is not Initialized. Make sure you have called init function.");
+            Ads.Logger.Write("SDK is not Initialized. Make sure you have called init function.");
             return;
         }
-        Firebase.logMaxAdData(Status.AdRequest, Format.MedRect, Ads.Placeholder_BigBanner, Ads.Bigbanner_subPlaceholder, null);
+        Firebase.logMaxAdData(Status.AdRequest, Format.MedRect, Ads.Banners.BigPlacement, Ads.Banners.BigSubPlacement, null);
         Network.CreateMRec(MrecUnit, bigBannerPosition);
         Network.ShowMRec(MrecUnit);
     }
 
     public void hideBanner()
     {
-        Ads.bannerHideCallSent = true;
-        Ads.bannerBeingShown = false;
-        Ads.log("Hiding Max BannerAds");
+        Ads.Banners.HideCallSent = true;
+        Ads.Banners.BannerShown = false;
+        Ads.Logger.Write("Hiding Max BannerAds");
         try
         {
             if (isBannerLoaded) Network.HideBanner(BannerUnit);
@@ -141,7 +141,7 @@ public sealed class MaxBanners : Behaviour, IBannerManager
                 bannerCreated = false;
             }
         }
-        catch (Exception e) { Ads.log("Exception while Hiding Max Banner: " + e.Message); }
+        catch (Exception e) { Ads.Logger.Write("Exception while Hiding Max Banner: " + e.Message); }
     }
 
     public void hideDoubleBanner()
@@ -149,21 +149,21 @@ public sealed class MaxBanners : Behaviour, IBannerManager
         if (isDoubleBannerLoaded)
         {
             Network.HideBanner(DoubleUnit);
-            Ads.log("Hiding Max Double Banner");
+            Ads.Logger.Write("Hiding Max Double Banner");
         }
         else
         {
             Network.DestroyBanner(DoubleUnit);
             doubleCreated = false;
-            Ads.log("Destroying Max Double Banner");
+            Ads.Logger.Write("Destroying Max Double Banner");
         }
     }
 
     public void hideBigBanner()
     {
-        Ads.bigBannerHideCallSent = true;
-        Ads.BigbannerBeingShown = false;
-        Ads.log("Destroying BigBannerAds: ");
+        Ads.Banners.BigHideCallSent = true;
+        Ads.Banners.BigBannerShown = false;
+        Ads.Logger.Write("Destroying BigBannerAds: ");
         Network.DestroyMRec(MrecUnit);
     }
 
@@ -172,19 +172,19 @@ public sealed class MaxBanners : Behaviour, IBannerManager
         if (unit == DoubleUnit)
         {
             isDoubleBannerLoaded = true;
-            Ads.log("Max Double Banner Loaded event received Network: " + info.NetworkName);
+            Ads.Logger.Write("Max Double Banner Loaded event received Network: " + info.NetworkName);
             return;
         }
-        Ads.bannerCalledBeforeInit = false;
+        Ads.Banners.CalledBeforeInit = false;
         isBannerLoaded = true;
         LastError = "";
-        Ads.log("Max Simple Banner Loaded event received Network: " + info.NetworkName);
-        if (Ads.bannerHideCallSent)
+        Ads.Logger.Write("Max Simple Banner Loaded event received Network: " + info.NetworkName);
+        if (Ads.Banners.HideCallSent)
         {
             Network.HideBanner(BannerUnit);
-            Ads.bannerHideCallSent = false;
+            Ads.Banners.HideCallSent = false;
         }
-        else Ads.bannerBeingShown = true;
+        else Ads.Banners.BannerShown = true;
     }
 
     void OnBannerFailed(string unit, MaxErrorInfo e)
@@ -192,86 +192,86 @@ public sealed class MaxBanners : Behaviour, IBannerManager
         if (unit == DoubleUnit)
         {
             isDoubleBannerLoaded = false;
-            Ads.log("Max Double Banner Failed event received with message: " + e.Message);
+            Ads.Logger.Write("Max Double Banner Failed event received with message: " + e.Message);
             return;
         }
         LastError = e.Message;
-        Ads.log("Max Simple Banner Failed event received with message: " + e.Message);
+        Ads.Logger.Write("Max Simple Banner Failed event received with message: " + e.Message);
         isBannerLoaded = false;
-        Firebase.logMaxAdData(Status.AdFailedToShow, Format.Banner, Ads.Placeholder_Banner, Ads.banner_subPlaceholder, null);
-        if (Ads.ShowAdmobOnMaxFailOver)
+        Firebase.logMaxAdData(Status.AdFailedToShow, Format.Banner, Ads.Banners.Placement, Ads.Banners.SubPlacement, null);
+        if (Ads.Switches.AdmobOnMaxFailOver)
         {
             Network.HideBanner(BannerUnit);
             showAdmobBannerOnMaxFailed = true;
         }
-        else Ads.bannerBeingShown = false;
+        else Ads.Banners.BannerShown = false;
     }
 
     void OnMrecLoaded(MaxAdInfo info)
     {
-        Ads.log("BigBannerHandleAdLoaded event received Network: " + info.NetworkName);
+        Ads.Logger.Write("BigBannerHandleAdLoaded event received Network: " + info.NetworkName);
         LastError = "";
-        if (Ads.bigBannerHideCallSent)
+        if (Ads.Banners.BigHideCallSent)
         {
             Network.DestroyMRec(MrecUnit);
-            Ads.BigbannerBeingShown = false;
-            Ads.bigBannerHideCallSent = false;
+            Ads.Banners.BigBannerShown = false;
+            Ads.Banners.BigHideCallSent = false;
         }
-        else Ads.BigbannerBeingShown = true;
+        else Ads.Banners.BigBannerShown = true;
     }
 
     void OnMrecFailed(MaxErrorInfo e)
     {
         LastError = e.Message;
-        Ads.log("BigBannerHandleFailedToReceiveAd event received with message: " + e.Message);
-        Firebase.logMaxAdData(Status.AdFailedToShow, Format.MedRect, Ads.Placeholder_BigBanner, Ads.Bigbanner_subPlaceholder, null);
-        if (Ads.ShowAdmobOnMaxFailOver)
+        Ads.Logger.Write("BigBannerHandleFailedToReceiveAd event received with message: " + e.Message);
+        Firebase.logMaxAdData(Status.AdFailedToShow, Format.MedRect, Ads.Banners.BigPlacement, Ads.Banners.BigSubPlacement, null);
+        if (Ads.Switches.AdmobOnMaxFailOver)
         {
             Network.DestroyMRec(MrecUnit);
-            Ads.BigbannerBeingShown = false;
+            Ads.Banners.BigBannerShown = false;
             showAdmobBigBannerOnMaxFailed = true;
         }
-        else Ads.BigbannerBeingShown = false;
+        else Ads.Banners.BigBannerShown = false;
     }
 
     void Clicked(Format format, MaxAdInfo info)
     {
-        Ads.log("BannerAd Clicked");
-        Ads.pauseOpenAdsTemporarily();
-        Ads.isBannerClicked = true;
-        var (placement, sub) = format == Format.MedRect ? (Ads.Placeholder_BigBanner, Ads.Bigbanner_subPlaceholder) : (Ads.Placeholder_Banner, Ads.banner_subPlaceholder);
+        Ads.Logger.Write("BannerAd Clicked");
+        Ads.Shared.pauseOpenAdsTemporarily();
+        Ads.Banners.Clicked = true;
+        var (placement, sub) = format == Format.MedRect ? (Ads.Banners.BigPlacement, Ads.Banners.BigSubPlacement) : (Ads.Banners.Placement, Ads.Banners.SubPlacement);
         Firebase.logMaxAdData(Status.AdClick, format, placement, sub, info);
     }
 
     void Paid(MaxAdInfo info, Format format)
     {
-        var (placement, sub) = format == Format.MedRect ? (Ads.Placeholder_BigBanner, Ads.Bigbanner_subPlaceholder) : (Ads.Placeholder_Banner, Ads.banner_subPlaceholder);
-        if (Ads.LogBannerDataToMMP)
+        var (placement, sub) = format == Format.MedRect ? (Ads.Banners.BigPlacement, Ads.Banners.BigSubPlacement) : (Ads.Banners.Placement, Ads.Banners.SubPlacement);
+        if (Ads.Switches.LogBannerDataToAttribution)
         {
             if (Firebase.FirebaseOkToUse)
             {
-                Ads.log("Firebase Sampled Data for Max is Disabled.");
+                Ads.Logger.Write("Firebase Sampled Data for Max is Disabled.");
                 Firebase.logEventWithParameters("ad_impression",
                     ("ad_platform", "AppLovin"), ("ad_source", info.NetworkName), ("ad_unit_name", info.AdUnitIdentifier),
                     ("ad_format", info.AdFormat), ("value", info.Revenue), ("currency", "USD"));
-                Ads.log("ad_impression Logged for Max Banners to Firebase");
+                Ads.Logger.Write("ad_impression Logged for Max Banners to Firebase");
                 Firebase.logMaxAdData(Status.AdPaid, format, placement, sub, info);
             }
             else
             {
-                Ads.log("ISSUES IN FIREBASE SDK While Logging ad_impression for Max Banners. Needs Investigation.");
-                Ads.updateUserLevelLTV(info.Revenue, format.ToString());
+                Ads.Logger.Write("ISSUES IN FIREBASE SDK While Logging ad_impression for Max Banners. Needs Investigation.");
+                Ads.Value.Add(info.Revenue, format.ToString());
             }
             Ads.Postbacks?.trackMaxRevenue(info, format);
             return;
         }
         try
         {
-            Ads.log("Max Banners Data is Not Sent to Firebase or MMP because its Disabled.");
-            Ads.AppsFlyer.PlainRevenue(info.NetworkName, "", info.Revenue, format);
-            Ads.log("MMP Log Successful for Max " + (format == Format.MedRect ? "Sampled " : "") + "Data Logged with EventName ad_revenue and Format " + format + " and Revenue " + info.Revenue.ToString(CultureInfo.InvariantCulture));
+            Ads.Logger.Write("Max Banners Data is Not Sent to Firebase or MMP because its Disabled.");
+            Ads.Attribution.PlainRevenue(info.NetworkName, "", info.Revenue, format);
+            Ads.Logger.Write("MMP Log Successful for Max " + (format == Format.MedRect ? "Sampled " : "") + "Data Logged with EventName ad_revenue and Format " + format + " and Revenue " + info.Revenue.ToString(CultureInfo.InvariantCulture));
         }
-        catch (Exception e) { Ads.log("MMP LOG ERROR IN BANNER PAID EVENT. " + e.Message); }
-        Ads.updateUserLevelLTV(info.Revenue, format.ToString());
+        catch (Exception e) { Ads.Logger.Write("MMP LOG ERROR IN BANNER PAID EVENT. " + e.Message); }
+        Ads.Value.Add(info.Revenue, format.ToString());
     }
 }

@@ -1,4 +1,5 @@
-using Skyramp.Ads.Facade;
+using Skyramp.Ads.Analytics;
+using Skyramp.Ads.Layer;
 using Skyramp.Ads.Networks;
 
 namespace Skyramp.Ads.Formats;
@@ -9,29 +10,29 @@ internal static class MaxImpression
     public sealed record Messages(string NotLogged, string Logged, string FirebaseIssue);
 
     /// <summary>Reports the impression unless sampling draws it out; answers the draw (0 when there was none).</summary>
-    public static float Report(Ravenquill ads, MaxAdInfo info, Func<float> draw, Messages m)
+    public static float Report(FirebaseManager reports, AnalyticsSwitches switches, Action<string> log, MaxAdInfo info, Func<float> draw, Messages m)
     {
-        if (!ads.Firebase.FirebaseOkToUse)
+        if (!reports.FirebaseOkToUse)
         {
-            ads.log(m.FirebaseIssue);
+            log(m.FirebaseIssue);
             return 0;
         }
         float roll = 0;
-        if (ads.RevenueSamplingEnabled)
+        if (switches.RevenueSampling)
         {
-            ads.log("Firebase Sampled Data for Max is Enabled.");
+            log("Firebase Sampled Data for Max is Enabled.");
             roll = draw();
-            if (roll > ads.RevenueSamplingRate)
+            if (roll > switches.RevenueSamplingRate)
             {
-                ads.log(m.NotLogged);
+                log(m.NotLogged);
                 return roll;
             }
         }
-        else ads.log("Firebase Sampled Data for Max is Disabled.");
-        ads.Firebase.logEventWithParameters("ad_impression",
+        else log("Firebase Sampled Data for Max is Disabled.");
+        reports.logEventWithParameters("ad_impression",
             ("ad_platform", "AppLovin"), ("ad_source", info.NetworkName), ("ad_unit_name", info.AdUnitIdentifier),
             ("ad_format", info.AdFormat), ("value", info.Revenue), ("currency", "USD"));
-        ads.log(m.Logged);
+        log(m.Logged);
         return roll;
     }
 }

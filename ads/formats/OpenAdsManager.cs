@@ -1,6 +1,7 @@
 using System.Globalization;
 using Skyramp.Ads.Config;
 using Skyramp.Ads.Facade;
+using Skyramp.Ads.Layer;
 using Skyramp.Ads.Networks;
 using Skyramp.Platform.Core;
 using Format = Skyramp.Ads.Analytics.FirebaseManager.AdFormats;
@@ -15,7 +16,8 @@ namespace Skyramp.Ads.Formats;
 /// </summary>
 public sealed class OpenAdsManager : Behaviour
 {
-    public required Ravenquill Ads { get; init; }
+    /// <summary>Handed before the manager joins its object: the start-up chain and this manager each need the other.</summary>
+    public OpenAdsContext Ads { get; set; } = null!;
     /// <summary>The gate and flags shared with the full-screen formats.</summary>
     public required AdShowState Shared { get; init; }
 
@@ -44,14 +46,14 @@ public sealed class OpenAdsManager : Behaviour
     bool resumeWaiting;
     Routine? maxWaitTimer, delayedMenu;
 
-    IMaxFormat Max => Ads.MaxNetwork.AppOpenAds;
+    IMaxFormat Max => Ads.Max.AppOpenAds;
     PlaceholderReader Reader => Ads.Reader;
     AdType OpenAd => Reader.getPlceHolderObj(PlaceholderReader.OpenAdPlaceHolder)?.OpenAd ?? new AdType();
     bool OnMax => OpenAd.Network == AdType.MaxNetwork;
-    bool InSplash => Ads.currentActiveSceneName == Ads.SplashSceneName;
-    int Session => Ads.SDKsessionNumber;
-    string MaxUnit => Ads.Settings.MaxOpenAdID;
-    void log(string m) => Ads.log("OpenAdsManager: " + m);
+    bool InSplash => Ads.Startup.CurrentActiveSceneName == Ads.Startup.SplashSceneName;
+    int Session => Ads.Run.Session;
+    string MaxUnit => Ads.Settings().MaxOpenAdID;
+    void log(string m) => Ads.Logger.Write("OpenAdsManager: " + m);
 
     protected override void Start()
     {
@@ -62,7 +64,7 @@ public sealed class OpenAdsManager : Behaviour
         e.LoadFailed += (u, err) => notifications.Post(() => OnMaxLoadFailed(err));
         e.Loaded += (u, i) => notifications.Post(OnLoaded);
         e.RevenuePaid += (u, i) => notifications.Post(() => OnMaxRevenuePaid(i)); // one post per impression, never merged
-        e.Clicked += (u, i) => notifications.Post(() => Ads.Firebase.logMaxAdData(Status.AdClick, Format.OpenAd, Ads.Placeholder_OpenAd, "OpenAd", i));
+        e.Clicked += (u, i) => notifications.Post(() => Ads.Reports.logMaxAdData(Status.AdClick, Format.OpenAd, Ads.FullScreen.OpenAdPlacement, "OpenAd", i));
     }
 
     /// <summary>A cold-start app-open ad is due in this session: the document shows one at launch from this session on.</summary>
@@ -96,7 +98,7 @@ public sealed class OpenAdsManager : Behaviour
         {
             log("StartOpenAdLogic Started.");
             StartOpenAdLogic = false;
-            if (!Ads.checkForInternetOnly())
+            if (!Ads.Connection.IsReachable)
             {
                 log("Fail Safe for AppOpenAd No Internet.");
                 RequestMenu("FailSafeAppOpenAd");
@@ -109,14 +111,14 @@ public sealed class OpenAdsManager : Behaviour
             }
             else
             {
-                Ads.OpenAdBG = true;
-                maxWaitTimer = StartCoroutine(MaxWaitToSwitchScenes(Math.Clamp(Ads.maxWaitToShowOpenAd, 0, Ravenquill.MaxOpenAdWaitSeconds)));
+                Ads.FullScreen.OpenAdBackdrop = true;
+                maxWaitTimer = StartCoroutine(MaxWaitToSwitchScenes(Math.Clamp(Ads.Switches.MaxWaitToShowOpenAd, 0, AdSwitches.MaxOpenAdWaitSeconds)));
             }
         }
         if (shouldSetMainMenu && !mainMenuSet)
         {
             shouldSetMainMenu = false;
-            Ads.setMainmenuScene(menuCallingPlace);
+            Ads.Startup.SetMainMenuScene(menuCallingPlace);
             mainMenuSet = true;
             loadIntersAndRVs();
         }
@@ -133,12 +135,12 @@ public sealed class OpenAdsManager : Behaviour
         if (showBanner)
         {
             showBanner = false;
-            Ads.ShowBanner(Ads.Placeholder_Banner, Ads.banner_subPlaceholder, Ads.AdmobBannerSize, Ads.AdmobBannerPosition, Ads.MaxBannerPosition, Ads.mBannerExpandable);
+            Ads.Banners.ShowBanner(Ads.Banners.Placement, Ads.Banners.SubPlacement, Ads.Banners.AdmobBannerSize, Ads.Banners.AdmobBannerPosition, Ads.Banners.MaxBannerPosition, Ads.Banners.Expandable);
         }
         if (showBigBanner)
         {
             showBigBanner = false;
-            Ads.showBigBanner(Ads.Placeholder_BigBanner, Ads.Bigbanner_subPlaceholder, Ads.AdmobMRECPosition, Ads.MaxMRECPosition);
+            Ads.Banners.ShowBigBanner(Ads.Banners.BigPlacement, Ads.Banners.BigSubPlacement, Ads.Banners.AdmobMRECPosition, Ads.Banners.MaxMRECPosition);
         }
     }
 
@@ -160,7 +162,7 @@ public sealed class OpenAdsManager : Behaviour
         RequestMenu("MaxWaitToSwitchScenes");
         TimerOverForOpenAdToShow = true;
         isStartOpenAd = false;
-        Ads.OpenAdBG = false;
+        Ads.FullScreen.OpenAdBackdrop = false;
         SendStartTime();
     }
 
@@ -175,8 +177,8 @@ public sealed class OpenAdsManager : Behaviour
     {
         if (logOnce) return;
         logOnce = true;
-        var n = (int)(Ads.UtcNow - Ads.SDKStartTime).TotalSeconds;
-        Ads.logEventWithIntValueParameter("SDKStartTime", "Seconds", n);
+        var n = (int)(Ads.Clock.UtcNow - Ads.Startup.StartTime).TotalSeconds;
+        Ads.Reports.logEventWithIntValueParameter("SDKStartTime", "Seconds", n);
         log("SDK Start Time is " + n.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -186,32 +188,32 @@ public sealed class OpenAdsManager : Behaviour
     {
         log("Init Max SDK Call Started from " + callingPlace);
         NetworksStarted = true;
-        if (Reader.getPlceHolderObj(PlaceholderReader.RVInterPlaceholder)?.RVInter is { Enabled: true, Network: AdType.AdmobNetwork }) Ads.enabelRVInterAds();
-        if (!Reader.isMaxEnabled || Ads.MaxNetwork.IsInitialized || MaxSDKInitted)
+        if (Reader.getPlceHolderObj(PlaceholderReader.RVInterPlaceholder)?.RVInter is { Enabled: true, Network: AdType.AdmobNetwork }) Ads.FullScreen.EnableRewardedInter();
+        if (!Reader.isMaxEnabled || Ads.Max.IsInitialized || MaxSDKInitted)
         {
             if (Reader.isAdmobEnabled) InitAdmobSDK(callingPlace);
             log("There is No Ad Enabled for Max therefore not initializing Max SDK.");
             return;
         }
-        Ads.MaxNetwork.SetUserConsent(Ads.consentValue, doNotSell: !Ads.consentValue);
-        if (string.IsNullOrWhiteSpace(Ads.Settings.MaxSdkKey))
+        Ads.Max.SetUserConsent(Ads.Consent.Granted, doNotSell: !Ads.Consent.Granted);
+        if (string.IsNullOrWhiteSpace(Ads.Settings().MaxSdkKey))
         {
             log("Max SDK not started: the settings have no SDK key.");
             if (Reader.isAdmobEnabled) InitAdmobSDK(callingPlace);
             return;
         }
-        Ads.MaxNetwork.Initialize(Ads.Settings.MaxSdkKey, () => notifications.Post(OnMaxStarted));
+        Ads.Max.Initialize(Ads.Settings().MaxSdkKey, () => notifications.Post(OnMaxStarted));
     }
 
     void OnMaxStarted()
     {
         if (MaxSDKInitted) return;
-        if (Ads.isTestModeEnabled) log("Test mode: the mediation debugger would open here.");
+        if (Ads.AnalyticsSwitches.TestMode) log("Test mode: the mediation debugger would open here.");
         MaxSDKInitted = true;
         if (OnMax) AfterOpenAdNetworkStarted();
         if (Reader.isAdmobEnabled) InitAdmobSDK("MaxStarted");
         else loadIntersAndRVs();
-        Ads.log("Max SDK Initted.");
+        Ads.Logger.Write("Max SDK Initted.");
     }
 
     /// <summary>The network of the app-open record is up: with no cold-start ad due the menu comes shortly, else the ad loads.</summary>
@@ -242,19 +244,19 @@ public sealed class OpenAdsManager : Behaviour
     void startAdmobSDKs()
     {
         log("Call Sent to Load Admob SDK.");
-        if (string.IsNullOrWhiteSpace(Ads.Settings.AdmobAppId))
+        if (string.IsNullOrWhiteSpace(Ads.Settings().AdmobAppId))
         {
-            Ads.log("Admob SDK not started: the settings have no app id.");
+            Ads.Logger.Write("Admob SDK not started: the settings have no app id.");
             return;
         }
         admobSDKInitCallSent = true;
-        Ads.AdmobNetwork.Initialize(Ads.Settings.AdmobAppId, () => notifications.Post(() =>
+        Ads.Admob.Initialize(Ads.Settings().AdmobAppId, () => notifications.Post(() =>
         {
             if (AdmobSDKInitted) return;
             log("Inside Call Sent to Load Admob SDK");
             AdmobSDKInitted = true;
             if (!OnMax) AfterOpenAdNetworkStarted();
-            Ads.log("Admob SDK Initted.");
+            Ads.Logger.Write("Admob SDK Initted.");
             loadIntersAndRVs();
         }));
     }
@@ -266,13 +268,13 @@ public sealed class OpenAdsManager : Behaviour
         {
             if (Reader.areInterMax)
             {
-                Ads.log("Call sent to load Max Inter");
+                Ads.Logger.Write("Call sent to load Max Inter");
                 Ads.Inters.loadInterestitials();
             }
             if (Reader.areRewardedMax)
             {
-                Ads.log("Call sent to load Max RV");
-                Ads.RV.loadRewardedVideoAds();
+                Ads.Logger.Write("Call sent to load Max RV");
+                Ads.Rewarded.loadRewardedVideoAds();
             }
             AdLoadCallSentForMax = true;
             var bannerNet = Reader.getPlceHolderObj(PlaceholderReader.SimpleBannerPlaceHolder)?.SimpleBanner.Network ?? 0;
@@ -283,18 +285,18 @@ public sealed class OpenAdsManager : Behaviour
         {
             if (Reader.areInterAdmob)
             {
-                Ads.log("Call sent to load Admob Inter");
+                Ads.Logger.Write("Call sent to load Admob Inter");
                 Ads.Inters.loadInterestitials();
             }
             if (Reader.areRewardedAdmob)
             {
-                Ads.log("Call sent to load Admob RV");
-                Ads.RV.loadRewardedVideoAds();
+                Ads.Logger.Write("Call sent to load Admob RV");
+                Ads.Rewarded.loadRewardedVideoAds();
             }
             if (Reader.getPlceHolderObj(PlaceholderReader.RVInterPlaceholder)?.RVInter is { Enabled: true, Network: AdType.AdmobNetwork })
             {
-                Ads.log("Call sent to load Admob RV Inter");
-                Ads.RVInter.loadAdmobRVInter();
+                Ads.Logger.Write("Call sent to load Admob RV Inter");
+                Ads.RewardedInter.loadAdmobRVInter();
             }
             AdLoadCallSentForAdmob = true;
             if (!OnMax) FirstOpenAdLoad(o);
@@ -324,10 +326,10 @@ public sealed class OpenAdsManager : Behaviour
     {
         log("LOADING AppOpenAds");
         isStartOpenAd = isStartUpOpenAd;
-        if (Ads.EnableQualityAdjuster && Ads.Firebase.DisableSDKOnLowMemory && Ads.Firebase.isQualityPoor())
+        if (Ads.Switches.QualityAdjuster && Ads.Reports.DisableSDKOnLowMemory && Ads.Reports.isQualityPoor())
         {
             log("Device Quality Poor : SDK Working Stopped.");
-            Ads.OpenAdBG = false;
+            Ads.FullScreen.OpenAdBackdrop = false;
             if (isStartUpOpenAd) RequestMenu("QualityPoor");
             return;
         }
@@ -355,7 +357,7 @@ public sealed class OpenAdsManager : Behaviour
             return;
         }
         isOpenAdLoading = true;
-        Ads.AdmobLoads.LoadAppOpen(Ads.Settings.AdmobOpenAdID, (ad, error) => notifications.Post(() => OnAdmobLoaded(ad, error)));
+        Ads.AdmobLoads.LoadAppOpen(Ads.Settings().AdmobOpenAdID, (ad, error) => notifications.Post(() => OnAdmobLoaded(ad, error)));
         log("Loading Admob AppOpenAd!");
     }
 
@@ -379,7 +381,7 @@ public sealed class OpenAdsManager : Behaviour
         ad.FailedToShow += err => notifications.Post(() =>
         {
             log("AppOpenAd failed to open with error " + err.Message);
-            Ads.OpenAdBG = false;
+            Ads.FullScreen.OpenAdBackdrop = false;
             if (InSplash) RequestMenu("OnAdFullScreenContentFailed");
             isShowingOpenAd = false;
             Forget(ad);
@@ -396,12 +398,12 @@ public sealed class OpenAdsManager : Behaviour
                 log("AppOpenAd Pre Loading is Enabled, Loading OpenAd");
             }
         });
-        ad.Clicked += () => notifications.Post(() => Ads.Firebase.logAdmobData(Status.AdClick, Format.OpenAd, Ads.Placeholder_OpenAd, "OpenAd", null));
+        ad.Clicked += () => notifications.Post(() => Ads.Reports.logAdmobData(Status.AdClick, Format.OpenAd, Ads.FullScreen.OpenAdPlacement, "OpenAd", null));
         ad.ImpressionRecorded += () => notifications.Post(() => Platform.Logging.Log.Info("AppOpenAd recorded an impression."));
         ad.Paid += value => notifications.Post(() =>
         {
             Ads.Postbacks?.trackAdmobRevenue(value, Format.OpenAd);
-            Ads.Firebase.logAdmobData(Status.AdPaid, Format.OpenAd, Ads.Placeholder_OpenAd, "OpenAd", value);
+            Ads.Reports.logAdmobData(Status.AdPaid, Format.OpenAd, Ads.FullScreen.OpenAdPlacement, "OpenAd", value);
         });
         OnLoaded();
     }
@@ -438,7 +440,7 @@ public sealed class OpenAdsManager : Behaviour
 
     void LoadFailed(string label)
     {
-        Ads.OpenAdBG = false;
+        Ads.FullScreen.OpenAdBackdrop = false;
         resumeWaiting = false;
         if (InSplash && isStartOpenAd) RequestMenu(label);
         isStartOpenAd = false;
@@ -453,13 +455,13 @@ public sealed class OpenAdsManager : Behaviour
         {
             log("Timer Over For AppOpenAd To Show");
             TimerOverForOpenAdToShow = false;
-            Ads.OpenAdBG = false;
+            Ads.FullScreen.OpenAdBackdrop = false;
             return;
         }
         TimerOverForOpenAdToShow = false;
-        if (Ads.Firebase.isQualityPoor())
+        if (Ads.Reports.isQualityPoor())
         {
-            Ads.OpenAdBG = false;
+            Ads.FullScreen.OpenAdBackdrop = false;
             return;
         }
         if (OnMax)
@@ -467,7 +469,7 @@ public sealed class OpenAdsManager : Behaviour
             if (!Max.IsReady(MaxUnit))
             {
                 log("Cannot Show AppOpenAd, Either its Null of Its Not Loaded.");
-                Ads.OpenAdBG = false;
+                Ads.FullScreen.OpenAdBackdrop = false;
                 if (InSplash) RequestMenu("ShowOpenAd-MaxNotReady");
                 if (preLoadOpenAd) LoadOpenAds(false);
                 return;
@@ -478,40 +480,40 @@ public sealed class OpenAdsManager : Behaviour
                 log("AppOpenAd Not Available, Already Showing. Returning.");
                 return;
             }
-            Ads.Firebase.logMaxAdData(Status.AdRequest, Format.OpenAd, Ads.Placeholder_OpenAd, "OpenAd", null);
+            Ads.Reports.logMaxAdData(Status.AdRequest, Format.OpenAd, Ads.FullScreen.OpenAdPlacement, "OpenAd", null);
             HideBanners();
             Max.Show(MaxUnit);
-            Ads.OpenAdBG = true;
-            Ads.Firebase.LogAdShowRequestedData(Format.OpenAd, Ads.Placeholder_OpenAd, "OpenAds", "Max");
+            Ads.FullScreen.OpenAdBackdrop = true;
+            Ads.Reports.LogAdShowRequestedData(Format.OpenAd, Ads.FullScreen.OpenAdPlacement, "OpenAds", "Max");
             return;
         }
-        Ads.Firebase.logAdmobData(Status.AdRequest, Format.OpenAd, Ads.Placeholder_OpenAd, "OpenAd", null);
+        Ads.Reports.logAdmobData(Status.AdRequest, Format.OpenAd, Ads.FullScreen.OpenAdPlacement, "OpenAd", null);
         if (appOpenAd == null || !appOpenAd.CanShowAd())
         {
-            Ads.OpenAdBG = false;
+            Ads.FullScreen.OpenAdBackdrop = false;
             log("AppOpenAd is not ready yet.");
             if (preLoadOpenAd) LoadOpenAds(false);
             return;
         }
-        Ads.OpenAdBG = true;
+        Ads.FullScreen.OpenAdBackdrop = true;
         HideBanners();
         appOpenAd.Show();
-        Ads.Firebase.LogAdShowRequestedData(Format.OpenAd, Ads.Placeholder_OpenAd, "OpenAds", "Admob");
+        Ads.Reports.LogAdShowRequestedData(Format.OpenAd, Ads.FullScreen.OpenAdPlacement, "OpenAds", "Admob");
     }
 
     bool bannerWasShown, bigBannerWasShown;
 
     void HideBanners()
     {
-        if (Ads.bannerBeingShown)
+        if (Ads.Banners.BannerShown)
         {
             bannerWasShown = true;
-            Ads.hideBanner();
+            Ads.Banners.HideBanner();
         }
-        if (Ads.BigbannerBeingShown)
+        if (Ads.Banners.BigBannerShown)
         {
             bigBannerWasShown = true;
-            Ads.hideBigBanner();
+            Ads.Banners.HideBigBanner();
         }
     }
 
@@ -531,7 +533,7 @@ public sealed class OpenAdsManager : Behaviour
 
     void OnMaxDisplayed(MaxAdInfo info)
     {
-        if (!InSplash) Ads.OpenAdBG = false;
+        if (!InSplash) Ads.FullScreen.OpenAdBackdrop = false;
         isShowingOpenAd = true;
         log("Displayed app open ad with network: " + info.NetworkName);
     }
@@ -542,7 +544,7 @@ public sealed class OpenAdsManager : Behaviour
         isShowingOpenAd = false;
         ReshowBanners();
         if (InSplash) RequestMenu("HandleAdFailedToPresentFullScreenContent");
-        Ads.OpenAdBG = false;
+        Ads.FullScreen.OpenAdBackdrop = false;
     }
 
     void OnMaxHidden()
@@ -555,13 +557,13 @@ public sealed class OpenAdsManager : Behaviour
     /// <summary>After a cold-start ad the first interstitial of the menu is free of the gate; after a resume ad the gate counts.</summary>
     void Closed(string label)
     {
-        Ads.OpenAdBG = false;
+        Ads.FullScreen.OpenAdBackdrop = false;
         isShowingOpenAd = false;
         ReshowBanners();
         if (InSplash)
         {
             RequestMenu(label);
-            Shared.lastAdShownTime = Ads.UtcNow - TimeSpan.FromSeconds(Shared.getadTimerInter());
+            Shared.lastAdShownTime = Ads.Clock.UtcNow - TimeSpan.FromSeconds(Shared.getadTimerInter());
         }
         else Shared.StampShown();
     }
@@ -573,9 +575,9 @@ public sealed class OpenAdsManager : Behaviour
 
     void OnMaxRevenuePaid(MaxAdInfo info)
     {
-        roll = MaxImpression.Report(Ads, info, SampleDraw, ImpressionMessages);
+        roll = MaxImpression.Report(Ads.Reports, Ads.AnalyticsSwitches, Ads.Logger.Write, info, SampleDraw, ImpressionMessages);
         Ads.Postbacks?.trackMaxRevenue(info, Format.OpenAd);
-        Ads.Firebase.logMaxAdData(Status.AdPaid, Format.OpenAd, Ads.Placeholder_OpenAd, "OpenAd", info);
+        Ads.Reports.logMaxAdData(Status.AdPaid, Format.OpenAd, Ads.FullScreen.OpenAdPlacement, "OpenAd", info);
     }
 
     // Resumes
@@ -585,7 +587,7 @@ public sealed class OpenAdsManager : Behaviour
     {
         get
         {
-            var since = (Ads.UtcNow - Shared.lastAdShownTime).TotalSeconds;
+            var since = (Ads.Clock.UtcNow - Shared.lastAdShownTime).TotalSeconds;
             log("Pause AppOpenAd Value is:" + (Shared.pauseOpenAds ? "True" : "False") + " & LastAdShow Time: " + since.ToString(CultureInfo.InvariantCulture));
             return since > 30 && !Shared.pauseOpenAds && Session >= OpenAd.ResumeOpenAdSessionNumber;
         }
@@ -593,12 +595,12 @@ public sealed class OpenAdsManager : Behaviour
 
     public void checkForOpenAdsOnStateChanged(bool focus)
     {
-        if (Ads.Firebase.isQualityPoor()) return;
-        bool multiple = Ads.getShowMultipleOpenAds(), allowed = multiple && shouldShowOpenAdOnAppStateChanged, free = !Shared.AdShowingAtTheMoment;
+        if (Ads.Reports.isQualityPoor()) return;
+        bool multiple = Ads.FullScreen.ShowMultipleOpenAds(), allowed = multiple && shouldShowOpenAdOnAppStateChanged, free = !Shared.AdShowingAtTheMoment;
         if (focus && allowed && free && !isShowingOpenAd)
         {
-            Ads.Placeholder_OpenAd = Ravenquill.Placeholders.Revive;
-            Ads.OpenAdBG = true;
+            Ads.FullScreen.OpenAdPlacement = Ravenquill.Placeholders.Revive;
+            Ads.FullScreen.OpenAdBackdrop = true;
             TimerOverForOpenAdToShow = false;
             resumeWaiting = true;
             if (preLoadOpenAd) ShowOpenAd = true;
@@ -608,6 +610,6 @@ public sealed class OpenAdsManager : Behaviour
         }
         static string B(bool v) => v ? "True" : "False";
         log("Cannot Show AppOpenAd on State Changed." + B(multiple) + " : " + B(allowed) + " : " + B(free));
-        Ads.OpenAdBG = false;
+        Ads.FullScreen.OpenAdBackdrop = false;
     }
 }

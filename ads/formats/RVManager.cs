@@ -29,11 +29,11 @@ public sealed class RVManager() : FullScreenAdManager()
 
     protected override Format AdFormat => Format.RewardedVideo;
     protected override string What => "Rewarded video";
-    private protected override IMaxFormat MaxChannel => Ads.MaxNetwork.RewardedAds;
+    private protected override IMaxFormat MaxChannel => Ads.Max.RewardedAds;
     protected override bool Busy => base.Busy || rewardedVideoAdClosed;
     PlaceholderReader Reader => Ads.Reader;
-    FirebaseManager Firebase => Ads.Firebase;
-    string MaxUnit => Ads.Settings.MaxRewardedVideoUnitID;
+    FirebaseManager Firebase => Ads.Reports;
+    string MaxUnit => Ads.Settings().MaxRewardedVideoUnitID;
 
     /// <summary>A closed video ends its request: earned once the reward came, not earned when the grace runs out without it.</summary>
     private protected override void Step()
@@ -65,7 +65,7 @@ public sealed class RVManager() : FullScreenAdManager()
 
     void StampTimerIfAsked()
     {
-        if (Ads.ResetAdTimerOnRV) Shared.StampShown();
+        if (Ads.Switches.ResetAdTimerOnRewarded) Shared.StampShown();
         else log("Not Reseting Ad Timer on Rewarded Ads");
     }
 
@@ -75,7 +75,7 @@ public sealed class RVManager() : FullScreenAdManager()
 
     public void loadRewardedVideoAds()
     {
-        if (Ads.ShowInterInsteadOfRV)
+        if (Ads.Switches.InterstitialInsteadOfRewarded)
         {
             log("Not Loading Rewarded Ads because Interestitials are to be Shown instead of Rewarded Ads.");
             return;
@@ -99,7 +99,7 @@ public sealed class RVManager() : FullScreenAdManager()
     public void loadAdmobRewardedAds()
     {
         ReleaseReady();
-        Ads.AdmobLoads.LoadRewarded(Ads.Settings.AdmobRVideoID, (ad, error) => notifications.Post(() => OnAdmobLoaded(ad, error)));
+        Ads.AdmobLoads.LoadRewarded(Ads.Settings().AdmobRVideoID, (ad, error) => notifications.Post(() => OnAdmobLoaded(ad, error)));
     }
 
     void OnAdmobLoaded(IAdmobAd? ad, AdmobError? error)
@@ -216,7 +216,7 @@ public sealed class RVManager() : FullScreenAdManager()
     /// </summary>
     public bool showRewardedVideoAds(AdRequest request)
     {
-        if (!Ads.AdsSDKInitialized)
+        if (!Ads.Startup.Initialised)
         {
             log("SDK is not Initialized. Make sure you have called init function.");
             return false;
@@ -261,7 +261,7 @@ public sealed class RVManager() : FullScreenAdManager()
         ReportMax(Status.AdFailedToShowIsNull);
         loadRewardedVideoAds();
         log("Max RV Failed to Show.");
-        if (!Ads.ShowAdmobOnMaxFailOver) return false;
+        if (!Ads.Switches.AdmobOnMaxFailOver) return false;
         log($"Trying to Show Admob RV on Max RV Fail where rewardedVideoAd null value is {rewardedVideoAd == null} and  AdmobRVCanShow Value is {AdmobShowable} and AdmobRVAd Availability is {isAdmobRVAvailable}");
         if (AdmobShowable)
         {

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Skyramp.Ads.Facade;
 using Skyramp.Ads.Services;
 using Skyramp.Game.Menu;
@@ -121,7 +120,7 @@ static class PanelWalk
         Only(m.NewGamePanel);
 
         // An update offered as a finished check offers it, in the menu's corner; LATER puts it away.
-        Private(ads, "OnUpdateChecked", new UpdateResult(UpdateDecision.Start,
+        ads.Updates.OnChecked(new UpdateResult(UpdateDecision.Start,
             new UpdateInfo(new Version(12, 40, 1), 3, 5, FlexibleAllowed: true, new Uri("https://example.com/skyramp")), null));
         frames(2);
         yield return "menu-update";
@@ -129,7 +128,7 @@ static class PanelWalk
         frames(2);
 
         // The no-internet dialog over the menu, with the line its retry writes while still offline.
-        Private(ads, "ShowNoInternetDialog");
+        ads.Connection.ShowDialog();
         frames(2);
         ads.NoInternetPanel!.Status.Content = NoInternetDialog.StillOffline;
         frames(2);
@@ -175,14 +174,6 @@ static class PanelWalk
         }
         ads.hideBigBanner();
         frames(1);
-    }
-
-    /// <summary>A step of the ad layer's own that only a check of the network reaches.</summary>
-    static void Private(Ravenquill ads, string method, params object[] args)
-    {
-        var step = typeof(Ravenquill).GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic);
-        Assert.True(step != null, $"Ravenquill.{method} is gone");
-        step.Invoke(ads, args);
     }
 
     public static IEnumerable<string> Level(Engine e, Action<int> frames)

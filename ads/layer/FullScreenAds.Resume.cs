@@ -3,13 +3,13 @@ using Skyramp.Platform.Core;
 using Skyramp.Platform.Rendering;
 using Skyramp.Platform.UI;
 
-namespace Skyramp.Ads.Facade;
+namespace Skyramp.Ads.Layer;
 
 // Returns to the game: a resume may show an app-open ad (or an interstitial) unless the layer caused the leave
 // itself. And the ad break: a timer that calls the game's function at a natural pause.
-public sealed partial class Ravenquill
+public sealed partial class FullScreenAds
 {
-    int FocusCounter;
+    int focusCounter;
     Routine? resumeCheck, adBreakTimer;
     Action? adBreakCallBack;
     GameObject? openAdBackdrop;
@@ -18,12 +18,12 @@ public sealed partial class Ravenquill
     /// The backdrop drawn over the splash or the game while an app-open ad is coming; every path that ends
     /// without an ad on screen takes it away.
     /// </summary>
-    public bool OpenAdBG
+    public bool OpenAdBackdrop
     {
         get => openAdBackdrop != null;
         set
         {
-            if (value == OpenAdBG) return;
+            if (value == OpenAdBackdrop) return;
             if (!value)
             {
                 Engine.Destroy(openAdBackdrop!);
@@ -37,119 +37,115 @@ public sealed partial class Ravenquill
         }
     }
 
-    protected override void OnApplicationFocus(bool hasFocus) => ApplicationFocusChanged(hasFocus);
-
     /// <summary>
     /// The app's focus changed: true when it comes back to the foreground. The engine calls this on every
     /// change; the first one (at launch) is not a return.
     /// </summary>
-    public void ApplicationFocusChanged(bool focus)
+    public void FocusChanged(bool focus)
     {
         try
         {
-            if (FocusCounter < 1)
+            if (focusCounter < 1)
             {
-                FocusCounter = 1;
+                focusCounter = 1;
                 return;
             }
-            if (!checkForInternetOnly()) return;
+            if (!parts.Connection.IsReachable) return;
             if (!focus)
             {
-                log("The App is in Bckground");
+                Log("The App is in Bckground");
                 return;
             }
-            log("The App is No Longer in Bckground");
-            if (!AdsSDKInitialized && !pauseOpenAds) return;
-            if (pauseOpenAds)
+            Log("The App is No Longer in Bckground");
+            var shared = parts.Shared;
+            if (!parts.Startup.Initialised && !shared.pauseOpenAds) return;
+            if (shared.pauseOpenAds)
             {
-                log("Cannot Show Open Ads because they are Temporarily Disabled.");
-                enableOpenAdsWhichWereTemporarilyPaused();
+                Log("Cannot Show Open Ads because they are Temporarily Disabled.");
+                shared.enableOpenAdsWhichWereTemporarilyPaused();
                 return;
             }
             if (NewPlayersFirstLevel())
             {
-                log("No Open Ads on resume before a new player's first level is behind them.");
+                Log("No Open Ads on resume before a new player's first level is behind them.");
                 return;
             }
-            log("Show OpenAds on State Changed.");
-            var record = Reader.getPlceHolderObj(PlaceholderReader.OpenAdPlaceHolder);
+            Log("Show OpenAds on State Changed.");
+            var record = parts.Reader.getPlceHolderObj(PlaceholderReader.OpenAdPlaceHolder);
             if (record == null)
             {
-                log("OpenAds OnResume Json Object is Null. Check JSON");
+                Log("OpenAds OnResume Json Object is Null. Check JSON");
                 return;
             }
             if (!record.OpenAd.ShowOnResume)
             {
-                log("OpenAds OnResume are Disabled from Json");
+                Log("OpenAds OnResume are Disabled from Json");
                 return;
             }
             if (record.OpenAd.Network != AdType.AdmobNetwork)
             {
-                StopCoroutine(resumeCheck);
-                resumeCheck = StartCoroutine(ResumeAfterASecond());
+                host.StopCoroutine(resumeCheck);
+                resumeCheck = host.StartCoroutine(ResumeAfterASecond());
                 return;
             }
-            if (isBannerClicked)
+            if (parts.Banners.Clicked)
             {
-                isBannerClicked = false;
-                enableOpenAdsWhichWereTemporarilyPaused();
+                parts.Banners.Clicked = false;
+                shared.enableOpenAdsWhichWereTemporarilyPaused();
                 return;
             }
-            if (!OpenAds.ShowInterestitialOnResume) OpenAds.checkForOpenAdsOnStateChanged(true);
+            if (!parts.OpenAds.ShowInterestitialOnResume) parts.OpenAds.checkForOpenAdsOnStateChanged(true);
             else
             {
-                ShowInterestitial(Placeholders.Revive, "OnResume", (Action?)null);
-                log("Trying to Show Inter Ads onResume.");
+                ShowInterstitial(Facade.Ravenquill.Placeholders.Revive, "OnResume", (Action?)null);
+                Log("Trying to Show Inter Ads onResume.");
             }
         }
-        catch (Exception e) { log("Exception on focus change " + e.Message); }
+        catch (Exception e) { Log("Exception on focus change " + e.Message); }
     }
 
     System.Collections.IEnumerator ResumeAfterASecond()
     {
         yield return new WaitForSeconds(1f);
         resumeCheck = null;
-        if (AdsSDKInitialized && !pauseOpenAds) OpenAds.checkForOpenAdsOnStateChanged(true);
+        if (parts.Startup.Initialised && !parts.Shared.pauseOpenAds) parts.OpenAds.checkForOpenAdsOnStateChanged(true);
     }
 
-    public bool getIfOpenAdsArePaused() => pauseOpenAds;
-    public bool isOpenAdsPaused() => pauseOpenAds;
-
-    public bool getShowMultipleOpenAds()
+    public bool ShowMultipleOpenAds()
     {
-        var record = Reader.getPlceHolderObj(PlaceholderReader.OpenAdPlaceHolder);
+        var record = parts.Reader.getPlceHolderObj(PlaceholderReader.OpenAdPlaceHolder);
         if (record == null)
         {
-            log("OpenAd Json Object is Null. Check JSON");
+            Log("OpenAd Json Object is Null. Check JSON");
             return false;
         }
         if (record.OpenAd.ShowOnResume) return true;
-        log("OpenAds are Disabled on Resume from Json");
+        Log("OpenAds are Disabled on Resume from Json");
         return false;
     }
 
     /// <summary>
-    /// Calls the game's function every <see cref="AdBreakTimer"/> seconds of game time, or once. A second call
-    /// replaces the first timer, and the function may stop the break from inside its own call.
+    /// Calls the game's function every ad-break period of game time, or once. A second call replaces the first
+    /// timer, and the function may stop the break from inside its own call.
     /// </summary>
-    public void setAdBreakCallBack(Action YourAdBreakFuntion, bool runOnlyOnce)
+    public void SetAdBreak(Action callback, bool runOnlyOnce)
     {
-        if (!EnableAdBreak)
+        if (!parts.Switches.AdBreak)
         {
-            log("AdBreak is Disabled..Make sure it is enabled.");
+            Log("AdBreak is Disabled..Make sure it is enabled.");
             return;
         }
-        StopCoroutine(adBreakTimer);
-        adBreakCallBack = YourAdBreakFuntion;
-        adBreakTimer = StartCoroutine(AdBreak(runOnlyOnce));
-        log("AdBreak Started");
+        host.StopCoroutine(adBreakTimer);
+        adBreakCallBack = callback;
+        adBreakTimer = host.StartCoroutine(AdBreak(runOnlyOnce));
+        Log("AdBreak Started");
     }
 
     System.Collections.IEnumerator AdBreak(bool runOnlyOnce)
     {
         while (true)
         {
-            yield return new WaitForSeconds(Math.Clamp(AdBreakTimer, MinAdBreakSeconds, MaxAdBreakSeconds));
+            yield return new WaitForSeconds(Math.Clamp(parts.Switches.AdBreakSeconds, AdSwitches.MinAdBreakSeconds, AdSwitches.MaxAdBreakSeconds));
             var me = adBreakTimer;
             try { adBreakCallBack?.Invoke(); }
             catch (Exception e) { Engine.ReportError("Ad break callback of the game", e); }
@@ -157,24 +153,24 @@ public sealed partial class Ravenquill
             if (runOnlyOnce)
             {
                 adBreakTimer = null;
-                log("AdBreak Set to Run Only Once.");
+                Log("AdBreak Set to Run Only Once.");
                 yield break;
             }
-            log("AdBreak Timer Restarted.");
+            Log("AdBreak Timer Restarted.");
         }
     }
 
-    public void stopAdBreakLogic()
+    public void StopAdBreak()
     {
         if (adBreakTimer == null)
         {
-            log("AdBreak Coroutine is Null so there is nothing to Stop.");
+            Log("AdBreak Coroutine is Null so there is nothing to Stop.");
             return;
         }
-        StopCoroutine(adBreakTimer);
+        host.StopCoroutine(adBreakTimer);
         adBreakTimer = null;
         adBreakCallBack = null;
-        log("AdBreak Coroutine Stopped.");
+        Log("AdBreak Coroutine Stopped.");
     }
 
     /// <summary>An ad-break timer is running.</summary>

@@ -1,50 +1,56 @@
 using System.Globalization;
+using Skyramp.Ads.Formats;
 using Skyramp.Ads.Services;
+using Skyramp.Platform.Store;
 
-namespace Skyramp.Ads.Facade;
+namespace Skyramp.Ads.Layer;
 
 /// <summary>The review prompt after the configured level: the game's own rating panel, or the store's review.</summary>
-public sealed partial class Ravenquill
+public sealed class ReviewService(PrefStore prefs, Func<IStoreReview> makeStoreReview, AdShowState shared, Func<bool> qualityPoor, Action<string> log, Action<string> logEvent)
 {
     public const string UserReviewKey = "userhasreviewed";
 
-    /// <summary>The store's review; tests hand one in, otherwise the store page of the settings.</summary>
-    public IStoreReview? StoreReview { get; init; }
+    enum Flow { NotPrepared, Prepared, Gone }
+    Flow flow;
     IStoreReview? storeReview;
+    bool storeReviewAsked;
+
+    // Switches from the configuration document.
+    public bool Enabled { get; set; }
+    public int LevelNo { get; set; } = 3;
+    public bool BypassCustomDialog { get; set; }
+    /// <summary>Which of the game's two rating dialogs to show (1 or 2).</summary>
+    public int DialogType { get; set; } = 2;
 
     /// <summary>The game's own rating panel: opens it and answers whether it came up.</summary>
     public Func<bool>? RateUsDialog { get; set; }
 
-    enum ReviewFlow { NotPrepared, Prepared, Gone }
-    ReviewFlow reviewFlow;
-    bool flg_openGoogleReviewDialog;
-
-    public void setUserReviewValue(int value) => Engine.Prefs.SetInt(UserReviewKey, value);
-    public int getUserReviewValue() => Engine.Prefs.GetInt(UserReviewKey, 0);
+    public void SetUserReviewValue(int value) => prefs.SetInt(UserReviewKey, value);
+    public int UserReviewValue => prefs.GetInt(UserReviewKey, 0);
 
     /// <summary>Asks for a review after <paramref name="currentGameLevel"/>; answers whether a prompt really opened.</summary>
     public bool ShowRateUsDialog(int currentGameLevel)
     {
-        if (Firebase.isQualityPoor()) return false;
-        if (!EnableInAppReview)
+        if (qualityPoor()) return false;
+        if (!Enabled)
         {
             log("Review System is Disabled.");
             return false;
         }
         log("Review System is Enabled. Starting Review Logic.");
-        if (getUserReviewValue() != 0)
+        if (UserReviewValue != 0)
         {
             log("Cannot Show Review, Already done by User.");
             return false;
         }
-        if (currentGameLevel != UserReviewLevelNo)
+        if (currentGameLevel != LevelNo)
         {
             log("Level Not Matched.Rating Dialog will not be shown." + currentGameLevel.ToString(CultureInfo.InvariantCulture)
-                + "/" + UserReviewLevelNo.ToString(CultureInfo.InvariantCulture));
+                + "/" + LevelNo.ToString(CultureInfo.InvariantCulture));
             return false;
         }
         log("Level Matched.Trying to Show Rating Dialog");
-        if (byPassCutomRateUsDialog) return ShowStoreReview();
+        if (BypassCustomDialog) return ShowStoreReview();
         var shown = false;
         try { shown = RateUsDialog?.Invoke() == true; }
         catch (Exception e) { log("Rate us dialog failed: " + e.Message); }
@@ -53,35 +59,35 @@ public sealed partial class Ravenquill
     }
 
     /// <summary>Asks the frame step to launch the store's review.</summary>
-    public void openReviewDialogByGoogle() => flg_openGoogleReviewDialog = true;
+    public void AskForStoreReview() => storeReviewAsked = true;
 
-    void ReviewStep()
+    public void Step()
     {
-        if (!flg_openGoogleReviewDialog) return;
-        flg_openGoogleReviewDialog = false;
+        if (!storeReviewAsked) return;
+        storeReviewAsked = false;
         ShowStoreReview();
     }
 
     /// <summary>Prepares the store's review flow, once per run.</summary>
-    public void loadReviewData()
+    public void Prepare()
     {
-        if (!EnableInAppReview)
+        if (!Enabled)
         {
             log("Cannot Show inApp Review its Disabled.");
             return;
         }
-        if (reviewFlow != ReviewFlow.NotPrepared) return;
-        storeReview ??= StoreReview ?? new StorePageReview(Settings.Services.StorePageUrl);
+        if (flow != Flow.NotPrepared) return;
+        storeReview ??= makeStoreReview();
         string? error;
         try { error = storeReview.Prepare(); }
         catch (Exception e) { error = e.GetType().Name; }
         if (error != null)
         {
             log("inAppReviewDialog Error While Loading.: " + error);
-            reviewFlow = ReviewFlow.Gone;
+            flow = Flow.Gone;
             return;
         }
-        reviewFlow = ReviewFlow.Prepared;
+        flow = Flow.Prepared;
     }
 
     /// <summary>
@@ -90,19 +96,19 @@ public sealed partial class Ravenquill
     /// </summary>
     public bool ShowStoreReview()
     {
-        if (!EnableInAppReview)
+        if (!Enabled)
         {
             log("Cannot Show inApp Review its Disabled.");
             return false;
         }
-        loadReviewData();
-        if (reviewFlow != ReviewFlow.Prepared || storeReview == null)
+        Prepare();
+        if (flow != Flow.Prepared || storeReview == null)
         {
             log("inAppReviewDialog: Review Manager is Null or _playReviewInfo is Null because it has Failed or Shown once.");
             return false;
         }
         log("inAppReviewDialog: Tyring to launch Review Dialog.");
-        reviewFlow = ReviewFlow.Gone;
+        flow = Flow.Gone;
         string? error;
         try { error = storeReview.Launch(); }
         catch (Exception e) { error = e.GetType().Name; }
@@ -113,8 +119,8 @@ public sealed partial class Ravenquill
             return false;
         }
         log("inAppReviewDialog Showing");
-        pauseOpenAdsTemporarily();
-        enableOpenAdsWhichWereTemporarilyPaused();
+        shared.pauseOpenAdsTemporarily();
+        shared.enableOpenAdsWhichWereTemporarilyPaused();
         logEvent("inAppReviewDialogShown");
         return true;
     }

@@ -1,16 +1,19 @@
 using System.Globalization;
 using System.Text.Json;
+using Skyramp.Ads.Services;
 using Skyramp.Platform.Logging;
 using Skyramp.Platform.Os;
 
-namespace Skyramp.Ads.Facade;
+namespace Skyramp.Ads.Layer;
 
-// Remote values: fetched over HTTP from the address in the ad settings (cached in the data folder), checked key
-// by key, and laid under remote-config.json in the data folder, a flat JSON object where a studio tries values
-// out. A value that fails its check keeps its default.
-public sealed partial class Ravenquill
+/// <summary>
+/// Remote values: fetched over HTTP (cached in the data folder), checked key by key, and laid under
+/// remote-config.json in the data folder, a flat JSON object where a studio tries values out. A value that fails
+/// its check keeps its default.
+/// </summary>
+public sealed class RemoteValues(RemoteConfig remote, MainThreadQueue mainThread, Action<string> log)
 {
-    public const string LocalRemoteFile = "remote-config.json";
+    public const string LocalFile = "remote-config.json";
     public const string AdsConfigKey = "AdsConfig", LTVKey = "LTVjson_Android";
     public const string LevelModesKey = "LevelModesAvailable", LevelProgressionKey = "LevelProgessionAvailable";
 
@@ -25,23 +28,23 @@ public sealed partial class Ravenquill
     /// <summary>The LTV thresholds document in force: the remote one when it checks out, else the shipped one.</summary>
     public string LTVjson { get; private set; } = DefaultLTVjson;
     /// <summary>The remote values have been applied (fetched, cached or defaults) in this run.</summary>
-    public bool RemoteValuesApplied { get; private set; }
+    public bool Applied { get; private set; }
 
     /// <summary>Reads the local values; a broken file is logged and ignored, a second value of a name is logged and left out.</summary>
-    public void LoadLocalRemoteValues(string dataDir)
+    public void LoadLocal(string dataDir)
     {
         localValues = [];
-        var path = Path.Combine(dataDir, LocalRemoteFile);
+        var path = Path.Combine(dataDir, LocalFile);
         if (File.Exists(path) || Directory.Exists(path))
         {
             try
             {
-                using var doc = JsonDocument.Parse(SafeFile.ReadText(path, Services.RemoteConfig.MaxBytes), new JsonDocumentOptions { MaxDepth = 64 });
+                using var doc = JsonDocument.Parse(SafeFile.ReadText(path, RemoteConfig.MaxBytes), new JsonDocumentOptions { MaxDepth = 64 });
                 if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
                 var values = new Dictionary<string, string>(StringComparer.Ordinal);
                 foreach (var p in doc.RootElement.EnumerateObject())
                     if (!values.TryAdd(p.Name, p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText()))
-                        Log.Warn($"Ravenquill: {LocalRemoteFile}: {p.Name} appears more than once; the first is used");
+                        Log.Warn($"Ravenquill: {LocalFile}: {p.Name} appears more than once; the first is used");
                 localValues = values;
             }
             catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or UnauthorizedAccessException or InvalidDataException)
@@ -53,19 +56,20 @@ public sealed partial class Ravenquill
         PutValuesInForce();
     }
 
-    void FetchRemoteValues(Action<IReadOnlyDictionary<string, string>?> done)
+    /// <summary>The fetch, or the cache while it is fresh; <paramref name="done"/> gets the document, or null for the defaults.</summary>
+    public void Fetch(Action<IReadOnlyDictionary<string, string>?> done)
     {
         var cached = remote.ReadCache();
         if (!remote.HasAddress)
         {
             log(cached != null ? "No remote address set: the cached remote values serve." : "No remote address set: the local values serve.");
-            RunOnMainThread(() => done(cached?.Values));
+            mainThread.Post(() => done(cached?.Values));
             return;
         }
         if (cached is { } fresh && remote.CacheIsFresh(fresh.FetchedAt))
         {
             log("Remote values fetched less than 12 hours ago: the cache serves.");
-            RunOnMainThread(() => done(fresh.Values));
+            mainThread.Post(() => done(fresh.Values));
             return;
         }
         remote.Fetch(result =>
@@ -77,7 +81,7 @@ public sealed partial class Ravenquill
     }
 
     /// <summary>Takes a checked remote document: each known key must hold a value of its kind, or it keeps its default.</summary>
-    void UseRemoteValues(IReadOnlyDictionary<string, string>? values)
+    public void Use(IReadOnlyDictionary<string, string>? values)
     {
         var kept = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (key, value) in values ?? new Dictionary<string, string>())
@@ -93,7 +97,7 @@ public sealed partial class Ravenquill
             else log($"Remote value {key} {refusal}; its default stays.");
         }
         remoteDocument = kept;
-        RemoteValuesApplied = true;
+        Applied = true;
         PutValuesInForce();
     }
 
@@ -123,15 +127,15 @@ public sealed partial class Ravenquill
         _ => null,
     };
 
-    public bool getRemoteValuebool(string key, bool DefaultValue) =>
-        valuesInForce.TryGetValue(key, out var v) && ParseBool(v) is { } b ? b : DefaultValue;
+    public bool GetBool(string key, bool fallback) =>
+        valuesInForce.TryGetValue(key, out var v) && ParseBool(v) is { } b ? b : fallback;
 
-    public long getRemoteLong(string key, long DefaultValue) =>
-        valuesInForce.TryGetValue(key, out var v) && long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : DefaultValue;
+    public long GetLong(string key, long fallback) =>
+        valuesInForce.TryGetValue(key, out var v) && long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : fallback;
 
-    public double getValueDouble(string key, double DefaultValue) =>
-        valuesInForce.TryGetValue(key, out var v) && double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) ? d : DefaultValue;
+    public double GetDouble(string key, double fallback) =>
+        valuesInForce.TryGetValue(key, out var v) && double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) ? d : fallback;
 
-    public string getValueString(string key, string DefaultValue) =>
-        valuesInForce.TryGetValue(key, out var v) ? v : DefaultValue;
+    public string GetString(string key, string fallback) =>
+        valuesInForce.TryGetValue(key, out var v) ? v : fallback;
 }

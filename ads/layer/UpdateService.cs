@@ -1,37 +1,39 @@
 using System.Globalization;
-using System.Reflection;
+using Skyramp.Ads.Formats;
 using Skyramp.Ads.Services;
 using Skyramp.Platform.Os;
 
-namespace Skyramp.Ads.Facade;
+namespace Skyramp.Ads.Layer;
 
 /// <summary>The app update: checked once per run; an available update is offered in the menu.</summary>
-public sealed partial class Ravenquill
+public sealed class UpdateService(ServiceSettings settings, Version currentVersion, MainThreadQueue mainThread, AdShowState shared, Func<bool> qualityPoor, Action<string> log)
 {
-    /// <summary>The version being run; unset, the game's own (what <c>skyramp --version</c> prints).</summary>
-    public Version? AppVersion { get; init; }
-    public Version CurrentVersion => AppVersion ?? Assembly.GetEntryAssembly()?.GetName().Version ?? new Version(0, 0, 0);
+    bool checkedOnce;
+
+    /// <summary>Forced updates are on (the configuration document's switch).</summary>
+    public bool Enabled { get; set; } = true;
+    public Version CurrentVersion => currentVersion;
 
     /// <summary>The last check's outcome, once it is in.</summary>
-    public UpdateResult? UpdateCheckResult { get; private set; }
+    public UpdateResult? CheckResult { get; private set; }
     /// <summary>An update the player is being offered; cleared when they answer.</summary>
-    public UpdateInfo? UpdateOffer { get; private set; }
-    bool updateChecked;
+    public UpdateInfo? Offer { get; private set; }
 
     /// <summary>Starts the check (at most once per run) when forced updates are on and the device is not held back.</summary>
-    public void startCheckingForAnUpdate()
+    public void StartCheck()
     {
-        if (updateChecked || !EnableForceUpdate || Firebase.isQualityPoor()) return;
-        var check = new UpdateCheck(Settings.Services.UpdateCheckUrl, SettingBounds.Seconds("Services.UpdateCheckTimeoutSeconds", Settings.Services.UpdateCheckTimeoutSeconds),
-            CurrentVersion, RunOnMainThread);
+        if (checkedOnce || !Enabled || qualityPoor()) return;
+        var check = new UpdateCheck(settings.UpdateCheckUrl, Facade.SettingBounds.Seconds("Services.UpdateCheckTimeoutSeconds", settings.UpdateCheckTimeoutSeconds),
+            currentVersion, mainThread.Post);
         if (!check.HasAddress) return;
-        updateChecked = true;
-        check.Check(OnUpdateChecked);
+        checkedOnce = true;
+        check.Check(OnChecked);
     }
 
-    void OnUpdateChecked(UpdateResult r)
+    /// <summary>A finished check, on the main thread.</summary>
+    public void OnChecked(UpdateResult r)
     {
-        UpdateCheckResult = r;
+        CheckResult = r;
         if (r.Decision == UpdateDecision.CheckFailed)
         {
             log("App Update Check Failed with Error: " + r.Error);
@@ -45,19 +47,19 @@ public sealed partial class Ravenquill
             log(r.Decision == UpdateDecision.UpToDate ? "No update available." : "An update is available but the flexible kind is not allowed.");
             return;
         }
-        UpdateOffer = info;
+        Offer = info;
         log("App Update Started.");
-        pauseOpenAdsTemporarily(); // the player may leave for the download page
+        shared.pauseOpenAdsTemporarily(); // the player may leave for the download page
     }
 
     /// <summary>The player's answer to the offer: open the download page, or later. Either way the offer goes.</summary>
-    public bool CompleteUpdate(bool download)
+    public bool Complete(bool download)
     {
-        var offer = UpdateOffer;
+        var offer = Offer;
         if (offer == null) return false;
-        UpdateOffer = null;
+        Offer = null;
         log("App Update Finished.");
-        enableOpenAdsWhichWereTemporarilyPaused();
+        shared.enableOpenAdsWhichWereTemporarilyPaused();
         if (!download) return false;
         if (offer.DownloadPage == null || !Links.Open(offer.DownloadPage.AbsoluteUri))
         {
