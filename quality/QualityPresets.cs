@@ -48,10 +48,14 @@ public static class SoftwareRenderer
     /// </summary>
     public static int Threads(Level level) => level >= Level.High ? 2 : 1;
 
-    /// <summary>Sets the drawing threads when the last run drew in software, unless the player set them.</summary>
+    /// <summary>
+    /// Sets the drawing threads unless a graphics card drew the last run or the player set them. A first start
+    /// does not know its renderer yet and sets them too: only the software driver reads them, and it reads them
+    /// once, as the window opens, so waiting for the renderer's name would leave the first run on the driver's default.
+    /// </summary>
     public static void Prepare(string rendererKind, int choice, int lastLevel)
     {
-        if (rendererKind != "software" || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("LP_NUM_THREADS"))) return;
+        if (rendererKind == "hardware" || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("LP_NUM_THREADS"))) return;
         var threads = Math.Min(Threads(QualityPresets.LevelAtOpen(choice, lastLevel)), Environment.ProcessorCount);
         var value = threads.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Environment.SetEnvironmentVariable("LP_NUM_THREADS", value);
