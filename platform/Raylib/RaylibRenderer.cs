@@ -58,6 +58,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         LoadFonts();
         material = RL.LoadMaterialDefault();
         LoadPrograms();
+        LoadFlatFill();
         GpuName = ReadGpuName();
     }
 
@@ -251,8 +252,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
 
     public void DrawRect(RectF r, Color c, float radius = 0)
     {
+        var flat = FlatFill(r);
+        if (flat) RL.BeginShaderMode(flatFill);
         if (radius <= 0.5f) RL.DrawRectangleRec(R(r), C(c));
         else RL.DrawRectangleRounded(R(r), Roundness(r, radius), 8, C(c));
+        if (flat) RL.EndShaderMode();
     }
 
     public void DrawRectOutline(RectF r, Color c, float thickness, float radius = 0)
@@ -332,6 +336,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         foreach (var m in meshes.Values) RL.UnloadMesh(m);
         meshes.Clear();
         UnloadPrograms();
+        UnloadFlatFill();
         RL.UnloadFont(regular);
         RL.UnloadFont(bold);
         RL.CloseWindow();
