@@ -139,7 +139,7 @@ static class ScreenBench
             prefs.SetInt(GameConstants.CutsceneShowedKey(mode, 1), 1);
         var storedKind = prefs.GetString(RenderQuality.RendererKindKey);
         // As the game opens its window.
-        SoftwareRenderer.Prepare(storedKind, 0, 0);
+        SoftwareRenderer.Prepare(storedKind);
         var renderer = new RaylibRenderer(1280, 720, "Skyramp bench", vsync: false, multisampling: QualityPresets.MultisamplingAtOpen(storedKind, 0, 0));
         using var engine = new Engine(new EngineOptions
         {

@@ -124,7 +124,7 @@ public static class WindowBench
         prefs.SetInt(RenderQuality.ChoiceKey, choice);
         if (kind != null) prefs.SetString(RenderQuality.RendererKindKey, kind);
         var msaa = forceMsaa ?? QualityPresets.MultisamplingAtOpen(kind ?? "", choice, 0);
-        SoftwareRenderer.Prepare(kind ?? "", choice, 0); // the first row opens as a first start does
+        SoftwareRenderer.Prepare(kind ?? ""); // the first row opens as a first start does
         var clock = new RealClock();
         var renderer = new RaylibRenderer(1280, 720, "Skyramp bench", vsync: false, multisampling: msaa);
         using var engine = new Engine(new EngineOptions

@@ -8,8 +8,8 @@ public class SoftwareRendererTests
 
     [Theory]
     // The very first start does not know its renderer yet: the threads must be set before its window opens.
-    [InlineData("", null, "2")]
-    [InlineData("software", null, "2")]
+    [InlineData("", null, "1")]
+    [InlineData("software", null, "1")]
     [InlineData("hardware", null, null)]
     // The player's own setting stands.
     [InlineData("", "6", "6")]
@@ -19,9 +19,8 @@ public class SoftwareRendererTests
         try
         {
             Environment.SetEnvironmentVariable(Threads, players);
-            SoftwareRenderer.Prepare(kind, 0, 0);
-            var wanted = expected == null ? null : Math.Min(int.Parse(expected), players == null ? Environment.ProcessorCount : int.MaxValue).ToString();
-            Assert.Equal(wanted, Environment.GetEnvironmentVariable(Threads));
+            SoftwareRenderer.Prepare(kind);
+            Assert.Equal(expected, Environment.GetEnvironmentVariable(Threads));
         }
         finally
         {
