@@ -136,7 +136,7 @@ public static class BenchCommand
             game.Step();
             frames[i] = Stopwatch.GetElapsedTime(t).TotalMicroseconds;
         }
-        var loads = new double[30];
+        var loads = new double[60]; // enough of each kind that a collection in one load does not move the median
         for (int i = 0; i < loads.Length; i++)
         {
             var target = i % 2 == 0 ? SceneNames.GamePlay : SceneNames.MainMenu;

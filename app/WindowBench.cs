@@ -124,7 +124,8 @@ public static class WindowBench
         prefs.SetInt(RenderQuality.ChoiceKey, choice);
         if (kind != null) prefs.SetString(RenderQuality.RendererKindKey, kind);
         var msaa = forceMsaa ?? QualityPresets.MultisamplingAtOpen(kind ?? "", choice, 0);
-        SoftwareRenderer.Prepare(kind ?? ""); // the first row opens as a first start does
+        // As the game opens its window; the window as it was before the governor did not choose its drawing threads.
+        if (name != "unmanaged") SoftwareRenderer.Prepare(kind ?? "");
         var clock = new RealClock();
         var renderer = new RaylibRenderer(1280, 720, "Skyramp bench", vsync: false, multisampling: msaa);
         using var engine = new Engine(new EngineOptions
