@@ -55,7 +55,8 @@ static class ScreenBench
         new("ride-career", Riding, Play: (GameConstants.CareerModeID, 29)),
         new("ride-impossible", Riding, Play: (GameConstants.ImpossibleModeID, 1)),
         new("ride-night", Riding, Play: (GameConstants.NightModeID, 1)),
-        new("ride-challenge", Riding, Play: (GameConstants.ChallengeModeID, 1)),
+        // The first two challenges end inside the measured span on the autopilot.
+        new("ride-challenge", Riding, Play: (GameConstants.ChallengeModeID, 3)),
         new("ride-endless", Riding, Play: (GameConstants.EndlessModeID, 1)),
         new("ride-race", Riding, Play: (GameConstants.RaceModeID, 1)),
     ];
@@ -136,7 +137,7 @@ static class ScreenBench
         prefs.SetInt(GameConstants._unlockedLevel, 4);
         for (int level = 1; level <= 29; level++) prefs.SetInt(GameConstants.CutsceneShowedKey(level), 1);
         foreach (var mode in new[] { GameConstants.ImpossibleModeID, GameConstants.NightModeID, GameConstants.ChallengeModeID, GameConstants.EndlessModeID, GameConstants.RaceModeID })
-            prefs.SetInt(GameConstants.CutsceneShowedKey(mode, 1), 1);
+            for (int n = 1; n <= GameConstants.LevelCount(mode); n++) prefs.SetInt(GameConstants.CutsceneShowedKey(mode, n), 1);
         var storedKind = prefs.GetString(RenderQuality.RendererKindKey);
         // As the game opens its window.
         SoftwareRenderer.Prepare(storedKind);
