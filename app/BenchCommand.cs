@@ -82,7 +82,7 @@ public static class BenchCommand
             Console.Error.WriteLine($"bench: round {n}: {(double.IsInfinity(change) ? "first" : $"{moved} moved {change:P1} from the last")}"));
         if (outcome == null) return null;
         Console.WriteLine(JsonLine.Of(("name", "settling"), ("value", outcome.Rounds), ("unit", "rounds"),
-            ("settled", outcome.Settled), ("largest_change", Math.Round(outcome.LargestChange, 3)), ("tolerance", Settle.Tolerance)));
+            ("settled", outcome.Settled), ("largest_change", double.IsFinite(outcome.LargestChange) ? Math.Round(outcome.LargestChange, 3) : null), ("tolerance", Settle.Tolerance)));
         if (!outcome.Settled) Console.Error.WriteLine($"bench: the figures still moved {outcome.LargestChange:P0} after {outcome.Rounds} rounds");
         return outcome.Figures;
     }
