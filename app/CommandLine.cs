@@ -36,6 +36,8 @@ public sealed record Options
     public bool Window { get; init; }
     /// <summary>`bench --fleet N`: that many installs' analytics senders against a local collection server.</summary>
     public int? Fleet { get; init; }
+    /// <summary>`bench --warm-rides N`: ride the heaviest level N times before measuring, to check the settled figures against.</summary>
+    public int? WarmRides { get; init; }
 
     public string ResolvedDataDir => DataDir ?? DefaultDataDir();
 
@@ -61,7 +63,7 @@ public static class CommandLine
         "usage: skyramp [OPTION]...          play the game\n" +
         "       skyramp prefs [--data-dir DIR]  print the saved game as JSON, sorted by key\n" +
         "       skyramp ledger [--data-dir DIR]  print every kept coin change, oldest first, one JSON object a line\n" +
-        "       skyramp bench [--seed N]      headless performance figures, one JSON object per line\n" +
+        "       skyramp bench [--seed N] [--warm-rides N]  headless performance figures once they settle, one JSON object per line\n" +
         "       skyramp bench --window [--screenshot FILE]  the real window on the heaviest level at each quality level\n" +
         "       skyramp bench --fleet N       N installs' analytics senders through an outage of a local collection server\n" +
         "       skyramp replay FILE [--headless] [--data-dir DIR]  play a recorded run and check it ends as recorded\n" +
@@ -175,6 +177,7 @@ public static class CommandLine
                     if (installs > 10_000) throw new UsageException($"--fleet takes at most 10000 installs, not {installs}");
                     o = o with { Fleet = installs };
                     break;
+                case "--warm-rides" when o.Command == "bench": o = o with { WarmRides = PositiveInt(name, Value()) }; break;
                 case "--help" or "-h": NoValue(); return new Options { Command = "help" };
                 case "--version": NoValue(); return new Options { Command = "version" };
                 default: throw new UsageException($"unknown option '{a}'");

@@ -20,7 +20,7 @@ public static class GameHost
         var started = DateTime.UtcNow.AddSeconds(-1); // file times may be coarser than the clock
         var clock = new RealClock();
         var (kind, choice, lastLevel) = (prefs.GetString(RenderQuality.RendererKindKey), prefs.GetInt(RenderQuality.ChoiceKey), prefs.GetInt(RenderQuality.LastLevelKey));
-        SoftwareRenderer.Prepare(kind, choice, lastLevel);
+        SoftwareRenderer.Prepare(kind);
         var renderer = new RaylibRenderer(1280, 720, "Skyramp", placementFile: Path.Combine(o.ResolvedDataDir, WindowPlacement.FileName),
             multisampling: QualityPresets.MultisamplingAtOpen(kind, choice, lastLevel));
         using var engine = new Engine(new EngineOptions

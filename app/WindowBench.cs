@@ -39,10 +39,18 @@ public static class WindowBench
         if (Environment.GetEnvironmentVariable(RowVariable) is { Length: > 0 } wanted)
         {
             var parts = wanted.Split('|');
+            var kindGiven = parts.Length > 1 && parts[1].Length > 0 ? parts[1] : null;
+            if (parts[0].StartsWith(ScreenPrefix, StringComparison.Ordinal))
+            {
+                var screen = ScreenBench.RunOne(o, parts[0][ScreenPrefix.Length..], kindGiven, o.Screenshot);
+                if (screen == null) return 1;
+                Console.WriteLine(screen);
+                return 0;
+            }
             var r = rows.FirstOrDefault(x => x.Name == parts[0]);
             if (r.Name == null) { Console.Error.WriteLine($"bench: no row '{parts[0]}'"); return 2; }
             var (mode, level, _) = BenchCommand.Heaviest();
-            var row = RunOne(o, mode, level, r.Name, r.Choice, r.Msaa, parts.Length > 1 && parts[1].Length > 0 ? parts[1] : null);
+            var row = RunOne(o, mode, level, r.Name, r.Choice, r.Msaa, kindGiven);
             if (row == null) return 1;
             Console.WriteLine(row.Value.Json);
             return 0;
@@ -59,8 +67,17 @@ public static class WindowBench
             using var doc = JsonDocument.Parse(line);
             kind ??= GpuKind.IsSoftware(doc.RootElement.GetProperty("gpu").GetString() ?? "") ? "software" : "hardware";
         }
+        foreach (var screen in ScreenBench.Names)
+        {
+            var line = Row(o, ScreenPrefix + screen, kind);
+            if (line == null) return 1;
+            Console.WriteLine(line);
+        }
         return 0;
     }
+
+    /// <summary>A row that measures one screen rather than a quality level.</summary>
+    const string ScreenPrefix = "screen:";
 
     static string? Child(Options o, string row, string? kind)
     {
@@ -77,7 +94,7 @@ public static class WindowBench
         if (child == null) { Console.Error.WriteLine("bench: could not start the measuring process"); return null; }
         var output = child.StandardOutput.ReadToEnd();
         child.WaitForExit();
-        var line = output.Split('\n').LastOrDefault(l => l.StartsWith("{\"name\":\"window_ride\"", StringComparison.Ordinal));
+        var line = output.Split('\n').LastOrDefault(l => l.StartsWith("{\"name\":\"window_", StringComparison.Ordinal));
         if (child.ExitCode != 0 || line == null) { Console.Error.WriteLine($"bench: the row '{row}' failed (exit {child.ExitCode})"); return null; }
         return line;
     }
@@ -88,7 +105,9 @@ public static class WindowBench
         for (int attempt = 1; ; attempt++)
         {
             var line = Child(o, row, kind);
-            if (line == null || line.Contains("\"riding\":true", StringComparison.Ordinal)) return line;
+            // A screen that is not a ride has nothing to end.
+            var rides = !row.StartsWith(ScreenPrefix, StringComparison.Ordinal) || row.StartsWith(ScreenPrefix + "ride-", StringComparison.Ordinal);
+            if (line == null || !rides || line.Contains("\"riding\":true", StringComparison.Ordinal)) return line;
             if (attempt == Attempts)
             {
                 Console.Error.WriteLine($"bench: the ride of row '{row}' ended inside the measured span {Attempts} times");
@@ -105,7 +124,8 @@ public static class WindowBench
         prefs.SetInt(RenderQuality.ChoiceKey, choice);
         if (kind != null) prefs.SetString(RenderQuality.RendererKindKey, kind);
         var msaa = forceMsaa ?? QualityPresets.MultisamplingAtOpen(kind ?? "", choice, 0);
-        if (kind != null) SoftwareRenderer.Prepare(kind, choice, 0);
+        // As the game opens its window; the window as it was before the governor did not choose its drawing threads.
+        if (name != "unmanaged") SoftwareRenderer.Prepare(kind ?? "");
         var clock = new RealClock();
         var renderer = new RaylibRenderer(1280, 720, "Skyramp bench", vsync: false, multisampling: msaa);
         using var engine = new Engine(new EngineOptions
@@ -149,6 +169,7 @@ public static class WindowBench
         var self = Process.GetCurrentProcess();
         self.Refresh();
         var cpu0 = self.TotalProcessorTime;
+        var presented0 = PresentedFrames.Count();
         var wall = Stopwatch.StartNew();
         var frameMs = new double[measuredFrames];
         long drawn = 0, culled = 0, vertices = 0;
@@ -165,6 +186,7 @@ public static class WindowBench
         var riding = GamePlayDesign.In(engine) == play && !play.RunEnded && !play.levelCompleted && !play.levelFailed;
         self.Refresh();
         var cpuMs = (self.TotalProcessorTime - cpu0).TotalMilliseconds;
+        var presented = PresentedFrames.Count() - presented0;
         var applied = governor?.Applied ?? new RenderQuality();
         Array.Sort(frameMs);
         var json = JsonLine.Of(
@@ -173,6 +195,10 @@ public static class WindowBench
             ("level", $"{LevelCatalog.Folder(mode)}/{level}"),
             ("fps", Math.Round(measuredFrames / seconds, 1)),
             ("cpu_ms_per_frame", Math.Round(cpuMs / measuredFrames, 2)),
+            // Counted at the swap by the preloaded counter, as the reference game's frames are.
+            ("presented_frames", presented),
+            ("cpu_ms_per_presented_frame", presented is > 0 ? Math.Round(cpuMs / presented.Value, 2) : null),
+            ("drawing_threads", Environment.GetEnvironmentVariable("LP_NUM_THREADS")),
             ("frame_ms_p99", Math.Round(frameMs[(int)(0.99 * (measuredFrames - 1))], 2)),
             ("target_fps", name == "unmanaged" ? 60 : applied.TargetFrameRate),
             ("multisampling", renderer.HasMultisampling),

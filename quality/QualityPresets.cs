@@ -42,18 +42,21 @@ public static class QualityPresets
 public static partial class SoftwareRenderer
 {
     /// <summary>
-    /// Drawing threads for a level. Each thread the driver wakes costs processor time of its own every frame,
-    /// more than it saves on a frame this size: two keep 60 frames a second, one has time to spare at the
-    /// capped rates below High.
+    /// Drawing threads. Each thread the driver wakes costs processor time of its own every frame, more than it
+    /// saves on a frame this size: measured here, one thread keeps 60 frames a second on every screen and costs
+    /// 0.7-2 ms less a frame than two.
     /// </summary>
-    public static int Threads(Level level) => level >= Level.High ? 2 : 1;
+    public const int Threads = 1;
 
-    /// <summary>Sets the drawing threads when the last run drew in software, unless the player set them.</summary>
-    public static void Prepare(string rendererKind, int choice, int lastLevel)
+    /// <summary>
+    /// Sets the drawing threads unless a graphics card drew the last run or the player set them. A first start
+    /// does not know its renderer yet and sets them too: only the software driver reads them, and it reads them
+    /// once, as the window opens, so waiting for the renderer's name would leave the first run on the driver's default.
+    /// </summary>
+    public static void Prepare(string rendererKind)
     {
-        if (rendererKind != "software" || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("LP_NUM_THREADS"))) return;
-        var threads = Math.Min(Threads(QualityPresets.LevelAtOpen(choice, lastLevel)), Environment.ProcessorCount);
-        var value = threads.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (rendererKind == "hardware" || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("LP_NUM_THREADS"))) return;
+        var value = Threads.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Environment.SetEnvironmentVariable("LP_NUM_THREADS", value);
         // The driver reads the C library's environment, which the managed one does not reach.
         if (OperatingSystem.IsLinux()) _ = SetEnv("LP_NUM_THREADS", value, 1);

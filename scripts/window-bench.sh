@@ -6,7 +6,9 @@
 #
 # The reference command is run twice (before and after the game, to bracket a drifting machine) under a
 # small preload that counts its presented frames; its processor time is read from /proc over a fixed span
-# after a warm-up. Without a display the script starts a virtual one (1280x720).
+# after a warm-up. The game runs under the same preload, and each of its rows divides its processor time by
+# the frames the preload counted (cpu_ms_per_presented_frame), not by the game's own count.
+# Without a display the script starts a virtual one (1280x720).
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
 game=${1:-$here/../app/bin/Release/net10.0/skyramp}
@@ -22,8 +24,9 @@ fi
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
+cc -shared -fPIC -O2 -o "$work/frame-counter.so" "$here/frame-counter.c" -ldl
+
 measure_reference() {
-  cc -shared -fPIC -O2 -o "$work/frame-counter.so" "$here/frame-counter.c" -ldl
   local frames="$work/frames" tick
   tick=$(getconf CLK_TCK)
   rm -f "$frames"
@@ -48,7 +51,12 @@ if [ -n "$ref" ]; then
   measure_reference > "$work/ref1"
   cat "$work/ref1"
 fi
-"$game" bench --window | tee "$work/game"
+# Each row's child process opens the count file afresh; a row reads it before and after its span.
+FRAME_COUNT_FILE="$work/game-frames" LD_PRELOAD="$work/frame-counter.so" "$game" bench --window | tee "$work/game"
+if ! grep -q '"presented_frames":[1-9]' "$work/game"; then
+  echo "the frame counter counted none of the game's frames" >&2
+  exit 1
+fi
 if [ -z "$ref" ]; then
   echo "REFERENCE_GAME_CMD is not set: no ratio." >&2
   exit 0
@@ -56,5 +64,15 @@ fi
 measure_reference > "$work/ref2"
 cat "$work/ref2"
 refms=$(cat "$work/ref1" "$work/ref2" | sed 's/.*"cpu_ms_per_frame":\([0-9.]*\).*/\1/' | awk '{s += $1} END {print s / NR}')
-sed 's/.*"quality":"\([^"]*\)".*"fps":\([0-9.]*\),"cpu_ms_per_frame":\([0-9.]*\).*/\1 \2 \3/' "$work/game" |
-  awk -v r="$refms" '{ printf "{\"name\":\"ratio\",\"quality\":\"%s\",\"fps\":%s,\"cpu_ms_per_frame\":%s,\"reference_ms\":%.2f,\"ratio\":%.2f}\n", $1, $2, $3, r, $3 / r }'
+# One ratio a row: a quality level or a screen, by the frames the preload counted.
+awk -v r="$refms" '
+  function field(name,   m) {
+    if (match($0, "\"" name "\":\"?[^,\"}]*")) { m = substr($0, RSTART, RLENGTH); sub(/^"[^"]*":"?/, "", m); return m }
+    return ""
+  }
+  {
+    row = field("quality"); if (row == "") row = field("screen")
+    ms = field("cpu_ms_per_presented_frame")
+    if (ms == "" || ms == "null") { printf "{\"name\":\"ratio\",\"row\":\"%s\",\"error\":\"no counted frames\"}\n", row; next }
+    printf "{\"name\":\"ratio\",\"row\":\"%s\",\"fps\":%s,\"cpu_ms_per_frame\":%s,\"reference_ms\":%.2f,\"ratio\":%.2f}\n", row, field("fps"), ms, r, ms / r
+  }' "$work/game"

@@ -445,10 +445,11 @@ public sealed class Engine : IDisposable
         if (cameras != null)
             foreach (var c in cameras)
                 if (Live(c) && c is Camera { Viewport: null } cam && cam.Enabled && (camera == null || cam.Depth > camera.Depth)) camera = cam;
+        var covered = UI.LayOutForDrawing(r);
         r.BeginFrame(camera?.Background ?? RenderSettings.SkyColor);
-        if (camera != null) DrawWorld(r, camera.View, camera.CullingMask);
+        if (camera != null && !covered) DrawWorld(r, camera.View, camera.CullingMask);
         // Corner views (a mini-map) go over the main one and under the interface.
-        if (cameras != null)
+        if (cameras != null && !covered)
             foreach (var c in cameras)
                 if (Live(c) && c is Camera { Viewport: { Width: >= 1, Height: >= 1 } } inset && inset.Enabled) DrawWorld(r, inset.View, inset.CullingMask);
         UI.Draw(r);

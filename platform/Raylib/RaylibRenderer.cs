@@ -59,6 +59,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         LoadFonts();
         material = RL.LoadMaterialDefault();
         LoadPrograms();
+        LoadFlatFill();
         GpuName = ReadGpuName();
     }
 
@@ -257,8 +258,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
 
     public void DrawRect(RectF r, Color c, float radius = 0)
     {
+        var flat = FlatFill(r);
+        // An opaque fill drawn without blending reads nothing back, and a software renderer drops what it hides.
+        var opaque = flat && c.A == 255;
+        if (opaque) BeginOpaque();
+        if (flat) RL.BeginShaderMode(flatFill);
         if (radius <= 0.5f) RL.DrawRectangleRec(R(r), C(c));
         else RL.DrawRectangleRounded(R(r), Roundness(r, radius), 8, C(c));
+        if (flat) RL.EndShaderMode();
+        if (opaque) EndOpaque();
     }
 
     public void DrawRectOutline(RectF r, Color c, float thickness, float radius = 0)
@@ -339,6 +347,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         foreach (var m in meshes.Values) RL.UnloadMesh(m);
         meshes.Clear();
         UnloadPrograms();
+        UnloadFlatFill();
         RL.UnloadFont(regular);
         RL.UnloadFont(bold);
         RL.CloseWindow();

@@ -61,6 +61,11 @@ public sealed class Image : Graphic
         }
         if (Outline is { } o) r.DrawRectOutline(s, o.WithAlpha(alpha), OutlineThickness * scale, radius);
     }
+
+    /// <summary>Whether this fill, drawn at <paramref name="s"/>, hides every pixel of a window this size.</summary>
+    internal bool HidesWindow(RectF s, float scale, float alpha, float width, float height) =>
+        FillMethod == FillMethod.None && CornerRadius * scale <= 0.5f && Effective(alpha).A == 255
+        && s.X <= 0 && s.Y <= 0 && s.Right >= width && s.Bottom >= height;
 }
 
 /// <summary>

@@ -344,13 +344,39 @@ public sealed class UISystem
 
     static float Gap(float a0, float a1, float b0, float b1) => Math.Max(0, Math.Max(b0 - a1, a0 - b1));
 
+    int firstDrawn;
+    bool laidOut;
+
+    /// <summary>
+    /// Lays the interface out for the frame about to be drawn; true when one of its fills hides the whole window
+    /// (a test ad's page), so that neither the world nor the interface under it need be drawn.
+    /// </summary>
+    internal bool LayOutForDrawing(IRenderer r)
+    {
+        Layout();
+        laidOut = true;
+        firstDrawn = 0;
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var it = items[i];
+            if (it.Graphic is Image image && image.HidesWindow(it.Rect.Scaled(it.Canvas.Scale), it.Canvas.Scale, it.Alpha, r.Width, r.Height))
+            {
+                firstDrawn = i;
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Draws every canvas in order, the focus ring over its canvas, then the toasts.</summary>
     internal void Draw(IRenderer r)
     {
-        Layout();
+        if (!laidOut) LayOutForDrawing(r);
+        laidOut = false;
         Item? ring = null;
-        foreach (var it in items)
+        for (int i = firstDrawn; i < items.Count; i++)
         {
+            var it = items[i];
             if (ring is { } pending && pending.Canvas != it.Canvas) { DrawFocusRing(r, pending); ring = null; }
             if (it.Alpha <= 0.003f) continue;
             it.Graphic.Draw(r, it.Rect.Scaled(it.Canvas.Scale), it.Canvas.Scale, it.Alpha);

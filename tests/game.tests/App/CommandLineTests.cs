@@ -25,6 +25,7 @@ public class CommandLineTests
     [InlineData("report", "--from", "4 Jan 2027")]
     [InlineData("report", "--from", "2027-01-05", "--to", "2027-01-04")]
     [InlineData("events", "--from", "2027-01-04")]
+    [InlineData("bench", "--warm-rides", "0")]
     public void BadArgumentsAreRefused(params string[] args) =>
         Assert.Throws<UsageException>(() => CommandLine.Parse(args));
 
