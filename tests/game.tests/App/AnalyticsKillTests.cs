@@ -40,7 +40,8 @@ public class AnalyticsKillTests
         server.Answer = _ => 204;
         using (var outbox = EventOutbox.Open(dir, 50_000, _ => { })!)
         using (new OutboxSender(outbox, new Uri(server.Url), null, _ => { }, TimeSpan.FromMilliseconds(20)))
-            Assert.True(CollectionServer.Until(() => outbox.Count == 0, 30), "the outbox did not drain");
+            // A backlog drains a batch a second, so twenty runs' worth takes a while.
+            Assert.True(CollectionServer.Until(() => outbox.Count == 0, 240), $"the outbox did not drain: {outbox.Count} events left");
 
         var acknowledged = new List<string>();
         foreach (var line in File.ReadAllLines(Path.Combine(dir, "events.jsonl")))

@@ -76,7 +76,19 @@ public partial class LifecycleTests
 
     static int Count(string text, string what) => text.Split('\n').Count(l => l.Contains(what));
 
-    [Theory]
+    /// <summary>
+    /// A signal this process ignores (a background job of a non-interactive shell ignores SIGINT) is ignored by
+    /// the game it starts too: such a row cannot be run here, and says so.
+    /// </summary>
+    static void RequireDelivered(int? signal)
+    {
+        if (signal is not { } s || !OperatingSystem.IsLinux()) return;
+        var ignored = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        var mask = ignored == null ? 0 : Convert.ToUInt64(ignored["SigIgn:".Length..].Trim(), 16);
+        Skip.If((mask & (1UL << (s - 1))) != 0, $"signal {s} is ignored by this test run, so the game it starts would ignore it too");
+    }
+
+    [SkippableTheory]
     // way in, way out, exit code
     [InlineData("menu", "end of --frames", 0)]
     [InlineData("menu", "SIGTERM", 128 + SIGTERM)]
@@ -88,6 +100,7 @@ public partial class LifecycleTests
     {
         var dir = DataDir();
         int? signal = wayOut switch { "SIGTERM" => SIGTERM, "SIGINT" => SIGINT, _ => null };
+        RequireDelivered(signal);
         string[] args = ["--headless", "--verbose", "--data-dir", dir, "--frames", signal == null ? "900" : "100000000", .. WaysIn[wayIn]];
         var (code, output, err) = RunToItsEnd(args, Underway[wayIn], signal);
 
@@ -197,6 +210,7 @@ public partial class LifecycleTests
     public void ASignalClosesTheWindowAsItsQuitDoes_AndTheWindowKeepsItsPlace(string wayIn, int signal)
     {
         WindowTests.Require("Closing the window by a signal");
+        RequireDelivered(signal);
         var dir = DataDir();
         var placement = Path.Combine(dir, "window.json");
         var replay = Path.Combine(dir, "ride.skr");
