@@ -80,12 +80,7 @@ static class ScreenBench
     /// <summary>Only this panel of the menu open (none: the caller opens its own).</summary>
     static bool Only(MainMenu m, GameObject? panel)
     {
-        foreach (var p in new[] { m.NewGamePanel, m.ModeSelectionPanel, m.RaceSelectionPanel, m.garagePanel, m.store, m.QuitPanel, m.settingPanel, m.statsPanel,
-            m.languageSelectionPanel, m.RateUsPanel_, m.congoratDialog, m.confirmDialog, m.notificationToast, m.LoadingPanel })
-            p?.SetActive(false);
-        m.levelSelection?.Close();
-        m.SelectionSceneObjects?.SetActive(false);
-        panel?.SetActive(true);
+        m.ShowOnly(panel);
         return true;
     }
 

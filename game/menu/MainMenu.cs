@@ -183,6 +183,16 @@ public sealed partial class MainMenu : Behaviour
         StartCoroutine(LoadLevel(scene));
     }
 
+    /// <summary>Every panel of the menu put away, the toast, the loading panel and the showroom too, then <paramref name="panel"/> shown: one screen at a time, for the tours that picture each.</summary>
+    public void ShowOnly(GameObject? panel)
+    {
+        HideAllPanels();
+        notificationToast?.SetActive(false);
+        LoadingPanel?.SetActive(false);
+        SelectionSceneObjects?.SetActive(false);
+        panel?.SetActive(true);
+    }
+
     void HideAllPanels()
     {
         pendingSpend = null;

@@ -31,15 +31,7 @@ static class PanelWalk
     public static IEnumerable<string> Menu(Engine e, Action<int> frames)
     {
         var m = MainMenu.In(e)!;
-        void Only(GameObject? panel)
-        {
-            foreach (var p in new[] { m.NewGamePanel, m.ModeSelectionPanel, m.RaceSelectionPanel, m.garagePanel, m.store, m.QuitPanel, m.settingPanel, m.statsPanel,
-                m.languageSelectionPanel, m.RateUsPanel_, m.congoratDialog, m.confirmDialog, m.notificationToast, m.LoadingPanel })
-                p?.SetActive(false);
-            m.levelSelection?.Close();
-            m.SelectionSceneObjects?.SetActive(false);
-            panel?.SetActive(true);
-        }
+        void Only(GameObject? panel) => m.ShowOnly(panel);
         GameObject Dialog(GameObject? dialog) { Only(m.NewGamePanel); dialog!.SetActive(true); return dialog; }
 
         Only(m.NewGamePanel);
