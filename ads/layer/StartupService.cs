@@ -118,6 +118,7 @@ public sealed partial class StartupService
     {
         CurrentActiveSceneName = Engine.Scenes.ActiveScene?.Name ?? "";
         Engine.Scenes.SceneLoaded += OnSceneLoaded;
+        KeepScreenAwakeFor(CurrentActiveSceneName); // a start straight into a level
         if (CurrentActiveSceneName == SplashSceneName) LoadSceneForMainMenu();
         StartTime = parts.Shared.Now;
         parts.Reader.getfromFile();
@@ -125,11 +126,8 @@ public sealed partial class StartupService
         host.StartCoroutine(SdkStartRoutine());
     }
 
-    public void Stop()
-    {
-        Engine.Scenes.SceneLoaded -= OnSceneLoaded;
-        KeepScreenAwakeFor("");
-    }
+    // The window ends the screen's hold when it closes.
+    public void Stop() => Engine.Scenes.SceneLoaded -= OnSceneLoaded;
 
     void OnSceneLoaded(Scene scene)
     {
