@@ -12,26 +12,28 @@ namespace Skyramp.Tests.Layer;
 [Collection("Ravenquill")]
 public class StartupHooksTests
 {
-    /// <summary>Every format on MAX, banners and rewarded interstitials included: AdMob has nothing to start for but the override.</summary>
-    static string MaxOnly(bool overrideSwitch) => Docs.Build(inter: 1, rv: 1, rvInter: 1)
-        .Replace("\"SimpleBanner\": { \"Enabled\": true, \"Network\": 2, \"StartFromSession\": 3 }", "\"SimpleBanner\": { \"Enabled\": true, \"Network\": 1, \"StartFromSession\": 3 }")
+    /// <summary>Full-screen formats on MAX; with the banners on MAX too AdMob has nothing to start for but the override.</summary>
+    static string MaxFullScreen(bool overrideSwitch, int bannerNetwork) => Docs.Build(inter: 1, rv: 1, rvInter: 1)
+        .Replace("\"SimpleBanner\": { \"Enabled\": true, \"Network\": 2, \"StartFromSession\": 3 }", "\"SimpleBanner\": { \"Enabled\": true, \"Network\": " + bannerNetwork + ", \"StartFromSession\": 3 }")
         .Replace("\"SDK_adTimerInter\": 0", "\"AdmobAdsForGoogleAdsUsers\": " + (overrideSwitch ? "true" : "false") + ", \"SDK_adTimerInter\": 0");
 
     [Theory]
-    // media source, override switch -> every ad on AdMob
-    [InlineData("googleadwords_int", true, true)]
-    [InlineData("googleadwords_int", false, false)]
-    [InlineData("unityads_int", true, false)]
-    public void AGoogleInstallAttributedAfterTheNetworksStarted_GetsItsAdsFromAdmob(string media, bool overrideSwitch, bool onAdmob)
+    // media source, override switch, banners' network (2: AdMob is up, without interstitials) -> every ad on AdMob
+    [InlineData("googleadwords_int", true, 1, true)]
+    [InlineData("googleadwords_int", true, 2, true)]
+    [InlineData("googleadwords_int", false, 1, false)]
+    [InlineData("unityads_int", true, 1, false)]
+    public void AGoogleInstallAttributedAfterTheNetworksStarted_GetsItsAdsFromAdmob(string media, bool overrideSwitch, int bannerNetwork, bool onAdmob)
     {
-        // The conversion data comes well after the document was worked out and MAX started.
-        using var f = new AdFixture(MaxOnly(overrideSwitch), attribution: new AttributionSettings { Status = "Non-organic", MediaSource = media, DelaySeconds = 1.5 });
+        // The conversion data comes well after the document was worked out and the networks started.
+        using var f = new AdFixture(MaxFullScreen(overrideSwitch, bannerNetwork), attribution: new AttributionSettings { Status = "Non-organic", MediaSource = media, DelaySeconds = 1.5 });
         f.Seconds(0.5);
         Assert.True(f.Ads.OpenAds.MaxSDKInitted);
-        Assert.False(f.Ads.Reader.isAdmobEnabled);
+        Assert.Equal(bannerNetwork == 2, f.Ads.Reader.isAdmobEnabled);
+        Assert.False(f.Ads.Reader.areInterAdmob);
         f.Loaded(3);
         Assert.Equal(onAdmob, f.Logged("OVERRIDNG ALL ADS TO ADMOB"));
-        Assert.Equal(onAdmob, f.Ads.OpenAds.AdmobSDKInitted);
+        Assert.Equal(onAdmob || bannerNetwork == 2, f.Ads.OpenAds.AdmobSDKInitted);
         Assert.Equal(onAdmob, f.Ads.Reader.areInterAdmob && !f.Ads.Reader.areInterMax);
         Assert.True(f.Ads.ShowInterestitial(P.LevelComplete, "LevelComplete")); // from AdMob with the override, from MAX without
         f.Frames(2);
