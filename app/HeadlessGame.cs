@@ -102,6 +102,7 @@ public static class Boot
         if (QualityAdjuster.In(engine) == null) QualityAdjuster.Install(engine);
         engine.Set(new Platform.Os.DeviceMemory(QualityAdjuster.In(engine)!.Readers.TotalMemoryMb()));
         if (engine.Scenes.BuildList.OfType<SplashScene>().FirstOrDefault() is { } splash) splash.AdSettings = ads;
+        if (engine.Scenes.BuildList.OfType<SplashScene>().FirstOrDefault() is { } withQuality) withQuality.QualityControl = new QualityControl(engine);
         engine.Scenes.LoadScene(0);
         engine.Tick(); // the splash is built at the end of the first frame
         if (options == null) return services;

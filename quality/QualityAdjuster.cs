@@ -303,6 +303,9 @@ public sealed class QualityAdjuster : Behaviour, IDeviceQuality
         log("Battery-saving mode ended.");
     }
 
+    /// <summary>The platform's quality control has started: the next low-memory warning counts.</summary>
+    public void WatchLowMemory() => lowMemoryRegistered = true;
+
     /// <summary>The low-memory warning: drops to Low at most, never raises a Poor device; only the first of a run counts.</summary>
     public void OnLowMemory()
     {

@@ -7,6 +7,20 @@ public sealed partial class Ravenquill
 {
     public BannerService Banners { get; private set; } = null!;
 
+    bool bannerOnInit;
+    /// <summary>Show the simple banner as soon as its network is up (a setting of the scene object).</summary>
+    public bool EnableBannerOnInit
+    {
+        get => bannerOnInit;
+        set
+        {
+            bannerOnInit = value;
+            if (Banners != null) Banners.EnableBannerOnInit = value;
+        }
+    }
+
+    public void handleBannersAfterAdSDKsInit() => Banners.ShowAfterNetworkStarted();
+
     public IBannerManager? AdmobBanners { get => Banners.Admob; set => Banners.Admob = value; }
     public IBannerManager? MaxBanners { get => Banners.Max; set => Banners.Max = value; }
 

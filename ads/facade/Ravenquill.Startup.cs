@@ -39,6 +39,21 @@ public sealed partial class Ravenquill
     public void StartOpenAdLogic(string msg) => Startup.StartOpenAdLogic(msg);
     public void LoadSceneForMainMenu() => Startup.LoadSceneForMainMenu();
     public void setMainmenuScene(string place) => Startup.SetMainMenuScene(place);
+    public void ATTStatusRecieved(int status) => Startup.ATTStatusRecieved(status);
+
+    // The game's hooks
+    public Action? SDKInitSuccessCallback { get => Startup.SDKInitSuccessCallback; set => Startup.SDKInitSuccessCallback = value; }
+    public void setSDKInitCallback(Action callback) => Startup.SDKInitSuccessCallback = callback;
+    public bool isSDKInitialized() => Startup.Initialised;
+    public void setByteFuntionsForGameLogic(Action PullGameLogicRemoteFuntion) => Analytics.SetByteBrewRemoteHook(PullGameLogicRemoteFuntion);
+    public void setFirebaseRemoteFuntionsForGameLogic(Action<IDictionary<string, object>>? customRemoteValuesFuntion, Action? PullGameLogicRemoteFuntion)
+    {
+        Remote.CustomDefaults = customRemoteValuesFuntion;
+        Remote.GameLogicValues = PullGameLogicRemoteFuntion;
+    }
+
+    /// <summary>The platform's quality control, started at the game's init call; the layer has none of its own.</summary>
+    public IQualityControl? QualityControl { get; init; }
 
     // The layer-wide switches
     public bool EnableQualityControl { get => Switches.QualityControl; set => Switches.QualityControl = value; }

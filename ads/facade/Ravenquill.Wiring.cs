@@ -58,6 +58,9 @@ public sealed partial class Ravenquill
         Remote.LoadLocal(Engine.DataDir);
 
         Banners = new BannerService(Connection, Analytics.Reports, Reader, Run, startup, Analytics.Buffer, Logger.Write);
+        Banners.EnableBannerOnInit = bannerOnInit;
+        startup.QualityControl = QualityControl;
+        Analytics.AttributionAnswered = startup.TakeAttribution;
         FullScreen = new FullScreenAds(this, new FullScreenParts(Inters, RV, RVInter, openAds, Connection, Analytics.Reports, Reader, startup, Switches, Shared, Banners), Logger)
         {
             SparesTheFirstLevel = Settings.FirstLevelWithoutFullScreenAd,

@@ -231,6 +231,23 @@ public sealed class OpenAdsManager : Behaviour
         }
     }
 
+    /// <summary>
+    /// The document's network flags changed after the networks were asked to start (the AdMob override came with
+    /// the install's attribution): AdMob starts if it never did, or loads the formats it did not load before.
+    /// </summary>
+    public void TakeNewNetworkFlags(bool interWasAdmob, bool rewardedWasAdmob)
+    {
+        if (!NetworksStarted || !Reader.isAdmobEnabled) return;
+        if (!AdmobSDKInitted)
+        {
+            InitAdmobSDK("AdmobOverride");
+            return;
+        }
+        if (!AdLoadCallSentForAdmob) return; // its first loads are still to come, with the new flags
+        if (Reader.areInterAdmob && !interWasAdmob) Ads.Inters.loadInterestitials();
+        if (Reader.areRewardedAdmob && !rewardedWasAdmob) Ads.Rewarded.loadRewardedVideoAds();
+    }
+
     public void InitAdmobSDK(string callPlace)
     {
         if (AdmobSDKInitted || admobSDKInitCallSent)
@@ -277,8 +294,8 @@ public sealed class OpenAdsManager : Behaviour
                 Ads.Rewarded.loadRewardedVideoAds();
             }
             AdLoadCallSentForMax = true;
-            var bannerNet = Reader.getPlceHolderObj(PlaceholderReader.SimpleBannerPlaceHolder)?.SimpleBanner.Network ?? 0;
-            if (bannerNet != AdType.MaxNetwork) log("Cannot Show Max Banner Ads on SDK Init Because SimpleBanner.Network is " + bannerNet.ToString(CultureInfo.InvariantCulture));
+            if (BannerNetwork == AdType.MaxNetwork) Ads.Banners.ShowAfterNetworkStarted();
+            else log("Cannot Show Max Banner Ads on SDK Init Because SimpleBanner.Network is " + BannerNetwork.ToString(CultureInfo.InvariantCulture));
             if (OnMax) FirstOpenAdLoad(o);
         }
         if (AdmobSDKInitted && !AdLoadCallSentForAdmob)
@@ -301,7 +318,13 @@ public sealed class OpenAdsManager : Behaviour
             AdLoadCallSentForAdmob = true;
             if (!OnMax) FirstOpenAdLoad(o);
         }
+        // AdMob banners may come as soon as any network is up: the banner manager waits for its own.
+        if (!MaxSDKInitted && !AdmobSDKInitted) return;
+        if (BannerNetwork == AdType.AdmobNetwork) Ads.Banners.ShowAfterNetworkStarted();
+        else log("Cannot Show Admob Banner Ads on SDK Init Because SimpleBanner.Network is " + BannerNetwork.ToString(CultureInfo.InvariantCulture) + " instead of 2");
     }
+
+    int BannerNetwork => Reader.getPlceHolderObj(PlaceholderReader.SimpleBannerPlaceHolder)?.SimpleBanner.Network ?? 0;
 
     /// <summary>
     /// Only the network of the app-open record loads them. A cold-start ad is loaded when one is due and the splash

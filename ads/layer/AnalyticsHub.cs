@@ -102,10 +102,14 @@ public sealed class AnalyticsHub
 
     public bool AttributionReady => Switches.AttributionEnabled && Attribution.isAppsFlyerInitialized && (!Switches.ByteBrewEnabled || ByteBrew.isByteBrewInitialized());
 
+    /// <summary>Runs after each attribution answer, once the buffer has had it.</summary>
+    public Action? AttributionAnswered { get; set; }
+
     void OnAttributionChanged()
     {
         if (Attribution.isAppsFlyerInitialized) Buffer.Push();
         else if (Attribution.ConversionFailed) Buffer.Close("conversion data failed");
+        AttributionAnswered?.Invoke();
     }
 
     /// <summary>The session is counted: the stored revenue and day, the thresholds in force, attribution started.</summary>
@@ -113,7 +117,7 @@ public sealed class AnalyticsHub
     {
         Value.Load();
         Days.Days = Days.Count();
-        var ltvDocument = remote.GetString(RemoteValues.LTVKey, "");
+        var ltvDocument = remote.ValueInForce(RemoteValues.LTVKey, "");
         if (ltvDocument.Length > 0) Reports.setLtvThresholds(ltvDocument);
         if (Switches.AttributionEnabled) Attribution.initAppsFlyer();
         else Buffer.Close("attribution is off");
@@ -134,9 +138,42 @@ public sealed class AnalyticsHub
         mark("services started (" + place + ")");
         try { PushAfter(10); }
         catch (Exception e) { logger.Write(string.Format(CultureInfo.InvariantCulture, "Issues in CallPushBufferDataAfterDelay with Error {0}", e.Message)); }
-        if (!Switches.ByteBrewEnabled) return;
+        if (!Switches.ByteBrewEnabled)
+        {
+            logger.Write("ByteBrew is Disabled from Ravenquill Prefab. If you intend to use it you must ENABLE it.");
+            return;
+        }
         ByteBrew.GameObject.SetActive(true);
         Reports.ByteBrew = ByteBrew; // the mirror runs from the moment its object exists
+        if (byteBrewRemoteHook is { } hook && !byteBrewHookHandedOver)
+        {
+            byteBrewHookHandedOver = true;
+            ByteBrew.setRemoteConfigOnSuccess(hook);
+        }
+    }
+
+    Action? byteBrewRemoteHook;
+    bool byteBrewHookHandedOver;
+
+    /// <summary>
+    /// The game's hook for its ByteBrew remote values: handed to the mirror now when it runs, else kept until the
+    /// game is up and the mirror starts.
+    /// </summary>
+    public void SetByteBrewRemoteHook(Action hook)
+    {
+        if (!ServicesStarted)
+        {
+            byteBrewRemoteHook = hook;
+            logger.Write("ByteBerewHelper Instance Was Null. Will Initialize it Later.");
+            return;
+        }
+        if (!Switches.ByteBrewEnabled)
+        {
+            logger.Write("ByteBrew is Used but Disabled from Ravenquill Prefab. Enable it to avoid major issues.");
+            return;
+        }
+        ByteBrew.setRemoteConfigOnSuccess(hook);
+        byteBrewHookHandedOver = true;
     }
 
     /// <summary>Closes the buffer after <paramref name="delay"/> seconds.</summary>

@@ -156,9 +156,30 @@ public sealed class BannerService(ConnectionService connection, FirebaseManager 
             var manager = On(entry.Network);
             if (manager == null) log("Big banner allowed for " + placement + "; no banner manager to show it.");
             manager?.showBigBanner(admobPosition, maxPosition);
-            buffer.ShowRequested(Format.MedRect, placement, sub, Platform(entry.Network));
+            // Never buffered: the big banner's request is reported as it is made, attribution or not.
+            reports.LogAdShowRequestedData(Format.MedRect, placement, sub, Platform(entry.Network));
         }
         catch (Exception e) { log("Exception While Showing BigBanner " + e.Message); }
+    }
+
+    /// <summary>Show the simple banner as soon as its network is up, before the game asks for one.</summary>
+    public bool EnableBannerOnInit { get; set; }
+
+    /// <summary>
+    /// The network of the simple banner has just started: the banner the settings or an early request want comes
+    /// up now, with the last request's placement. Answers whether one was asked for.
+    /// </summary>
+    public bool ShowAfterNetworkStarted()
+    {
+        if (!EnableBannerOnInit && !CalledBeforeInit || BannerShown)
+        {
+            log("No Call sent to Show Auto Banners After SDK Inits.");
+            return false;
+        }
+        log("Show Banner Called Before Init.");
+        ShowBanner(Placement, SubPlacement, AdmobBannerSize, AdmobBannerPosition, MaxBannerPosition, Expandable);
+        startup.RunInitSuccessCallback();
+        return true;
     }
 
     public void HideBanner()

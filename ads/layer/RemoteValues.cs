@@ -21,6 +21,7 @@ public sealed class RemoteValues(RemoteConfig remote, MainThreadQueue mainThread
     public const string DefaultLTVjson = """{"ltvjson":{"AdLTV_OneDay_Top10Percent":0.035131999931763858,"AdLTV_OneDay_Top20Percent":0.013849999872036278,"AdLTV_OneDay_Top30Percent":0.0071549999993294477,"AdLTV_OneDay_Top40Percent":0.0039739999629091471,"AdLTV_OneDay_Top50Percent":0.0024639999028295279}}""";
     static readonly string[] LTVNames = ["AdLTV_OneDay_Top10Percent", "AdLTV_OneDay_Top20Percent", "AdLTV_OneDay_Top30Percent", "AdLTV_OneDay_Top40Percent", "AdLTV_OneDay_Top50Percent"];
 
+    Dictionary<string, string> defaults = [];
     Dictionary<string, string> remoteDocument = [];
     Dictionary<string, string> localValues = [];
     Dictionary<string, string> valuesInForce = [];
@@ -29,6 +30,42 @@ public sealed class RemoteValues(RemoteConfig remote, MainThreadQueue mainThread
     public string LTVjson { get; private set; } = DefaultLTVjson;
     /// <summary>The remote values have been applied (fetched, cached or defaults) in this run.</summary>
     public bool Applied { get; private set; }
+    /// <summary>The defaults are registered: from here on reads answer the values in force, before it the caller's default.</summary>
+    public bool Ready { get; private set; }
+
+    /// <summary>The game's hook to add defaults of its own keys, run when the defaults are registered.</summary>
+    public Action<IDictionary<string, object>>? CustomDefaults { get; set; }
+    /// <summary>The game's hook to read its remote values, run once the remote values are in force.</summary>
+    public Action? GameLogicValues { get; set; }
+
+    /// <summary>Registers the defaults (the shipped LTV document and the game's own), once per run; reads answer from then on.</summary>
+    public void RegisterDefaults()
+    {
+        if (Ready) return;
+        var map = new Dictionary<string, object>(StringComparer.Ordinal) { [LTVKey] = DefaultLTVjson };
+        try { CustomDefaults?.Invoke(map); }
+        catch (Exception e) { log("Custom Default Values Failed: " + e.Message); }
+        log("Custom Default Values Set.");
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, value) in map)
+            texts[key] = value switch
+            {
+                bool b => b ? "true" : "false",
+                IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+                _ => value?.ToString() ?? "",
+            };
+        defaults = texts;
+        Ready = true;
+        PutValuesInForce();
+        log("Firebase is ready");
+    }
+
+    /// <summary>Runs the game's hook for its remote values; an error in it is logged and the start goes on.</summary>
+    public void RunGameLogicValues()
+    {
+        try { GameLogicValues?.Invoke(); }
+        catch (Exception e) { log("Game Logic Remote Values Failed: " + e.Message); }
+    }
 
     /// <summary>Reads the local values; a broken file is logged and ignored, a second value of a name is logged and left out.</summary>
     public void LoadLocal(string dataDir)
@@ -103,7 +140,8 @@ public sealed class RemoteValues(RemoteConfig remote, MainThreadQueue mainThread
 
     void PutValuesInForce()
     {
-        var all = new Dictionary<string, string>(remoteDocument, StringComparer.Ordinal);
+        var all = new Dictionary<string, string>(defaults, StringComparer.Ordinal);
+        foreach (var (k, v) in remoteDocument) all[k] = v;
         foreach (var (k, v) in localValues) all[k] = v;
         valuesInForce = all;
         LTVjson = all.TryGetValue(LTVKey, out var ltv) && ValidLTV(ltv) ? ltv : DefaultLTVjson;
@@ -127,15 +165,48 @@ public sealed class RemoteValues(RemoteConfig remote, MainThreadQueue mainThread
         _ => null,
     };
 
+    /// <summary>The value in force for the layer's own use, whether or not the defaults are registered; never logged.</summary>
+    public string ValueInForce(string key, string fallback) => valuesInForce.TryGetValue(key, out var v) ? v : fallback;
+
     public bool GetBool(string key, bool fallback) =>
-        valuesInForce.TryGetValue(key, out var v) && ParseBool(v) is { } b ? b : fallback;
+        Read(key, fallback, "boolean ", v => ParseBool(v) ?? throw new FormatException($"'{v}' is not true or false"), b => b ? "True" : "False");
 
     public long GetLong(string key, long fallback) =>
-        valuesInForce.TryGetValue(key, out var v) && long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : fallback;
+        Read(key, fallback, "", v => long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new FormatException($"'{v}' is not a whole number"),
+            n => n.ToString(CultureInfo.InvariantCulture));
 
     public double GetDouble(string key, double fallback) =>
-        valuesInForce.TryGetValue(key, out var v) && double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) ? d : fallback;
+        Read(key, fallback, "double ", v => double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) ? d : throw new FormatException($"'{v}' is not a number"),
+            d => d.ToString(CultureInfo.InvariantCulture));
 
-    public string GetString(string key, string fallback) =>
-        valuesInForce.TryGetValue(key, out var v) ? v : fallback;
+    public string GetString(string key, string fallback) => Read(key, fallback, "string ", v => v, v => v);
+
+    /// <summary>
+    /// A read for the game: the caller's default until the defaults are registered, and for a key that has no
+    /// value or one that does not convert; every answer is logged.
+    /// </summary>
+    T Read<T>(string key, T fallback, string kind, Func<string, T> convert, Func<T, string> show)
+    {
+        if (!Ready)
+        {
+            log("Firebase not ready. Returning default value for key: " + key);
+            return fallback;
+        }
+        if (!valuesInForce.TryGetValue(key, out var text))
+        {
+            log("No remote " + kind + "value for key: " + key + ". Returning default value.");
+            return fallback;
+        }
+        try
+        {
+            var value = convert(text);
+            log(string.Format(CultureInfo.InvariantCulture, "Retrieved remote {0}value for key: {1}. Value: {2}", kind, key, show(value)));
+            return value;
+        }
+        catch (FormatException e)
+        {
+            log(string.Format(CultureInfo.InvariantCulture, "[Error] Exception while retrieving remote {0}value for key: {1}. Returning default value. Exception: {2}", kind, key, e.Message));
+            return fallback;
+        }
+    }
 }

@@ -8,7 +8,7 @@ public sealed partial class StartupService
 {
     void PutDocumentInForce()
     {
-        var adsJson = parts.Remote.GetString(RemoteValues.AdsConfigKey, "");
+        var adsJson = parts.Remote.ValueInForce(RemoteValues.AdsConfigKey, "");
         var reader = parts.Reader;
         if (adsJson.Length > 50) reader.setRemoteJson(adsJson);
         var c = reader.Document?.Configs.Config ?? new AdType();
@@ -51,6 +51,7 @@ public sealed partial class StartupService
         Log(c.EnableFBAnlyticsForAllMediaSources ? "Firebase Analytics are Enabled for All Media Sources." : "Firebase Analytics are NOT Enabled for All Media Sources.");
         parts.Updates.Enabled = c.SDKEnableForceUpdate;
         Engine.Prefs.Save();
+        parts.Remote.RunGameLogicValues();
         Log(SummaryLine(c, banners, open));
         if (analytics.TestMode) useSampleUnits();
         Log(s.QualityAdjuster ? "Quality Adjuster has Started." : "Quality Adjuster is Disabled.");
@@ -70,7 +71,7 @@ public sealed partial class StartupService
         return "FirebaseFetchData RM :Complete:  TestMode:" + B(analytics.TestMode) + " QC: " + B(s.QualityControl) + " AdTimer: " + N(parts.Shared.getadTimerInter())
             + "S enableFirebaseLogs:" + B(parts.Analytics.CustomLogs) + " maxWaitToShowOpenAd:" + N(s.MaxWaitToShowOpenAd) + " EnableReview:" + B(review.Enabled)
             + " UserReviewLevelNo:" + N(review.LevelNo) + " ForceUpdate:" + B(parts.Updates.Enabled) + " EnableNoInternetCheck:" + B(c.SDKEnableNoInternetCheck)
-            + " logAdRequests:" + B(true) + " EnableAdBreak:" + B(s.AdBreak) + " AdBreakTimer:" + N(s.AdBreakSeconds)
+            + " logAdRequests:" + B(reports.logAdRequests) + " EnableAdBreak:" + B(s.AdBreak) + " AdBreakTimer:" + N(s.AdBreakSeconds)
             + " ByPassDialog:" + B(review.BypassCustomDialog) + " LogExEventstraAf:" + B(analytics.AttributionExtraEvents) + " RDType:" + N(review.DialogType)
             + " ExpBanner:" + B(banners.ExpandableBanner) + " PreloadOA:" + B(open.PreLoadOpenAd) + " InterOnResume:" + B(open.ShowInterestitialOnResume)
             + " OAMaxWaitTime:" + N(s.MaxWaitToShowOpenAd) + " Adjuster:" + B(s.QualityAdjuster) + " AdjusterKeepCheckinfg:" + B(s.KeepCheckingQuality)

@@ -40,6 +40,10 @@ public sealed partial class StartupService
 
     /// <summary>The game has made its init call: from here on full-screen requests are answered.</summary>
     public bool Initialised { get; set; }
+    /// <summary>The game's hook for the moment the layer is initialised (and again when the auto banner is asked for).</summary>
+    public Action? SDKInitSuccessCallback { get; set; }
+    /// <summary>The platform's quality control; none where the game was put together without one.</summary>
+    public IQualityControl? QualityControl { get; set; }
     public bool InitCallSent { get; set; }
     public DateTime StartTime { get; set; }
     public bool ConsentFailSafeApplied { get; private set; }
@@ -68,12 +72,45 @@ public sealed partial class StartupService
         if (Initialised) return false;
         Platform.Logging.Log.Info("SDK VERSION: " + SdkVersion);
         Mark("ad layer initialised by the game");
+        if (parts.Switches.QualityControl) StartQualityControl();
         parts.Analytics.Reports.LogEventWithStringValueParameter("SDKInfo", "Version", SdkVersion);
         InitCallSent = true;
         Initialised = true;
         if (parts.Review.Enabled) parts.Review.Prepare();
         parts.Updates.StartCheck();
+        RunInitSuccessCallback();
         return true;
+    }
+
+    void StartQualityControl()
+    {
+        if (QualityControl is not { } control)
+        {
+            Log("QualityControl is a phone class; this desktop build has none, so no quality control is started.");
+            return;
+        }
+        try
+        {
+            control.Create();
+            control.Start();
+            Log("QC Started");
+        }
+        catch (Exception e) { Log("Exception While Starting QC " + e.Message); }
+    }
+
+    /// <summary>Runs the game's init hook; an error in it is the game's and is only logged.</summary>
+    public void RunInitSuccessCallback()
+    {
+        if (SDKInitSuccessCallback is not { } callback) return;
+        try { callback(); }
+        catch (Exception e) { Log("Exception in SDKInitSuccessCallback " + e.Message); }
+    }
+
+    /// <summary>The tracking-permission answer: any status but 100 lets the remote-configuration chain start.</summary>
+    public void ATTStatusRecieved(int status)
+    {
+        if (status != 100) RequestFirebaseInitialization();
+        Log("ByeBrew Initiated...");
     }
 
     /// <summary>The object's first frame: the menu starts loading behind the splash and the chain begins.</summary>
@@ -81,6 +118,7 @@ public sealed partial class StartupService
     {
         CurrentActiveSceneName = Engine.Scenes.ActiveScene?.Name ?? "";
         Engine.Scenes.SceneLoaded += OnSceneLoaded;
+        KeepScreenAwakeFor(CurrentActiveSceneName); // a start straight into a level
         if (CurrentActiveSceneName == SplashSceneName) LoadSceneForMainMenu();
         StartTime = parts.Shared.Now;
         parts.Reader.getfromFile();
@@ -88,9 +126,14 @@ public sealed partial class StartupService
         host.StartCoroutine(SdkStartRoutine());
     }
 
+    // The window ends the screen's hold when it closes.
     public void Stop() => Engine.Scenes.SceneLoaded -= OnSceneLoaded;
 
-    void OnSceneLoaded(Scene scene) => CurrentActiveSceneName = scene.Name;
+    void OnSceneLoaded(Scene scene)
+    {
+        CurrentActiveSceneName = scene.Name;
+        KeepScreenAwakeFor(scene.Name);
+    }
 
     /// <summary>The frame step acts on the request once, however often it was set.</summary>
     public void Step()
@@ -198,6 +241,7 @@ public sealed partial class StartupService
         }
         if (CanCallStartUpScene) StartBackUpTimer();
         Log(parts.Consent.Granted ? "Firebase Set with Permissions Granted." : "Firebase Set with Permissions Denied.");
+        parts.Remote.RegisterDefaults();
         Mark("remote configuration started");
         chain = Chain.Fetching;
         fetchWasInternetOff = wasInternetOff;
@@ -243,6 +287,19 @@ public sealed partial class StartupService
         firebaseBackUp = null;
     }
 
+    /// <summary>
+    /// The install's attribution came in. The AdMob override depends on it, and the document was worked out
+    /// before it came: work it out again, and let AdMob start or load what the override now sends to it.
+    /// </summary>
+    public void TakeAttribution()
+    {
+        var reader = parts.Reader;
+        if (!parts.Analytics.Switches.MediaSourceGoogle || !parts.Switches.AdmobForGoogleInstalls || reader.Document == null) return;
+        var (interWasAdmob, rewardedWasAdmob) = (reader.areInterAdmob, reader.areRewardedAdmob);
+        reader.TraverseRoot(reader.Document);
+        parts.OpenAds.TakeNewNetworkFlags(interWasAdmob, rewardedWasAdmob);
+    }
+
     /// <summary>Starts loading the menu in the background with its activation held; a second call while one is pending does nothing.</summary>
     public void LoadSceneForMainMenu()
     {
@@ -264,8 +321,16 @@ public sealed partial class StartupService
     /// <summary>Lets the held menu load switch scenes, once, unless the menu is already up or another switch took over.</summary>
     public void SetMainMenuScene(string place)
     {
-        if (menuActivated || menuLoad == null) return;
-        if (menuLoad.IsCancelled || Engine.Scenes.ActiveScene?.Name == MainMenuSceneName) { menuLoad = null; return; }
+        if (Engine.Scenes.ActiveScene?.Name == MainMenuSceneName) { menuLoad = null; return; }
+        // Offline with the check on, the no-internet dialog comes up over the menu about to open.
+        parts.Connection.CheckForDialog();
+        if (menuActivated) return;
+        if (menuLoad == null)
+        {
+            Log("Setting Main Menu Error : SceneSwitchasyncOperation is Null from " + place);
+            return;
+        }
+        if (menuLoad.IsCancelled) { menuLoad = null; return; }
         menuActivated = true;
         menuLoad.AllowSceneActivation = true;
         Mark("menu switch (" + place + ")");

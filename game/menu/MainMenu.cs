@@ -52,6 +52,7 @@ public sealed partial class MainMenu : Behaviour
             ads.ShowBanner(Ravenquill.Placeholders.Menu, "Menu", AdmobAdSize.Banner, AdmobAdPosition.TopLeft, MaxBannerPosition.TopLeft);
         else
             ads?.initRavenquill(AdmobAdPosition.TopLeft, MaxBannerPosition.TopLeft, false);
+        if (ads is { RateUsDialog: null }) ads.RateUsDialog = global::Skyramp.Game.Menu.Progress.RatePanels.Prompt(Engine);
         Engine.Run.ThreeTwoOneCheck = true;
         var p = Engine.Prefs;
         UnLockedLevel = p.GetInt(GameConstants._unlockedLevel, 1);

@@ -12,6 +12,8 @@ public sealed class SplashScene : SceneDefinition
 
     /// <summary>The ad layer's settings, handed in by the host; unset, they are read for the engine's data folder.</summary>
     public AdSettings? AdSettings { get; set; }
+    /// <summary>The platform's quality control the ad layer starts at the game's init call; handed in by the host.</summary>
+    public Ads.Layer.IQualityControl? QualityControl { get; set; }
 
     public override void Build(SceneBuildContext ctx, object? prepared)
     {
@@ -22,6 +24,8 @@ public sealed class SplashScene : SceneDefinition
             MainMenuSceneName = SceneNames.MainMenu,
             Settings = AdSettings ?? Ads.Facade.AdSettings.Load(ctx.Engine.DataDir),
             FirstLevelAhead = () => !FirstLevel.Behind(ctx.Engine.Prefs),
+            EnableBannerOnInit = true,
+            QualityControl = QualityControl,
         });
 
         var canvas = Ui.Canvas(ctx.Engine, "SplashCanvas");

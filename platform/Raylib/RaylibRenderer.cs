@@ -334,6 +334,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
             finally { RL.UnloadImage(image); }
         }
         Present();
+        screenSaver?.Tick();
     }
 
     /// <summary>Captures the next frame drawn.</summary>
@@ -351,5 +352,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         RL.UnloadFont(regular);
         RL.UnloadFont(bold);
         RL.CloseWindow();
+        CloseScreenSaverDisplay();
     }
 }

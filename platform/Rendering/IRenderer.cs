@@ -36,6 +36,9 @@ public interface IRenderer : IDisposable
     void EndFrame();
     /// <summary>Writes the next frame drawn to a PNG file.</summary>
     void TakeScreenshot(string path);
+
+    /// <summary>Holds the screen saver and blanking off while true; answers whether this screen can be kept awake.</summary>
+    bool KeepScreenAwake(bool awake) => false;
 }
 
 /// <summary>

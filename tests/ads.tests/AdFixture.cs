@@ -50,7 +50,7 @@ sealed class AdFixture : IDisposable
         string? remoteUrl = null, double remoteTimeout = 4, IConsentService? consent = null, string? dataDir = null, int frames = 6,
         bool banners = false, AttributionSettings? attribution = null, ByteBrewSettings? byteBrew = null, bool debugger = false,
         IStoreReview? storeReview = null, ServiceSettings? services = null, Version? appVersion = null,
-        IEventSink? sink = null, bool testMode = false)
+        IEventSink? sink = null, bool testMode = false, Skyramp.Ads.Layer.IQualityControl? quality = null)
     {
         ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "skyramp-ads-" + Guid.NewGuid().ToString("N")[..8]);
@@ -88,7 +88,7 @@ sealed class AdFixture : IDisposable
             Services = services ?? new(),
         };
         Engine.Scenes.Register(new DelegateScene("Splash", ctx => ctx.Create("Ravenquill").AddComponent(
-            new Ravenquill { Settings = settings, Events = sink ?? Events, isTestModeEnabled = testMode, Connectivity = Network, Consent = consent, StoreReview = storeReview, AppVersion = appVersion })));
+            new Ravenquill { Settings = settings, Events = sink ?? Events, isTestModeEnabled = testMode, Connectivity = Network, Consent = consent, StoreReview = storeReview, AppVersion = appVersion, QualityControl = quality })));
         Engine.Scenes.Register(new DelegateScene("MainMenu", ctx => ctx.Create("menu")));
         Engine.Scenes.Register(new DelegateScene("Level", ctx => ctx.Create("level")));
         beforeStart?.Invoke(Engine);

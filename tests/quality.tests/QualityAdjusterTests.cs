@@ -165,6 +165,26 @@ public sealed class QualityAdjusterTests
         Assert.Equal(Level.Low, rich.Q.CurrentQuality);
     }
 
+    [Theory]
+    [InlineData(false, Level.UnDefined)]
+    [InlineData(true, Level.Low)]
+    public void TheStartedQualityControlHeedsTheLowMemoryWarning_EvenWithoutTheChecks(bool started, Level after)
+    {
+        using var rig = new Rig();
+        rig.Q.EnableQualityAdjuster = rig.Q.KeepCheckingQuality = false; // no evaluation of its own
+        rig.Run(0.5);
+        if (started)
+        {
+            var control = new QualityControl(rig.Engine);
+            control.Create();
+            control.Start();
+        }
+        rig.Readers.Free = 100;
+        rig.Run(3);
+        Assert.Equal(after, rig.Q.CurrentQuality);
+        Assert.Same(rig.Q, QualityAdjuster.In(rig.Engine)); // the one there, not a second
+    }
+
     [Fact]
     public void LowBatteryWhileDischargingSavesPower_AndChargingGivesBackResolutionAndSound()
     {

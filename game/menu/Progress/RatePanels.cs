@@ -13,28 +13,49 @@ public static class RatePanels
 
     public static RateUsOrientationManager Build(GameObject canvas, MainMenu m)
     {
-        var chooser = Ui.Element(canvas, "RateUsDialogs").AddComponent<RateUsOrientationManager>();
-        chooser.LandscapeDialogType1 = Stars(canvas, m, "LandscapeDialogType1", 680, 360);
-        chooser.PortraitDialogType1 = Stars(canvas, m, "PortraitDialogType1", 440, 560);
-        chooser.LandscapeDialogType2 = Ask(canvas, m, "LandscapeDialogType2", 640, 320);
-        chooser.PortraitDialogType2 = Ask(canvas, m, "PortraitDialogType2", 440, 520);
+        var chooser = Dialogs(canvas, m);
         m.RatingDialogs = chooser;
         UnlockOnce(m);
         return chooser;
     }
 
-    static (GameObject Shade, GameObject Box, RateUsPanel Panel) Shell(GameObject canvas, MainMenu m, string name, float w, float h)
+    /// <summary>
+    /// The rating dialog the ad layer opens after the review level. The prompt comes at a level's end, so the
+    /// dialog is built over whatever scene is up when it is asked for; it answers whether a dialog came up.
+    /// </summary>
+    public static Func<bool> Prompt(Engine engine)
+    {
+        GameObject? shown = null;
+        return () =>
+        {
+            if (shown != null) engine.Destroy(shown);
+            shown = Ui.Canvas(engine, "RateUsPrompt", sortOrder: 9_000);
+            return Dialogs(shown, null).Show() != null;
+        };
+    }
+
+    static RateUsOrientationManager Dialogs(GameObject canvas, MainMenu? m)
+    {
+        var chooser = Ui.Element(canvas, "RateUsDialogs").AddComponent<RateUsOrientationManager>();
+        chooser.LandscapeDialogType1 = Stars(canvas, m, "LandscapeDialogType1", 680, 360);
+        chooser.PortraitDialogType1 = Stars(canvas, m, "PortraitDialogType1", 440, 560);
+        chooser.LandscapeDialogType2 = Ask(canvas, m, "LandscapeDialogType2", 640, 320);
+        chooser.PortraitDialogType2 = Ask(canvas, m, "PortraitDialogType2", 440, 520);
+        return chooser;
+    }
+
+    static (GameObject Shade, GameObject Box, RateUsPanel Panel) Shell(GameObject canvas, MainMenu? m, string name, float w, float h)
     {
         var shade = Ui.Panel(canvas, name, new Color(6, 10, 20, 200));
         var panel = shade.AddComponent<RateUsPanel>();
         var box = Ui.Panel(shade, "Box", Ui.DialogColor, Ui.Centered(0, 0, w, h), cornerRadius: 24);
         shade.SetActive(false);
-        m.BackSteps.Add(() => { if (!shade.ActiveSelf) return false; panel.StarClicked(-1); return true; });
+        m?.BackSteps.Add(() => { if (!shade.ActiveSelf) return false; panel.StarClicked(-1); return true; });
         return (shade, box, panel);
     }
 
     /// <summary>Type 1: five stars to tap.</summary>
-    static GameObject Stars(GameObject canvas, MainMenu m, string name, float w, float h)
+    static GameObject Stars(GameObject canvas, MainMenu? m, string name, float w, float h)
     {
         var (shade, box, panel) = Shell(canvas, m, name, w, h);
         var wide = w > h;
@@ -56,7 +77,7 @@ public static class RatePanels
     }
 
     /// <summary>Type 2: a plain question, rate now or later.</summary>
-    static GameObject Ask(GameObject canvas, MainMenu m, string name, float w, float h)
+    static GameObject Ask(GameObject canvas, MainMenu? m, string name, float w, float h)
     {
         var (shade, box, panel) = Shell(canvas, m, name, w, h);
         var wide = w > h;

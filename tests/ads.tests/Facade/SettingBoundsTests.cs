@@ -127,6 +127,7 @@ public class SettingBoundsTests
         File.WriteAllText(Path.Combine(f.DataDir, Ravenquill.LocalRemoteFile),
             $$"""{ "AnyDouble": "{{number}}", "AnyLong": "{{number}}", "LTVjson_Android": {{System.Text.Json.JsonSerializer.Serialize(ltv)}} }""");
         f.Ads.LoadLocalRemoteValues(f.DataDir);
+        f.Frames(6); // reads answer the values in force once the defaults are registered
         var d = f.Ads.getValueDouble("AnyDouble", 2.5);
         Assert.True(double.IsFinite(d));
         if (number is "NaN" or "Infinity" or "1e400") Assert.Equal(2.5, d);
