@@ -5,7 +5,7 @@ namespace Skyramp.Ads.Facade;
 // The banner service's operations and state, forwarded unchanged.
 public sealed partial class Ravenquill
 {
-    public BannerService Banners { get; private set; } = null!;
+    public BannerService Banners => services.Banners;
 
     public IBannerManager? AdmobBanners { get => Banners.Admob; set => Banners.Admob = value; }
     public IBannerManager? MaxBanners { get => Banners.Max; set => Banners.Max = value; }

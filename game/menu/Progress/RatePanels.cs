@@ -1,3 +1,4 @@
+using Skyramp.Ads.Facade;
 using Skyramp.Game.State;
 using Skyramp.Platform.Core;
 using Skyramp.Platform.Rendering;
@@ -13,7 +14,7 @@ public static class RatePanels
 
     public static RateUsOrientationManager Build(GameObject canvas, MainMenu m)
     {
-        var chooser = Ui.Element(canvas, "RateUsDialogs").AddComponent<RateUsOrientationManager>();
+        var chooser = Ui.Element(canvas, "RateUsDialogs").AddComponent(new RateUsOrientationManager { Ads = m.Ads });
         chooser.LandscapeDialogType1 = Stars(canvas, m, "LandscapeDialogType1", 680, 360);
         chooser.PortraitDialogType1 = Stars(canvas, m, "PortraitDialogType1", 440, 560);
         chooser.LandscapeDialogType2 = Ask(canvas, m, "LandscapeDialogType2", 640, 320);
@@ -26,7 +27,7 @@ public static class RatePanels
     static (GameObject Shade, GameObject Box, RateUsPanel Panel) Shell(GameObject canvas, MainMenu m, string name, float w, float h)
     {
         var shade = Ui.Panel(canvas, name, new Color(6, 10, 20, 200));
-        var panel = shade.AddComponent<RateUsPanel>();
+        var panel = shade.AddComponent(new RateUsPanel { Ads = m.Ads });
         var box = Ui.Panel(shade, "Box", Ui.DialogColor, Ui.Centered(0, 0, w, h), cornerRadius: 24);
         shade.SetActive(false);
         m.BackSteps.Add(() => { if (!shade.ActiveSelf) return false; panel.StarClicked(-1); return true; });
@@ -80,7 +81,7 @@ public static class RatePanels
     {
         if (m.garagePanel is not { } garage) return;
         var offer = Ui.Panel(garage, "UnlockOncePanel", new Color(10, 14, 26, 220), Ui.At(1f, 0f, -30, 110, 320, 170), cornerRadius: 18);
-        var handler = offer.AddComponent(new UnlockOnceHandler { menu = m });
+        var handler = offer.AddComponent(new UnlockOnceHandler { menu = m, Ads = m.Ads });
         Ui.Text(offer, "Title", "RIDE IT ONCE FOR A VIDEO", 20, Gold, Ui.At(0.5f, 0f, 0, 14, 300, 30), bold: true);
         var ring = Ui.Element(offer, "Ring", Ui.At(0f, 0f, 20, 54, 70, 70));
         handler.imageToFill = ring.AddComponent(new Image { Color = new Color(120, 200, 255), FillMethod = FillMethod.Radial360, RaycastTarget = false });
