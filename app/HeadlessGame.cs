@@ -92,7 +92,7 @@ public sealed class HeadlessGame : IDisposable
     }
 }
 
-/// <summary>What every run does first: the scenes, a new run state, the splash.</summary>
+/// <summary>What every run does first: the game's composition root (the governor, the ad layer, the scenes and a new run state), then the splash.</summary>
 public static class Boot
 {
     /// <param name="ads">The ad layer's settings; unset, they are read for the engine's data folder.</param>
