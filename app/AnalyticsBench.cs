@@ -39,7 +39,7 @@ static class AnalyticsBench
             using var game = new HeadlessGame(prefs, o.Seed ?? 1, dataDir: dir, ads: settings);
             if (!game.RunUntilScene(SceneNames.MainMenu)) return 1;
             game.Step(120);
-            var ads = Ravenquill.In(game.Engine)!;
+            var ads = game.Ads;
             var with = new List<double>();
             var without = new List<double>();
             for (int i = 0; i < 4000; i++)

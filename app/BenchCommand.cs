@@ -111,9 +111,8 @@ public static class BenchCommand
         var wall = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         Emit("start_to_menu", game.Engine.Time.UnscaledTime, "s");
         Emit("start_to_menu_wall", wall, "ms");
-        if (Skyramp.Ads.Facade.Ravenquill.In(game.Engine) is { } ads)
-            foreach (var (step, seconds) in ads.StartupTimeline)
-                Console.WriteLine(JsonLine.Of(("name", "startup_step"), ("value", Math.Round(seconds, 3)), ("unit", "s"), ("step", step)));
+        foreach (var (step, seconds) in game.Ads.StartupTimeline)
+            Console.WriteLine(JsonLine.Of(("name", "startup_step"), ("value", Math.Round(seconds, 3)), ("unit", "s"), ("step", step)));
         return 0;
     }
 

@@ -1,4 +1,5 @@
 using Skyramp.Ads.Facade;
+using Skyramp.Ads.Layer;
 using Skyramp.Game;
 using Skyramp.Game.Menu;
 using Skyramp.Game.Ride;
@@ -54,6 +55,8 @@ public sealed class HeadlessGame : IDisposable
 
     public Engine Engine { get; }
     public ServiceHost Services { get; }
+    /// <summary>The ad layer the game was made with.</summary>
+    public Ravenquill Ads => Services.Ads;
     public ManualClock Clock { get; }
     public ScriptedInput Input { get; }
     public NullRenderer Renderer { get; }
@@ -89,20 +92,30 @@ public sealed class HeadlessGame : IDisposable
     }
 }
 
-/// <summary>What every run does first: the scenes, a new run state, the splash.</summary>
+/// <summary>What every run does first: the game's composition root (the governor, the ad layer, the scenes and a new run state), then the splash.</summary>
 public static class Boot
 {
-    /// <param name="ads">The ad layer's settings; unset, the splash reads them for the engine's data folder.</param>
+    /// <param name="ads">The ad layer's settings; unset, they are read for the engine's data folder.</param>
     /// <returns>The host that stops the run's services; the caller stops it on the way out.</returns>
     public static ServiceHost Start(Engine engine, Options? options = null, AdSettings? ads = null)
     {
-        var services = new ServiceHost(engine);
-        GameScenes.Register(engine);
         engine.Set(new Game.Replays.GhostMaker(GhostTracks.Make));
-        if (QualityAdjuster.In(engine) == null) QualityAdjuster.Install(engine);
-        engine.Set(new Platform.Os.DeviceMemory(QualityAdjuster.In(engine)!.Readers.TotalMemoryMb()));
-        if (engine.Scenes.BuildList.OfType<SplashScene>().FirstOrDefault() is { } splash) splash.AdSettings = ads;
-        if (engine.Scenes.BuildList.OfType<SplashScene>().FirstOrDefault() is { } withQuality) withQuality.QualityControl = new QualityControl(engine);
+        var quality = QualityAdjuster.In(engine) ?? QualityAdjuster.Install(engine);
+        engine.Set(new Platform.Os.DeviceMemory(quality.Readers.TotalMemoryMb()));
+        // Made with the engine, after the governor (whose frame step comes first); it wakes with the splash.
+        var layer = AdLayerComposition.Make(engine, ads ?? AdSettings.Load(engine.DataDir), new AdLayerInputs
+        {
+            SplashSceneName = SceneNames.Splash,
+            MainMenuSceneName = SceneNames.MainMenu,
+            FirstLevelAhead = () => !FirstLevel.Behind(engine.Prefs),
+            QualityControl = new QualityControl(engine),
+            EnableBannerOnInit = true,
+        });
+        // The game's own rating dialog, for every way in: the prompt comes at a level's end.
+        layer.RateUsDialog = Game.Menu.Progress.RatePanels.Prompt(engine, layer);
+        quality.Ads = layer;
+        GameScenes.Register(engine, layer);
+        var services = new ServiceHost(engine, layer);
         engine.Scenes.LoadScene(0);
         engine.Tick(); // the splash is built at the end of the first frame
         if (options == null) return services;

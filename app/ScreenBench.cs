@@ -102,7 +102,7 @@ static class ScreenBench
     /// <summary>A failed level's interstitial, past the gate that spaces them.</summary>
     static bool Interstitial(Engine e, GamePlayDesign level, Action<int> frames)
     {
-        if (Ravenquill.In(e) is not { } ads) return false;
+        if (level.Ads is not { } ads) return false;
         ads.lastAdShownTime -= TimeSpan.FromMinutes(1);
         level.LevelFail(0.5f);
         return Until(e, frames, () => ads.Simulator?.Screen != null);
@@ -111,7 +111,7 @@ static class ScreenBench
     /// <summary>The video a revive plays.</summary>
     static bool Video(Engine e, GamePlayDesign level, Action<int> frames)
     {
-        if (Ravenquill.In(e) is not { } ads) return false;
+        if (level.Ads is not { } ads) return false;
         level.TryAgainPanel(0);
         frames(5);
         level.GameButtonDesign("continue");

@@ -17,16 +17,22 @@ public sealed class ServiceHost : IDisposable
 
     readonly Engine engine;
 
-    public ServiceHost(Engine engine) => this.engine = engine;
+    public ServiceHost(Engine engine, Ravenquill ads)
+    {
+        this.engine = engine;
+        Ads = ads;
+    }
+
+    /// <summary>The run's ad layer.</summary>
+    public Ravenquill Ads { get; }
 
     public bool Stopped { get; private set; }
 
     /// <summary>Play began without the menu: the ad layer gets the init call the menu would have made, and its services start now.</summary>
     public void StartedInPlay()
     {
-        if (Ravenquill.In(engine) is not { } ads) return;
-        ads.initRavenquill(AdmobAdPosition.Top, MaxBannerPosition.TopCenter, false);
-        ads.StartServices("play started without the menu");
+        Ads.initRavenquill(AdmobAdPosition.Top, MaxBannerPosition.TopCenter, false);
+        Ads.StartServices("play started without the menu");
     }
 
     /// <summary>Once, whatever ended the run; never throws, so the window and the lock are still let go after it.</summary>
@@ -34,7 +40,7 @@ public sealed class ServiceHost : IDisposable
     {
         if (Stopped) return;
         Stopped = true;
-        try { Ravenquill.In(engine)?.StopServices(CommitTime); }
+        try { Ads.StopServices(CommitTime); }
         catch (Exception e) { Log.Error("Stopping the ad layer failed: " + e.Message); }
         try { engine.Prefs.Save(); }
         catch (Exception e) { Log.Error("Saving the game at exit failed: " + e.Message); }

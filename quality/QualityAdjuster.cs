@@ -23,6 +23,12 @@ public sealed class QualityAdjuster : Behaviour, IDeviceQuality
     /// <summary>Take the three switches from the ad configuration document whenever it is there.</summary>
     public bool FollowDocument { get; init; } = true;
 
+    /// <summary>The ad layer, handed in by whoever made it after the governor; null in a game without one.</summary>
+    public Ravenquill? Ads { get; set; }
+
+    // The layer counts from its waking with the splash: until then the governor reports and logs on its own.
+    Ravenquill? WokenAds => Ads is { IsRunning: true } ads ? ads : null;
+
     public bool EnableQualityAdjuster { get; set; }
     public bool KeepCheckingQuality { get; set; }
     public bool ChangeResolution { get; set; }
@@ -109,7 +115,7 @@ public sealed class QualityAdjuster : Behaviour, IDeviceQuality
     protected override void Update()
     {
         smoothedFrameTime += (Time.UnscaledDeltaTime - smoothedFrameTime) * 0.1;
-        if (Ravenquill.In(Engine) is { } ads && ads.Firebase is { } fb) fb.Quality ??= this;
+        if (WokenAds is { } ads && ads.Firebase is { } fb) fb.Quality ??= this;
         FollowSwitches();
         AdjustOnceAfterRemoteValues();
         if (WantedLevel != appliedLevel) ApplyPreset();
@@ -135,7 +141,7 @@ public sealed class QualityAdjuster : Behaviour, IDeviceQuality
 
     void FollowSwitches()
     {
-        if (!FollowDocument || Ravenquill.In(Engine)?.Reader?.getPlceHolderObj(PlaceholderReader.ConfigName)?.Config is not { } c) return;
+        if (!FollowDocument || WokenAds?.Reader?.getPlceHolderObj(PlaceholderReader.ConfigName)?.Config is not { } c) return;
         (EnableQualityAdjuster, KeepCheckingQuality, ChangeResolution) = (c.EnableQualityAdjuster, c.KeepCheckingQuality, c.ChangeResolution);
     }
 
@@ -146,7 +152,7 @@ public sealed class QualityAdjuster : Behaviour, IDeviceQuality
     // game that checks only once would never choose a level, and the ad layer's low-memory stop could never act.
     void AdjustOnceAfterRemoteValues()
     {
-        if (AdjustedAfterRemoteValues || !FollowDocument || Ravenquill.In(Engine) is not { RemoteValuesApplied: true } ads
+        if (AdjustedAfterRemoteValues || !FollowDocument || WokenAds is not { RemoteValuesApplied: true } ads
             || ads.Reader?.getPlceHolderObj(PlaceholderReader.ConfigName)?.Config == null) return;
         AdjustedAfterRemoteValues = true;
         if (!EnableQualityAdjuster) return;
@@ -335,7 +341,7 @@ public sealed class QualityAdjuster : Behaviour, IDeviceQuality
 
     public void setFirebaseEvent(string eventName, int availableMemory)
     {
-        if (Ravenquill.In(Engine)?.Firebase is not { } fb || !fb.isFirebaseOkToUse()) return;
+        if (WokenAds?.Firebase is not { } fb || !fb.isFirebaseOkToUse()) return;
         try { fb.logEventWithIntValueParameter(eventName, "AvaileableMemory", availableMemory); }
         catch (Exception e) { log("Exeption Logging Quality event " + e.Message); }
     }
@@ -369,7 +375,7 @@ public sealed class QualityAdjuster : Behaviour, IDeviceQuality
 
     void log(string message)
     {
-        if (Ravenquill.In(Engine) is { } ads) ads.log("Quality Adjuster:: " + message);
+        if (WokenAds is { } ads) ads.log("Quality Adjuster:: " + message);
         else Log.Info("Quality Adjuster:: " + message);
     }
 }

@@ -10,8 +10,8 @@ public sealed partial class Ravenquill
 {
     public const int MaxBufferedReports = ReportBuffer.MaxReports;
 
-    public AnalyticsSwitches AnalyticsSwitches { get; }
-    public AnalyticsHub Analytics { get; private set; } = null!;
+    public AnalyticsSwitches AnalyticsSwitches => services.AnalyticsSwitches;
+    public AnalyticsHub Analytics => services.Analytics;
 
     /// <summary>Where the reports go: the events file of the data folder, or memory.</summary>
     public IEventSink EventSink => Analytics.Sink;

@@ -5,19 +5,10 @@ namespace Skyramp.Ads.Facade;
 // The banner service's operations and state, forwarded unchanged.
 public sealed partial class Ravenquill
 {
-    public BannerService Banners { get; private set; } = null!;
+    public BannerService Banners => services.Banners;
 
-    bool bannerOnInit;
-    /// <summary>Show the simple banner as soon as its network is up (a setting of the scene object).</summary>
-    public bool EnableBannerOnInit
-    {
-        get => bannerOnInit;
-        set
-        {
-            bannerOnInit = value;
-            if (Banners != null) Banners.EnableBannerOnInit = value;
-        }
-    }
+    /// <summary>Show the simple banner as soon as its network is up.</summary>
+    public bool EnableBannerOnInit { get => Banners.EnableBannerOnInit; set => Banners.EnableBannerOnInit = value; }
 
     public void handleBannersAfterAdSDKsInit() => Banners.ShowAfterNetworkStarted();
 

@@ -10,11 +10,11 @@ public sealed partial class Ravenquill
     public const string NoVideoToast = FullScreenAds.NoVideoToast;
     public const string NoVideoToastOffline = FullScreenAds.NoVideoToastOffline;
 
-    public FullScreenAds FullScreen { get; private set; } = null!;
-    public LoadRecord Loads { get; private set; } = null!;
+    public FullScreenAds FullScreen => services.FullScreen;
+    public LoadRecord Loads => services.Loads;
 
     /// <summary>Asked before a full-screen ad the player did not ask for: true while a new player's first level is not behind them.</summary>
-    public Func<bool>? FirstLevelAhead { get; set; }
+    public Func<bool>? FirstLevelAhead { get => FullScreen.FirstLevelAhead; set => FullScreen.FirstLevelAhead = value; }
 
     public bool ShowInterestitial(Placeholders placeHolderName, string subPlaceholder, Action? interAdClosed = null) => FullScreen.ShowInterstitial(placeHolderName, subPlaceholder, interAdClosed);
     public void showRewardedVideoAds(Placeholders placeHolderName, string subPlaceholder, Action? rewardedAdCompleted, Action? rewardedFailedCallback = null) =>
@@ -37,7 +37,6 @@ public sealed partial class Ravenquill
 
     // Returns to the game and the ad break
     public bool OpenAdBG { get => FullScreen.OpenAdBackdrop; set => FullScreen.OpenAdBackdrop = value; }
-    protected override void OnApplicationFocus(bool hasFocus) => FullScreen.FocusChanged(hasFocus);
     public void ApplicationFocusChanged(bool focus) => FullScreen.FocusChanged(focus);
     public bool getIfOpenAdsArePaused() => pauseOpenAds;
     public bool isOpenAdsPaused() => pauseOpenAds;
@@ -48,7 +47,7 @@ public sealed partial class Ravenquill
 
     // The load record
     /// <summary>The AdMob network as the full-screen managers load from it: each answer is recorded on its way back.</summary>
-    public IAdmobNetwork AdmobLoads { get; private set; } = null!;
+    public IAdmobNetwork AdmobLoads => services.AdmobLoads;
     internal void ReportAdmobBannerLoad(Format format, string unit, AdmobError? error) => Loads.AdmobBannerLoad(format, unit, error);
     public IReadOnlyDictionary<string, LoadRecord.UnitState> UnitStates => Loads.Units;
 }

@@ -9,7 +9,7 @@ public sealed partial class Ravenquill
     // Connectivity and the no-internet dialog
 
     public const string EnableNoInternetCheckKey = ConnectionService.EnableNoInternetCheckKey;
-    public ConnectionService Connection { get; private set; } = null!;
+    public ConnectionService Connection => services.Connection;
 
     /// <summary>The device reports a network.</summary>
     public bool checkForInternetOnly() => Connection.IsReachable;
@@ -29,7 +29,7 @@ public sealed partial class Ravenquill
     public const string AdsConfigKey = RemoteValues.AdsConfigKey, LTVKey = RemoteValues.LTVKey;
     public const string LevelModesKey = RemoteValues.LevelModesKey, LevelProgressionKey = RemoteValues.LevelProgressionKey;
     public const string DefaultLTVjson = RemoteValues.DefaultLTVjson;
-    public RemoteValues Remote { get; private set; } = null!;
+    public RemoteValues Remote => services.Remote;
 
     public string LTVjson => Remote.LTVjson;
     public bool RemoteValuesApplied => Remote.Applied;
@@ -42,7 +42,7 @@ public sealed partial class Ravenquill
     // Review
 
     public const string UserReviewKey = ReviewService.UserReviewKey;
-    public ReviewService Review { get; private set; } = null!;
+    public ReviewService Review => services.Review;
 
     public bool EnableInAppReview { get => Review.Enabled; set => Review.Enabled = value; }
     public int UserReviewLevelNo { get => Review.LevelNo; set => Review.LevelNo = value; }
@@ -58,7 +58,7 @@ public sealed partial class Ravenquill
 
     // Update
 
-    public UpdateService Updates { get; private set; } = null!;
+    public UpdateService Updates => services.Updates;
 
     public bool EnableForceUpdate { get => Updates.Enabled; set => Updates.Enabled = value; }
     public Version CurrentVersion => Updates.CurrentVersion;
@@ -69,6 +69,6 @@ public sealed partial class Ravenquill
 
     // Notifications
 
-    public ReminderService Reminders { get; private set; } = null!;
+    public ReminderService Reminders => services.Reminders;
     public DailyNotifications? Notifications => Reminders.Notifications;
 }

@@ -10,14 +10,12 @@ public sealed partial class Ravenquill
     public const float MaxOpenAdWaitSeconds = AdSwitches.MaxOpenAdWaitSeconds;
     public const int MinAdBreakSeconds = AdSwitches.MinAdBreakSeconds, MaxAdBreakSeconds = AdSwitches.MaxAdBreakSeconds;
 
-    /// <summary>The consent service; handed in by tests, otherwise the stored answer or the dialog in the window.</summary>
-    public IConsentService? Consent { get; init; }
-    public PlayerConsent PlayerConsent { get; private set; } = null!;
-    public StartupService Startup { get; private set; } = null!;
-    public RunRecord Run { get; private set; } = null!;
-    public AdSwitches Switches { get; }
+    public PlayerConsent PlayerConsent => services.Consent;
+    public StartupService Startup => services.Startup;
+    public RunRecord Run => services.Run;
+    public AdSwitches Switches => services.Switches;
 
-    public OpenAdsManager OpenAds { get; private set; } = null!;
+    public OpenAdsManager OpenAds => services.OpenAds;
     public bool isChildDirected { get => PlayerConsent.ChildDirected; set => PlayerConsent.ChildDirected = value; }
     public bool consentValue { get => PlayerConsent.Granted; set => PlayerConsent.Granted = value; }
     public void ChangeConsent(Action<bool>? answered = null) => PlayerConsent.Change(answered);
@@ -53,7 +51,7 @@ public sealed partial class Ravenquill
     }
 
     /// <summary>The platform's quality control, started at the game's init call; the layer has none of its own.</summary>
-    public IQualityControl? QualityControl { get; init; }
+    public IQualityControl? QualityControl { get => Startup.QualityControl; set => Startup.QualityControl = value; }
 
     // The layer-wide switches
     public bool EnableQualityControl { get => Switches.QualityControl; set => Switches.QualityControl = value; }

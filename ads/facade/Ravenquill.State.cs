@@ -13,16 +13,7 @@ public sealed partial class Ravenquill
     public double GameSeconds => Clock.Seconds;
 
     /// <summary>The gate and flags the full-screen managers share; handed to each of them.</summary>
-    public AdShowState Shared { get; }
-
-    public Ravenquill()
-    {
-        Logger = new AdLog();
-        AnalyticsSwitches = new AnalyticsSwitches();
-        Switches = new AdSwitches();
-        MainThread = new MainThreadQueue(Logger.Write);
-        Shared = new AdShowState(this, () => Clock.UtcNow, Logger.Write);
-    }
+    public AdShowState Shared => services.Shared;
 
     public DateTime lastAdShownTime { get => Shared.lastAdShownTime; set => Shared.lastAdShownTime = value; }
     public int adTimerInter { get => Shared.adTimerInter; set => Shared.adTimerInter = value; }

@@ -1,23 +1,18 @@
-using Skyramp.Ads.Analytics;
 using Skyramp.Ads.Config;
 using Skyramp.Ads.Formats;
 using Skyramp.Ads.Layer;
 using Skyramp.Ads.Networks;
 using Skyramp.Ads.Networks.Simulated;
-using Skyramp.Ads.Services;
 using Skyramp.Platform.Core;
-using Skyramp.Platform.Logging;
-using Skyramp.Platform.Scenes;
 
 namespace Skyramp.Ads.Facade;
 
 /// <summary>
-/// The ad and analytics layer as the game sees it: one object, kept across scenes, whose operations never
-/// throw to the caller. It decides every ad request from the configuration document and hands it to the
-/// manager of the right format and network; the managers run the game's callbacks in a later frame. It also
-/// hands the splash over to the menu.
+/// The ad and analytics layer as the game sees it: one object for the run, whose operations never throw to the
+/// caller. It forwards each operation to the service that owns it; the services, the format managers and the
+/// object kept across scenes that carries them are made by <see cref="AdLayerComposition"/>.
 /// </summary>
-public sealed partial class Ravenquill : Behaviour
+public sealed partial class Ravenquill(AdServices services)
 {
     public enum Placeholders
     {
@@ -27,72 +22,36 @@ public sealed partial class Ravenquill : Behaviour
 
     public const string sdkVersion = StartupService.SdkVersion;
 
-    /// <summary>The live facade; set when the splash object wakes, never created on demand.</summary>
-    public static Ravenquill? In(Engine engine) => engine.Single<Ravenquill>();
+    /// <summary>Wakes the layer's object: its managers wake and the start-up chain begins in the next frame. The splash calls it as it is built.</summary>
+    public void Wake() => services.Object.SetActive(true);
 
-    // Settings of the scene object.
-    public string SplashSceneName { get; set; } = "Splash";
-    public string MainMenuSceneName { get; set; } = "MainMenu";
+    /// <summary>The layer's object has woken.</summary>
+    public bool IsRunning => services.Host.Running;
+
+    /// <summary>The object kept across scenes that carries the managers.</summary>
+    public GameObject GameObject => services.Object;
+
+    public string SplashSceneName { get => Startup.SplashSceneName; set => Startup.SplashSceneName = value; }
+    public string MainMenuSceneName { get => Startup.MainMenuSceneName; set => Startup.MainMenuSceneName = value; }
     /// <summary>Print the layer's log lines; off unless the settings or the command line turn it on.</summary>
     public bool EnableLogs { get => Logger.Enabled; set => Logger.Enabled = value; }
-    /// <summary>Keys, ad unit ids, logging and how the simulated networks behave; the defaults have no ids, so nothing loads.</summary>
-    public AdSettings Settings { get => settingsInForce.Current; init => settingsInForce.Current = value; }
-    readonly SettingsInForce settingsInForce = new();
+    /// <summary>Keys, ad unit ids, logging and how the simulated networks behave, as in force now.</summary>
+    public AdSettings Settings => services.Settings.Current;
 
-    // The layer's parts. Networks and reports may be handed in (tests); otherwise they are made from the settings.
-    public IMaxNetwork? Max { get; init; }
-    public IAdmobNetwork? Admob { get; init; }
-    public IEventSink? Events { get; init; }
-    public IConnectivity? Connectivity { get; init; }
-
-    public PlaceholderReader Reader { get; private set; } = null!;
-    public InterestitialsManager Inters { get; private set; } = null!;
-    public RVManager RV { get; private set; } = null!;
+    public PlaceholderReader Reader => services.Reader;
+    public InterestitialsManager Inters => services.Inters;
+    public RVManager RV => services.Rewarded;
     /// <summary>On its own object, switched on only when rewarded interstitials run on AdMob.</summary>
-    public AdmobRVInter RVInter { get; private set; } = null!;
-    public AdSimulator? Simulator { get; private set; }
-    public IMaxNetwork MaxNetwork { get; private set; } = null!;
-    public IAdmobNetwork AdmobNetwork { get; private set; } = null!;
-    public AdLog Logger { get; }
-    public MainThreadQueue MainThread { get; }
-    public AdClock Clock { get; private set; } = null!;
-
-    // Handed in by tests; otherwise made from the settings.
-    public IStoreReview? StoreReview { get; init; }
-    /// <summary>The push-token source; otherwise a token kept in the data folder.</summary>
-    public IMessagingTokens? Messaging { get; init; }
-    public IDesktopNotifier? Notifier { get; init; }
-    /// <summary>The version being run; unset, the game's own (what <c>skyramp --version</c> prints).</summary>
-    public Version? AppVersion { get; init; }
+    public AdmobRVInter RVInter => services.RewardedInter;
+    public AdSimulator? Simulator => services.Simulator;
+    public IMaxNetwork MaxNetwork => services.MaxNetwork;
+    public IAdmobNetwork AdmobNetwork => services.AdmobNetwork;
+    public AdLog Logger => services.Logger;
+    public MainThreadQueue MainThread => services.MainThread;
+    public AdClock Clock => services.Clock;
 
     /// <summary>The game has called <see cref="initRavenquill"/>.</summary>
     public bool IsInitialised => AdsSDKInitialized;
-
-    protected override void Awake()
-    {
-        if (!KeepSingleAcrossScenes<Ravenquill>()) return;
-        EnableLogs |= Settings.EnableLogs;
-        Wire();
-    }
-
-    /// <summary>The frame step: work queued from other threads first, then the requests the start-up set.</summary>
-    protected override void Update()
-    {
-        MainThread.RunPending();
-        Startup.Step();
-        updateUserLevelLTVOnMainThread();
-        Review.Step();
-        Reminders.Step();
-        Connection.Step();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Engine.Get<Ravenquill>() != this) return;
-        Engine.Set<Ravenquill>(null);
-        Startup.Stop();
-        Analytics.Destroy();
-    }
 
     /// <summary>Queues work for the next frame step, on the main thread.</summary>
     public void RunOnMainThread(Action work) => MainThread.Post(work);
@@ -106,13 +65,4 @@ public sealed partial class Ravenquill : Behaviour
     {
         if (Startup.Init()) Banners.StartAt(AdmobBannerPosition, bannerPosition);
     }
-
-    protected override void Start()
-    {
-        if (In(Engine) != this) return;
-        BigbannerBeingShown = bannerBeingShown = false;
-        Startup.Start();
-        Reminders.Start();
-    }
-
 }

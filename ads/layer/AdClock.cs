@@ -4,7 +4,7 @@ namespace Skyramp.Ads.Layer;
 public sealed class AdClock
 {
     readonly Func<double> realSeconds;
-    readonly double start;
+    double start;
     readonly DateTime startUtc = DateTime.UtcNow;
 
     public AdClock(Func<double> realSeconds)
@@ -12,6 +12,9 @@ public sealed class AdClock
         this.realSeconds = realSeconds;
         start = realSeconds();
     }
+
+    /// <summary>Counts from now: the layer starts when its object wakes, which may be later than it was made.</summary>
+    public void Restart() => start = realSeconds();
 
     /// <summary>Seconds of real time since the layer started: a headless run's manual clock runs far ahead of the wall clock.</summary>
     public double Seconds => Math.Max(0, realSeconds() - start);

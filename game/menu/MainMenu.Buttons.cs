@@ -102,13 +102,13 @@ public sealed partial class MainMenu
 
     public void showQuitAds()
     {
-        if (QuitPanel is { ActiveSelf: true }) Ravenquill.In(Engine)?.ShowInterestitial(Ravenquill.Placeholders.Default, "");
+        if (QuitPanel is { ActiveSelf: true }) Ads?.ShowInterestitial(Ravenquill.Placeholders.Default, "");
     }
 
     /// <summary>The chosen level starts: an interstitial may show first, then the loading panel and the scene.</summary>
     void Select()
     {
-        Ravenquill.In(Engine)?.ShowInterestitial(Ravenquill.Placeholders.Selection, "ModeSelected");
+        Ads?.ShowInterestitial(Ravenquill.Placeholders.Selection, "ModeSelected");
         StartLoading(Engine.Run.modeID == GameConstants.ChallengeModeID ? SceneNames.ChallengeLevels : SceneNames.GamePlay);
     }
 
@@ -185,7 +185,7 @@ public sealed partial class MainMenu
     public void Hidestore() => store?.SetActive(false);
 
     public void StoreVideoCoinsAdButton() =>
-        Ravenquill.In(Engine)?.showRewardedVideoAds(Ravenquill.Placeholders.Reward, "FreeCoins", giveCoinsOnVideo, null);
+        Ads?.showRewardedVideoAds(Ravenquill.Placeholders.Reward, "FreeCoins", giveCoinsOnVideo, null);
 
     public void giveCoinsOnVideo() => AddRewardCoin(300, "free coins video");
     public void rewardCoins() => AddRewardCoin(100, "reward video");
@@ -207,7 +207,7 @@ public sealed partial class MainMenu
 
     public void ShowRewardVideo(string subplaceholder)
     {
-        var ads = Ravenquill.In(Engine);
+        var ads = Ads;
         if (ads == null) { ForgetPendingReward(); VideoNotAvailiable(); return; }
         ads.showRewardedVideoAds(Ravenquill.Placeholders.Reward, subplaceholder, onRewardedVideoCompleted, () => { ForgetPendingReward(); VideoNotAvailiable(); });
     }
@@ -238,14 +238,14 @@ public sealed partial class MainMenu
 
     public void NotNow()
     {
-        Ravenquill.In(Engine)?.logEvent("RateUs_Canceled");
+        Ads?.logEvent("RateUs_Canceled");
         RateUsPanel_?.SetActive(false);
     }
 
     public void RateNow()
     {
         Engine.Prefs.SetInt(GameConstants.rateUsClicked, 1);
-        Ravenquill.In(Engine)?.logEvent("RateUsNowClicked");
+        Ads?.logEvent("RateUsNowClicked");
         RateUsPanel_?.SetActive(false);
         Links.Open(MenuLinks.Shipped.StorePage);
     }
@@ -254,7 +254,7 @@ public sealed partial class MainMenu
     {
         if (RatingDialogs?.Show() != null) return;
         Links.Open(MenuLinks.Shipped.StorePage);
-        Ravenquill.In(Engine)?.logEvent("RateUsNowClicked");
+        Ads?.logEvent("RateUsNowClicked");
     }
 
     public void privacy() => Links.Open(MenuLinks.Shipped.PrivacyPolicy);

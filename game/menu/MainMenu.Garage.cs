@@ -235,7 +235,7 @@ public sealed partial class MainMenu
     {
         isLevelUnlockAd = false;
         var bike = Engine.Run.bikeIndex;
-        var ads = Ravenquill.In(Engine);
+        var ads = Ads;
         if (ads == null) { VideoNotAvailiable(); return; }
         // The video pays the bike that asked for it, whatever is on show when it ends.
         ads.showRewardedVideoAds(Ravenquill.Placeholders.Reward, "UnlockBike", () => UpdateBikeVideoAdComplete(bike), VideoNotAvailiable);
@@ -274,7 +274,7 @@ public sealed partial class MainMenu
     void AskTrial(bool rewardedInter)
     {
         var bike = Engine.Run.bikeIndex;
-        var ads = Ravenquill.In(Engine);
+        var ads = Ads;
         if (ads == null) { AvoidTryOnceVideo(); VideoNotAvailiable(); return; }
         if (rewardedInter) ads.showRVInter(Ravenquill.Placeholders.Reward, "TryBikeRvInter", () => TryOnceVideoComplete(bike), AvoidTryOnceVideo);
         else ads.showRewardedVideoAds(Ravenquill.Placeholders.Reward, "TryBikeRV", () => TryOnceVideoComplete(bike), AvoidTryOnceVideo);

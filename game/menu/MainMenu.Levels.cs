@@ -32,7 +32,7 @@ public sealed partial class MainMenu
 
     public void LoadDesertLevel()
     {
-        Ravenquill.In(Engine)?.ShowInterestitial(Ravenquill.Placeholders.Default, "DessertLevel");
+        Ads?.ShowInterestitial(Ravenquill.Placeholders.Default, "DessertLevel");
         OpenLevels(GameConstants.CareerModeID);
         levelSelection?.ShowChapter(0);
         Sounds?.Hollowsound();
@@ -46,14 +46,14 @@ public sealed partial class MainMenu
 
     public void ShowImpossibleLevels()
     {
-        Ravenquill.In(Engine)?.ShowInterestitial(Ravenquill.Placeholders.Selection1, "ImmposibleLevels");
+        Ads?.ShowInterestitial(Ravenquill.Placeholders.Selection1, "ImmposibleLevels");
         Sounds?.Hollowsound();
         OpenLevels(GameConstants.ImpossibleModeID);
     }
 
     public void ShowNightLevels()
     {
-        Ravenquill.In(Engine)?.ShowInterestitial(Ravenquill.Placeholders.Selection, "NightLevels");
+        Ads?.ShowInterestitial(Ravenquill.Placeholders.Selection, "NightLevels");
         Sounds?.Hollowsound();
         OpenLevels(GameConstants.NightModeID);
     }
@@ -63,7 +63,7 @@ public sealed partial class MainMenu
     {
         if (modeSelectionButton is { Interactable: false }) return;
         Engine.Prefs.SetString(GameConstants.selectedModeByUser, GameConstants.challangeMode);
-        Ravenquill.In(Engine)?.logEvent("ChallangeLevel_Starting");
+        Ads?.logEvent("ChallangeLevel_Starting");
         Engine.Run.modeID = GameConstants.ChallengeModeID;
         LevelChoice.Store(Engine, GameConstants.ChallengeModeID, ChosenLevel(GameConstants.ChallengeModeID));
         OpenGarageFor(GameConstants.ChallengeModeID, ChosenLevel(GameConstants.ChallengeModeID));
@@ -74,7 +74,7 @@ public sealed partial class MainMenu
     {
         if (unlimitedModeCard is { Interactable: false }) return;
         LevelChoice.Store(Engine, GameConstants.EndlessModeID, 1);
-        Ravenquill.In(Engine)?.logEvent("UnlimitedLevel_Starting");
+        Ads?.logEvent("UnlimitedLevel_Starting");
         OpenGarageFor(GameConstants.EndlessModeID, 1);
     }
 
@@ -119,7 +119,7 @@ public sealed partial class MainMenu
         if (p.GetInt(GameConstants.showRateUs) == 1)
         {
             GameConstants.CountTry(p, mode, n);
-            Ravenquill.In(Engine)?.logEvent((mode == GameConstants.ImpossibleModeID ? "ImpossibleLevelStarted" : "LevelStarted") + n);
+            Ads?.logEvent((mode == GameConstants.ImpossibleModeID ? "ImpossibleLevelStarted" : "LevelStarted") + n);
             StartLoading(SceneNames.GamePlay);
             return;
         }
@@ -178,7 +178,7 @@ public sealed partial class MainMenu
     public void ChallengeModeCheck(bool withRemote)
     {
         var p = Engine.Prefs;
-        var remote = withRemote && (Engine.Run.EnableRemote_LevelModes || Ravenquill.In(Engine)?.getRemoteValuebool(GameConstants.remoteval_level_modes, false) == true);
+        var remote = withRemote && (Engine.Run.EnableRemote_LevelModes || Ads?.getRemoteValuebool(GameConstants.remoteval_level_modes, false) == true);
         if (p.GetInt(GameConstants.unlockChallangeMode) == 1 || p.GetInt(GameConstants._unlockedLevel, 0) > 7 || remote) UnlockChallengeMode();
         else
         {
@@ -191,7 +191,7 @@ public sealed partial class MainMenu
     {
         modelockedImage?.SetActive(false);
         if (modeSelectionButton != null) modeSelectionButton.Interactable = true;
-        if (Progress.MarkChallengeModeUnlocked()) Ravenquill.In(Engine)?.logEvent("ChallengeMode_Unlocked");
+        if (Progress.MarkChallengeModeUnlocked()) Ads?.logEvent("ChallengeMode_Unlocked");
     }
 
     /// <summary>The island chapter opens from career level 13 on; the event goes once.</summary>
@@ -200,6 +200,6 @@ public sealed partial class MainMenu
         var p = Engine.Prefs;
         if (p.GetInt(GameConstants._unlockedLevel, 0) < LevelCardView.IslandFirstLevel) return;
         levelSelection?.OpenIslandTab();
-        if (Progress.MarkIslandUnlocked()) Ravenquill.In(Engine)?.logEvent("IslandLevelsUnlocked");
+        if (Progress.MarkIslandUnlocked()) Ads?.logEvent("IslandLevelsUnlocked");
     }
 }

@@ -9,7 +9,7 @@ public sealed partial class MainMenu
     public void privacyChoices()
     {
         var button = settingPanel?.FindChild("Rows/PrivacyChoices")?.GetComponent<Button>();
-        Ravenquill.In(Engine)?.ChangeConsent(_ =>
+        Ads?.ChangeConsent(_ =>
         {
             if (button is { IsActiveAndEnabled: true }) Engine.UI.Focus(button);
         });

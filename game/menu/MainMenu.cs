@@ -14,6 +14,8 @@ namespace Skyramp.Game.Menu;
 /// </summary>
 public sealed partial class MainMenu : Behaviour
 {
+    /// <summary>The ad layer; null in a game made without one.</summary>
+    public Ravenquill? Ads { get; init; }
     public static MainMenu? In(Engine engine) => engine.Single<MainMenu>();
     public required Wallet Wallet { get; init; }
     public required PlayerProgress Progress { get; init; }
@@ -47,12 +49,11 @@ public sealed partial class MainMenu : Behaviour
     protected override void Awake()
     {
         Engine.Set(this);
-        var ads = Ravenquill.In(Engine);
+        var ads = Ads;
         if (ads is { IsInitialised: true })
             ads.ShowBanner(Ravenquill.Placeholders.Menu, "Menu", AdmobAdSize.Banner, AdmobAdPosition.TopLeft, MaxBannerPosition.TopLeft);
         else
             ads?.initRavenquill(AdmobAdPosition.TopLeft, MaxBannerPosition.TopLeft, false);
-        if (ads is { RateUsDialog: null }) ads.RateUsDialog = global::Skyramp.Game.Menu.Progress.RatePanels.Prompt(Engine);
         Engine.Run.ThreeTwoOneCheck = true;
         var p = Engine.Prefs;
         UnLockedLevel = p.GetInt(GameConstants._unlockedLevel, 1);

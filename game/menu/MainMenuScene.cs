@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyramp.Ads.Facade;
 using Skyramp.Game.Menu.Sound;
 using Skyramp.Game.State;
 using Skyramp.Platform.Core;
@@ -12,6 +13,9 @@ namespace Skyramp.Game.Menu;
 public sealed class MainMenuScene : SceneDefinition
 {
     public override string Name => SceneNames.MainMenu;
+
+    /// <summary>The ad layer the menu's behaviours are handed; null in a game made without one.</summary>
+    public Ravenquill? Ads { get; init; }
 
     public override void Build(SceneBuildContext ctx, object? prepared)
     {
@@ -39,7 +43,7 @@ public sealed class MainMenuScene : SceneDefinition
         music.AddComponent(new SoundSwitch { background = true });
 
         var canvas = Ui.Canvas(e, "Canvas");
-        var menu = ctx.Create("MainMenu").AddComponent(new MainMenu { Wallet = Wallet.Of(e), Progress = PlayerProgress.Of(e) });
+        var menu = ctx.Create("MainMenu").AddComponent(new MainMenu { Wallet = Wallet.Of(e), Progress = PlayerProgress.Of(e), Ads = Ads });
         menu.showroom = showroom;
         menu.SelectionSceneObjects = backdrop;
         menu.confettiCanvas = Ui.Canvas(e, "EffectsCanvas", sortOrder: 5);

@@ -83,7 +83,7 @@ public static partial class MenuPanels
         // Night opens a while after the player first sees it, unless remote configuration opens every mode.
         var nightLock = Lock(night.GameObject, "OPENS IN", out var nightTime);
         night.Interactable = false;
-        var timer = night.GameObject.AddComponent(new Play.Timer { startTime = 10, modestr = "ModeUnlockTime", lockobj = nightLock, button = night, timerText = nightTime });
+        var timer = night.GameObject.AddComponent(new Play.Timer { Ads = m.Ads, startTime = 10, modestr = "ModeUnlockTime", lockobj = nightLock, button = night, timerText = nightTime });
         _ = timer;
         ModeStrip(panel, m);
         Ui.Button(panel, "BackButton", "BACK", () => m.MainMenuButtons("back"), Ui.At(0f, 1f, 40, -30, 220, 76), Grey, 30);
@@ -197,7 +197,7 @@ public static partial class MenuPanels
         note.GetComponent<UIRect>()!.Stretch(10);
         toast.SetActive(false);
         m.notificationToast = toast;
-        UpdateNotice.Build(canvas);
+        UpdateNotice.Build(canvas, m.Ads);
 
         var loading = Ui.Panel(canvas, "LoadingPanel", new Color(10, 14, 26, 245));
         Ui.Text(loading, "LoadingText", "Loading...", 40, Color.White, bold: true);

@@ -71,7 +71,7 @@ public sealed partial class MainMenu
         if (n < 1 || n > RaceCards.Unlocked(Engine.Prefs)) return;
         var p = Engine.Prefs;
         LevelChoice.Store(Engine, GameConstants.RaceModeID, n);
-        Ravenquill.In(Engine)?.ShowInterestitial(Ravenquill.Placeholders.Menu, "RaceLevelSelection");
+        Ads?.ShowInterestitial(Ravenquill.Placeholders.Menu, "RaceLevelSelection");
         if (n % 3 != 0 || p.GetInt(GameConstants.rateUsClicked) != 0)
         {
             StartRace(n);
@@ -79,7 +79,7 @@ public sealed partial class MainMenu
         }
         if (p.GetInt(GameConstants.showRateUs) == 1)
         {
-            Ravenquill.In(Engine)?.logEvent("LevelStarted" + n);
+            Ads?.logEvent("LevelStarted" + n);
             StartLoading(SceneNames.GamePlay);
             return;
         }
@@ -92,7 +92,7 @@ public sealed partial class MainMenu
     {
         if (n < 1 || n > RaceCards.Unlocked(Engine.Prefs)) return;
         LevelChoice.Store(Engine, GameConstants.RaceModeID, n);
-        Ravenquill.In(Engine)?.logEvent("RaceLevel_Starting");
+        Ads?.logEvent("RaceLevel_Starting");
         RaceSelectionPanel?.SetActive(false);
         OpenGarageFor(GameConstants.RaceModeID, n);
     }

@@ -8,14 +8,16 @@ namespace Skyramp.Game.Menu;
 /// <summary>A small notice at the foot of the menu while the ad layer offers an update: get it, or later.</summary>
 public sealed class UpdateNotice : Behaviour
 {
+    /// <summary>The ad layer; null in a game made without one.</summary>
+    public Ravenquill? Ads { get; init; }
     public GameObject? Box { get; private set; }
     public Label? Version { get; private set; }
     public Button? GetButton { get; private set; }
     public Button? LaterButton { get; private set; }
 
-    public static UpdateNotice Build(GameObject canvas)
+    public static UpdateNotice Build(GameObject canvas, Ravenquill? ads)
     {
-        var notice = Ui.Element(canvas, "UpdateNotice").AddComponent<UpdateNotice>();
+        var notice = Ui.Element(canvas, "UpdateNotice").AddComponent(new UpdateNotice { Ads = ads });
         // Along the bottom between the menu's buttons and the other-games card, clear of both.
         var box = Ui.Panel(notice.GameObject, "Box", new Color(16, 22, 36, 235), Ui.At(0.5f, 1f, 130, -24, 420, 150), cornerRadius: 16);
         Ui.Text(box, "Title", "A NEW VERSION IS OUT", 24, Color.White, Ui.At(0.5f, 0f, 0, 14, 400, 34), bold: true);
@@ -29,7 +31,7 @@ public sealed class UpdateNotice : Behaviour
 
     protected override void Update()
     {
-        var offer = Ravenquill.In(Engine)?.UpdateOffer;
+        var offer = Ads?.UpdateOffer;
         if (Box == null || Box.ActiveSelf == (offer != null)) return;
         Box.SetActive(offer != null);
         if (offer == null) return;
@@ -39,7 +41,7 @@ public sealed class UpdateNotice : Behaviour
 
     void Answer(bool download)
     {
-        Ravenquill.In(Engine)?.CompleteUpdate(download);
+        Ads?.CompleteUpdate(download);
         Box?.SetActive(false);
     }
 }

@@ -60,6 +60,8 @@ public static class EndlessTrackBuilder
 /// <summary>The endless mode's game over: the distance of the run against the best, and the coins picked up.</summary>
 public sealed class EndlessGameOver : Behaviour
 {
+    /// <summary>The ad layer; null in a game made without one.</summary>
+    public Ravenquill? Ads { get; init; }
     public GamePlayDesign level = null!;
     public Label distance = null!, best = null!, coins = null!, newBest = null!;
 
@@ -75,7 +77,7 @@ public sealed class EndlessGameOver : Behaviour
         coins.Content = level.collectedCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
         newBest.GameObject.SetActive(beaten);
         GameObject.SetActive(true);
-        Ravenquill.In(Engine)?.logEventWithIntValueParameter("User_Highest_Distance", "HighScroe", (int)level.Progress.BestDistance);
+        Ads?.logEventWithIntValueParameter("User_Highest_Distance", "HighScroe", (int)level.Progress.BestDistance);
     }
 
     public static EndlessGameOver Build(GameObject canvas, GamePlayDesign level)
@@ -89,7 +91,7 @@ public sealed class EndlessGameOver : Behaviour
             Ui.Text(box, caption.Replace(" ", "") + "Caption", caption, 30, Color.White, Ui.At(0f, 0f, 80, 120 + i * 64, 320, 50), TextAlign.Left, bold: true);
             return Ui.Text(box, caption.Replace(" ", "") + "Value", "", 36, gold, Ui.At(1f, 0f, -80, 120 + i * 64, 300, 50), TextAlign.Right, bold: true);
         }
-        var panel = shade.AddComponent(new EndlessGameOver { level = level });
+        var panel = shade.AddComponent(new EndlessGameOver { level = level, Ads = level.Ads });
         panel.distance = Row("DISTANCE", 0);
         panel.best = Row("BEST", 1);
         panel.coins = Row("COINS", 2);

@@ -20,7 +20,7 @@ public sealed partial class GamePlayDesign
     /// </summary>
     public void ShowRewarded(string label, RewardKind kind, Action? failed = null)
     {
-        var ads = Ravenquill.In(Engine);
+        var ads = Ads;
         if (ads == null) { Engine.UI.ShowToast(Ravenquill.NoVideoToast); return; }
         ads.showRewardedVideoAds(Ravenquill.Placeholders.GamePlay, label, () => RewardedVideoCompleted(kind), failed);
     }
@@ -28,7 +28,7 @@ public sealed partial class GamePlayDesign
     /// <summary>No doubled reward after all: the review prompt at its level, else an interstitial.</summary>
     public void NoDoubleReward()
     {
-        if (Ravenquill.In(Engine) is not { } ads) return;
+        if (Ads is not { } ads) return;
         if (ads.ShowRateUsDialog(selectedLevel)) ads.hideBigBanner();
         else ads.ShowInterestitial(Ravenquill.Placeholders.LevelComplete, "AvoidDoubleReward");
     }
@@ -43,7 +43,7 @@ public sealed partial class GamePlayDesign
             case RewardKind.SkipLevel:
                 SkipLevel();
                 RewardedVideo(); // the loading panel is up while the level reloads
-                Ravenquill.In(Engine)?.logLevelProgression(FirebaseManager.LevelStatus.LevelSkip, GameConstants.GetMode(Mode), CurrentLevelNumber(), FirebaseManager.LevelFailReason.NotApplicable);
+                Ads?.logLevelProgression(FirebaseManager.LevelStatus.LevelSkip, GameConstants.GetMode(Mode), CurrentLevelNumber(), FirebaseManager.LevelFailReason.NotApplicable);
                 break;
             default: ContinueRun(); break;
         }
@@ -71,8 +71,8 @@ public sealed partial class GamePlayDesign
 
     void HideBanners()
     {
-        Ravenquill.In(Engine)?.hideBanner();
-        Ravenquill.In(Engine)?.hideBigBanner();
+        Ads?.hideBanner();
+        Ads?.hideBigBanner();
     }
 
     /// <summary>Leaves the level for the menu's main panel; a lent bike goes back.</summary>
@@ -117,7 +117,7 @@ public sealed partial class GamePlayDesign
     public void NextButtonPressed(string dialogName)
     {
         Engine.Run.ThreeTwoOneCheck = true;
-        if (dialogName is "FailDialog" or "CompleteDialog") Ravenquill.In(Engine)?.hideBigBanner();
+        if (dialogName is "FailDialog" or "CompleteDialog") Ads?.hideBigBanner();
         if (Engine.Prefs.GetInt(GameConstants.TryingBikeKey) == 0) TryBikeOffer();
         else Panels?.ShowTryBikeEnd();
     }
@@ -166,7 +166,7 @@ public sealed partial class GamePlayDesign
                 LoadMenu();
                 return;
             default:
-                Ravenquill.In(Engine)?.hideBigBanner();
+                Ads?.hideBigBanner();
                 return;
         }
         isLevelComplete = true;
@@ -177,7 +177,7 @@ public sealed partial class GamePlayDesign
         p.SetInt(key, next);
         if (GoesStraightOn(level, limit))
         {
-            Ravenquill.In(Engine)?.hideBigBanner();
+            Ads?.hideBigBanner();
             Time.TimeScale = 1;
             LoadingPanel?.SetActive(true);
             var scene = LevelChoice.Store(Engine, mode, next);
@@ -193,7 +193,7 @@ public sealed partial class GamePlayDesign
 
     void LoadMenu()
     {
-        Ravenquill.In(Engine)?.hideBigBanner();
+        Ads?.hideBigBanner();
         Time.TimeScale = 1;
         LoadingPanel?.SetActive(true);
         Scenes.LoadScene(SceneNames.MainMenu);
@@ -201,7 +201,7 @@ public sealed partial class GamePlayDesign
 
     public void RestartButtonPressed(string dialogName)
     {
-        if (dialogName is "FailDialog" or "CompleteDialog") Ravenquill.In(Engine)?.hideBigBanner();
+        if (dialogName is "FailDialog" or "CompleteDialog") Ads?.hideBigBanner();
         RestartFlow();
     }
 
@@ -211,7 +211,7 @@ public sealed partial class GamePlayDesign
         GameConstants.CountTry(p, Engine.Run.modeID, SelectedLevel());
         Engine.Run.Star = 0;
         isCheckPointCollected = false;
-        Ravenquill.In(Engine)?.hideBigBanner();
+        Ads?.hideBigBanner();
         p.SetInt(GameConstants.RestartKey, 1);
         Reload();
     }

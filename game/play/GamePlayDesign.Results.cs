@@ -29,7 +29,7 @@ public sealed partial class GamePlayDesign
         Engine.Run.givingChanceCount = 0;
         Panels?.HideRetry();
         StartCoroutine(FailAd());
-        var ads = Ravenquill.In(Engine);
+        var ads = Ads;
         var (admob, max) = FailBannerPositions(Engine.Run.modeID);
         ads?.showBigBanner(Engine.Run.modeID == GameConstants.ChallengeModeID ? Ravenquill.Placeholders.GamePlay : Ravenquill.Placeholders.LevelFailed, "LevelFailed", admob, max);
         if (ads != null && Engine.Run.modeID != GameConstants.ChallengeModeID && !ads.canShowDoubleBanners()) ads.hideBanner();
@@ -51,7 +51,7 @@ public sealed partial class GamePlayDesign
         yield return new WaitForSeconds(2f);
         if (Engine.Run.LevelFailCounter == 0 || Engine.Run.LevelFailCounter > 2)
         {
-            Ravenquill.In(Engine)?.ShowInterestitial(Ravenquill.Placeholders.LevelFailed, "LevelFailed");
+            Ads?.ShowInterestitial(Ravenquill.Placeholders.LevelFailed, "LevelFailed");
             Engine.Run.LevelFailCounter = 0;
         }
         Engine.Run.LevelFailCounter++;
@@ -74,7 +74,7 @@ public sealed partial class GamePlayDesign
         else
         {
             p.SetInt(GameConstants.levelFailCycleCount, 0);
-            Ravenquill.In(Engine)?.ShowInterestitial(Ravenquill.Placeholders.LevelFailed, "LevelFailCycle");
+            Ads?.ShowInterestitial(Ravenquill.Placeholders.LevelFailed, "LevelFailCycle");
         }
     }
 
@@ -82,7 +82,7 @@ public sealed partial class GamePlayDesign
     public void TryAgainPanel(float delay)
     {
         if (runEnded || levelCompleted) return;
-        Ravenquill.In(Engine)?.logEvent("RevivePanel_Showed");
+        Ads?.logEvent("RevivePanel_Showed");
         ReviveOffered = true;
         Invoke(OpenRetry, Math.Max(0, delay));
     }
@@ -102,7 +102,7 @@ public sealed partial class GamePlayDesign
     {
         var p = Engine.Prefs;
         GameConstants.CountTry(p, Engine.Run.modeID, SelectedLevel());
-        Ravenquill.In(Engine)?.hideBigBanner();
+        Ads?.hideBigBanner();
         Reload();
     }
 
@@ -152,7 +152,7 @@ public sealed partial class GamePlayDesign
         if (mode is GameConstants.CareerModeID or GameConstants.ImpossibleModeID or GameConstants.NightModeID)
             p.SetInt(GameConstants.showRateUs, n % 3 == 0 && p.GetInt(GameConstants.rateUsClicked) == 0 ? 0 : 1);
         if (mode is GameConstants.CareerModeID or GameConstants.ImpossibleModeID or GameConstants.NightModeID && StageClearedEvent(n) is { } stage)
-            Ravenquill.In(Engine)?.logEvent(stage);
+            Ads?.logEvent(stage);
         Progress.CountStars(mode, n);
         Invoke(AssignNullToCamera, 6f);
         Invoke(Complete, 2.5f);
@@ -176,9 +176,9 @@ public sealed partial class GamePlayDesign
 
     public void Complete()
     {
-        Ravenquill.In(Engine)?.hideBanner();
+        Ads?.hideBanner();
         Panels?.ShowComplete();
-        Ravenquill.In(Engine)?.showBigBanner(Ravenquill.Placeholders.LevelComplete, "LevelComplete", AdmobAdPosition.BottomRight, MaxAdViewPosition.BottomRight);
+        Ads?.showBigBanner(Ravenquill.Placeholders.LevelComplete, "LevelComplete", AdmobAdPosition.BottomRight, MaxAdViewPosition.BottomRight);
         // A player who has seen a result is no longer new.
         Engine.Prefs.SetInt(GameConstants.newUser, 1);
     }
@@ -204,7 +204,7 @@ public sealed partial class GamePlayDesign
 
     public void NoThanksCliked()
     {
-        Ravenquill.In(Engine)?.ShowInterestitial(Ravenquill.Placeholders.LevelComplete, "NoThanks");
+        Ads?.ShowInterestitial(Ravenquill.Placeholders.LevelComplete, "NoThanks");
         Panels?.HideDoubleOffer();
     }
 }

@@ -18,7 +18,7 @@ public sealed partial class GamePlayDesign
     public void RateUS()
     {
         Links.Open(MenuLinks.Shipped.StorePage);
-        Ravenquill.In(Engine)?.logEvent("RateUsNowClicked");
+        Ads?.logEvent("RateUsNowClicked");
     }
 
     /// <summary>Animates the loading text for about five seconds; a scene load ends it sooner.</summary>

@@ -18,6 +18,8 @@ namespace Skyramp.Game.Play;
 /// </summary>
 public sealed partial class GamePlayDesign : Behaviour
 {
+    /// <summary>The ad layer; null in a game made without one.</summary>
+    public Ravenquill? Ads { get; init; }
     /// <summary>The controller of the loaded gameplay scene of an engine, if one is loaded.</summary>
     public static GamePlayDesign? In(Engine engine) => engine.Single<GamePlayDesign>();
 
@@ -156,7 +158,7 @@ public sealed partial class GamePlayDesign : Behaviour
 
     /// <summary>A progression report naming this mode's own level type and number.</summary>
     void Report(FirebaseManager.LevelStatus status, FirebaseManager.LevelFailReason reason) =>
-        Ravenquill.In(Engine)?.logLevelProgression(status, GameConstants.GetMode(Mode), CurrentLevelNumber(), reason);
+        Ads?.logLevelProgression(status, GameConstants.GetMode(Mode), CurrentLevelNumber(), reason);
 
     /// <summary>Where the bike's frame stands at the start of the level; a forgiven crash puts it back there.</summary>
     public Vector3? StartBodyPosition { get; private set; }
@@ -206,7 +208,7 @@ public sealed partial class GamePlayDesign : Behaviour
         Engine.Run.isControllable = StartTimer < 0;
         if (StartTimer < 0) HUD?.SetActive(true);
         FollowCamera?.SnapToTarget();
-        Ravenquill.In(Engine)?.ShowBanner(Ravenquill.Placeholders.Menu, "GamePlay", AdmobAdSize.Banner, AdmobAdPosition.TopLeft, MaxBannerPosition.TopLeft);
+        Ads?.ShowBanner(Ravenquill.Placeholders.Menu, "GamePlay", AdmobAdSize.Banner, AdmobAdPosition.TopLeft, MaxBannerPosition.TopLeft);
     }
 
     string LevelTitle() => Engine.Run.modeID switch
@@ -439,7 +441,7 @@ public sealed partial class GamePlayDesign : Behaviour
     public void NosButton()
     {
         if (Player == null || Player.isNos || runEnded) return;
-        Ravenquill.In(Engine)?.showRewardedVideoAds(Ravenquill.Placeholders.Reward, "NOSBoost", () => { if (Player != null) Player.isNos = true; });
+        Ads?.showRewardedVideoAds(Ravenquill.Placeholders.Reward, "NOSBoost", () => { if (Player != null) Player.isNos = true; });
     }
 
     /// <summary>Raised as the pause panel opens and as it closes: a mode adds its own steps.</summary>
@@ -451,7 +453,7 @@ public sealed partial class GamePlayDesign : Behaviour
         HUD?.SetActive(false);
         Panels.pausePanel.SetActive(true);
         Paused?.Invoke();
-        var ads = Ravenquill.In(Engine);
+        var ads = Ads;
         if (ads != null && !ads.canShowDoubleBanners()) ads.hideBanner();
         ads?.showBigBanner(Ravenquill.Placeholders.Menu, "LevelPause", AdmobAdPosition.BottomLeft, MaxAdViewPosition.BottomLeft);
         Time.TimeScale = 0;
@@ -464,7 +466,7 @@ public sealed partial class GamePlayDesign : Behaviour
         Panels.pausePanel.SetActive(false);
         Resumed?.Invoke();
         HUD?.SetActive(true);
-        var ads = Ravenquill.In(Engine);
+        var ads = Ads;
         ads?.hideBigBanner();
         if (ads != null && !ads.canShowDoubleBanners())
             ads.ShowBanner(Ravenquill.Placeholders.GamePlay, "LevelResume", AdmobAdSize.Banner, AdmobAdPosition.TopLeft, MaxBannerPosition.TopLeft);

@@ -1,3 +1,4 @@
+using Skyramp.Ads.Facade;
 using Skyramp.Game.Menu;
 using Skyramp.Game.Ride;
 using Skyramp.Game.State;
@@ -12,6 +13,9 @@ namespace Skyramp.Game.Play;
 public sealed class GamePlayScene(string name, Platform.Core.Engine engine) : SceneDefinition
 {
     public override string Name { get; } = name;
+
+    /// <summary>The ad layer the level's behaviours are handed; null in a game made without one.</summary>
+    public Ravenquill? Ads { get; init; }
 
     /// <summary>Reads the level file off the main thread while the previous scene still runs.</summary>
     public override object? Prepare()
@@ -35,7 +39,7 @@ public sealed class GamePlayScene(string name, Platform.Core.Engine engine) : Sc
         var tape = ctx.Create("RideTape").AddComponent<Replays.RideTape>();
         var world = ctx.Create("World");
         var level = data.Open ? EndlessTrackBuilder.Level(e, data, world) : LevelBuilder.Build(e, data, world);
-        var bike = BikeBuilder.Build(e, GameConstants.ClampBike(e.Run.CurrentBike), level.StartPoint);
+        var bike = BikeBuilder.Build(e, GameConstants.ClampBike(e.Run.CurrentBike), level.StartPoint, ads: Ads);
         tape.bike = bike;
         var dust = ctx.Create("DustSettings").AddComponent<DustSettings>();
         dust.dust.AddRange(bike.GameObject.GetComponentsInChildren<DustPuffs>());
@@ -50,7 +54,7 @@ public sealed class GamePlayScene(string name, Platform.Core.Engine engine) : Sc
         var canvas = Ui.Canvas(e, "Canvas");
         var controllerGo = ctx.Create("GameplayController");
         controllerGo.Tag = "scripts";
-        var controller = new GamePlayDesign { Player = bike, Level = level, FollowCamera = follow, bikeCameraAnimation = intro, Wallet = Wallet.Of(e), Progress = PlayerProgress.Of(e) };
+        var controller = new GamePlayDesign { Player = bike, Level = level, FollowCamera = follow, bikeCameraAnimation = intro, Wallet = Wallet.Of(e), Progress = PlayerProgress.Of(e), Ads = Ads };
         controller.Hud = Hud.Build(canvas, controller);
         controller._starTimerBarHandler = StarTimerBarHandler.Build(controller.Hud.GameObject, controller.Progress);
         var timer = Ui.Text(canvas, "TimerText", "", 150, new Color(255, 214, 64), Ui.Centered(0, -40, 600, 200), bold: true);

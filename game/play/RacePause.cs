@@ -7,6 +7,8 @@ namespace Skyramp.Game.Play;
 /// <summary>A race's pause: reported both ways, and an interstitial a moment after the panel opens.</summary>
 public sealed class RacePause : Behaviour
 {
+    /// <summary>The ad layer; null in a game made without one.</summary>
+    public Ravenquill? Ads { get; init; }
     public const float InterstitialDelay = 0.1f;
     public GamePlayDesign level = null!;
     Routine? pending;
@@ -25,7 +27,7 @@ public sealed class RacePause : Behaviour
 
     void OnPaused()
     {
-        Ravenquill.In(Engine)?.logEvent("game_paused");
+        Ads?.logEvent("game_paused");
         if (pending != null) StopCoroutine(pending);
         pending = StartCoroutine(PauseAd());
     }
@@ -34,7 +36,7 @@ public sealed class RacePause : Behaviour
     {
         if (pending != null) StopCoroutine(pending);
         pending = null;
-        Ravenquill.In(Engine)?.logEvent("game_Resume");
+        Ads?.logEvent("game_Resume");
     }
 
     // Real time: the pause holds scaled time at once.
@@ -42,6 +44,6 @@ public sealed class RacePause : Behaviour
     {
         yield return new WaitForSecondsRealtime(InterstitialDelay);
         pending = null;
-        if (level.Panels is { pausePanel.ActiveSelf: true }) Ravenquill.In(Engine)?.ShowInterestitial(Ravenquill.Placeholders.Menu, "LevelPause");
+        if (level.Panels is { pausePanel.ActiveSelf: true }) Ads?.ShowInterestitial(Ravenquill.Placeholders.Menu, "LevelPause");
     }
 }

@@ -29,6 +29,8 @@ public readonly record struct RaceReward(int Place, int LevelCoins, int PlaceCoi
 /// </summary>
 public sealed class RacingGameplay : Behaviour
 {
+    /// <summary>The ad layer; null in a game made without one.</summary>
+    public Ravenquill? Ads { get; init; }
     public static RacingGameplay? In(Engine engine) => engine.Single<RacingGameplay>();
 
     /// <summary>Seconds of riding away from the finish before the warning shows.</summary>
@@ -140,7 +142,7 @@ public sealed class RacingGameplay : Behaviour
         level.EndRace();
         wrongWay.SetActive(false);
         placeText.Content = PlaceLine(place, riders.Count + 1);
-        Ravenquill.In(Engine)?.hideBigBanner();
+        Ads?.hideBigBanner();
         GameSounds.Play(Engine, GameSounds.Finish);
         result.SetFigures(race, reward, RaceTime);
         StartCoroutine(Ending(place));
@@ -148,7 +150,7 @@ public sealed class RacingGameplay : Behaviour
     }
 
     public void BigBanner() =>
-        Ravenquill.In(Engine)?.showBigBanner(Ravenquill.Placeholders.LevelComplete, "LevelComplete", AdmobAdPosition.BottomRight, MaxAdViewPosition.BottomRight);
+        Ads?.showBigBanner(Ravenquill.Placeholders.LevelComplete, "LevelComplete", AdmobAdPosition.BottomRight, MaxAdViewPosition.BottomRight);
 
     IEnumerator Ending(int place)
     {
@@ -166,7 +168,7 @@ public sealed class RacingGameplay : Behaviour
         // The result is a new screen: its main action takes the focus, whatever the ride's keys had moved it to.
         Engine.UI.Focus(null);
         result.GameObject.SetActive(true);
-        Ravenquill.In(Engine)?.logLevelProgression(FirebaseManager.LevelStatus.LevelComplete, FirebaseManager.LevelType.Mode1, race, FirebaseManager.LevelFailReason.NotApplicable);
+        Ads?.logLevelProgression(FirebaseManager.LevelStatus.LevelComplete, FirebaseManager.LevelType.Mode1, race, FirebaseManager.LevelFailReason.NotApplicable);
     }
 
     /// <summary>Three steps past the finish with the first three on them; a player further back stands beside.</summary>
@@ -203,7 +205,7 @@ public sealed class RacingGameplay : Behaviour
     /// <summary>On to the next race in this scene; after the last, back to the menu.</summary>
     public void NextRace()
     {
-        Ravenquill.In(Engine)?.hideBigBanner();
+        Ads?.hideBigBanner();
         Time.TimeScale = 1;
         level.LoadingPanel?.SetActive(true);
         if (race < GameConstants.maxRacingLevel)
@@ -226,7 +228,7 @@ public sealed class RacingGameplay : Behaviour
         Ui.Text(wrong, "Text", "WRONG WAY!", 44, Color.White, bold: true);
         wrong.SetActive(false);
         var go = e.CreateObject("RacingGameplay");
-        var racing = go.AddComponent(new RacingGameplay { level = controller, track = level, player = bike, race = race, placeText = place, wrongWay = wrong });
+        var racing = go.AddComponent(new RacingGameplay { level = controller, Ads = controller.Ads, track = level, player = bike, race = race, placeText = place, wrongWay = wrong });
         var data = level.Data.Riders ?? [];
         var looks = LooksBeside(bike.bikeId, [.. data.Select(r => r.Look)]);
         for (int i = 0; i < data.Count; i++)
@@ -234,7 +236,7 @@ public sealed class RacingGameplay : Behaviour
         racing.result = RaceResultPanel.Build(canvas, controller, racing);
         racing.miniMap = MiniCamfollow.Attach(e, hud, canvas.GetComponent<Canvas>()!, bike.body.Transform, racing.riders);
         racing.speedEffects = RaceSpeedEffects.Attach(racing, controller, bike, canvas);
-        go.AddComponent(new RacePause { level = controller });
+        go.AddComponent(new RacePause { level = controller, Ads = controller.Ads });
     }
 
     /// <summary>

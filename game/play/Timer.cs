@@ -14,6 +14,8 @@ namespace Skyramp.Game.Play;
 /// </summary>
 public sealed class Timer : Behaviour
 {
+    /// <summary>The ad layer; null in a game made without one.</summary>
+    public Ravenquill? Ads { get; init; }
     public float startTime = 10;
     public string modestr = "ModeUnlockTime";
     public Label? timerText;
@@ -40,7 +42,7 @@ public sealed class Timer : Behaviour
 
     public void CheckIfAllModesAreAvailable()
     {
-        if (Ravenquill.In(Engine)?.getRemoteValuebool(GameConstants.remoteval_level_modes, false) == true) Open();
+        if (Ads?.getRemoteValuebool(GameConstants.remoteval_level_modes, false) == true) Open();
     }
 
     IEnumerator Tick()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyramp.Ads.Facade;
 using Skyramp.Platform.Audio;
 using Skyramp.Platform.Core;
 using Skyramp.Platform.Physics;
@@ -16,7 +17,7 @@ public static class BikeBuilder
     const float SuspensionTravel = 0.11f, SuspensionTop = 0.03f;
 
     /// <summary>Builds bike <paramref name="index"/> with its wheels resting on the ground at <paramref name="groundPoint"/>.</summary>
-    public static Motorcycle_Controller Build(Engine engine, int index, Vector3 groundPoint, GameObject? parent = null)
+    public static Motorcycle_Controller Build(Engine engine, int index, Vector3 groundPoint, GameObject? parent = null, Ravenquill? ads = null)
     {
         var s = BikeCatalog.Get(index);
         var look = BikeVisuals.Looks[Math.Clamp(index, 0, BikeVisuals.Looks.Count - 1)];
@@ -101,7 +102,7 @@ public static class BikeBuilder
         foreach (var rb in parts) mc.restOffsets[rb] = rb.Transform.Position - origin;
         mc.contacts = [.. parts.Select(rb => rb.GameObject.AddComponent<PartContacts>())];
         foreach (var w in new[] { frontWheel, rearWheel }) w.GetComponent<WheelsTriggers>()!._mc = mc;
-        rider.AddComponent(new BodyTrigger { bike = mc, Wallet = State.Wallet.Of(engine), Progress = State.PlayerProgress.Of(engine) });
+        rider.AddComponent(new BodyTrigger { bike = mc, Ads = ads, Wallet = State.Wallet.Of(engine), Progress = State.PlayerProgress.Of(engine) });
         root.AddComponent(new DustPuffs { bike = mc });
         return mc;
     }

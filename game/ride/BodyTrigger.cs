@@ -16,6 +16,8 @@ namespace Skyramp.Game.Ride;
 /// </summary>
 public sealed class BodyTrigger : Behaviour
 {
+    /// <summary>The ad layer; null in a game made without one.</summary>
+    public Ravenquill? Ads { get; init; }
     public static BodyTrigger? In(Engine engine) => engine.Single<BodyTrigger>();
 
     RunState? run;
@@ -305,7 +307,7 @@ public sealed class BodyTrigger : Behaviour
         p.SetString(GameConstants.gameState, GameConstants.gameComplete);
         finish = true;
         Engine.Run.isControllable = false;
-        Ravenquill.In(Engine)?.hideBigBanner();
+        Ads?.hideBigBanner();
 
         var L = p.GetInt(GameConstants._selectedLevel, 1);
         if (mode == GameConstants.ImpossibleModeID) L = p.GetInt(GameConstants._selectedimpossibleLevel, 1);

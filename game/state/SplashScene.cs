@@ -5,28 +5,18 @@ using Skyramp.Platform.UI;
 
 namespace Skyramp.Game.State;
 
-/// <summary>The first scene: the title, the loading bar, and the ad layer object that hands over to the menu.</summary>
+/// <summary>The first scene: the title and the loading bar; the ad layer wakes with it and hands over to the menu.</summary>
 public sealed class SplashScene : SceneDefinition
 {
     public override string Name => SceneNames.Splash;
 
-    /// <summary>The ad layer's settings, handed in by the host; unset, they are read for the engine's data folder.</summary>
-    public AdSettings? AdSettings { get; set; }
-    /// <summary>The platform's quality control the ad layer starts at the game's init call; handed in by the host.</summary>
-    public Ads.Layer.IQualityControl? QualityControl { get; set; }
+    /// <summary>The ad layer, made with the engine; null in a game made without one.</summary>
+    public Ravenquill? Ads { get; init; }
 
     public override void Build(SceneBuildContext ctx, object? prepared)
     {
-        var ads = ctx.Create("Ravenquill");
-        ads.AddComponent(new Ravenquill
-        {
-            SplashSceneName = SceneNames.Splash,
-            MainMenuSceneName = SceneNames.MainMenu,
-            Settings = AdSettings ?? Ads.Facade.AdSettings.Load(ctx.Engine.DataDir),
-            FirstLevelAhead = () => !FirstLevel.Behind(ctx.Engine.Prefs),
-            EnableBannerOnInit = true,
-            QualityControl = QualityControl,
-        });
+        // First of the scene, as its start-up chain always has been: it starts in the frame after this one.
+        Ads?.Wake();
 
         var canvas = Ui.Canvas(ctx.Engine, "SplashCanvas");
         Ui.Panel(canvas, "Background", new Color(14, 20, 40));

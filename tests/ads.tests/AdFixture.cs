@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyramp.Ads.Analytics;
 using Skyramp.Ads.Facade;
+using Skyramp.Ads.Layer;
 using Skyramp.Ads.Networks.Simulated;
 using Skyramp.Ads.Services;
 using Skyramp.Platform.Core;
@@ -17,7 +18,7 @@ public sealed class RavenquillCollection;
 
 /// <summary>
 /// The ad layer on a bare engine and a manual clock, with both simulated networks answering from the frame step:
-/// a splash scene that makes the facade, a menu and a level. Logs are on and kept, reports kept in memory.
+/// the layer made as the game makes it, a splash scene that wakes it, a menu and a level. Logs are on and kept, reports kept in memory.
 /// </summary>
 sealed class AdFixture : IDisposable
 {
@@ -87,17 +88,19 @@ sealed class AdFixture : IDisposable
             EnableMediationDebugger = debugger,
             Services = services ?? new(),
         };
-        Engine.Scenes.Register(new DelegateScene("Splash", ctx => ctx.Create("Ravenquill").AddComponent(
-            new Ravenquill { Settings = settings, Events = sink ?? Events, isTestModeEnabled = testMode, Connectivity = Network, Consent = consent, StoreReview = storeReview, AppVersion = appVersion, QualityControl = quality })));
+        Engine.Scenes.Register(new DelegateScene("Splash", _ => Ads!.Wake()));
         Engine.Scenes.Register(new DelegateScene("MainMenu", ctx => ctx.Create("menu")));
         Engine.Scenes.Register(new DelegateScene("Level", ctx => ctx.Create("level")));
         beforeStart?.Invoke(Engine);
+        Ads = AdLayerComposition.Make(Engine, settings,
+            new AdLayerInputs { Events = sink ?? Events, Connectivity = Network, Consent = consent, StoreReview = storeReview, AppVersion = appVersion, QualityControl = quality });
+        Ads.isTestModeEnabled = testMode;
         Engine.Scenes.LoadScene("Splash");
         Frames(frames); // built in the first frame, started in the second, the start-up chain done a few frames later
         if (init) Ads.initRavenquill(AdmobAdPosition.Top, MaxBannerPosition.TopCenter, false);
     }
 
-    public Ravenquill Ads => Ravenquill.In(Engine)!;
+    public readonly Ravenquill Ads;
     public TestAdScreen? Screen => Ads.Simulator!.Screen;
 
     public void Frames(int n = 1)

@@ -13,6 +13,8 @@ namespace Skyramp.Game.Menu.Progress;
 /// </summary>
 public sealed class EnergyManager : Behaviour
 {
+    /// <summary>The ad layer; null in a game made without one.</summary>
+    public Ravenquill? Ads { get; init; }
     public const float Max = DailyEconomy.MaxEnergy;
     const float TimeInterval = DailyEconomy.CellSeconds;
 
@@ -62,7 +64,7 @@ public sealed class EnergyManager : Behaviour
         DrawBar();
         if (CurrentEnergy <= 0)
         {
-            if (!reportedEmpty) { reportedEmpty = true; ZeroReports++; Ravenquill.In(Engine)?.logEvent("EnergyDroppedTo_0"); }
+            if (!reportedEmpty) { reportedEmpty = true; ZeroReports++; Ads?.logEvent("EnergyDroppedTo_0"); }
         }
         else reportedEmpty = false;
     }
@@ -94,7 +96,7 @@ public sealed class EnergyManager : Behaviour
 
     public void ShowRewardAd()
     {
-        var ads = Ravenquill.In(Engine);
+        var ads = Ads;
         ads?.logEvent("video_watchedForEnergy");
         if (ads == null) { menu?.VideoNotAvailiable(); return; }
         ads.showRewardedVideoAds(Ravenquill.Placeholders.Reward, "Energy", RewardedVideoComplete, () => menu?.VideoNotAvailiable());
@@ -102,7 +104,7 @@ public sealed class EnergyManager : Behaviour
 
     public void ShowEnergyStorePanel(bool show)
     {
-        if (show) Ravenquill.In(Engine)?.logEvent("EnergyStore_Opened");
+        if (show) Ads?.logEvent("EnergyStore_Opened");
         energyStorePanel?.SetActive(show);
     }
 

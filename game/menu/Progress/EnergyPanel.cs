@@ -13,7 +13,7 @@ public static class EnergyPanel
     public static EnergyManager Build(GameObject canvas, MainMenu m)
     {
         var e = canvas.Engine;
-        var energy = e.CreateObject("EnergyManager", canvas).AddComponent(new EnergyManager { menu = m, Economy = DailyEconomy.Of(e) });
+        var energy = e.CreateObject("EnergyManager", canvas).AddComponent(new EnergyManager { menu = m, Ads = m.Ads, Economy = DailyEconomy.Of(e) });
         e.Set(energy);
 
         if (m.NewGamePanel is { } main)

@@ -1,3 +1,4 @@
+using Skyramp.Ads.Facade;
 using Skyramp.Game.State;
 using Skyramp.Platform.Core;
 using Skyramp.Platform.Rendering;
@@ -13,7 +14,7 @@ public static class RatePanels
 
     public static RateUsOrientationManager Build(GameObject canvas, MainMenu m)
     {
-        var chooser = Dialogs(canvas, m);
+        var chooser = Dialogs(canvas, m, m.Ads);
         m.RatingDialogs = chooser;
         UnlockOnce(m);
         return chooser;
@@ -23,31 +24,31 @@ public static class RatePanels
     /// The rating dialog the ad layer opens after the review level. The prompt comes at a level's end, so the
     /// dialog is built over whatever scene is up when it is asked for; it answers whether a dialog came up.
     /// </summary>
-    public static Func<bool> Prompt(Engine engine)
+    public static Func<bool> Prompt(Engine engine, Ravenquill ads)
     {
         GameObject? shown = null;
         return () =>
         {
             if (shown != null) engine.Destroy(shown);
             shown = Ui.Canvas(engine, "RateUsPrompt", sortOrder: 9_000);
-            return Dialogs(shown, null).Show() != null;
+            return Dialogs(shown, null, ads).Show() != null;
         };
     }
 
-    static RateUsOrientationManager Dialogs(GameObject canvas, MainMenu? m)
+    static RateUsOrientationManager Dialogs(GameObject canvas, MainMenu? m, Ravenquill? ads)
     {
-        var chooser = Ui.Element(canvas, "RateUsDialogs").AddComponent<RateUsOrientationManager>();
-        chooser.LandscapeDialogType1 = Stars(canvas, m, "LandscapeDialogType1", 680, 360);
-        chooser.PortraitDialogType1 = Stars(canvas, m, "PortraitDialogType1", 440, 560);
-        chooser.LandscapeDialogType2 = Ask(canvas, m, "LandscapeDialogType2", 640, 320);
-        chooser.PortraitDialogType2 = Ask(canvas, m, "PortraitDialogType2", 440, 520);
+        var chooser = Ui.Element(canvas, "RateUsDialogs").AddComponent(new RateUsOrientationManager { Ads = ads });
+        chooser.LandscapeDialogType1 = Stars(canvas, m, ads, "LandscapeDialogType1", 680, 360);
+        chooser.PortraitDialogType1 = Stars(canvas, m, ads, "PortraitDialogType1", 440, 560);
+        chooser.LandscapeDialogType2 = Ask(canvas, m, ads, "LandscapeDialogType2", 640, 320);
+        chooser.PortraitDialogType2 = Ask(canvas, m, ads, "PortraitDialogType2", 440, 520);
         return chooser;
     }
 
-    static (GameObject Shade, GameObject Box, RateUsPanel Panel) Shell(GameObject canvas, MainMenu? m, string name, float w, float h)
+    static (GameObject Shade, GameObject Box, RateUsPanel Panel) Shell(GameObject canvas, MainMenu? m, Ravenquill? ads, string name, float w, float h)
     {
         var shade = Ui.Panel(canvas, name, new Color(6, 10, 20, 200));
-        var panel = shade.AddComponent<RateUsPanel>();
+        var panel = shade.AddComponent(new RateUsPanel { Ads = ads });
         var box = Ui.Panel(shade, "Box", Ui.DialogColor, Ui.Centered(0, 0, w, h), cornerRadius: 24);
         shade.SetActive(false);
         m?.BackSteps.Add(() => { if (!shade.ActiveSelf) return false; panel.StarClicked(-1); return true; });
@@ -55,9 +56,9 @@ public static class RatePanels
     }
 
     /// <summary>Type 1: five stars to tap.</summary>
-    static GameObject Stars(GameObject canvas, MainMenu? m, string name, float w, float h)
+    static GameObject Stars(GameObject canvas, MainMenu? m, Ravenquill? ads, string name, float w, float h)
     {
-        var (shade, box, panel) = Shell(canvas, m, name, w, h);
+        var (shade, box, panel) = Shell(canvas, m, ads, name, w, h);
         var wide = w > h;
         Ui.Text(box, "Title", "ENJOYING SKYRAMP?", 38, Gold, Ui.At(0.5f, 0f, 0, 40, w - 40, 56), bold: true);
         Ui.Text(box, "Ask", "TAP A STAR TO RATE US", 24, Color.White, Ui.At(0.5f, 0f, 0, 100, w - 40, 40), bold: true);
@@ -77,9 +78,9 @@ public static class RatePanels
     }
 
     /// <summary>Type 2: a plain question, rate now or later.</summary>
-    static GameObject Ask(GameObject canvas, MainMenu? m, string name, float w, float h)
+    static GameObject Ask(GameObject canvas, MainMenu? m, Ravenquill? ads, string name, float w, float h)
     {
-        var (shade, box, panel) = Shell(canvas, m, name, w, h);
+        var (shade, box, panel) = Shell(canvas, m, ads, name, w, h);
         var wide = w > h;
         Ui.Text(box, "Title", "LOVE SKYRAMP?", 40, Gold, Ui.At(0.5f, 0f, 0, 40, w - 40, 60), bold: true);
         var ask = Ui.Text(box, "Ask", "A RATING IN THE STORE HELPS US A LOT", 24, Color.White, Ui.At(0.5f, 0f, 0, 110, w - 60, 80), bold: true);
@@ -101,7 +102,7 @@ public static class RatePanels
     {
         if (m.garagePanel is not { } garage) return;
         var offer = Ui.Panel(garage, "UnlockOncePanel", new Color(10, 14, 26, 220), Ui.At(1f, 0f, -30, 110, 320, 170), cornerRadius: 18);
-        var handler = offer.AddComponent(new UnlockOnceHandler { menu = m });
+        var handler = offer.AddComponent(new UnlockOnceHandler { menu = m, Ads = m.Ads });
         Ui.Text(offer, "Title", "RIDE IT ONCE FOR A VIDEO", 20, Gold, Ui.At(0.5f, 0f, 0, 14, 300, 30), bold: true);
         var ring = Ui.Element(offer, "Ring", Ui.At(0f, 0f, 20, 54, 70, 70));
         handler.imageToFill = ring.AddComponent(new Image { Color = new Color(120, 200, 255), FillMethod = FillMethod.Radial360, RaycastTarget = false });

@@ -11,6 +11,8 @@ namespace Skyramp.Game.Menu.Progress;
 /// <summary>A five-star rating: four or five stars send the player to the store page and count as rated.</summary>
 public sealed class RateUsPanel : Behaviour
 {
+    /// <summary>The ad layer; null in a game made without one.</summary>
+    public Ravenquill? Ads { get; init; }
     public Graphic[] stars = [];
     public GameObject? rateUsPanel;
     /// <summary>Opens an address; a test records it instead.</summary>
@@ -28,7 +30,7 @@ public sealed class RateUsPanel : Behaviour
         if (id > 2)
         {
             Engine.Prefs.SetInt(GameConstants.rateUsClicked, 1);
-            Ravenquill.In(Engine)?.logEvent("RateUsNowClicked");
+            Ads?.logEvent("RateUsNowClicked");
             Invoke(openUrl, 0.2f);
         }
         Invoke(DisableRateusPanel, 0.3f);
@@ -42,6 +44,8 @@ public sealed class RateUsPanel : Behaviour
 /// <summary>Picks one of four rating dialogs: by the window's shape, and by the review dialog type the ad layer is configured with.</summary>
 public sealed class RateUsOrientationManager : Behaviour
 {
+    /// <summary>The ad layer; null in a game made without one.</summary>
+    public Ravenquill? Ads { get; init; }
     public GameObject? LandscapeDialogType1, PortraitDialogType1, LandscapeDialogType2, PortraitDialogType2;
     /// <summary>The review type when the ad layer is not there.</summary>
     public int fallbackType = 2;
@@ -49,7 +53,7 @@ public sealed class RateUsOrientationManager : Behaviour
     public GameObject? Choose()
     {
         var portrait = Engine.Renderer.Height > Engine.Renderer.Width;
-        var type = Ravenquill.In(Engine)?.ReviewDialogType ?? fallbackType;
+        var type = Ads?.ReviewDialogType ?? fallbackType;
         return type == 1 ? portrait ? PortraitDialogType1 : LandscapeDialogType1
             : portrait ? PortraitDialogType2 : LandscapeDialogType2;
     }
@@ -68,6 +72,8 @@ public sealed class RateUsOrientationManager : Behaviour
 /// </summary>
 public sealed class UnlockOnceHandler : Behaviour
 {
+    /// <summary>The ad layer; null in a game made without one.</summary>
+    public Ravenquill? Ads { get; init; }
     public Image? imageToFill;
     public Label? countdownText;
     public bool isUnlockOnce;
@@ -97,7 +103,7 @@ public sealed class UnlockOnceHandler : Behaviour
     public void WatchVideo()
     {
         StopAllCoroutines();
-        var ads = Ravenquill.In(Engine);
+        var ads = Ads;
         var which = bike;
         GameObject.SetActive(false);
         if (ads == null) { menu?.VideoNotAvailiable(); return; }

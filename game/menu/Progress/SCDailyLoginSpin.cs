@@ -17,6 +17,8 @@ namespace Skyramp.Game.Menu.Progress;
 /// </summary>
 public sealed class SCDailyLoginSpin : Behaviour
 {
+    /// <summary>The ad layer; null in a game made without one.</summary>
+    public Ravenquill? Ads { get; init; }
     public static readonly float[] StopAngles = [-75f, -15f, 45f, 105f, 165f, 225f];
     public static readonly float[] SettleTimes = [3f, 2.5f, 2f, 1.5f, 1f, 3.5f];
     public static IReadOnlyList<int> Prizes => DailyEconomy.Prizes;
@@ -118,7 +120,7 @@ public sealed class SCDailyLoginSpin : Behaviour
     /// <summary>Pays the settled prize: the coins, the first-payout flag, the payout time and the cleared prize in one write.</summary>
     public void CollectReward()
     {
-        Ravenquill.In(Engine)?.logEvent("spinWheel_reward");
+        Ads?.logEvent("spinWheel_reward");
         if (Economy.PendingPrize >= 0)
         {
             Economy.CollectPrize();
@@ -138,7 +140,7 @@ public sealed class SCDailyLoginSpin : Behaviour
 
     public void CallWatchVideo()
     {
-        var ads = Ravenquill.In(Engine);
+        var ads = Ads;
         if (ads == null) { menu?.VideoNotAvailiable(); return; }
         ads.showRewardedVideoAds(Ravenquill.Placeholders.Reward, "Spin", RewardedVideoComplete, () => menu?.VideoNotAvailiable());
     }

@@ -11,7 +11,7 @@ public static class SpinWheelPanel
     public static SCDailyLoginSpin Build(GameObject canvas, MainMenu m, EnergyManager energy)
     {
         var shade = Ui.Panel(canvas, "SpinWheelPopup", new Color(6, 10, 20, 210));
-        var spin = shade.AddComponent(new SCDailyLoginSpin { menu = m, PopupGUI = shade, Economy = DailyEconomy.Of(canvas.Engine), Wallet = Wallet.Of(canvas.Engine) });
+        var spin = shade.AddComponent(new SCDailyLoginSpin { menu = m, Ads = m.Ads, PopupGUI = shade, Economy = DailyEconomy.Of(canvas.Engine), Wallet = Wallet.Of(canvas.Engine) });
         canvas.Engine.Set(spin);
         var box = Ui.Panel(shade, "Box", Ui.DialogColor, Ui.Centered(0, 0, 900, 600), cornerRadius: 24);
         Ui.Text(box, "Title", "DAILY SPIN", 44, new Color(255, 196, 48), Ui.At(0.5f, 0f, 0, 40, 800, 60), bold: true);

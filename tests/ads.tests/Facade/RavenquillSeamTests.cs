@@ -50,7 +50,7 @@ public class RavenquillSeamTests
         f.Ads.setMainmenuScene("again");
         f.Frames(2);
         Assert.Equal("MainMenu", f.Engine.Scenes.ActiveScene!.Name);
-        Assert.Single(f.Engine.FindObjectsOfType<Skyramp.Ads.Facade.Ravenquill>());
+        Assert.Single(f.Engine.FindObjectsOfType<Skyramp.Ads.Layer.AdLayerHost>());
     }
 
     [Fact]

@@ -20,9 +20,9 @@ public class TestAdWindowTests
     /// <summary>What the menu does on a level choice: the interstitial, then after a short wait the level.</summary>
     sealed class LevelChoice : Behaviour
     {
-        public IEnumerator Choose()
+        public IEnumerator Choose(Skyramp.Ads.Facade.Ravenquill ads)
         {
-            Skyramp.Ads.Facade.Ravenquill.In(Engine)!.ShowInterestitial(P.Selection, "ModeSelected");
+            ads.ShowInterestitial(P.Selection, "ModeSelected");
             yield return new WaitForSeconds(0.5f);
             Scenes.LoadScene("Level");
         }
@@ -79,7 +79,7 @@ public class TestAdWindowTests
         Assert.Equal(0, BannerSamples(Shot(f, renderer, "0-menu")));
 
         var choice = f.Engine.FindObjectOfType<LevelChoice>()!;
-        choice.StartCoroutine(choice.Choose());
+        choice.StartCoroutine(choice.Choose(f.Ads));
         f.Seconds(1);
         Assert.True(f.Engine.Hold.IsHeld);
         Assert.True(BannerSamples(Shot(f, renderer, "1-interstitial")) > 200, "no test ad banner drawn");

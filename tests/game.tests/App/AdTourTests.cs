@@ -94,6 +94,7 @@ public class AdTourTests
         public readonly ScriptedInput Input = new();
         readonly RaylibRenderer renderer = new(1280, 720, "Skyramp ad tour", vsync: false);
         public readonly Engine Engine;
+        public readonly Ravenquill Ads;
 
         public AdWindow(Options options)
         {
@@ -101,8 +102,8 @@ public class AdTourTests
             var prefs = PrefStore.InMemory();
             Skyramp.Game.State.FirstLevel.Finished(prefs);
             Engine = new Engine(new EngineOptions { Clock = clock, Renderer = renderer, InputDevices = [Input], Prefs = prefs, RethrowErrors = true });
-            Boot.Start(Engine, options,
-                AdSettings.Load(null).With(askConsent: false, notifyFromWorkerThread: false, networks: n => n with { VideoSeconds = 3, InterstitialCloseSeconds = 1.5 }));
+            Ads = Boot.Start(Engine, options,
+                AdSettings.Load(null).With(askConsent: false, notifyFromWorkerThread: false, networks: n => n with { VideoSeconds = 3, InterstitialCloseSeconds = 1.5 })).Ads;
         }
 
         public void Frames(int n) { for (int i = 0; i < n; i++) { clock.Advance(1.0 / 60); Engine.Tick(); } }
@@ -128,7 +129,7 @@ public class AdTourTests
         /// <summary>Closes the test ad on screen once it lets itself be closed (a video: once watched to its end).</summary>
         public void Close(bool toTheEnd)
         {
-            var screen = Ravenquill.In(Engine)!.Simulator!.Screen!;
+            var screen = Ads.Simulator!.Screen!;
             for (int i = 0; i < 60 * 30 && !(toTheEnd ? screen.RewardEarned : screen.CanClose); i++) Frames(1);
             Tap(screen.CloseButton.GameObject.GetComponent<Platform.UI.UIRect>()!.Rect.Center);
         }
@@ -155,7 +156,7 @@ public class AdTourTests
             w.Frames(10);
             Assert.NotSame(level, GamePlayDesign.In(w.Engine));
 
-            Ravenquill.In(w.Engine)!.lastAdShownTime -= TimeSpan.FromMinutes(1); // past the gate
+            w.Ads.lastAdShownTime -= TimeSpan.FromMinutes(1); // past the gate
             GamePlayDesign.In(w.Engine)!.LevelFail(3f);
             w.Frames(60 * 2 + 30);
             Assert.True(BannerSamples(w.Shot("ad-2-fail-interstitial")) > 200, "no test interstitial drawn");
@@ -183,11 +184,11 @@ public class AdTourTests
             w.Click("Card1");
             w.Frames(5);
             Assert.True(Skyramp.Game.Menu.MainMenu.In(w.Engine)!.garagePanel!.ActiveSelf, "no garage for the level");
-            Ravenquill.In(w.Engine)!.lastAdShownTime -= TimeSpan.FromMinutes(1); // past the gate
+            w.Ads.lastAdShownTime -= TimeSpan.FromMinutes(1); // past the gate
             w.Click("SelectButton");
             w.Frames(70); // the rider revs for a second first
             Assert.True(Skyramp.Game.Menu.MainMenu.In(w.Engine)!.LoadingPanel!.ActiveSelf, "START did not start the level");
-            Assert.NotNull(Ravenquill.In(w.Engine)!.Simulator!.Screen);
+            Assert.NotNull(w.Ads.Simulator!.Screen);
             Assert.True(BannerSamples(w.Shot("ad-4-level-choice-interstitial")) > 200, "no test interstitial drawn");
             w.Frames(60 * 2);
             Assert.Equal(SceneNames.MainMenu, w.Engine.Scenes.ActiveScene?.Name); // the level waits behind the ad

@@ -42,11 +42,11 @@ public class ConsentResumeTourTests
         {
             prefs = PrefStore.Open(dataDir);
             Engine = new Engine(new EngineOptions { Clock = clock, Renderer = renderer, InputDevices = [Input], Prefs = prefs, DataDir = dataDir, RethrowErrors = true });
-            Boot.Start(Engine, new Options(), AdSettings.Load(dataDir).With(askConsent: askConsent, notifyFromWorkerThread: false));
+            Ads = Boot.Start(Engine, new Options(), AdSettings.Load(dataDir).With(askConsent: askConsent, notifyFromWorkerThread: false)).Ads;
         }
 
         public PrefStore Prefs => prefs;
-        public Ravenquill Ads => Ravenquill.In(Engine)!;
+        public Ravenquill Ads { get; }
 
         public void Frames(int n)
         {

@@ -39,6 +39,11 @@ public partial class LifecycleTests
     /// <summary>When the signal goes: the menu is up, or the ride has asked for its banner.</summary>
     static readonly Dictionary<string, string> Underway = new() { ["menu"] = "Scene 'MainMenu' loaded.", ["play"] = "Ravenquill: Object Added to Buffer" };
 
+    static string Read(StringBuilder output)
+    {
+        lock (output) return output.ToString();
+    }
+
     /// <summary>The game as a child process, ended by its frame count or by a signal once play has begun.</summary>
     static (int Code, string Out, string Err) RunToItsEnd(string[] args, string readyLine, int? signal, bool window = false)
     {
@@ -60,11 +65,12 @@ public partial class LifecycleTests
         {
             if (signal is { } s)
             {
-                Assert.True(ready.Wait(TimeSpan.FromSeconds(60)), $"never saw \"{readyLine}\": {output}");
+                // The reader thread appends while the game runs: the message reads the output under its lock, and only on failure.
+                if (!ready.Wait(TimeSpan.FromSeconds(60))) Assert.Fail($"never saw \"{readyLine}\": {Read(output)}");
                 if (window) Thread.Sleep(1500); // a few frames in the window
                 Assert.Equal(0, Kill(p.Id, s));
             }
-            Assert.True(p.WaitForExit(30_000), $"skyramp did not end: {output}");
+            if (!p.WaitForExit(30_000)) Assert.Fail($"skyramp did not end: {Read(output)}");
             p.WaitForExit(); // the output's last lines
         }
         finally
@@ -158,7 +164,7 @@ public partial class LifecycleTests
             "replay" => ReplayCommand.Playback(Ride),
             _ => throw new ArgumentException(wayIn),
         };
-        Assert.True(game.RunUntil(() => Ravenquill.In(game.Engine) is { ServicesStarted: true }, 3000), $"{wayIn}: the services never started");
+        Assert.True(game.RunUntil(() => game.Ads is { ServicesStarted: true }, 3000), $"{wayIn}: the services never started");
         game.Step(30);
         return game;
     }
@@ -174,7 +180,7 @@ public partial class LifecycleTests
     {
         var dir = DataDir();
         var game = Enter(wayIn, dir);
-        var ads = Ravenquill.In(game.Engine)!;
+        var ads = game.Ads;
         // A replay plays on the layer's own settings, without the mirror.
         if (wayIn != "replay") Assert.True(ads.ByteBrew!.GameObject.ActiveSelf, "the mirror did not start");
         // Well within the ten seconds the buffer waits for attribution.

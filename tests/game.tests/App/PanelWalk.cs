@@ -37,7 +37,7 @@ static class PanelWalk
         Only(m.NewGamePanel);
         frames(3);
         // The menu's banner, as every menu start after the ad layer's has it.
-        var ads = Ravenquill.In(e)!;
+        var ads = m.Ads!;
         for (int i = 0; i < 600 && !ads.IsInitialised; i++) frames(1);
         ads.ShowBanner(Ravenquill.Placeholders.Menu, "Menu", AdmobAdSize.Banner, AdmobAdPosition.TopLeft, MaxBannerPosition.TopLeft);
         Assert.True(AwaitBanner(e, frames, b => b.Size.Y < 100), "the menu's banner never showed");
@@ -155,7 +155,7 @@ static class PanelWalk
     /// </summary>
     internal static IEnumerable<string> WithBigBanner(Engine e, Action<int> frames, string stop)
     {
-        var ads = Ravenquill.In(e)!;
+        var ads = GamePlayDesign.In(e)!.Ads!;
         foreach (var (admob, max, corner) in new[] { (AdmobAdPosition.BottomLeft, MaxAdViewPosition.BottomLeft, 0f), (AdmobAdPosition.BottomRight, MaxAdViewPosition.BottomRight, 1f) })
         {
             ads.hideBigBanner();

@@ -28,7 +28,7 @@ public class AdFlowTests
         }
 
         public GamePlayDesign Level => GamePlayDesign.In(Game.Engine)!;
-        public TestAdScreen? Screen => Ravenquill.In(Game.Engine)!.Simulator!.Screen;
+        public TestAdScreen? Screen => Game.Ads.Simulator!.Screen;
 
         /// <summary>Presses the test ad's close (or skip) button once it is offered, or once the video has ended.</summary>
         public void Close(bool watchToTheEnd)
@@ -78,9 +78,9 @@ public class AdFlowTests
         level.TryAgainPanel(0);
         game.Step(5);
         level.GameButtonDesign("continue");
-        var screen = Ravenquill.In(game.Engine)!.Simulator!.Screen;
+        var screen = game.Ads.Simulator!.Screen;
         Assert.True(screen is { IsVideo: true });
-        Assert.True(game.RunUntil(() => Ravenquill.In(game.Engine)!.Simulator!.Screen == null, 60 * 20));
+        Assert.True(game.RunUntil(() => game.Ads.Simulator!.Screen == null, 60 * 20));
         Assert.True(screen.RewardEarned);
         game.Step(10);
         Assert.NotEqual(level, GamePlayDesign.In(game.Engine)); // the reward revived the rider

@@ -24,16 +24,16 @@ public class MenuVideoTests
     /// <summary>Waits for the test video, lets <paramref name="meanwhile"/> happen, then watches it to the end and closes it.</summary>
     static void Watch(HeadlessGame game, Action meanwhile)
     {
-        Assert.True(game.RunUntil(() => Ravenquill.In(game.Engine)!.Simulator!.Screen is { IsVideo: true }, 60 * 10), "no video came up");
+        Assert.True(game.RunUntil(() => game.Ads.Simulator!.Screen is { IsVideo: true }, 60 * 10), "no video came up");
         meanwhile();
-        var s = Ravenquill.In(game.Engine)!.Simulator!.Screen!;
+        var s = game.Ads.Simulator!.Screen!;
         Assert.True(game.RunUntil(() => s.RewardEarned, 60 * 60));
         var at = s.CloseButton.GameObject.GetComponent<Platform.UI.UIRect>()!.Rect.Center;
         game.Input.PointerDown(at);
         game.Step();
         game.Input.PointerUp();
         game.Step(10);
-        Assert.Null(Ravenquill.In(game.Engine)!.Simulator!.Screen);
+        Assert.Null(game.Ads.Simulator!.Screen);
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public class MenuFocusTests
         m.BikeSelection(3);
         game.Step(2);
         m.TryBikeWithButton();
-        var ads = Ravenquill.In(game.Engine)!;
+        var ads = game.Ads;
         Assert.True(game.RunUntil(() => ads.Simulator!.Screen is { RewardEarned: true }, 60 * 30), "no video came up or it never ended");
         game.Step(2);
         game.Input.Tap(Key.Enter);

@@ -39,7 +39,7 @@ public class PrivacyChoicesTests
 
         Assert.Null(ConsentDialog.Find(game.Engine));
         Assert.Equal(agreed ? 1 : 0, prefs.GetInt(StoredConsent.Key, -1));
-        var ads = Ravenquill.In(game.Engine)!;
+        var ads = game.Ads;
         Assert.Equal(agreed, ads.consentValue);
         Assert.Equal((true, agreed), (ads.AppsFlyer.Consent!.SubjectToGdpr, ads.AppsFlyer.Consent.ConsentForDataUsage));
         Assert.Equal(agreed, ((SimulatedMaxNetwork)ads.MaxNetwork).HasUserConsent);
@@ -69,7 +69,7 @@ public class PrivacyChoicesTests
         game.Step(3);
         Assert.Null(ConsentDialog.Find(game.Engine));
         Assert.Equal(stored, prefs.GetInt(StoredConsent.Key, -1));
-        Assert.Equal(stored == 1, Ravenquill.In(game.Engine)!.consentValue);
+        Assert.Equal(stored == 1, game.Ads.consentValue);
         Assert.True(menu.settingPanel.ActiveSelf); // the key was the question's, not the settings'
         Assert.Same(row, game.Engine.UI.Focused);
     }
@@ -82,7 +82,7 @@ public class PrivacyChoicesTests
         var level = GamePlayDesign.In(game.Engine)!;
         game.Input.Hold(Key.Up);
         game.Step(30);
-        Ravenquill.In(game.Engine)!.ChangeConsent();
+        game.Ads.ChangeConsent();
         game.Step(2);
         Assert.NotNull(ConsentDialog.Find(game.Engine));
         var (clock, bike) = (level.GameStartTimer, level.Player!.body.Position);

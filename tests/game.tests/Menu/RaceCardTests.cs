@@ -68,7 +68,7 @@ public class RaceCardTests
         game.Step(2);
         menu.RacingLevelSelection(race);
         game.Step(2);
-        var reports = (Skyramp.Ads.Analytics.MemoryEventSink)Skyramp.Ads.Facade.Ravenquill.In(game.Engine)!.EventSink;
+        var reports = (Skyramp.Ads.Analytics.MemoryEventSink)game.Ads.EventSink;
         Assert.Contains(reports.Events, e => e.Parameters.Any(p => p is { Name: "SubPlaceholder", Value: "RaceLevelSelection" }));
         Assert.Equal(opens == "garage", menu.garagePanel!.ActiveSelf);
         Assert.Equal(opens == "rating", menu.RateUsPanel_!.ActiveSelf);

@@ -53,6 +53,6 @@ public class UpdateNoticeTests
         notice.LaterButton!.Click();
         game.Step(2);
         Assert.False(notice.Box.ActiveSelf);
-        Assert.Null(Ravenquill.In(game.Engine)!.UpdateOffer);
+        Assert.Null(game.Ads.UpdateOffer);
     }
 }

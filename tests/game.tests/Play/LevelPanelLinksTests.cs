@@ -26,7 +26,7 @@ public class LevelPanelLinksTests
             Assert.True(f.Game.RunUntil(() => f.Level.Panels!.completePanel.ActiveSelf, 60 * 12));
             f.Engine.Find("RateButton")!.GetComponent<Button>()!.Click();
             Assert.Equal(MenuLinks.Shipped.StorePage, Assert.Single(seen).ToString());
-            Assert.Contains(((MemoryEventSink)Ravenquill.In(f.Engine)!.EventSink).Events, e => e.Name == "RateUsNowClicked");
+            Assert.Contains(((MemoryEventSink)f.Game.Ads.EventSink).Events, e => e.Name == "RateUsNowClicked");
         }
         finally { Links.Launcher = old; }
     }

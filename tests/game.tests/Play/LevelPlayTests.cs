@@ -107,7 +107,7 @@ public class LevelPlayTests
         f.Level.LevelFail(0.1f);         // then a mine
         f.Level.LevelFail(1f);           // and a fall zone, several colliders deep
         f.Seconds(2);
-        var reports = (Skyramp.Ads.Analytics.MemoryEventSink)Skyramp.Ads.Facade.Ravenquill.In(f.Engine)!.EventSink;
+        var reports = (Skyramp.Ads.Analytics.MemoryEventSink)f.Game.Ads.EventSink;
         Assert.Single(reports.Names, n => n == "LevelFailed");
 
         using var g = new RideFixture(prefs: PrefStore.InMemory());
@@ -201,7 +201,7 @@ public class LevelPlayTests
         prefs.SetInt(GameConstants.RetryKey(mode, level), 4);
         using var f = new RideFixture(mode: mode, level: level, prefs: prefs);
         Assert.Equal(4, f.Level.retryingCount);
-        var reports = (Skyramp.Ads.Analytics.MemoryEventSink)Skyramp.Ads.Facade.Ravenquill.In(f.Engine)!.EventSink;
+        var reports = (Skyramp.Ads.Analytics.MemoryEventSink)f.Game.Ads.EventSink;
         var start = reports.Events.Single(e => e.Name == "LevelStart").Parameters;
         Assert.Equal(level, Convert.ToInt32(start.Single(p => p.Name == "LevelNo").Value, System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(type, start.Single(p => p.Name == "LevelType").Value.ToString());
@@ -244,7 +244,7 @@ public class LevelPlayTests
         f.Seconds(3);
         f.Level.GameButtonDesign("double"); // no network fills here: the video fails
         f.Seconds(2);
-        var reports = (Skyramp.Ads.Analytics.MemoryEventSink)Skyramp.Ads.Facade.Ravenquill.In(f.Engine)!.EventSink;
+        var reports = (Skyramp.Ads.Analytics.MemoryEventSink)f.Game.Ads.EventSink;
         Assert.Contains(reports.Events, e => e.Parameters.Any(p => p.ToString()!.Contains("AvoidDoubleReward", StringComparison.Ordinal)));
     }
 

@@ -175,7 +175,7 @@ public class PropsTests
             go.SetActive(false);
             var label = Platform.UI.Ui.Text(Platform.UI.Ui.Canvas(Game.Engine, "c"), "t", "", 20, Platform.Rendering.Color.White);
             var lockObj = Game.Engine.CreateObject("Lock");
-            var timer = go.AddComponent(new Timer { startTime = minutes, modestr = "ImpossibleModeUnlockTime", timerText = label, lockobj = lockObj });
+            var timer = go.AddComponent(new Timer { Ads = Game.Ads, startTime = minutes, modestr = "ImpossibleModeUnlockTime", timerText = label, lockobj = lockObj });
             timer.UtcNow = () => Now;
             go.SetActive(true);
             return timer;

@@ -9,7 +9,7 @@ namespace Skyramp.Tests.Play;
 
 public class RaceSpeedAndPauseTests
 {
-    static MemoryEventSink Reports(RideFixture f) => (MemoryEventSink)Ravenquill.In(f.Engine)!.EventSink;
+    static MemoryEventSink Reports(RideFixture f) => (MemoryEventSink)f.Game.Ads.EventSink;
 
     static bool PauseInterstitialAsked(RideFixture f) => Reports(f).Events.Any(e =>
         e.Parameters.Any(p => p is { Name: "SubPlaceholder", Value: "LevelPause" }) && e.Parameters.Any(p => p is { Name: "AdFormat", Value: "Interestitial" }));

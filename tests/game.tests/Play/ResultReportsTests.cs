@@ -13,7 +13,7 @@ namespace Skyramp.Tests.Play;
 /// <summary>What the end of a run reports and stores besides its reward.</summary>
 public class ResultReportsTests
 {
-    static MemoryEventSink Reports(RideFixture f) => (MemoryEventSink)Ravenquill.In(f.Engine)!.EventSink;
+    static MemoryEventSink Reports(RideFixture f) => (MemoryEventSink)f.Game.Ads.EventSink;
 
     [Theory]
     // mode, level -> chapter event at the finish

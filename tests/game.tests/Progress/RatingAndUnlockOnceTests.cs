@@ -54,7 +54,7 @@ public class RatingAndUnlockOnceTests
     public void TheDialogFollowsTheConfiguredReviewType_InALandscapeWindow(int type, string shown)
     {
         using var game = Menu(PrefStore.InMemory());
-        var ads = Ads.Facade.Ravenquill.In(game.Engine)!;
+        var ads = game.Ads;
         ads.ReviewDialogType = type;
         MainMenu.In(game.Engine)!.RateUS();
         Assert.Equal(shown, MainMenu.In(game.Engine)!.RatingDialogs!.Choose()!.Name);

@@ -21,7 +21,7 @@ public class RatingPromptTests
     {
         using var game = new HeadlessGame(PrefStore.InMemory(), rethrowErrors: true);
         Assert.True(game.RunUntilScene(SceneNames.MainMenu, 1200));
-        var ads = Ravenquill.In(game.Engine)!;
+        var ads = game.Ads;
         Assert.NotNull(ads.RateUsDialog);
         (ads.EnableInAppReview, ads.byPassCutomRateUsDialog, ads.UserReviewLevelNo) = (true, false, 3);
 
@@ -50,6 +50,6 @@ public class RatingPromptTests
         using var game = new HeadlessGame(PrefStore.InMemory(), rethrowErrors: true, ads: AdSettings.Load(null).With(notifyFromWorkerThread: false));
         Assert.True(game.RunUntilScene(SceneNames.MainMenu, 1200));
         Assert.True(game.RunUntil(() => game.Engine.FindObjectsOfType<TestBannerView>().Any(v => v.Visible), 60 * 5));
-        Assert.True(Ravenquill.In(game.Engine)!.bannerBeingShown);
+        Assert.True(game.Ads.bannerBeingShown);
     }
 }

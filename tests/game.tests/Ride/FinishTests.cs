@@ -56,7 +56,7 @@ public class RunOutcomeTests
         Assert.InRange(stars, 1, 3);
         Assert.Equal(stars, prefs.GetInt(GameConstants._totalStarsEarned));
         Assert.Equal(prefs.GetInt(GameConstants.TotalRewardInLevelKey), StoredCounters.Coins(prefs));
-        var reports = (Skyramp.Ads.Analytics.MemoryEventSink)Skyramp.Ads.Facade.Ravenquill.In(f.Engine)!.EventSink;
+        var reports = (Skyramp.Ads.Analytics.MemoryEventSink)f.Game.Ads.EventSink;
         Assert.Contains(reports.Events, e => e.Name.Contains("LevelComplete", StringComparison.Ordinal));
     }
 
