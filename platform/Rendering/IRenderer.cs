@@ -53,6 +53,10 @@ public sealed class NullRenderer(int width = 1280, int height = 720) : IRenderer
     public bool CloseRequested => false;
     /// <summary>Set by a test to play the player switching to another program and back.</summary>
     public bool HasFocus { get; set; } = true;
+    /// <summary>Set by a test to play a desktop that can keep its screen awake.</summary>
+    public bool CanKeepScreenAwake { get; set; }
+    /// <summary>Each request to keep the screen awake (true) or let it sleep (false), in order.</summary>
+    public List<bool> KeepAwakeRequests { get; } = [];
     public int FramesDrawn { get; private set; }
     public int MeshesDrawn { get; private set; }
 
@@ -80,5 +84,12 @@ public sealed class NullRenderer(int width = 1280, int height = 720) : IRenderer
     public void PopClip() { }
     public void EndFrame() => FramesDrawn++;
     public void TakeScreenshot(string path) { }
+
+    public bool KeepScreenAwake(bool awake)
+    {
+        KeepAwakeRequests.Add(awake);
+        return CanKeepScreenAwake;
+    }
+
     public void Dispose() { }
 }

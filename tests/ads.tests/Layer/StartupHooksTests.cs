@@ -158,52 +158,21 @@ public class StartupHooksTests
         Assert.Equal(1, f.Reports("NoInternetConnection"));
     }
 
-    /// <summary>A headless screen that records whether it was asked to stay awake.</summary>
-    sealed class AwakeScreen(bool canStayAwake) : IRenderer
-    {
-        public readonly List<bool> Asked = [];
-        readonly NullRenderer inner = new();
-        public int Width => inner.Width;
-        public int Height => inner.Height;
-        public bool IsHeadless => true;
-        public bool CloseRequested => false;
-        public bool KeepScreenAwake(bool awake)
-        {
-            Asked.Add(awake);
-            return canStayAwake;
-        }
-        public void BeginFrame(Color clear) { }
-        public void BeginWorld(CameraView camera, RenderSettings settings) { }
-        public void DrawMesh(Mesh mesh, Matrix4x4 world, Color color) { }
-        public void EndWorld() { }
-        public void DrawRect(RectF rect, Color color, float cornerRadius = 0) { }
-        public void DrawRectOutline(RectF rect, Color color, float thickness, float cornerRadius = 0) { }
-        public void DrawSector(Vector2 center, float radius, float startDegrees, float endDegrees, Color color) { }
-        public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
-        public void DrawText(string text, Vector2 position, float size, Color color, bool bold = false) { }
-        public Vector2 MeasureText(string text, float size, bool bold = false) => inner.MeasureText(text, size, bold);
-        public void PushClip(RectF rect) { }
-        public void PopClip() { }
-        public void EndFrame() { }
-        public void TakeScreenshot(string path) { }
-        public void Dispose() { }
-    }
-
     [Theory]
     [InlineData(true, "Screen kept awake while the level plays.")]
     [InlineData(false, "This desktop offers no way to keep the screen awake: it may sleep during a ride.")]
     public void TheScreenIsKeptAwakeWhileALevelPlays_AndOnlyThen(bool canStayAwake, string said)
     {
-        var screen = new AwakeScreen(canStayAwake);
+        var screen = new NullRenderer { CanKeepScreenAwake = canStayAwake };
         using var f = new AdFixture(renderer: screen);
         f.Seconds(1);
         Assert.Equal("MainMenu", f.Engine.Scenes.ActiveScene!.Name);
-        Assert.Empty(screen.Asked); // the splash and the menu keep the desktop's own timeout
+        Assert.Empty(screen.KeepAwakeRequests); // the splash and the menu keep the desktop's own timeout
         f.Engine.Scenes.LoadScene("Level");
         f.Frames(2);
         f.Engine.Scenes.LoadScene("MainMenu");
         f.Frames(2);
-        Assert.Equal([true, false], screen.Asked);
+        Assert.Equal([true, false], screen.KeepAwakeRequests);
         Assert.Equal(1, f.LogLines.Count(l => l.Contains(said)));
     }
 }
