@@ -348,6 +348,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         meshes.Clear();
         UnloadPrograms();
         UnloadFlatFill();
+        UnloadBackdrop();
         RL.UnloadFont(regular);
         RL.UnloadFont(bold);
         RL.CloseWindow();

@@ -36,6 +36,15 @@ public interface IRenderer : IDisposable
     void EndFrame();
     /// <summary>Writes the next frame drawn to a PNG file.</summary>
     void TakeScreenshot(string path);
+
+    /// <summary>Can keep a picture of the window as drawn so far (<see cref="HoldBackdrop"/>).</summary>
+    bool CanHoldBackdrop => false;
+    /// <summary>Keeps a picture of what the window shows so far this frame, in place of any held before; false when it cannot.</summary>
+    bool HoldBackdrop() => false;
+    /// <summary>Draws the held picture over the whole window; false when none is held or it no longer fits the window.</summary>
+    bool DrawHeldBackdrop() => false;
+    /// <summary>Lets the held picture go.</summary>
+    void ReleaseBackdrop() { }
 }
 
 /// <summary>
@@ -52,6 +61,12 @@ public sealed class NullRenderer(int width = 1280, int height = 720) : IRenderer
     public bool HasFocus { get; set; } = true;
     public int FramesDrawn { get; private set; }
     public int MeshesDrawn { get; private set; }
+    /// <summary>Set by a test to hold pictures as the window does; off, every frame is drawn in full.</summary>
+    public bool CanHoldBackdrop { get; set; }
+    /// <summary>Pictures taken, and frames that drew one in place of what it shows.</summary>
+    public int BackdropsHeld { get; private set; }
+    public int HeldBackdropsDrawn { get; private set; }
+    (int Width, int Height)? heldSize;
 
     public void BeginFrame(Color clear) => MeshesDrawn = 0;
     public void BeginWorld(CameraView camera, RenderSettings settings) { }
@@ -77,5 +92,22 @@ public sealed class NullRenderer(int width = 1280, int height = 720) : IRenderer
     public void PopClip() { }
     public void EndFrame() => FramesDrawn++;
     public void TakeScreenshot(string path) { }
+
+    public bool HoldBackdrop()
+    {
+        if (!CanHoldBackdrop) return false;
+        heldSize = (Width, Height);
+        BackdropsHeld++;
+        return true;
+    }
+
+    public bool DrawHeldBackdrop()
+    {
+        if (heldSize != (Width, Height)) return false;
+        HeldBackdropsDrawn++;
+        return true;
+    }
+
+    public void ReleaseBackdrop() => heldSize = null;
     public void Dispose() { }
 }
