@@ -16,7 +16,7 @@ public sealed unsafe partial class RaylibRenderer
 
     uint backdropFramebuffer;
     Texture2D backdrop;
-    bool backdropHeld, backdropBroken;
+    bool backdropHeld, backdropBroken, quadOnly, depthStale;
 
     [DllImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
     static extern void GlBlitFramebuffer(int x0, int y0, int x1, int y1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter);
@@ -53,15 +53,40 @@ public sealed unsafe partial class RaylibRenderer
         return true;
     }
 
-    public bool DrawHeldBackdrop()
+    public bool BeginFrameFromBackdrop(Rendering.Color clear)
     {
         if (!backdropHeld || backdrop.Width != RL.GetRenderWidth() || backdrop.Height != RL.GetRenderHeight()) return false;
+        RL.BeginDrawing();
+        frameClear = clear;
+        MeshesDrawn = MeshesCulled = VerticesDrawn = 0;
+        // The picture covers every pixel's colour; depth is cleared only if a world pass follows it.
+        depthStale = true;
+        HeldBackdropsDrawn++;
+        if (!quadOnly)
+        {
+            // A copy is cheaper than a textured pass where the driver can make one (no window multisampling).
+            while (GlGetError() != 0) { }
+            GlBindFramebuffer(GlReadFramebuffer, backdropFramebuffer);
+            GlBindFramebuffer(GlDrawFramebuffer, 0);
+            GlBlitFramebuffer(0, 0, backdrop.Width, backdrop.Height, 0, 0, backdrop.Width, backdrop.Height, GlColorBufferBit, GlNearest);
+            GlBindFramebuffer(GlFramebuffer, 0);
+            if (GlGetError() == 0) return true;
+            quadOnly = true;
+        }
         BeginOpaque();
         // Stored bottom row first, as the window is.
         RL.DrawTexturePro(backdrop, new Rectangle(0, 0, backdrop.Width, -backdrop.Height), new Rectangle(0, 0, Width, Height), Vector2.Zero, 0, Raylib_cs.Color.White);
         EndOpaque();
-        HeldBackdropsDrawn++;
         return true;
+    }
+
+    /// <summary>Depth and stencil for a world pass drawn over the picture.</summary>
+    void ClearDepthIfStale()
+    {
+        if (!depthStale) return;
+        depthStale = false;
+        Rlgl.DrawRenderBatchActive();
+        GlClear(GlDepthBufferBit | GlStencilBufferBit);
     }
 
     public void ReleaseBackdrop()

@@ -21,13 +21,14 @@ public sealed class BackdropRecorder : IRenderer
     // Commands of the last frame that the held picture shows (0: none held), and where the last two frames
     // began alike: this frame takes its picture there when it begins alike too.
     int held, planned;
-    bool matching, waiting;
+    bool matching, waiting, begun;
+    Color frameClear;
     // Commands this frame drew from the picture rather than itself (0: none).
     int drawnFromHeld;
     int firstDifference;
     int openWorlds, openClips;
-    // Pixels drawn so far this frame, and the first command after which they fill the window once over:
-    // a picture costs about that much to draw, so a smaller start is cheaper drawn as it is.
+    // What this frame has drawn so far (Area), and the first command after which that is worth the window once
+    // over: the picture costs about that much to draw, so a cheaper start is drawn as it is.
     float drawnArea;
     int worthFrom;
 
@@ -71,7 +72,10 @@ public sealed class BackdropRecorder : IRenderer
         openWorlds = openClips = 0;
         drawnArea = 0;
         worthFrom = int.MaxValue;
-        target.BeginFrame(clear);
+        frameClear = clear;
+        begun = false;
+        // A frame that may start from the picture waits to see whether it does: then nothing need be cleared.
+        if (!waiting) Begin();
         Add(new DrawCommand(DrawOp.Frame, clear, new RectF(0, 0, target.Width, target.Height)));
     }
 
@@ -108,6 +112,7 @@ public sealed class BackdropRecorder : IRenderer
             Drop();
             Replay(0, commands.Count);
         }
+        Begin();
         planned = Cut(matching ? commands.Count : firstDifference);
         KeepHeld();
         (commands, last) = (last, commands);
@@ -147,7 +152,11 @@ public sealed class BackdropRecorder : IRenderer
             else if (i + 1 == held)
             {
                 waiting = false;
-                if (target.DrawHeldBackdrop()) drawnFromHeld = held;
+                if (target.BeginFrameFromBackdrop(frameClear))
+                {
+                    begun = true;
+                    drawnFromHeld = held;
+                }
                 else
                 {
                     Drop();
@@ -200,23 +209,35 @@ public sealed class BackdropRecorder : IRenderer
         held = 0;
     }
 
+    /// <summary>
+    /// Roughly what a call costs, in pixels of the picture's own one textured pass: a world pass shades and
+    /// tests depth at least twice over, an opaque fill reads nothing back and needs no texture.
+    /// </summary>
     float Area(in DrawCommand c) => c.Op switch
     {
-        DrawOp.BeginWorld => passes[c.Pass].View.Viewport is { } inset ? inset.Width * inset.Height : (float)target.Width * target.Height,
-        DrawOp.Rect => c.Rect.Width * c.Rect.Height,
+        DrawOp.BeginWorld => 2 * (passes[c.Pass].View.Viewport is { } inset ? inset.Width * inset.Height : (float)target.Width * target.Height),
+        DrawOp.Rect => c.Rect.Width * c.Rect.Height * (c.Color.A == 255 ? 0.5f : 1f),
         DrawOp.Sector => MathF.PI * c.Size * c.Size * Math.Clamp((c.End - c.Start) / 360f, 0f, 1f),
         DrawOp.Text => c.Size * c.Size * 0.5f * ((string)c.Item!).Length,
         _ => 0,
     };
 
+    void Begin()
+    {
+        if (begun) return;
+        begun = true;
+        target.BeginFrame(frameClear);
+    }
+
     void Replay(int from, int to)
     {
+        Begin();
         for (var i = from; i < to; i++)
         {
             var c = commands[i];
             switch (c.Op)
             {
-                case DrawOp.Frame: break; // begun at once, as the frame began
+                case DrawOp.Frame: break; // begun above
                 case DrawOp.BeginWorld:
                     var pass = passes[c.Pass];
                     pass.CopyTo(replayed);

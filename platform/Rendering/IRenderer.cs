@@ -41,8 +41,11 @@ public interface IRenderer : IDisposable
     bool CanHoldBackdrop => false;
     /// <summary>Keeps a picture of what the window shows so far this frame, in place of any held before; false when it cannot.</summary>
     bool HoldBackdrop() => false;
-    /// <summary>Draws the held picture over the whole window; false when none is held or it no longer fits the window.</summary>
-    bool DrawHeldBackdrop() => false;
+    /// <summary>
+    /// Begins a frame with the held picture over the whole window, in place of <see cref="BeginFrame"/>'s clear;
+    /// false, and nothing begun, when none is held or it no longer fits the window.
+    /// </summary>
+    bool BeginFrameFromBackdrop(Color clear) => false;
     /// <summary>Lets the held picture go.</summary>
     void ReleaseBackdrop() { }
 }
@@ -101,9 +104,10 @@ public sealed class NullRenderer(int width = 1280, int height = 720) : IRenderer
         return true;
     }
 
-    public bool DrawHeldBackdrop()
+    public bool BeginFrameFromBackdrop(Color clear)
     {
         if (heldSize != (Width, Height)) return false;
+        BeginFrame(clear);
         HeldBackdropsDrawn++;
         return true;
     }

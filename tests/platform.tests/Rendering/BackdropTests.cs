@@ -19,9 +19,10 @@ public class BackdropTests
         public bool CloseRequested => false;
         public bool CanHoldBackdrop => true;
         public bool HoldBackdrop() => !Refuses;
-        public bool DrawHeldBackdrop()
+        public bool BeginFrameFromBackdrop(Color clear)
         {
             if (Loses) return false;
+            Calls.Clear();
             Calls.Add("held");
             return true;
         }
@@ -88,6 +89,8 @@ public class BackdropTests
         { "title changes", ["held", "PAUSED 5"] },
         // A view easing to its place settles on two neighbouring values: the same pixels, still held.
         { "view wobbles in its last digit", ["held"] },
+        // An opaque page hides the world: plain fills cost less than the picture would, so they are drawn.
+        { "opaque page", ["fill 255", "fill 255", "PAUSED"] },
     };
 
     [Theory]
@@ -102,6 +105,7 @@ public class BackdropTests
                 case "world moves": s.Mesh.Transform.Position += new Vector3(0.01f, 0, 0); break;
                 case "shade fades": s.Shade.Color = new Color(0, 0, 0, (byte)(146 + i)); break;
                 case "title changes": s.Title.Content = $"PAUSED {i}"; break;
+                case "opaque page": s.Shade.Color = new Color(0, 0, 0, 255); break;
                 case "view wobbles in its last digit": s.Camera.Position = new Vector3(0, i % 2 == 0 ? 1f : MathF.BitIncrement(1f), 0); break;
             }
             s.Frame();
