@@ -21,7 +21,7 @@ public sealed class BackdropRecorder : IRenderer
     // Commands of the last frame that the held picture shows (0: none held), and where the last two frames
     // began alike: this frame takes its picture there when it begins alike too.
     int held, planned;
-    bool matching, waiting, begun;
+    bool matching, waiting, begun, passingThrough;
     Color frameClear;
     // Commands this frame drew from the picture rather than itself (0: none).
     int drawnFromHeld;
@@ -70,6 +70,7 @@ public sealed class BackdropRecorder : IRenderer
         waiting = held > 0;
         drawnFromHeld = 0;
         openWorlds = openClips = 0;
+        passingThrough = false;
         drawnArea = 0;
         worthFrom = int.MaxValue;
         frameClear = clear;
@@ -81,12 +82,27 @@ public sealed class BackdropRecorder : IRenderer
 
     public void BeginWorld(CameraView camera, RenderSettings settings)
     {
-        passes.Add(WorldPass.Of(camera, settings));
-        Add(new DrawCommand(DrawOp.BeginWorld, Pass: passes.Count - 1));
+        var pass = WorldPass.Of(camera, settings);
+        var index = passes.Count;
+        passes.Add(pass);
+        // A view that moved since the last frame draws a different picture whatever its meshes do: a ride's
+        // every frame. Its meshes go straight to the renderer, unkept, and the next frame draws them anew.
+        var moved = index < lastPasses.Count && !pass.Matches(lastPasses[index]);
+        Add(new DrawCommand(DrawOp.BeginWorld, Pass: index, Unkept: moved));
+        passingThrough = moved && !waiting;
     }
 
-    public void DrawMesh(Mesh mesh, Matrix4x4 world, Color color) => Add(new DrawCommand(DrawOp.Mesh, color, World: world, Item: mesh));
-    public void EndWorld() => Add(new DrawCommand(DrawOp.EndWorld));
+    public void DrawMesh(Mesh mesh, Matrix4x4 world, Color color)
+    {
+        if (passingThrough) target.DrawMesh(mesh, world, color);
+        else Add(new DrawCommand(DrawOp.Mesh, color, World: world, Item: mesh));
+    }
+
+    public void EndWorld()
+    {
+        passingThrough = false;
+        Add(new DrawCommand(DrawOp.EndWorld));
+    }
     public void DrawRect(RectF rect, Color color, float cornerRadius = 0) => Add(new DrawCommand(DrawOp.Rect, color, rect, Radius: cornerRadius));
 
     public void DrawRectOutline(RectF rect, Color color, float thickness, float cornerRadius = 0) =>

@@ -13,17 +13,18 @@ public enum DrawOp : byte { Frame, BeginWorld, Mesh, EndWorld, Rect, RectOutline
 /// <param name="Radius">A fill's or an outline's corner radius.</param>
 /// <param name="Start">A sector's first angle; <paramref name="End"/> its last.</param>
 /// <param name="Pass">A world pass's index among the frame's passes.</param>
+/// <param name="Unkept">A world pass whose meshes were drawn without being kept: it matches nothing.</param>
 public readonly record struct DrawCommand(
     DrawOp Op, Color Color = default, RectF Rect = default, Matrix4x4 World = default, object? Item = null,
     Vector2 A = default, Vector2 B = default, Vector2 C = default, float Size = 0, float Radius = 0,
-    float Start = 0, float End = 0, bool Bold = false, int Pass = 0)
+    float Start = 0, float End = 0, bool Bold = false, int Pass = 0, bool Unkept = false)
 {
     /// <summary>
     /// The same call, its numbers equal to within a few units in their last place: a view that eases toward its
     /// place settles on two neighbouring values rather than one, and draws the same pixels from both.
     /// </summary>
     public bool Matches(in DrawCommand o) =>
-        Op == o.Op && Color == o.Color && Bold == o.Bold && Pass == o.Pass && Equals(Item, o.Item)
+        Op == o.Op && !Unkept && !o.Unkept && Color == o.Color && Bold == o.Bold && Pass == o.Pass && Equals(Item, o.Item)
         && Near(Rect.X, o.Rect.X) && Near(Rect.Y, o.Rect.Y) && Near(Rect.Width, o.Rect.Width) && Near(Rect.Height, o.Rect.Height)
         && Near(A, o.A) && Near(B, o.B) && Near(C, o.C) && Near(Size, o.Size) && Near(Radius, o.Radius)
         && Near(Start, o.Start) && Near(End, o.End) && Near(World, o.World);

@@ -128,6 +128,16 @@ public class BackdropTests
         for (int i = 0; i < 3; i++) s.Frame();
         Assert.Equal(["held"], s.Renderer.Calls);
 
+        // The view moves for a while (a ride): each frame is drawn in full; once it stops, it is held again.
+        for (int i = 0; i < 3; i++)
+        {
+            s.Camera.Position += new Vector3(0.1f, 0, 0);
+            s.Frame();
+            Assert.Equal(full, s.Renderer.Calls);
+        }
+        for (int i = 0; i < 4; i++) s.Frame();
+        Assert.Equal(["held"], s.Renderer.Calls);
+
         // A wider window: the picture no longer fits, whatever else stayed.
         s.Renderer.Width = 1600;
         s.Frame();
