@@ -8,7 +8,8 @@ namespace Skyramp.Platform.Raylib;
 
 /// <summary>
 /// The held picture: the window's drawing so far, copied into a texture of its size (the copy resolves
-/// multisampling, so the picture is exactly what was shown) and drawn back as one opaque quad.
+/// multisampling, so the picture is what was shown) and copied back at the start of a frame; a driver that
+/// will not copy into the window gets one opaque textured quad instead.
 /// </summary>
 public sealed unsafe partial class RaylibRenderer
 {
