@@ -437,9 +437,12 @@ public sealed class Engine : IDisposable
 
     static bool Live(Component c) => !c.IsDestroyed && !c.GameObject.DestroyQueued && c.GameObject.ActiveInHierarchy;
 
+    readonly BackdropRecorder backdrop = new();
+
     void Draw()
     {
-        var r = Renderer;
+        // Through the recorder, which draws a held picture of what stood still since the last frames.
+        var r = backdrop.For(Renderer);
         Camera? camera = null;
         var cameras = Registered(typeof(Camera));
         if (cameras != null)

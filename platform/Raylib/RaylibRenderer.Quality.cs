@@ -34,6 +34,7 @@ public sealed unsafe partial class RaylibRenderer : IQualityRenderer
     public void Apply(RenderQuality q)
     {
         quality = q.Clone();
+        ReleaseBackdrop(); // drawn at the old quality
         Use(quality.PerPixelLighting ? pixelLit : quality.FlatShading ? flatLit : vertexLit);
         pacer.TargetFrameRate = Math.Clamp(quality.TargetFrameRate, 10, 240);
     }

@@ -182,6 +182,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
     {
         RL.BeginDrawing();
         ClearAll(clear);
+        depthStale = false;
         frameClear = clear;
         MeshesDrawn = MeshesCulled = VerticesDrawn = 0;
     }
@@ -192,7 +193,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
             ? new Camera3D(view.Position, view.Target, view.Up, view.OrthoHeight, CameraProjection.Orthographic)
             : new Camera3D(view.Position, view.Target, view.Up, view.FieldOfView, CameraProjection.Perspective);
         if (view.Viewport is { } inset) BeginInset(view, inset);
-        else BeginScaledWorld(view);
+        else
+        {
+            ClearDepthIfStale();
+            BeginScaledWorld(view);
+        }
         RL.BeginMode3D(cam);
         var sun = Vector3.Normalize(s.SunDirection);
         RL.SetShaderValue(shader, locSunDir, sun, ShaderUniformDataType.Vec3);
@@ -349,6 +354,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         meshes.Clear();
         UnloadPrograms();
         UnloadFlatFill();
+        UnloadBackdrop();
         RL.UnloadFont(regular);
         RL.UnloadFont(bold);
         RL.CloseWindow();

@@ -39,6 +39,18 @@ public interface IRenderer : IDisposable
 
     /// <summary>Holds the screen saver and blanking off while true; answers whether this screen can be kept awake.</summary>
     bool KeepScreenAwake(bool awake) => false;
+
+    /// <summary>Can keep a picture of the window as drawn so far (<see cref="HoldBackdrop"/>).</summary>
+    bool CanHoldBackdrop => false;
+    /// <summary>Keeps a picture of what the window shows so far this frame, in place of any held before; false when it cannot.</summary>
+    bool HoldBackdrop() => false;
+    /// <summary>
+    /// Begins a frame with the held picture over the whole window, in place of <see cref="BeginFrame"/>'s clear;
+    /// false, and nothing begun, when none is held or it no longer fits the window.
+    /// </summary>
+    bool BeginFrameFromBackdrop(Color clear) => false;
+    /// <summary>Lets the held picture go.</summary>
+    void ReleaseBackdrop() { }
 }
 
 /// <summary>
@@ -59,6 +71,12 @@ public sealed class NullRenderer(int width = 1280, int height = 720) : IRenderer
     public List<bool> KeepAwakeRequests { get; } = [];
     public int FramesDrawn { get; private set; }
     public int MeshesDrawn { get; private set; }
+    /// <summary>Set by a test to hold pictures as the window does; off, every frame is drawn in full.</summary>
+    public bool CanHoldBackdrop { get; set; }
+    /// <summary>Pictures taken, and frames that drew one in place of what it shows.</summary>
+    public int BackdropsHeld { get; private set; }
+    public int HeldBackdropsDrawn { get; private set; }
+    (int Width, int Height)? heldSize;
 
     public void BeginFrame(Color clear) => MeshesDrawn = 0;
     public void BeginWorld(CameraView camera, RenderSettings settings) { }
@@ -91,5 +109,22 @@ public sealed class NullRenderer(int width = 1280, int height = 720) : IRenderer
         return CanKeepScreenAwake;
     }
 
+    public bool HoldBackdrop()
+    {
+        if (!CanHoldBackdrop) return false;
+        heldSize = (Width, Height);
+        BackdropsHeld++;
+        return true;
+    }
+
+    public bool BeginFrameFromBackdrop(Color clear)
+    {
+        if (heldSize != (Width, Height)) return false;
+        BeginFrame(clear);
+        HeldBackdropsDrawn++;
+        return true;
+    }
+
+    public void ReleaseBackdrop() => heldSize = null;
     public void Dispose() { }
 }
