@@ -72,6 +72,8 @@ public sealed class LevelPanels : Behaviour
 
     protected override void Update()
     {
+        // Behind the revive offer, the fail panel and the result the ride is over: what stands behind them is kept as it was.
+        Engine.WorldStill = retryPanel.ActiveSelf || failPanel.ActiveSelf || completePanel.ActiveSelf;
         // The countdown holds while a message is up over the offer, so reading it never costs the revive.
         if (retryPanel.ActiveSelf && !stopTimer && !promptDialog.ActiveSelf)
         {

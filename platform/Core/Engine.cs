@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skyramp.Platform.Audio;
 using Skyramp.Platform.Input;
 using Skyramp.Platform.Logging;
@@ -246,6 +247,8 @@ public sealed class Engine : IDisposable
     internal void BuildScene(Scene scene, Action<SceneBuildContext> build)
     {
         RenderSettings = new RenderSettings();
+        WorldStill = false; // what it kept belongs to the scene that went
+        stillPasses.Clear();
         deferDepth++;
         try { build(new SceneBuildContext(this, scene)); }
         catch (Exception e) { ReportError($"Building scene '{scene.Name}'", e); }
@@ -450,22 +453,65 @@ public sealed class Engine : IDisposable
                 if (Live(c) && c is Camera { Viewport: null } cam && cam.Enabled && (camera == null || cam.Depth > camera.Depth)) camera = cam;
         var covered = UI.LayOutForDrawing(r);
         r.BeginFrame(camera?.Background ?? RenderSettings.SkyColor);
+        worldPass = 0;
         if (camera != null && !covered) DrawWorld(r, camera.View, camera.CullingMask);
         // Corner views (a mini-map) go over the main one and under the interface.
         if (cameras != null && !covered)
             foreach (var c in cameras)
                 if (Live(c) && c is Camera { Viewport: { Width: >= 1, Height: >= 1 } } inset && inset.Enabled) DrawWorld(r, inset.View, inset.CullingMask);
+        if (WorldStill) stillTaken = true;
         UI.Draw(r);
         r.EndFrame();
     }
 
+    /// <summary>
+    /// While set, the world is drawn as it stood in the first frame drawn with it set: behind a panel that takes the
+    /// player out of play nothing they follow moves, and a picture that stands still costs the renderer one pass.
+    /// </summary>
+    public bool WorldStill
+    {
+        get => worldStill;
+        set
+        {
+            if (worldStill == value) return;
+            worldStill = value;
+            stillTaken = false;
+            foreach (var pass in stillPasses) pass.Meshes.Clear();
+        }
+    }
+
+    bool worldStill, stillTaken;
+    int worldPass;
+    readonly List<(CameraView View, List<(Mesh Mesh, Matrix4x4 World, Color Color)> Meshes)> stillPasses = [];
+
     void DrawWorld(IRenderer r, CameraView view, int mask)
     {
+        var index = worldPass++;
+        if (WorldStill && stillTaken && index < stillPasses.Count)
+        {
+            var (stillView, meshes) = stillPasses[index];
+            r.BeginWorld(stillView, RenderSettings);
+            foreach (var (mesh, world, color) in meshes) r.DrawMesh(mesh, world, color);
+            r.EndWorld();
+            return;
+        }
+        List<(Mesh, Matrix4x4, Color)>? kept = null;
+        if (WorldStill)
+        {
+            if (index == stillPasses.Count) stillPasses.Add((view, []));
+            kept = stillPasses[index].Meshes;
+            kept.Clear();
+            stillPasses[index] = (view, kept);
+        }
         r.BeginWorld(view, RenderSettings);
         if (Registered(typeof(MeshRenderer)) is { } renderers)
             foreach (var c in renderers)
                 if (c is MeshRenderer m && m.Visible && (mask == ~0 || (mask & (1 << c.GameObject.Layer)) != 0) && Live(c))
-                    r.DrawMesh(m.Mesh, m.Transform.LocalToWorld, m.Color);
+                {
+                    var world = m.Transform.LocalToWorld;
+                    r.DrawMesh(m.Mesh, world, m.Color);
+                    kept?.Add((m.Mesh, world, m.Color));
+                }
         r.EndWorld();
     }
 
