@@ -5,7 +5,10 @@
 
    Programs that link the swap call are caught by the functions below. Window libraries that look it up at
    run time (GLFW asks dlsym, or glXGetProcAddress, for glXSwapBuffers) are handed the same functions, so
-   dlsym and both glXGetProcAddress spellings are wrapped too. */
+   dlsym and both glXGetProcAddress spellings are wrapped too.
+
+   One presented frame can pass through two of these: SDL's swap calls the GLX one beneath it. Only the
+   outermost call on a thread counts. */
 #define _GNU_SOURCE
 #include <dlfcn.h>
 #include <fcntl.h>
@@ -20,6 +23,8 @@ typedef proc (*get_proc_fn)(const unsigned char *);
 
 static unsigned long frames;
 static int count_fd = -2;
+/* Swap calls in progress on this thread: a swap made inside another is the same frame. */
+static __thread int swapping;
 
 static void count(void)
 {
@@ -57,31 +62,36 @@ static get_proc_fn real_get_proc, real_get_proc_arb;
 void glXSwapBuffers(void *display, unsigned long drawable)
 {
     if (!real_glx_swap) real_glx_swap = (void (*)(void *, unsigned long))next("glXSwapBuffers");
-    count();
+    if (!swapping++) count();
     if (real_glx_swap) real_glx_swap(display, drawable);
+    swapping--;
 }
 
 unsigned eglSwapBuffers(void *display, void *surface)
 {
     if (!real_egl_swap) real_egl_swap = (unsigned (*)(void *, void *))next("eglSwapBuffers");
-    count();
-    return real_egl_swap ? real_egl_swap(display, surface) : 0;
+    if (!swapping++) count();
+    unsigned done = real_egl_swap ? real_egl_swap(display, surface) : 0;
+    swapping--;
+    return done;
 }
 
 void SDL_GL_SwapBuffers(void)
 {
     static void (*real)(void);
     if (!real) real = (void (*)(void))next("SDL_GL_SwapBuffers");
-    count();
+    if (!swapping++) count();
     if (real) real();
+    swapping--;
 }
 
 void SDL_GL_SwapWindow(void *window)
 {
     static void (*real)(void *);
     if (!real) real = (void (*)(void *))next("SDL_GL_SwapWindow");
-    count();
+    if (!swapping++) count();
     if (real) real(window);
+    swapping--;
 }
 
 /* Our stand-in for a looked-up name, or NULL when it is not one we count; keeps the real one found. */

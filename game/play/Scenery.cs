@@ -66,7 +66,8 @@ public static class Scenery
         var minX = data.Pieces.Count == 0 ? -40 : data.Pieces.Min(p => p.X) - before;
         var maxX = data.Pieces.Count == 0 ? 100 : data.Pieces.Max(p => p.End) + after;
         var s = new Span(minX, maxX, new Random(data.Name.Aggregate(17, (h, c) => h * 31 + c)), tight ? 0 : 300, density);
-        var world = new ShapeBatch();
+        // In strips along the track, so what lies out of view is not drawn.
+        var world = new ShapeBatch(stripWidth: 30);
         var sky = new ShapeBatch();
         switch (theme.Name)
         {

@@ -12,22 +12,56 @@ public sealed class ShapeBatch
     /// <summary>Below the 16-bit index limit of one drawn mesh.</summary>
     const int MaxVertices = 60000;
 
-    readonly List<(List<Vector3> V, List<Vector3> N, List<Color> C, List<int> I)> parts = [new([], [], [], [])];
+    /// <summary>Shapes nearer the track than this (z) are gathered in narrower strips than those further back.</summary>
+    const float FarZ = -40;
+
+    readonly List<Part> parts = [];
+    readonly Dictionary<(int Strip, bool Far), Part> strips = [];
+    readonly float stripWidth;
+
+    sealed record Part(List<Vector3> V, List<Vector3> N, List<Color> C, List<int> I)
+    {
+        public Part() : this([], [], [], []) { }
+    }
+
+    /// <param name="stripWidth">
+    /// Above zero, shapes are gathered by where they stand along x, in strips this wide near the track and four
+    /// times as wide further back, so the strips out of view are not drawn; a shape wider than its strip goes
+    /// with the others that wide. Zero gathers everything together.
+    /// </param>
+    public ShapeBatch(float stripWidth = 0)
+    {
+        this.stripWidth = stripWidth;
+    }
 
     public int VertexCount => parts.Sum(p => p.V.Count);
 
-    (List<Vector3> V, List<Vector3> N, List<Color> C, List<int> I) Room(int vertices)
+    /// <param name="reach">How far the shape reaches from its centre along x.</param>
+    Part Room(int vertices, Vector3 center, float reach)
     {
-        if (parts[^1].V.Count + vertices > MaxVertices) parts.Add(new([], [], [], []));
-        return parts[^1];
+        var key = (Strip: int.MinValue, Far: false);
+        if (stripWidth > 0)
+        {
+            var far = center.Z < FarZ;
+            var width = far ? stripWidth * 4 : stripWidth;
+            if (reach <= width / 2) key = ((int)MathF.Floor(center.X / width), far);
+        }
+        if (!strips.TryGetValue(key, out var part) || part.V.Count + vertices > MaxVertices)
+        {
+            strips[key] = part = new Part();
+            parts.Add(part);
+        }
+        return part;
     }
+
+    static float Reach(Vector3 halfSize, Quaternion? rotation) => rotation is null ? MathF.Abs(halfSize.X) : halfSize.Length();
 
     /// <summary>A box of <paramref name="size"/> centred at <paramref name="center"/>, turned by <paramref name="rotation"/>.</summary>
     public void Box(Vector3 center, Vector3 size, Color color, Quaternion? rotation = null)
     {
         var r = rotation ?? Quaternion.Identity;
         var h = size / 2;
-        var p = Room(24);
+        var p = Room(24, center, Reach(h, rotation));
         Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
         foreach (var n in axes)
         {
@@ -52,7 +86,7 @@ public sealed class ShapeBatch
     public void Cylinder(Vector3 center, float radius, float height, Color color, Quaternion? rotation = null, int sides = 10)
     {
         var r = rotation ?? Quaternion.Identity;
-        var p = Room(sides * 4 + 2 * (sides + 1));
+        var p = Room(sides * 4 + 2 * (sides + 1), center, rotation is null ? radius : MathF.Max(radius, height / 2) * 1.42f);
         var top = new Vector3(0, height / 2, 0);
         for (int i = 0; i < sides; i++)
         {
@@ -90,7 +124,7 @@ public sealed class ShapeBatch
     public void Sphere(Vector3 center, Vector3 radii, Color color, Quaternion? rotation = null, int rings = 6, int segments = 10)
     {
         var r = rotation ?? Quaternion.Identity;
-        var p = Room((rings + 1) * (segments + 1));
+        var p = Room((rings + 1) * (segments + 1), center, Reach(radii, rotation));
         var first = p.V.Count;
         for (int i = 0; i <= rings; i++)
         {
@@ -115,7 +149,7 @@ public sealed class ShapeBatch
     /// <summary>A flat rectangle facing +z (the camera's side), for things only ever seen from the front.</summary>
     public void Card(Vector3 center, float width, float height, Color color)
     {
-        var p = Room(4);
+        var p = Room(4, center, width / 2);
         var first = p.V.Count;
         foreach (var (a, b) in new[] { (-1, -1), (1, -1), (1, 1), (-1, 1) })
         {
