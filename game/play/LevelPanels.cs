@@ -172,14 +172,14 @@ public sealed class LevelPanels : Behaviour
         level.GameButtonDesign("double");
     }
 
-    /// <summary>A thin bar with the seconds left, beside the offer's buttons; counts in real time, once the panel has settled.</summary>
+    /// <summary>A thin bar with the seconds left, left of the offer's buttons (the result's big banner stands at the bottom right); counts in real time, once the panel has settled.</summary>
     static CountDown DoubleCountDown(GameObject offer)
     {
-        var bar = Ui.Slider(offer, "DoubleCountDown", Ui.At(0.5f, 1f, 330, -116, 140, 12));
+        var bar = Ui.Slider(offer, "DoubleCountDown", Ui.At(0.5f, 1f, -330, -116, 140, 12));
         bar.Interactable = false; // a gauge, not a control: never takes the focus
         bar.DisabledTint = bar.NormalTint;
         bar.Handle!.GameObject.SetActive(false);
-        var seconds = Ui.Text(offer, "DoubleCountDownText", "", 20, Color.White, Ui.At(0.5f, 1f, 330, -140, 140, 30), bold: true);
+        var seconds = Ui.Text(offer, "DoubleCountDownText", "", 20, Color.White, Ui.At(0.5f, 1f, -330, -140, 140, 30), bold: true);
         return offer.AddComponent(new CountDown { CountDown_Time = DoubleOfferSeconds, StarDelay = 1, IsUnScaledTime = true, CountDown_Text = seconds, Filler = bar });
     }
 
