@@ -108,7 +108,7 @@ public static class Boot
             SplashSceneName = SceneNames.Splash,
             MainMenuSceneName = SceneNames.MainMenu,
             FirstLevelAhead = () => !FirstLevel.Behind(engine.Prefs),
-            QualityControl = new QualityControl(engine),
+            QualityControl = new QualityControl(quality),
             EnableBannerOnInit = true,
         });
         // The game's own rating dialog, for every way in: the prompt comes at a level's end.

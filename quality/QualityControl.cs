@@ -1,19 +1,15 @@
 using Skyramp.Ads.Layer;
-using Skyramp.Platform.Core;
 
 namespace Skyramp.Quality;
 
 /// <summary>
-/// The desktop's quality control, which the ad layer starts when the game initialises it: the quality governor
-/// is put on its kept object if it is not there yet, and from then on it heeds the system's low-memory warning,
-/// whatever its own checking switches say.
+/// The desktop's quality control, which the ad layer starts when the game initialises it: from then on the
+/// quality governor heeds the system's low-memory warning, whatever its own checking switches say.
 /// </summary>
-public sealed class QualityControl(Engine engine) : IQualityControl
+public sealed class QualityControl(QualityAdjuster governor) : IQualityControl
 {
-    public void Create()
-    {
-        if (QualityAdjuster.In(engine) == null) QualityAdjuster.Install(engine);
-    }
+    // The governor is made with the game, before the ad layer: there is nothing left to make.
+    public void Create() { }
 
-    public void Start() => QualityAdjuster.In(engine)?.WatchLowMemory();
+    public void Start() => governor.WatchLowMemory();
 }

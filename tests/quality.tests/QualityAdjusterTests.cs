@@ -175,7 +175,7 @@ public sealed class QualityAdjusterTests
         rig.Run(0.5);
         if (started)
         {
-            var control = new QualityControl(rig.Engine);
+            var control = new QualityControl(rig.Q);
             control.Create();
             control.Start();
         }
